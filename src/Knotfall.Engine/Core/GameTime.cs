@@ -1,0 +1,70 @@
+namespace Knotfall.Engine.Core;
+
+/// <summary>
+/// The clocks. Frame n begins at the sum of the earlier frames' durations: <see cref="UnscaledTime"/>
+/// counts real seconds, <see cref="Time"/> counts them multiplied by the time scale in force during
+/// each frame. <see cref="DeltaTime"/> is the scaled duration of the current frame (0 while paused);
+/// physics advances in steps of <see cref="FixedDeltaTime"/> of scaled time, none while it is 0.
+/// </summary>
+public sealed class GameTime
+{
+    private double _levelLoadedAt;
+
+    public float Time => (float)TimeAsDouble;
+    public double TimeAsDouble { get; private set; }
+    public float UnscaledTime => (float)UnscaledTimeAsDouble;
+    public double UnscaledTimeAsDouble { get; private set; }
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public float TimeSinceLevelLoad => (float)(TimeAsDouble - _levelLoadedAt);
+    public long FrameCount { get; private set; }
+
+    /// <summary>Multiplier of scaled time; 0 pauses scaled time, physics and scaled waits.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), "The time scale cannot be negative.");
+            if (_timeScale == value) return;
+            _timeScale = value;
+            TimeScaleChanged?.Invoke(value);
+        }
+    }
+    private float _timeScale = 1f;
+
+    /// <summary>Seconds of scaled time per physics step; 0 runs no step.</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), "The fixed step cannot be negative.");
+            _fixedDeltaTime = value;
+        }
+    }
+    private float _fixedDeltaTime = 0.02f;
+
+    /// <summary>Frames per second the host aims for (the window host throttles to it).</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public event Action<float>? TimeScaleChanged;
+
+    /// <summary>Starts frame <see cref="FrameCount"/>+1 after a frame that lasted <paramref name="unscaledDelta"/> seconds.</summary>
+    internal void BeginFrame(float unscaledDelta, bool first)
+    {
+        if (!first)
+        {
+            UnscaledTimeAsDouble += UnscaledDeltaTime;
+            TimeAsDouble += DeltaTime;
+            FrameCount++;
+        }
+        UnscaledDeltaTime = unscaledDelta;
+        DeltaTime = unscaledDelta * _timeScale;
+    }
+
+    /// <summary>Re-reads the time scale in the middle of a frame (a pause set by an earlier stage shortens nothing already elapsed).</summary>
+    internal void RefreshDelta() => DeltaTime = UnscaledDeltaTime * _timeScale;
+
+    internal void OnLevelLoaded() => _levelLoadedAt = TimeAsDouble;
+}

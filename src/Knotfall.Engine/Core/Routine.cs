@@ -1,0 +1,71 @@
+using System.Collections;
+
+namespace Knotfall.Engine.Core;
+
+/// <summary>
+/// A running routine: a C# iterator that yields wait instructions. <c>yield return null</c> waits
+/// for the next frame; <see cref="Wait.Seconds"/> for scaled time, <see cref="Wait.UnscaledSeconds"/>
+/// for unscaled time, <see cref="Wait.EndOfFrame"/> until the end of the current frame,
+/// <see cref="Wait.Until"/> for a condition; yielding another iterator runs it to completion first.
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _stack = new();
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Behaviour Owner { get; }
+    public bool IsRunning { get; private set; } = true;
+
+    internal object? Waiting;
+    internal long YieldFrame;
+    internal double WaitUntilTime;
+
+    public void Stop() => IsRunning = false;
+
+    /// <summary>Advances the iterator until it yields a wait; returns false when it has finished.</summary>
+    internal bool Step()
+    {
+        while (_stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            if (!top.MoveNext())
+            {
+                _stack.Pop();
+                continue;
+            }
+            if (top.Current is IEnumerator nested)
+            {
+                _stack.Push(nested);
+                continue;
+            }
+            Waiting = top.Current;
+            return IsRunning;
+        }
+        IsRunning = false;
+        return false;
+    }
+}
+
+/// <summary>Wait instructions for routines.</summary>
+public static class Wait
+{
+    public static readonly object EndOfFrame = new EndOfFrameWait();
+
+    /// <summary>Seconds of scaled game time: stands still while the time scale is 0. Always at least until the next frame.</summary>
+    public static object Seconds(float seconds) => new SecondsWait(seconds, Unscaled: false);
+
+    /// <summary>Seconds of unscaled time: goes on while the game is paused.</summary>
+    public static object UnscaledSeconds(float seconds) => new SecondsWait(seconds, Unscaled: true);
+
+    /// <summary>Checks the condition once per frame, in the routines stage.</summary>
+    public static object Until(Func<bool> condition) => new UntilWait(condition);
+
+    internal sealed class EndOfFrameWait { }
+    internal sealed record SecondsWait(float Duration, bool Unscaled);
+    internal sealed record UntilWait(Func<bool> Condition);
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+using Knotfall.Engine.Core;
+using Knotfall.Engine.Rendering;
+
+namespace Knotfall.Engine.UI;
+
+/// <summary>
+/// The root of a screen-space UI. Its rectangle is the whole game view; layout units are those of
+/// <see cref="ReferenceResolution"/> (a portrait 1080 × 1920 view), and <see cref="ScaleFactor"/>
+/// turns them into pixels of the current view. Canvases draw over the world, in
+/// <see cref="SortingOrder"/> (then creation order).
+/// </summary>
+public sealed class Canvas : Component
+{
+    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+    public int SortingOrder { get; set; }
+    public Camera? RenderCamera { get; set; }
+
+    /// <summary>Pixels per layout unit: the view's height over the reference height (the view is always 9:16).</summary>
+    public float ScaleFactor => Engine.Screen.Height / ReferenceResolution.Y;
+}
