@@ -1,0 +1,58 @@
+using Knotfall.Engine.Core;
+using Knotfall.Engine.Storage;
+
+namespace Knotfall.Game.Flow;
+
+/// <summary>
+/// The four values the game remembers between runs, on the engine's preference store. The one
+/// access point to them; nothing else touches the store for game data.
+/// </summary>
+public static class GameData
+{
+    public const string TOTAL_PLAYER_CURRENCY = "totalplayercurrency";
+    public const string LEVELS_FINISHED_KEY = "LevelsFinishedKey";
+    public const string MUSIC_SETTING_KEY = "musicsettingkey";
+    public const string HAPTICS_SETTING_KEY = "hapticsettingkey";
+
+    /// <summary>Raised after every write of <see cref="TotalPlayerCurrency"/>, changed or not.</summary>
+    public static event Action? OnCurrencyChanged;
+
+    /// <summary>The store in use: the running engine's, unless a test sets one.</summary>
+    public static PreferenceStore Store
+    {
+        get => _store ?? GameEngine.Current?.Prefs ?? throw new InvalidOperationException("No preference store: no engine is running.");
+        set => _store = value;
+    }
+    private static PreferenceStore? _store;
+
+    /// <summary>Haptics default off on Android, on everywhere else.</summary>
+    public static bool IsAndroid { get; set; } = OperatingSystem.IsAndroid();
+
+    public static int TotalPlayerCurrency
+    {
+        get => Store.GetInt(TOTAL_PLAYER_CURRENCY, 0);
+        set
+        {
+            Store.SetInt(TOTAL_PLAYER_CURRENCY, value);
+            OnCurrencyChanged?.Invoke();
+        }
+    }
+
+    public static int LevelsFinished
+    {
+        get => Math.Max(0, Store.GetInt(LEVELS_FINISHED_KEY, 0));
+        set => Store.SetInt(LEVELS_FINISHED_KEY, value);
+    }
+
+    public static bool MusicSetting
+    {
+        get => Store.GetInt(MUSIC_SETTING_KEY, 1) != 0;
+        set => Store.SetInt(MUSIC_SETTING_KEY, value ? 1 : 0);
+    }
+
+    public static bool HapticsSetting
+    {
+        get => Store.GetInt(HAPTICS_SETTING_KEY, IsAndroid ? 0 : 1) != 0;
+        set => Store.SetInt(HAPTICS_SETTING_KEY, value ? 1 : 0);
+    }
+}
