@@ -11,4 +11,7 @@ public readonly record struct Contact(Collider2D Collider, Collider2D OtherColli
 {
     public GameObject Self => Collider.GameObject;
     public GameObject Other => OtherCollider.GameObject;
+
+    /// <summary>The rigid body on the other side, or null when the other collider has a static body of its own.</summary>
+    public RigidBody2D? OtherBody => OtherCollider.AttachedBody;
 }

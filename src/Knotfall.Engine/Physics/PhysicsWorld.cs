@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knotfall.Engine.Core;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Knotfall.Engine.Physics;
 
@@ -12,15 +13,29 @@ namespace Knotfall.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly GameEngine _engine;
+    private readonly AetherWorld _world;
+    private Vector2 _gravity = new(0f, -9.81f);
 
     internal PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
+        _world = new AetherWorld(_gravity.ToAether());
+        // One delegate for the world's life: the step records contacts here, nothing else runs inside it.
+        _world.ContactManager.BeginContact = OnBeginContact;
         Layers = new PhysicsLayers();
+        Layers.Changed += RefilterAll;
     }
 
-    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set { _gravity = value; _world.Gravity = value.ToAether(); }
+    }
+
     public PhysicsLayers Layers { get; }
+
+    /// <summary>The Aether world the bodies live in.</summary>
+    internal AetherWorld World => _world;
 
     /// <summary>Accumulated scaled time not yet stepped.</summary>
     public float Accumulator { get; private set; }
@@ -49,7 +64,6 @@ public sealed partial class PhysicsWorld
     private void Step(float dt)
     {
         StepCount++;
-        // Implemented with the bodies: sync, step, write back, deliver contacts.
         StepWorld(dt);
     }
 
