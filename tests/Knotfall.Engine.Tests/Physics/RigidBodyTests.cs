@@ -1,0 +1,196 @@
+using System.Numerics;
+using Knotfall.Engine.Physics;
+
+namespace Knotfall.Engine.Tests.Physics;
+
+public class RigidBodyTests
+{
+    [Theory]
+    [InlineData(1f, 0.15f, 0.15f, false)]
+    [InlineData(0.3f, 0.15f, 0.5f, false)]
+    [InlineData(1f, 0.15f, 0.15f, true)] // collider added after the body: the mass still wins over the shape's
+    public void AnImpulseChangesVelocityByImpulseOverMass(float mass, float impulse, float expected, bool colliderLater)
+    {
+        var scene = new PhysicsScene();
+        var go = scene.Engine.CreateObject("tile");
+        var body = go.AddComponent<RigidBody2D>();
+        body.Mass = mass;
+        if (colliderLater) go.AddComponent<CircleCollider2D>().Radius = 0.45f;
+        else go.AddComponent<BoxCollider2D>();
+
+        body.AddImpulse(new Vector2(impulse, 0f));
+        Assert.Equal(expected, body.Velocity.X, 5);
+        Assert.Equal(mass, body.Body!.Mass, 5);
+    }
+
+    [Fact]
+    public void SettingsMadeBeforeTheBodyExistsAreApplied()
+    {
+        RigidBody2D body = null!;
+        var scene = new PhysicsScene(build: e =>
+        {
+            body = e.CreateObject("piece").AddComponent<RigidBody2D>();
+            body.Mass = 0.3f;
+            body.GravityScale = 0f;
+            body.AddImpulse(new Vector2(0f, 0.15f));
+        });
+        Assert.Equal(0.5f, body.Velocity.Y, 5);
+        Assert.Equal(0.3f, body.Body!.Mass, 5);
+    }
+
+    [Fact]
+    public void KinematicBodiesIgnoreImpulses()
+    {
+        var scene = new PhysicsScene();
+        var point = scene.Point("point", Vector2.Zero);
+        point.AddImpulse(new Vector2(0.15f, 0f));
+        scene.Run(5);
+        Assert.Equal(Vector2.Zero, point.Position);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void GravityScaleMultipliesTheFall(float scale)
+    {
+        var scene = new PhysicsScene();
+        var body = scene.Ball("piece", new Vector2(0f, 0f));
+        body.GravityScale = scale;
+        scene.Run(60);
+        Assert.Equal(-9.81f * scale, body.Velocity.Y, 2);
+        Assert.Equal(0f, body.Velocity.X);
+    }
+
+    [Fact]
+    public void PoseIsWrittenBackAndZIsKept()
+    {
+        var scene = new PhysicsScene();
+        var body = scene.Ball("tile", new Vector2(1f, 2f));
+        body.Transform.Position = new Vector3(1f, 2f, 5f);
+        body.GravityScale = 0f;
+        body.Velocity = new Vector2(3f, 0f);
+        body.AngularVelocity = 90f;
+        body.AngularDrag = 0f;
+        scene.Run(60);
+        var p = body.Transform.Position;
+        Assert.Equal(4f, p.X, 3);
+        Assert.Equal(2f, p.Y, 3);
+        Assert.Equal(5f, p.Z);
+        Assert.Equal(90f, body.Transform.RotationZ, 1);
+    }
+
+    [Fact]
+    public void FrozenRotationDoesNotTurn()
+    {
+        var scene = new PhysicsScene();
+        var body = scene.Ball("tile", Vector2.Zero);
+        body.FreezeRotation = true;
+        body.GravityScale = 0f;
+        body.AddImpulse(new Vector2(1f, 0f));
+        body.Body!.ApplyAngularImpulse(1f);
+        scene.Run(30);
+        Assert.Equal(0f, body.Transform.RotationZ);
+    }
+
+    [Fact]
+    public void ATransformMovedByCodeMovesItsBodyAndKeepsItsVelocity()
+    {
+        var scene = new PhysicsScene();
+        var body = scene.Ball("tile", Vector2.Zero);
+        body.GravityScale = 0f;
+        body.Velocity = new Vector2(1f, 0f);
+        scene.Run(1);
+
+        body.Transform.Position = new Vector3(3f, 2f, 0f);
+        body.Transform.RotationZ = 30f;
+        scene.Run(1);
+        var aether = body.Body!.Position;
+        Assert.Equal(3f + PhysicsScene.Frame, aether.X, 4);
+        Assert.Equal(2f, aether.Y, 4);
+        Assert.Equal(30f * MathF.PI / 180f, body.Body.Rotation, 4);
+        Assert.Equal(new Vector2(1f, 0f), body.Velocity);
+    }
+
+    [Fact]
+    public void AKinematicPointUnderAMovingParentCarriesItsHangingTile()
+    {
+        var scene = new PhysicsScene();
+        var bar = scene.Engine.CreateObject("bar");
+        var point = scene.Point("point", new Vector2(0f, 6f), bar.Transform);
+        var tile = scene.Ball("tile", new Vector2(0f, 3f));
+        tile.LinearDrag = 3f; // settles the swing the move starts
+        scene.Rope(point, tile);
+        scene.RunSeconds(1.5f);
+        Assert.False(tile.Body!.Awake); // the move has to wake it
+
+        for (var i = 1; i <= 60; i++)
+        {
+            bar.Transform.Position = new Vector3(2f * i / 60f, 0f, 0f);
+            scene.Run(1);
+            // The point sits exactly where its parent puts it after every step.
+            Assert.Equal(point.Transform.Position.X, point.Body!.Position.X);
+        }
+        scene.RunSeconds(4f);
+        Assert.InRange(tile.Position.X, 1.95f, 2.05f);
+        Assert.Equal(3f, tile.Position.Y, 1);
+    }
+
+    [Fact]
+    public void AFixedStepOfZeroRunsNoStepAndKeepsTheAccumulator()
+    {
+        var scene = new PhysicsScene(fixedDeltaTime: 0.02f);
+        var body = scene.Ball("tile", Vector2.Zero);
+        scene.Engine.Tick(0.01f);
+        Assert.Equal(0.01f, scene.Physics.Accumulator, 6);
+        var steps = scene.Physics.StepCount;
+
+        scene.Engine.Time.FixedDeltaTime = 0f;
+        scene.Run(30);
+        Assert.Equal(steps, scene.Physics.StepCount);
+        Assert.Equal(0.01f, scene.Physics.Accumulator, 6);
+        Assert.Equal(Vector2.Zero, body.Position);
+
+        scene.Engine.Time.FixedDeltaTime = 0.02f;
+        scene.Engine.Tick(0.01f);
+        Assert.Equal(steps + 1, scene.Physics.StepCount);
+    }
+
+    [Fact]
+    public void TheSameSceneAndImpulsesGiveBitIdenticalPositions()
+    {
+        static int[] Simulate()
+        {
+            var scene = new PhysicsScene(fixedDeltaTime: 0.02f);
+            scene.Floor("tray", -6.6f);
+            var bodies = new List<RigidBody2D>();
+            for (var i = 0; i < 4; i++)
+            {
+                var point = scene.Point($"point{i}", new Vector2(-3f + 2f * i, 6.5f));
+                var upper = scene.Ball($"upper{i}", new Vector2(-3f + 2f * i, 4.5f));
+                var lower = scene.Ball($"lower{i}", new Vector2(-2.5f + 2f * i, 2.5f));
+                scene.Rope(point, upper);
+                scene.Rope(upper, lower, dampingRatio: 0.2f);
+                bodies.Add(upper);
+                bodies.Add(lower);
+            }
+            var bits = new List<int>();
+            for (var frame = 0; frame < 1000; frame++)
+            {
+                if (frame % 50 == 10) bodies[frame / 50 % bodies.Count].AddImpulse(new Vector2(0.15f, 0.05f));
+                if (frame == 400)
+                    foreach (var j in bodies[1].GameObject.GetComponents<Joint2D>()) j.Destroy();
+                scene.Run(1);
+            }
+            foreach (var b in bodies)
+            {
+                var p = b.Body!.Position;
+                bits.Add(BitConverter.SingleToInt32Bits(p.X));
+                bits.Add(BitConverter.SingleToInt32Bits(p.Y));
+            }
+            return bits.ToArray();
+        }
+
+        Assert.Equal(Simulate(), Simulate());
+    }
+}
