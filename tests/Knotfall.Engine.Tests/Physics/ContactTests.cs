@@ -133,4 +133,26 @@ public class ContactTests
         scene.RunSeconds(0.5f);
         Assert.True(tile.Position.Y < -6.5f);
     }
+
+    [Fact]
+    public void AColliderOnAChildIsAFixtureOfItsParentsBody()
+    {
+        var scene = new PhysicsScene();
+        scene.Floor("tray", -2f);
+        var tile = scene.Engine.CreateObject("tile");
+        var tileEars = tile.AddComponent<ContactRecorder>();
+        var body = tile.AddComponent<RigidBody2D>();
+        var shape = tile.CreateChild("shape", new Vector3(0.5f, 0f, 0f));
+        var shapeEars = shape.AddComponent<ContactRecorder>();
+        var circle = shape.AddComponent<CircleCollider2D>();
+
+        scene.RunSeconds(1.5f);
+
+        Assert.Same(body, circle.AttachedBody);
+        var fixture = Assert.Single(body.Body!.FixtureList);
+        Assert.Equal(0.5f, Assert.IsType<nkast.Aether.Physics2D.Collision.Shapes.CircleShape>(fixture.Shape).Position.X, 4);
+        Assert.Equal(-1.25f, shape.Transform.Position.Y, 1);
+        Assert.Same(circle, Assert.Single(shapeEars.Contacts).Collider);
+        Assert.Same(circle, Assert.Single(tileEars.Contacts).Collider);
+    }
 }

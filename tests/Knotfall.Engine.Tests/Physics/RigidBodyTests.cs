@@ -193,4 +193,27 @@ public class RigidBodyTests
 
         Assert.Equal(Simulate(), Simulate());
     }
+
+    [Fact]
+    public void ReloadingTheSceneEmptiesTheWorld()
+    {
+        var scene = new PhysicsScene(build: e =>
+        {
+            var point = e.CreateObject("point");
+            point.AddComponent<RigidBody2D>().Kind = BodyKind.Kinematic;
+            var tile = e.CreateObject("tile");
+            tile.Transform.Position = new Vector3(0f, -2f, 0f);
+            tile.AddComponent<CircleCollider2D>();
+            tile.AddComponent<SpringJoint2D>().ConnectedBody = point.GetComponent<RigidBody2D>();
+            e.CreateObject("tray").AddComponent<BoxCollider2D>();
+        });
+        scene.Run(10);
+        Assert.Equal(3, scene.Physics.BodyCount);
+
+        scene.Engine.Scenes.ReloadActive();
+        scene.Run(1);
+        Assert.Equal(3, scene.Physics.BodyCount);
+        Assert.Equal(3, scene.Physics.World.BodyList.Count);
+        Assert.Single(scene.Physics.World.JointList);
+    }
 }
