@@ -1,0 +1,8 @@
+namespace Knotfall.SoundForge.Synth;
+
+public enum FilterKind
+{
+    LowPass,
+    HighPass,
+    BandPass,
+}
