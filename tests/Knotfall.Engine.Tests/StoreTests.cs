@@ -58,8 +58,10 @@ public sealed class StoreTests : IDisposable
         watcher.Renamed += (_, e) => { lock (renamed) renamed.Add($"{e.OldName}->{e.Name}"); };
         store.SetInt("b", 2);
         store.Flush(_log);
-        Thread.Sleep(200);
-        lock (renamed) Assert.Contains($"{PreferenceStore.FILE_NAME}.tmp->{PreferenceStore.FILE_NAME}", renamed);
+        var expected = $"{PreferenceStore.FILE_NAME}.tmp->{PreferenceStore.FILE_NAME}";
+        // File-system notices arrive on another thread: wait for them (not a timing check).
+        for (var i = 0; i < 100; i++) { lock (renamed) if (renamed.Contains(expected)) break; Thread.Sleep(50); }
+        lock (renamed) Assert.Contains(expected, renamed);
         Assert.False(File.Exists(PrefsPath + ".tmp"));
         var reread = PreferenceStore.Open(_dir, _log);
         Assert.Equal(1, reread.GetInt("a"));
