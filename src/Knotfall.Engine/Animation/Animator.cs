@@ -17,7 +17,19 @@ public sealed class Animator : Component
     private float _stateTime;
     private int _nextEvent;
 
-    public AnimatorController? Controller { get; set; }
+    /// <summary>The states it plays; setting one (also after the animator has been created) starts its default state.</summary>
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            if (_controller == value) return;
+            _controller = value;
+            _state = null;
+            EnterDefault();
+        }
+    }
+    private AnimatorController? _controller;
 
     /// <summary>Runs on unscaled time (UI animations that go on while the game is paused).</summary>
     public bool UnscaledTime { get; set; }
@@ -52,7 +64,12 @@ public sealed class Animator : Component
     protected internal override void OnCreate()
     {
         Engine.Animators.Animators.Add(this);
-        if (Controller?.DefaultState is { } d && Controller.States.TryGetValue(d, out var s)) Enter(s);
+        if (_state is null) EnterDefault();
+    }
+
+    private void EnterDefault()
+    {
+        if (_controller?.DefaultState is { } d && _controller.States.TryGetValue(d, out var s)) Enter(s);
     }
 
     private void Enter(AnimState s)

@@ -15,16 +15,24 @@ internal sealed class DelayedCalls
         _calls.Add((target, method, _engine.Time.TimeAsDouble + Math.Max(0f, delay)));
     }
 
+    /// <summary>
+    /// Runs the calls that are due. Only calls that were waiting when this stage began are looked at:
+    /// a call added by a called method (even with no delay) waits for the next frame, so a method that
+    /// invokes itself again repeats once per frame instead of locking the frame up.
+    /// </summary>
     public void RunDue()
     {
-        if (_calls.Count == 0) return;
+        var count = _calls.Count;
+        if (count == 0) return;
         var now = _engine.Time.TimeAsDouble;
-        for (var i = 0; i < _calls.Count; i++)
+        var i = 0;
+        while (i < count)
         {
             var c = _calls[i];
-            if (c.Target.IsDestroyed) { _calls.RemoveAt(i--); continue; }
-            if (c.Due > now || !c.Target.GameObject.ActiveInHierarchy) continue;
-            _calls.RemoveAt(i--);
+            if (c.Target.IsDestroyed) { _calls.RemoveAt(i); count--; continue; }
+            if (c.Due > now || !c.Target.GameObject.ActiveInHierarchy) { i++; continue; }
+            _calls.RemoveAt(i);
+            count--;
             c.Target.CallByName(c.Method);
         }
     }

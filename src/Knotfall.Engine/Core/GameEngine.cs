@@ -136,6 +136,14 @@ public sealed class GameEngine
         var start = _built.Count;
         _buildDepth++;
         try { build(); }
+        catch
+        {
+            // A build that fails (an authoring error) must not leave its half-made objects behind
+            // for the next build to bring to life: none of them has run a step, so they just go.
+            for (var i = _built.Count - 1; i >= start; i--) Lifecycle.DestroyNow(_built[i]);
+            _built.RemoveRange(start, _built.Count - start);
+            throw;
+        }
         finally { _buildDepth--; }
         if (_buildDepth > 0) return;
         // Only the outermost build activates; nested builds' objects are in the same list.
@@ -146,7 +154,6 @@ public sealed class GameEngine
             if (go.IsDestroyed) continue;
             if (go.Transform.Parent is null || go.Transform.Parent.GameObject.IsLive) Lifecycle.Activate(go);
         }
-        _ = start;
     }
 
     /// <summary>Loads the first scene of the build (or the named one) at once, outside any frame.</summary>

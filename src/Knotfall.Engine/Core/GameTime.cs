@@ -66,5 +66,9 @@ public sealed class GameTime
     /// <summary>Re-reads the time scale in the middle of a frame (a pause set by an earlier stage shortens nothing already elapsed).</summary>
     internal void RefreshDelta() => DeltaTime = UnscaledDeltaTime * _timeScale;
 
-    internal void OnLevelLoaded() => _levelLoadedAt = TimeAsDouble;
+    /// <summary>
+    /// A level loads between frames: at the end of the frame that asked for it, which is the start of
+    /// the next one (the current frame's start plus its duration), so its first frame reads 0.
+    /// </summary>
+    internal void OnLevelLoaded() => _levelLoadedAt = TimeAsDouble + DeltaTime;
 }

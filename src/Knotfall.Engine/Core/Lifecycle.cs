@@ -90,7 +90,12 @@ internal sealed class Lifecycle
         }
         else
         {
-            for (var i = 0; i < comps.Count; i++) TakeDown(comps[i]);
+            for (var i = 0; i < comps.Count; i++)
+            {
+                TakeDown(comps[i]);
+                // Routines end when their object goes inactive, even if it comes back in the same frame.
+                if (comps[i] is Behaviour b) _engine.Routines.StopAll(b);
+            }
         }
     }
 

@@ -6,7 +6,8 @@ namespace Knotfall.Engine.Core;
 /// A running routine: a C# iterator that yields wait instructions. <c>yield return null</c> waits
 /// for the next frame; <see cref="Wait.Seconds"/> for scaled time, <see cref="Wait.UnscaledSeconds"/>
 /// for unscaled time, <see cref="Wait.EndOfFrame"/> until the end of the current frame,
-/// <see cref="Wait.Until"/> for a condition; yielding another iterator runs it to completion first.
+/// <see cref="Wait.Until"/> for a condition; yielding another iterator runs it to completion first,
+/// and yielding a started <see cref="Routine"/> waits until it has finished.
 /// </summary>
 public sealed class Routine
 {

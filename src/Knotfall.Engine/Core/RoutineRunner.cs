@@ -54,6 +54,8 @@ internal sealed class RoutineRunner
             null => true,
             Wait.SecondsWait s => (s.Unscaled ? _engine.Time.UnscaledTimeAsDouble : _engine.Time.TimeAsDouble) >= r.WaitUntilTime,
             Wait.UntilWait u => u.Condition(),
+            // A routine that yields another started routine waits until that one has finished.
+            Routine other => !other.IsRunning,
             _ => true,
         };
     }
@@ -97,6 +99,7 @@ internal sealed class RoutineRunner
     {
         foreach (var r in _routines) if (r is not null && r.Owner == owner) r.Stop();
         foreach (var r in _endOfFrame) if (r.Owner == owner) r.Stop();
+        foreach (var r in _endOfFrameNext) if (r.Owner == owner) r.Stop();
     }
 
     private static void Compact(List<Routine> list)

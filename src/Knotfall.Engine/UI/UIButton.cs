@@ -3,8 +3,10 @@ using Knotfall.Engine.Core;
 namespace Knotfall.Engine.UI;
 
 /// <summary>
-/// A button: a press that begins and ends over its <see cref="UIRect"/> calls <see cref="OnClick"/>.
-/// <see cref="IsHovered"/> and <see cref="IsPressed"/> are kept for the host to draw its states.
+/// A button: a press that begins over its <see cref="UIRect"/> and is released over it calls
+/// <see cref="OnClick"/> once. <see cref="IsHovered"/> and <see cref="IsPressed"/> are kept for the
+/// host to draw its states. Only buttons that are active and enabled take part; the UI knows them
+/// from their enable step on.
 /// </summary>
 public sealed class UIButton : Component
 {
@@ -17,4 +19,13 @@ public sealed class UIButton : Component
 
     /// <summary>Calls the bound operation, as a click does.</summary>
     public void Click() => OnClick?.Invoke();
+
+    protected internal override void OnEnable() => Engine.UI.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        IsHovered = false;
+        IsPressed = false;
+        Engine.UI.Unregister(this);
+    }
 }

@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Text;
+
+namespace Knotfall.Engine.Diagnostics;
+
+/// <summary>
+/// Appends every line of a <see cref="Log"/> to knotfall.log in the data directory, each with a UTC
+/// timestamp and its level. When the file passes <see cref="MaxBytes"/> it is renamed to
+/// knotfall.log.1 (replacing the previous one) and a new file is begun, so at most two files are kept.
+/// A log file that cannot be written is given up silently after one message on the error stream:
+/// logging must never take the game down.
+/// </summary>
+public sealed class LogFile : IDisposable
+{
+    public const string FILE_NAME = "knotfall.log";
+
+    private readonly Log _log;
+    private readonly Action<LogLevel, string> _onWritten;
+    private FileStream? _stream;
+    private bool _failed;
+
+    private LogFile(string path, Log log, long maxBytes)
+    {
+        FilePath = path;
+        MaxBytes = maxBytes;
+        _log = log;
+        _onWritten = Append;
+        log.Written += _onWritten;
+    }
+
+    public string FilePath { get; }
+    public long MaxBytes { get; }
+
+    public static LogFile Open(string directory, Log log, long maxBytes = 1 << 20)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (maxBytes <= 0) throw new ArgumentOutOfRangeException(nameof(maxBytes));
+        Directory.CreateDirectory(directory);
+        return new LogFile(Path.Combine(directory, FILE_NAME), log, maxBytes);
+    }
+
+    private void Append(LogLevel level, string text)
+    {
+        if (_failed) return;
+        try
+        {
+            _stream ??= new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            if (_stream.Length >= MaxBytes) Rotate();
+            var tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "DEBUG" };
+            var line = $"{DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)} {tag} {text}\n";
+            _stream.Write(Encoding.UTF8.GetBytes(line));
+            _stream.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _failed = true;
+            _stream?.Dispose();
+            _stream = null;
+            Console.Error.WriteLine($"knotfall: cannot write the log file '{FilePath}': {e.Message}");
+        }
+    }
+
+    private void Rotate()
+    {
+        _stream!.Dispose();
+        _stream = null;
+        File.Move(FilePath, FilePath + ".1", overwrite: true);
+        _stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+    }
+
+    public void Dispose()
+    {
+        _log.Written -= _onWritten;
+        _stream?.Dispose();
+        _stream = null;
+    }
+}
