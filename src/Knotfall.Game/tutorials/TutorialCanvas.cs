@@ -1,0 +1,83 @@
+using System.Numerics;
+using Knotfall.Engine.Core;
+using Knotfall.Engine.UI;
+
+namespace Knotfall.Game.Tutorials;
+
+/// <summary>
+/// The overlay a scripted tutorial opens: a message box at a given height, pointing hands and a
+/// highlight. The tutorial instantiates it and calls <see cref="Initialize"/> once, before its
+/// first frame. It closes on a tap after <see cref="TapToContinueDelay"/> (when asked to), through
+/// <see cref="Continue"/> from a button, or when the tutorial destroys it.
+/// The overlay neither pauses the game nor stops swipes.
+/// Positions are UI world positions: screen pixels, as in <see cref="UIRect.ScreenPosition"/>.
+/// </summary>
+public sealed class TutorialCanvas : Behaviour
+{
+    /// <summary>Raised on a canvas's first frame.</summary>
+    public static event Action? OnSpawned;
+
+    /// <summary>Raised by <see cref="Continue"/> just before the canvas removes itself; not when it is destroyed from outside.</summary>
+    public event Action? OnDestroyed;
+
+    /// <summary>Seconds of unscaled time after the first frame during which taps are ignored.</summary>
+    public float TapToContinueDelay { get; set; } = 0.5f;
+
+    // Set in the template.
+    internal TutorialHighlighter highlighter = null!;
+    internal UIRect textContainer = null!;
+    public UIText MessageLabel { get; internal set; } = null!;
+    internal Template handPrefab = null!;
+
+    private float _timeSpawnedAt;
+    private bool _clickAnywhereToContinue;
+
+    /// <summary>
+    /// Fills the canvas: the message at height <paramref name="textYPos"/> (screen px), one hand per
+    /// entry of <paramref name="handPositions"/>, and a highlight of <paramref name="highlighterSize"/>
+    /// layout units centred on <paramref name="highlighterPos"/>.
+    /// </summary>
+    public void Initialize(string text, float textYPos, Vector2 highlighterPos, Vector2 highlighterSize,
+        IReadOnlyList<Vector2> handPositions, bool clickAnywhereToContinue)
+    {
+        MessageLabel.Text = text;
+        textContainer.ScreenPosition = new Vector2(textContainer.ScreenPosition.X, textYPos);
+        _clickAnywhereToContinue = clickAnywhereToContinue;
+        foreach (var p in handPositions)
+        {
+            var hand = Instantiate(handPrefab, new Vector3(p, 0f), Quaternion.Identity, Transform.Root);
+            var rect = hand.GetComponent<UIRect>()
+                ?? throw new InvalidOperationException($"The hand template '{handPrefab.Name}' has no UIRect.");
+            rect.ScreenPosition = p;
+        }
+        highlighter.Initialize(highlighterPos, highlighterSize);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        OnSpawned?.Invoke();
+        _timeSpawnedAt = Time.UnscaledTime;
+    }
+
+    protected override void OnUpdate()
+    {
+        // Unscaled, so that the delay runs out while the settings panel has the game paused. Only a
+        // press that went down this frame counts: a finger still down from before the delay ran
+        // out (mid-swipe, say) does not close the message.
+        if (_clickAnywhereToContinue
+            && Time.UnscaledTime > _timeSpawnedAt + TapToContinueDelay
+            && Input.PrimaryPressed)
+        {
+            Continue();
+        }
+    }
+
+    /// <summary>Closes the canvas and lets the game run again at normal speed, whatever paused it.</summary>
+    public void Continue()
+    {
+        Time.TimeScale = 1f;
+        Time.FixedDeltaTime = 0.02f;
+        OnDestroyed?.Invoke();
+        GameObject.Destroy();
+    }
+}
