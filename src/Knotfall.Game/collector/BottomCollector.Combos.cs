@@ -1,0 +1,112 @@
+using System.Collections;
+using System.Numerics;
+using Knotfall.Engine.Core;
+using Knotfall.Game.Formation;
+using static Knotfall.Game.Flow.Enums;
+
+namespace Knotfall.Game.Collector;
+
+// Combos: after every placement the tray is scanned for runs of one colour; a run of
+// AmountForCombo or more is held in front of its slots for 0.3 s, then collected left to right
+// 0.05 s apart with rising multipliers, and the tray packs to the left.
+public sealed partial class BottomCollector
+{
+    public const float COMBO_HOLD_SECONDS = 0.3f;
+    public const float COLLECT_INTERVAL_SECONDS = 0.05f;
+
+    /// <summary>Raised for every combo the check finds, its tiles left to right.</summary>
+    public static event Action<IReadOnlyList<NormalTile>>? OnComboFound;
+
+    /// <summary>
+    /// The combo check: marks every run of at least AmountForCombo tiles of one colour among the
+    /// tiles not being collected, judges a full tray with nothing to collect lost, otherwise asks
+    /// for the win check, and starts collecting the combos.
+    /// </summary>
+    public void CheckConnections()
+    {
+        var tiles = NormalTilesExceptCollecting;
+        var amount = _gameManager.Config.AmountForCombo;
+        var run = new List<NormalTile>();
+        var combos = new List<List<NormalTile>>();
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            var t = tiles[i];
+            run.Add(t);
+            if (run.Count == 1) continue;
+            if (!ReferenceEquals(t.Color, tiles[i - 1].Color))
+            {
+                run.Clear();
+                run.Add(t);
+            }
+            if (run.Count < amount) continue;
+            // The run keeps growing while the colour holds: a longer run is one more combo.
+            combos.Add(new List<NormalTile>(run));
+        }
+
+        foreach (var combo in combos)
+            foreach (var t in combo) t.IsBeingCollected = true;
+        foreach (var combo in combos) OnComboFound?.Invoke(combo);
+
+        var occupied = 0;
+        var anyCollecting = false;
+        foreach (var slot in Slots)
+        {
+            var tile = slot.AttachedTile;
+            if (tile is null) continue;
+            occupied++;
+            anyCollecting |= tile.IsBeingCollected;
+        }
+        if (occupied == Slots.Count && combos.Count == 0 && !anyCollecting)
+        {
+            _gameManager.Lose();
+            Engine.Log.Debug("lost in 2");
+        }
+        else
+        {
+            _gameManager.CheckIfWon();
+        }
+
+        foreach (var combo in combos) StartRoutine(Co_CollectCombo(combo));
+    }
+
+    /// <summary>Holds the combo for 0.3 s, then collects its tiles 0.05 s apart, packs the tray and checks for a win.</summary>
+    public IEnumerator Co_CollectCombo(List<NormalTile> currentCombo)
+    {
+        foreach (var t in currentCombo)
+        {
+            if (SlotHolding(t) is { } slot) StartRoutine(Co_MoveToSlot(t, slot));
+            t.IsBeingCollected = true;
+        }
+
+        yield return Wait.Seconds(COMBO_HOLD_SECONDS);
+        if (_gameManager.State == GameState.Failed) yield break;
+
+        var multiplier = 0;
+        foreach (var t in currentCombo)
+        {
+            multiplier++;
+            t.Collect(multiplier);
+            var slot = SlotHolding(t);
+            if (slot is null) continue;
+            slot.DetachTile();
+            yield return Wait.Seconds(COLLECT_INTERVAL_SECONDS);
+        }
+
+        ShiftTilesLeft();
+        _gameManager.CheckIfWon();
+    }
+
+    /// <summary>Keeps a tile of a combo in front of its slot, every frame, until the tile is gone.</summary>
+    public IEnumerator Co_MoveToSlot(NormalTile tile, BottomCollectorSlot slot)
+    {
+        var tileTransform = tile.Transform;
+        while (tile.GameObject.Exists)
+        {
+            var t = Math.Clamp(Time.DeltaTime * collectMoveSpeed, 0f, 1f);
+            var target = slot.Transform.Position + SLOT_REST_OFFSET;
+            tileTransform.Position += (target - tileTransform.Position) * t;
+            tileTransform.Rotation = Quaternion.Lerp(tileTransform.Rotation, slot.Transform.Rotation, t);
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Text.Json;
+using Knotfall.Engine.Rendering;
+
+namespace Knotfall.Game.Flow;
+
+// The three data files beside the levels: tuning, colours and the level order.
+public static partial class ContentLoader
+{
+    /// <summary>The names in levels.json; <see cref="Names"/> holds each usable name once, in first-seen order.</summary>
+    private sealed record LevelOrder(IReadOnlyList<string> Initial, IReadOnlyList<string> Rotation, IReadOnlyList<string> Names);
+
+    private static ConfigData? ReadConfig(string fullPath, ContentReport report)
+    {
+        using var document = report.Parse(fullPath);
+        if (document is null || JsonObjectReader.Open(document.RootElement, "$", report) is not { } root) return null;
+        var errorsBefore = report.ErrorCount;
+        var defaults = new ConfigData();
+
+        var combo = root.Int(nameof(ConfigData.AmountForCombo));
+        root.Check(nameof(ConfigData.AmountForCombo), combo >= 2, "at least 2", combo);
+        var slots = root.Int(nameof(ConfigData.CollectorSlotsAmount));
+        if (!root.Value(nameof(ConfigData.CollectorSlotsAmount)).HasValue) root.Error(nameof(ConfigData.CollectorSlotsAmount), "is required: the tray needs at least 1 slot");
+        root.Check(nameof(ConfigData.CollectorSlotsAmount), slots >= 1, "at least 1", slots);
+        var delayAfterWin = root.Float(nameof(ConfigData.DelayAfterWin));
+        root.Check(nameof(ConfigData.DelayAfterWin), delayAfterWin >= 0, "0 or more", delayAfterWin);
+        var delayAfterLose = root.Float(nameof(ConfigData.DelayAfterLose));
+        root.Check(nameof(ConfigData.DelayAfterLose), delayAfterLose >= 0, "0 or more", delayAfterLose);
+        var config = new ConfigData
+        {
+            AmountForCombo = combo ?? defaults.AmountForCombo,
+            CollectorSlotsAmount = slots ?? defaults.CollectorSlotsAmount,
+            DelayAfterWin = delayAfterWin ?? defaults.DelayAfterWin,
+            DelayAfterLose = delayAfterLose ?? defaults.DelayAfterLose,
+            CurrencyForNormalTile = root.UInt(nameof(ConfigData.CurrencyForNormalTile)) ?? defaults.CurrencyForNormalTile,
+            BuyExtraMovesPrice = root.UInt(nameof(ConfigData.BuyExtraMovesPrice)) ?? defaults.BuyExtraMovesPrice,
+            BuyExtraMovesAmount = root.UInt(nameof(ConfigData.BuyExtraMovesAmount)) ?? defaults.BuyExtraMovesAmount,
+        };
+        root.WarnUnknownKeys();
+        return report.ErrorCount == errorsBefore ? config : null;
+    }
+
+    private static List<TileData>? ReadColors(string fullPath, ContentReport report)
+    {
+        using var document = report.Parse(fullPath);
+        if (document is null) return null;
+        if (document.RootElement.ValueKind != JsonValueKind.Array)
+        {
+            report.Error("$", $"must be a list of colours, not {ContentReport.Describe(document.RootElement)}");
+            return null;
+        }
+        var errorsBefore = report.ErrorCount;
+        var colors = new List<TileData>();
+        var firstPaths = new Dictionary<string, string>(StringComparer.Ordinal);
+        var index = 0;
+        foreach (var item in document.RootElement.EnumerateArray())
+        {
+            var path = ContentReport.Index("$", index++);
+            if (JsonObjectReader.Open(item, path, report) is not { } entry) continue;
+            var id = entry.String("id", required: true);
+            var hex = entry.String("color", required: true);
+            var symbol = entry.String("symbol", required: true);
+            entry.WarnUnknownKeys();
+            if (id is not null && ContentNames.CheckId(id) is { } problem) { entry.Error("id", problem); id = null; }
+            if (id is not null && !firstPaths.TryAdd(id, entry.PathOf("id"))) { entry.Error("id", $"duplicate colour \"{id}\" (also at {firstPaths[id]})"); id = null; }
+            var color = default(Color);
+            if (hex is not null && !Color.TryParseHex(hex, out color)) { entry.Error("color", $"\"{hex}\" is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\""); hex = null; }
+            if (symbol is { Length: 0 }) { entry.Error("symbol", "must name the shape drawn on the tile"); symbol = null; }
+            if (id is not null && hex is not null && symbol is not null) colors.Add(new TileData(id, color, symbol));
+        }
+        if (index == 0) report.Error("$", "needs at least one colour");
+        return report.ErrorCount == errorsBefore ? colors : null;
+    }
+
+    private static LevelOrder? ReadLevelOrder(string fullPath, string levelsDirectory, ContentReport report)
+    {
+        using var document = report.Parse(fullPath);
+        if (document is null || JsonObjectReader.Open(document.RootElement, "$", report) is not { } root) return null;
+        var errorsBefore = report.ErrorCount;
+        var initial = root.StringList("initialLevels", required: true);
+        if (initial is { Count: 0 } && root.Array("initialLevels")!.Count == 0) root.Error("initialLevels", "needs at least one level");
+        var rotation = root.StringList("mainRotation") ?? [];
+        root.WarnUnknownKeys();
+
+        var names = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        void Check(IReadOnlyList<string> list, string key)
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (!seen.Add(list[i])) continue;
+                var path = ContentReport.Index(root.PathOf(key), i);
+                if (ContentNames.CheckLevelName(list[i], levelsDirectory) is { } problem) report.Error(path, problem);
+                else if (!File.Exists(ContentNames.LevelFilePath(levelsDirectory, list[i]))) report.Error(path, $"level file \"{LEVELS_FOLDER}/{list[i]}.json\" not found");
+                else names.Add(list[i]);
+            }
+        }
+        Check(initial ?? [], "initialLevels");
+        Check(rotation, "mainRotation");
+        return report.ErrorCount == errorsBefore && initial is not null ? new LevelOrder(initial, rotation, names) : null;
+    }
+}

@@ -1,0 +1,135 @@
+namespace Knotfall.Game.Flow;
+
+/// <summary>
+/// Reads the content folder (config.json, colors.json, levels.json and the level files they
+/// name) into a <see cref="GameContent"/>. Nothing throws: every problem comes back as a
+/// <see cref="ContentMessage"/>, every problem of a file at once, and the content is only handed
+/// out when there is none.
+/// </summary>
+public static partial class ContentLoader
+{
+    public const string CONFIG_FILE = "config.json";
+    public const string COLORS_FILE = "colors.json";
+    public const string LEVELS_FILE = "levels.json";
+    public const string LEVELS_FOLDER = "levels";
+
+    /// <summary>The content that ships next to the executable.</summary>
+    public static string ShippedContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>
+    /// Loads the shipped content, or the data files of <paramref name="contentOverrideDir"/> in its
+    /// place (asset folders it lacks still come from the shipped content). Only the level files
+    /// that levels.json names are read.
+    /// </summary>
+    public static ContentLoadResult Load(string? contentOverrideDir) => Load(contentOverrideDir, checkUnlistedLevels: false);
+
+    /// <summary>Like <see cref="Load(string?)"/>, and also checks the level files that levels.json does not name.</summary>
+    public static ContentLoadResult Validate(string? contentOverrideDir) => Load(contentOverrideDir, checkUnlistedLevels: true);
+
+    /// <summary>
+    /// Reads one level for a direct run: a bare name means levels/&lt;name&gt;.json of the content
+    /// folder; anything with a directory separator or a ".json" ending is a path to a file.
+    /// </summary>
+    public static LevelLoadResult LoadLevelFile(string path, GameContent baseContent)
+    {
+        var errors = new List<ContentMessage>();
+        var warnings = new List<ContentMessage>();
+        var levelsDirectory = Path.Combine(baseContent.ContentDirectory, LEVELS_FOLDER);
+        string fullPath, name;
+        if (IsBareName(path))
+        {
+            if (ContentNames.CheckLevelName(path, levelsDirectory) is { } problem)
+            {
+                errors.Add(new ContentMessage(path, "", problem));
+                return new LevelLoadResult(null, errors, warnings);
+            }
+            if (baseContent.LevelsByName.TryGetValue(path, out var known)) return new LevelLoadResult(known, errors, warnings);
+            name = path;
+            fullPath = ContentNames.LevelFilePath(levelsDirectory, name);
+        }
+        else
+        {
+            fullPath = Path.GetFullPath(path);
+            name = Path.GetFileNameWithoutExtension(fullPath);
+        }
+        var report = new ContentReport(DisplayName(fullPath, baseContent.ContentDirectory, path), errors, warnings);
+        var level = LevelFileReader.Read(fullPath, name, report, baseContent.Colors.Keys.ToHashSet(StringComparer.Ordinal));
+        return new LevelLoadResult(level, errors, warnings);
+    }
+
+    private static ContentLoadResult Load(string? contentOverrideDir, bool checkUnlistedLevels)
+    {
+        var errors = new List<ContentMessage>();
+        var warnings = new List<ContentMessage>();
+        var shipped = ShippedContentDirectory;
+        var directory = contentOverrideDir ?? shipped;
+        if (!Directory.Exists(directory))
+        {
+            errors.Add(new ContentMessage(directory, "", "content folder not found"));
+            return new ContentLoadResult(null, errors, warnings);
+        }
+
+        var config = ReadConfig(Path.Combine(directory, CONFIG_FILE), new ContentReport(CONFIG_FILE, errors, warnings));
+        var colors = ReadColors(Path.Combine(directory, COLORS_FILE), new ContentReport(COLORS_FILE, errors, warnings));
+        var colorIds = colors?.Select(c => c.Id).ToHashSet(StringComparer.Ordinal);
+        var levelsDirectory = Path.Combine(directory, LEVELS_FOLDER);
+        var order = ReadLevelOrder(Path.Combine(directory, LEVELS_FILE), levelsDirectory, new ContentReport(LEVELS_FILE, errors, warnings));
+
+        // Each level file is read once, however often the lists name it.
+        var levelsByName = new Dictionary<string, LevelData>(StringComparer.Ordinal);
+        var brokenLevels = 0;
+        foreach (var name in order?.Names ?? [])
+        {
+            var report = new ContentReport($"{LEVELS_FOLDER}/{name}.json", errors, warnings);
+            if (LevelFileReader.Read(ContentNames.LevelFilePath(levelsDirectory, name), name, report, colorIds) is { } level) levelsByName[name] = level;
+            else brokenLevels++;
+        }
+        if (checkUnlistedLevels) CheckUnlistedLevels(levelsDirectory, order?.Names ?? [], colorIds, errors, warnings);
+
+        if (config is null || colors is null || order is null || brokenLevels > 0 || errors.Count > 0)
+            return new ContentLoadResult(null, errors, warnings);
+        var content = new GameContent
+        {
+            Config = config,
+            Colors = colors.ToDictionary(c => c.Id, StringComparer.Ordinal),
+            ColorList = colors,
+            Levels = new LevelsData(order.Initial.Select(n => levelsByName[n]).ToList(), order.Rotation.Select(n => levelsByName[n]).ToList()),
+            LevelsByName = levelsByName,
+            ContentDirectory = directory,
+            AssetDirectory = shipped,
+        };
+        return new ContentLoadResult(content, errors, warnings);
+    }
+
+    /// <summary>Level files in the folder that the lists do not name: still checked by validation, so that nothing rots unseen.</summary>
+    private static void CheckUnlistedLevels(string levelsDirectory, IReadOnlyCollection<string> listed, IReadOnlySet<string>? colorIds,
+        List<ContentMessage> errors, List<ContentMessage> warnings)
+    {
+        if (!Directory.Exists(levelsDirectory)) return;
+        string[] files;
+        try { files = Directory.GetFiles(levelsDirectory, "*.json"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(new ContentMessage(LEVELS_FOLDER + "/", "", $"cannot be listed ({e.Message})"));
+            return;
+        }
+        foreach (var file in files.Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (listed.Contains(name)) continue;
+            var report = new ContentReport($"{LEVELS_FOLDER}/{Path.GetFileName(file)}", errors, warnings);
+            if (ContentNames.CheckLevelName(name, levelsDirectory) is { } problem) { report.Error("", problem); continue; }
+            LevelFileReader.Read(file, name, report, colorIds);
+        }
+    }
+
+    private static bool IsBareName(string argument) =>
+        !argument.Contains('/') && !argument.Contains('\\') && !argument.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>A level file's name in messages: relative to the content folder when it lies inside it.</summary>
+    private static string DisplayName(string fullPath, string contentDirectory, string asGiven)
+    {
+        var relative = Path.GetRelativePath(Path.GetFullPath(contentDirectory), fullPath);
+        return relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative) ? asGiven : relative.Replace('\\', '/');
+    }
+}

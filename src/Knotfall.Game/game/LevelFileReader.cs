@@ -1,0 +1,172 @@
+using System.Text.Json;
+
+namespace Knotfall.Game.Flow;
+
+/// <summary>
+/// Reads one level file (levels/&lt;name&gt;.json) into a <see cref="LevelData"/>, reporting every
+/// problem of the file. Each phase is read bars first, then tiles, then ropes, whatever the key
+/// order, so that a rope end can be checked against the points and tiles of its phase. Ids are
+/// unique through the whole level; ropes without an id are named once every phase is read.
+/// </summary>
+internal sealed partial class LevelFileReader
+{
+    private readonly ContentReport _report;
+    private readonly IReadOnlySet<string>? _colorIds;
+    /// <summary>Every authored id of the level and the path where it first appeared.</summary>
+    private readonly Dictionary<string, string> _idPaths = new(StringComparer.Ordinal);
+    private readonly List<List<RopeDefinition>> _phaseRopes = new();
+    /// <summary>Ropes authored without an id, in level order: (phase, index in that phase).</summary>
+    private readonly List<(int Phase, int Index)> _unnamedRopes = new();
+
+    private LevelFileReader(ContentReport report, IReadOnlySet<string>? colorIds)
+    {
+        _report = report;
+        _colorIds = colorIds;
+    }
+
+    /// <summary>
+    /// Reads the level; null when the file has errors. <paramref name="colorIds"/> null means the
+    /// colours could not be read, so colour references are not checked.
+    /// </summary>
+    public static LevelData? Read(string fullPath, string name, ContentReport report, IReadOnlySet<string>? colorIds)
+    {
+        using var document = report.Parse(fullPath);
+        if (document is null) return null;
+        var errorsBefore = report.ErrorCount;
+        var level = new LevelFileReader(report, colorIds).ReadLevel(document.RootElement, name);
+        return report.ErrorCount == errorsBefore ? level : null;
+    }
+
+    private LevelData? ReadLevel(JsonElement root, string name)
+    {
+        if (JsonObjectReader.Open(root, "$", _report) is not { } level) return null;
+        var phases = new List<PhaseDefinition>();
+        if (level.Array("phases", required: true) is { } phaseItems)
+        {
+            if (phaseItems.Count == 0) level.Error("phases", "a level needs at least one phase");
+            for (var i = 0; i < phaseItems.Count; i++)
+                phases.Add(ReadPhase(phaseItems[i], ContentReport.Index(level.PathOf("phases"), i)));
+        }
+        NameUnnamedRopes();
+        for (var i = 0; i < phases.Count; i++) phases[i] = phases[i] with { Ropes = _phaseRopes[i] };
+
+        TutorialDefinition? tutorial = null;
+        if (level.Value("tutorial") is { } tutorialElement) tutorial = ReadTutorial(tutorialElement, level.PathOf("tutorial"));
+        level.WarnUnknownKeys();
+        return new LevelData(name, phases, tutorial);
+    }
+
+    private PhaseDefinition ReadPhase(JsonElement element, string path)
+    {
+        var bars = new List<BarDefinition>();
+        var tiles = new List<TileDefinition>();
+        var ropes = new List<RopeDefinition>();
+        _phaseRopes.Add(ropes);
+        if (JsonObjectReader.Open(element, path, _report) is not { } phase) return new PhaseDefinition(bars, tiles, ropes);
+
+        // What a rope end may name in this phase: its bar points and tiles.
+        var targets = new HashSet<string>(StringComparer.Ordinal);
+        if (phase.Array("bars") is { } barItems)
+            for (var i = 0; i < barItems.Count; i++)
+                if (ReadBar(barItems[i], ContentReport.Index(phase.PathOf("bars"), i), targets) is { } bar) bars.Add(bar);
+
+        if (phase.Array("tiles", required: true) is { } tileItems)
+        {
+            if (tileItems.Count == 0) phase.Error("tiles", "a phase needs at least one tile");
+            for (var i = 0; i < tileItems.Count; i++)
+                if (ReadTile(tileItems[i], ContentReport.Index(phase.PathOf("tiles"), i)) is { } tile)
+                {
+                    tiles.Add(tile);
+                    targets.Add(tile.Id);
+                }
+        }
+
+        if (phase.Array("ropes") is { } ropeItems)
+            for (var i = 0; i < ropeItems.Count; i++)
+                if (ReadRope(ropeItems[i], ContentReport.Index(phase.PathOf("ropes"), i), targets) is { } rope)
+                {
+                    if (rope.Id.Length == 0) _unnamedRopes.Add((_phaseRopes.Count - 1, ropes.Count));
+                    ropes.Add(rope);
+                }
+        phase.WarnUnknownKeys();
+        return new PhaseDefinition(bars, tiles, ropes);
+    }
+
+    private BarDefinition? ReadBar(JsonElement element, string path, HashSet<string> targets)
+    {
+        if (JsonObjectReader.Open(element, path, _report) is not { } bar) return null;
+        var id = ReadId(bar, required: true);
+        var y = bar.Float("y", required: true);
+        var points = new List<BarPointDefinition>();
+        if (bar.Array("points") is { } pointItems)
+            for (var i = 0; i < pointItems.Count; i++)
+            {
+                if (JsonObjectReader.Open(pointItems[i], ContentReport.Index(bar.PathOf("points"), i), _report) is not { } point) continue;
+                var pointId = ReadId(point, required: true);
+                var x = point.Float("x", required: true);
+                var pointY = point.Float("y") ?? 0f;
+                point.WarnUnknownKeys();
+                if (pointId is null || x is null) continue;
+                points.Add(new BarPointDefinition(pointId, x.Value, pointY));
+                targets.Add(pointId);
+            }
+        bar.WarnUnknownKeys();
+        return id is null || y is null ? null : new BarDefinition(id, y.Value, points);
+    }
+
+    private TileDefinition? ReadTile(JsonElement element, string path)
+    {
+        if (JsonObjectReader.Open(element, path, _report) is not { } tile) return null;
+        var id = ReadId(tile, required: true);
+        var x = tile.Float("x", required: true);
+        var y = tile.Float("y", required: true);
+        var color = tile.String("color");
+        var hasGenerator = tile.Value("generator").HasValue;
+        var generator = tile.StringList("generator");
+        if (color is not null && hasGenerator) _report.Error(path, "a tile has \"color\" or \"generator\", not both");
+        else if (!tile.Value("color").HasValue && !hasGenerator) _report.Error(path, "a tile needs \"color\" (a colour tile) or \"generator\" (a generator)");
+        if (color is not null) CheckColor(color, tile.PathOf("color"));
+        if (generator is not null)
+            for (var i = 0; i < generator.Count; i++) CheckColor(generator[i], ContentReport.Index(tile.PathOf("generator"), i));
+
+        var ropeLength = tile.Float("ropeLength");
+        tile.Check("ropeLength", ropeLength > 0, "greater than 0", ropeLength);
+        var radius = tile.Float("radius");
+        tile.Check("radius", radius > 0, "greater than 0", radius);
+        var mass = tile.Float("mass");
+        tile.Check("mass", mass > 0, "greater than 0", mass);
+        var definition = id is null || x is null || y is null ? null : new TileDefinition(id, x.Value, y.Value)
+        {
+            Color = color,
+            Generator = generator,
+            RopeLength = ropeLength ?? 1.0f,
+            Hidden = tile.Bool("hidden") ?? false,
+            Radius = radius,
+            Mass = mass,
+            GravityScale = tile.Float("gravityScale"),
+            Drag = tile.Float("drag"),
+            AngularDrag = tile.Float("angularDrag"),
+            LockRotation = tile.Bool("lockRotation"),
+        };
+        tile.WarnUnknownKeys();
+        return definition;
+    }
+
+    private void CheckColor(string colorId, string path)
+    {
+        if (_colorIds is not null && !_colorIds.Contains(colorId)) _report.Error(path, $"unknown colour \"{colorId}\"");
+    }
+
+    /// <summary>Reads the object's "id", checks the name rule and that no other element of the level uses it.</summary>
+    private string? ReadId(JsonObjectReader owner, bool required)
+    {
+        var id = owner.String("id", required);
+        if (id is null) return null;
+        var path = owner.PathOf("id");
+        // A bad id is reported once; it is still returned so that ropes naming it raise no second error.
+        if (ContentNames.CheckId(id) is { } problem) _report.Error(path, problem);
+        if (_idPaths.TryGetValue(id, out var first)) _report.Error(path, $"duplicate id \"{id}\" (also at {first})");
+        else _idPaths.Add(id, path);
+        return id;
+    }
+}

@@ -1,0 +1,35 @@
+using Knotfall.Engine.Core;
+using Knotfall.Game.Collector;
+using Knotfall.Game.Formation;
+using Knotfall.Game.Ropes;
+using Knotfall.Game.UI;
+
+namespace Knotfall.Game.Flow;
+
+/// <summary>
+/// The catalogue of templates that code instantiates. A typed entry yields its behaviour directly.
+/// Entries of screens that the game does not build yet are left empty; the code that would open
+/// them does nothing while they are.
+/// </summary>
+public sealed class PrefabsData
+{
+    // GAME
+    public required Template<NormalTile> NormalTilePrefab { get; init; }
+    public required Template<FormationRope> RopePrefab { get; init; }
+    public required Template<BottomCollector> BottomCollectorPrefab { get; init; }
+    public Template? RopeBreakParticlesPrefab { get; init; }
+    public Template? InputTrailPrefab { get; init; }
+    public Template? CollectorCollisionParticlePrefab { get; init; }
+
+    // UI
+    public required Template<WinScreen> WinScreenPrefab { get; init; }
+    public Template? FailScreenPrefab { get; init; }
+    public Template<BuyExtraCards>? BuyExtraPrefab { get; init; }
+    public Template? SettingsPanelPrefab { get; init; }
+    public Template? TutorialCanvasPrefab { get; init; }
+
+    // OTHER
+    public Template? RewardTextPrefab { get; init; }
+    /// <summary>Root carries an animator with the states "FadeIn" and "FadeOut".</summary>
+    public Template? FadeCanvasPrefab { get; init; }
+}

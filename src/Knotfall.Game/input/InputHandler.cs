@@ -1,0 +1,123 @@
+using System.Numerics;
+using Knotfall.Engine.Core;
+using Knotfall.Engine.Rendering;
+using Knotfall.Game.Feedback;
+using Knotfall.Game.Flow;
+using Knotfall.Game.Ropes;
+
+namespace Knotfall.Game.Input;
+
+/// <summary>
+/// The swipe: while the primary button is held, the path travelled since the previous frame is
+/// sampled every 0.05 units, and every breakable rope of the current formation that a sample
+/// crosses is cut (particles, sound, <see cref="OnRopeCut"/>, then the rope's destruction). A trail
+/// follows the finger. The game state is not consulted: ropes on screen can always be cut.
+/// </summary>
+public sealed class InputHandler : Behaviour
+{
+    public const float SAMPLING_STEP = 0.05f;
+    public const float END_CLEARANCE = 0.6f;
+    public const float CROSSING_TOLERANCE = 0.05f;
+    public const float NO_STROKE_DISTANCE = 0.001f;
+
+    /// <summary>Raised once for every rope cut by a swipe.</summary>
+    public static event Action? OnRopeCut;
+    /// <summary>Raised with the rope right before <see cref="OnRopeCut"/> (for traces).</summary>
+    public static event Action<FormationRope>? OnRopeCutDetailed;
+
+    private Camera? _camera;
+    private GameObject? _trailInstance;
+    private Vector2 _lastMousePos = Vector2.Zero;
+    // Ropes cut this frame: they stay in the formation's lists until the end of the frame.
+    private readonly List<FormationRope> _cutThisFrame = new();
+
+    protected override void OnCreate()
+    {
+        Input.TouchesAsPrimary = true;
+        _camera = Engine.MainCamera;
+        if (GameManager.Instance?.Prefabs.InputTrailPrefab is { } trail)
+        {
+            _trailInstance = Instantiate(trail, Vector3.Zero, Quaternion.Identity);
+            _trailInstance.SetActive(false);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_trailInstance is { Exists: true })
+        {
+            if (Input.PrimaryPressed && !_trailInstance.ActiveSelf) _trailInstance.SetActive(true);
+            if (Input.PrimaryReleased && _trailInstance.ActiveSelf) _trailInstance.SetActive(false);
+        }
+        if (!Input.PrimaryHeld)
+        {
+            _lastMousePos = Vector2.Zero;
+            return;
+        }
+
+        // A scene without a camera has nothing on screen to cut.
+        _camera ??= Engine.MainCamera;
+        if (_camera is null) return;
+        var screen = Input.PointerPosition;
+        var world = _camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, -_camera.Transform.Position.Z));
+        var p = new Vector2(world.X, world.Y);
+
+        if (_trailInstance is { Exists: true }) _trailInstance.Transform.Position = new Vector3(p.X, p.Y, 0f);
+        if (_lastMousePos.Length() < NO_STROKE_DISTANCE) _lastMousePos = p;
+
+        CutAlong(_lastMousePos, p);
+        _lastMousePos = p;
+    }
+
+    /// <summary>
+    /// Tests the points from <paramref name="from"/> toward <paramref name="to"/> every 0.05 units,
+    /// <paramref name="from"/> first and <paramref name="to"/> excluded (it is the next frame's
+    /// start); the breakable ropes are read again for every point.
+    /// </summary>
+    private void CutAlong(Vector2 from, Vector2 to)
+    {
+        _cutThisFrame.Clear();
+        var formation = GameManager.Instance?.Formation;
+        if (formation is null) return;
+        var distance = Vector2.Distance(from, to);
+        var direction = distance > 0f ? (to - from) / distance : Vector2.Zero;
+        for (var k = 0; ; k++)
+        {
+            var along = k * SAMPLING_STEP;
+            if (k > 0 && along >= distance) break;
+            var q = from + direction * along;
+            foreach (var rope in formation.BreakableRopes)
+            {
+                var a = rope.Point1.Transform.Position;
+                var b = rope.Point2.Transform.Position;
+                if (!IsPointBetween(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), q) || _cutThisFrame.Contains(rope)) continue;
+                Cut(rope, q);
+            }
+        }
+        _cutThisFrame.Clear();
+    }
+
+    private void Cut(FormationRope rope, Vector2 at)
+    {
+        if (GameManager.Instance?.Prefabs.RopeBreakParticlesPrefab is { } particles)
+            Instantiate(particles, new Vector3(at.X, at.Y, 0f), Quaternion.Identity);
+        _cutThisFrame.Add(rope);
+        AudioManager.Instance?.PlayRopeCutAudio(rope);
+        OnRopeCutDetailed?.Invoke(rope);
+        OnRopeCut?.Invoke();
+        RopeHelper.DestroyRope(rope);
+    }
+
+    /// <summary>
+    /// The crossing test: <paramref name="target"/> lies inside the thin ellipse around the rope
+    /// a–b (its distances to the ends sum to within 0.05 of the rope's length) and more than 0.6
+    /// from both ends, so a touch next to a tile or bar does not cut the rope fastened there.
+    /// </summary>
+    public static bool IsPointBetween(Vector2 a, Vector2 b, Vector2 target)
+    {
+        var dA = Vector2.Distance(a, target);
+        var dB = Vector2.Distance(b, target);
+        var length = Vector2.Distance(a, b);
+        return dA > END_CLEARANCE && dB > END_CLEARANCE && MathF.Abs(length - (dA + dB)) < CROSSING_TOLERANCE;
+    }
+}

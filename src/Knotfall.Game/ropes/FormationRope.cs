@@ -1,0 +1,76 @@
+using System.Collections;
+using Knotfall.Engine.Core;
+using Knotfall.Engine.Rendering;
+
+namespace Knotfall.Game.Ropes;
+
+/// <summary>
+/// A rope as the player sees it: a line between its two end points, whether a swipe may cut it,
+/// and how springy it is. Its destruction, whatever causes it, is announced with <see cref="OnCut"/>.
+/// </summary>
+public sealed class FormationRope : Behaviour
+{
+    public const float LINE_WIDTH = 0.25f;
+
+    public FormationRopePoint Point1 { get; set; } = null!;
+    public FormationRopePoint Point2 { get; set; } = null!;
+    public bool IsBreakable { get; set; } = true;
+    /// <summary>The damping ratio of the rope's two springs, 0..1; the frequency is always 5.</summary>
+    public float Stiffness { get; set; } = 0.6f;
+    public LineRenderer? lineRenderer;
+    private float _desiredWidth;
+
+    /// <summary>Raised in the rope's destruction step, at the end of the frame it was cut or taken away in.</summary>
+    public static event Action<FormationRope>? OnCut;
+
+    public void ForceBreakableState(bool val) => IsBreakable = val;
+
+    protected override void OnCreate()
+    {
+        _desiredWidth = LINE_WIDTH;
+        SetWidth(_desiredWidth);
+        // The end markers help the level editor only.
+        if (Engine.IsPlaying)
+        {
+            RemoveMarker(Point1);
+            RemoveMarker(Point2);
+        }
+    }
+
+    protected override void OnFirstFrame() => StartRoutine(Co_ReapplyWidth());
+
+    // Late, after the tweens: a formation sliding in carries the points, and the line is drawn where they are.
+    protected override void OnLateUpdate() => RefreshLine();
+
+    protected override void OnDestroy()
+    {
+        if (Engine.IsPlaying) OnCut?.Invoke(this);
+    }
+
+    /// <summary>Puts the line's ends on the two points' world positions.</summary>
+    public void RefreshLine()
+    {
+        if (lineRenderer is null) return;
+        if (Point1 is not null) lineRenderer.SetPosition(0, Point1.Transform.Position);
+        if (Point2 is not null) lineRenderer.SetPosition(1, Point2.Transform.Position);
+    }
+
+    private IEnumerator Co_ReapplyWidth()
+    {
+        yield return Wait.EndOfFrame;
+        SetWidth(_desiredWidth);
+    }
+
+    private void SetWidth(float width)
+    {
+        if (lineRenderer is null) return;
+        lineRenderer.StartWidth = width;
+        lineRenderer.EndWidth = width;
+    }
+
+    private static void RemoveMarker(FormationRopePoint? point)
+    {
+        if (point is null) return;
+        point.GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true)?.GameObject.Destroy();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+using System.Numerics;
+using Knotfall.Engine.Core;
+using Knotfall.Engine.UI;
+using Knotfall.Game.Flow;
+
+namespace Knotfall.Game.UI;
+
+/// <summary>
+/// The extra-cards offer: a number of cards for a price, with a retry button beside the buy button.
+/// A purchase only announces itself; nothing is charged or granted.
+/// </summary>
+public sealed class BuyExtraCards : Behaviour
+{
+    public static event Action? OnSpawned;
+    public static event Action? OnBuySucceeded;
+    public static event Action? OnRetryPressed;
+
+    public UIText? cardsAmountLabel;
+    public UIText? priceLabel;
+
+    protected override void OnEnable() => GameManager.OnGameWon += DestroySelf;
+    protected override void OnDisable() => GameManager.OnGameWon -= DestroySelf;
+
+    protected override void OnFirstFrame() => OnSpawned?.Invoke();
+
+    public void Initialize(uint cardsAmount, uint price)
+    {
+        if (cardsAmountLabel is not null) cardsAmountLabel.Text = "+" + cardsAmount.ToString(CultureInfo.InvariantCulture);
+        if (priceLabel is not null) priceLabel.Text = price.ToString(CultureInfo.InvariantCulture);
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalScale = Vector3.One;
+    }
+
+    public void TryAgainPressed()
+    {
+        OnRetryPressed?.Invoke();
+        Engine.Scenes.LoadScene(Engine.Scenes.Active.BuildIndex);
+    }
+
+    public void BuyCardsPressed()
+    {
+        OnBuySucceeded?.Invoke();
+        DestroySelf();
+    }
+
+    public void DestroySelf() => GameObject.Destroy();
+}

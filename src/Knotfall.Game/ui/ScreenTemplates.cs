@@ -1,0 +1,103 @@
+using System.Numerics;
+using Knotfall.Engine.Animation;
+using Knotfall.Engine.Core;
+using Knotfall.Engine.Rendering;
+using Knotfall.Engine.UI;
+
+namespace Knotfall.Game.UI;
+
+/// <summary>
+/// The templates of the game's screens: the heads-up display, the win screen, the fade overlay
+/// and the screen that lists content errors.
+/// </summary>
+public static class ScreenTemplates
+{
+    public const float FADE_SECONDS = 0.5f;
+    public const string FADE_IN = "FadeIn";
+    public const string FADE_OUT = "FadeOut";
+
+    private static readonly Vector2 TopCentre = new(0.5f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>The HUD: the level label at the top and the currency (a gem and the total) at the top right.</summary>
+    public static readonly Template<GameCanvas> HudCanvas = new("GameCanvas", root =>
+    {
+        root.AddComponent<Canvas>().SortingOrder = 0;
+        root.AddComponent<GameCanvas>();
+
+        var levelPill = UiBuilder.Rect(root, "LevelLabel", TopCentre, new Vector2(0, -70), new Vector2(420, 120));
+        UiBuilder.Image(levelPill, UiBuilder.Cream.WithAlpha(0.92f), cornerRadius: 60f).OutlineColor = UiBuilder.Ink.WithAlpha(0.15f);
+        var levelText = UiBuilder.Text(UiBuilder.Stretch(levelPill, "Text"), "Level", 64f, UiBuilder.Ink);
+        levelPill.AddComponent<UI_LevelDisplayer>().label = levelText;
+
+        var currencyPill = UiBuilder.Rect(root, "Currency", TopRight, new Vector2(-40, -80), new Vector2(300, 100));
+        UiBuilder.Image(currencyPill, UiBuilder.Ink.WithAlpha(0.78f), cornerRadius: 50f);
+        var gem = UiBuilder.Rect(currencyPill, "Gem", new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(80, 80));
+        UiBuilder.Image(gem, new Color(0.36f, 0.85f, 0.95f), cornerRadius: 20f, sprite: "gem");
+        var total = UiBuilder.Rect(currencyPill, "Total", new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(180, 90));
+        var totalText = UiBuilder.Text(total, "0", 56f, Color.White, TextAlign.Right);
+        currencyPill.AddComponent<UI_CurrencyDisplayer>().label = totalText;
+    });
+
+    /// <summary>The win screen: a dimmed board under a card with the earnings and two buttons.</summary>
+    public static readonly Template<WinScreen> WinScreen = new("WinScreen", root =>
+    {
+        root.AddComponent<Canvas>().SortingOrder = 50;
+        var screen = root.AddComponent<WinScreen>();
+        UiBuilder.Image(UiBuilder.Stretch(root, "Dim"), new Color(0.08f, 0.10f, 0.18f, 0.55f));
+
+        var card = UiBuilder.Rect(root, "Card", Centre, new Vector2(0, 40), new Vector2(860, 980));
+        var cardFace = UiBuilder.Image(card, UiBuilder.Cream, cornerRadius: 64f);
+        cardFace.OutlineColor = UiBuilder.Gold;
+        cardFace.OutlineWidth = 10f;
+
+        var ribbon = UiBuilder.Rect(card, "Ribbon", TopCentre, new Vector2(0, 60), new Vector2(700, 170));
+        UiBuilder.Image(ribbon, UiBuilder.Gold, cornerRadius: 40f);
+        UiBuilder.Text(UiBuilder.Stretch(ribbon, "Title"), "Well done!", 96f, Color.White).OutlineColor = UiBuilder.Ink.WithAlpha(0.35f);
+
+        var gem = UiBuilder.Rect(card, "Gem", Centre, new Vector2(0, 150), new Vector2(220, 220));
+        UiBuilder.Image(gem, new Color(0.36f, 0.85f, 0.95f), cornerRadius: 56f, sprite: "gem");
+
+        var earned = UiBuilder.Rect(card, "Earned", Centre, new Vector2(0, -40), new Vector2(760, 110));
+        screen.currencyLabel = UiBuilder.Text(earned, "0" + UI.WinScreen.EARNED_SUFFIX, 76f, UiBuilder.Ink);
+
+        UiBuilder.Button(card, "next", "Next", new Vector2(0.5f, 0f), new Vector2(0, 210), new Vector2(560, 150), UiBuilder.Leaf, screen.NextPressed);
+        UiBuilder.Button(card, "try_again", "Play again", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(400, 110), UiBuilder.Sky, screen.TryAgainPressed);
+    });
+
+    /// <summary>A full-screen veil: "FadeIn" clears it and then removes it, "FadeOut" darkens the view.</summary>
+    public static readonly Template Fade = new("FadeCanvas", root =>
+    {
+        root.AddComponent<Canvas>().SortingOrder = 1000;
+        root.AddComponent<FadeCanvas>();
+        var veil = UiBuilder.Image(UiBuilder.Stretch(root, "Veil"), new Color(0.08f, 0.10f, 0.18f, 1f));
+        var controller = new AnimatorController();
+        controller.AddState(FADE_IN, FADE_SECONDS, (_, t) => veil.Color = veil.Color.WithAlpha(1f - t))
+            .OnEvent(FADE_SECONDS, nameof(FadeCanvas.RemoveAfterFade));
+        controller.AddState(FADE_OUT, FADE_SECONDS, (_, t) => veil.Color = veil.Color.WithAlpha(t));
+        root.AddComponent<Animator>().Controller = controller;
+    });
+
+    /// <summary>A readable list of what is wrong with the content, in place of the game.</summary>
+    public static Template ContentErrors(IReadOnlyList<string> lines) => new("ContentErrors", root =>
+    {
+        root.AddComponent<Canvas>();
+        UiBuilder.Image(UiBuilder.Stretch(root, "Backdrop"), new Color(0.95f, 0.93f, 0.90f));
+        var card = UiBuilder.Rect(root, "Card", Centre, Vector2.Zero, new Vector2(1000, 1700));
+        UiBuilder.Image(card, Color.White, cornerRadius: 40f).OutlineColor = new Color(0.85f, 0.30f, 0.25f);
+        var title = UiBuilder.Rect(card, "Title", TopCentre, new Vector2(0, -40), new Vector2(920, 120));
+        UiBuilder.Text(title, "The game's content has errors", 60f, new Color(0.75f, 0.20f, 0.18f));
+        const int shown = 18;
+        for (var i = 0; i < Math.Min(shown, lines.Count); i++)
+        {
+            var line = UiBuilder.Rect(card, $"Error{i}", TopCentre, new Vector2(0, -190 - i * 80), new Vector2(920, 76));
+            UiBuilder.Text(line, lines[i], 30f, UiBuilder.Ink, TextAlign.Left);
+        }
+        if (lines.Count > shown)
+        {
+            var more = UiBuilder.Rect(card, "More", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(920, 60));
+            UiBuilder.Text(more, $"… and {lines.Count - shown} more (see the console)", 34f, UiBuilder.Ink);
+        }
+    });
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Knotfall.Engine.Core;
+using Knotfall.Engine.Rendering;
+using Knotfall.Engine.UI;
+
+namespace Knotfall.Game.UI;
+
+/// <summary>Small helpers that lay out UI elements in templates, in 1080 × 1920 layout units.</summary>
+internal static class UiBuilder
+{
+    public static readonly Color Ink = new(0.18f, 0.20f, 0.30f);
+    public static readonly Color Cream = new(1f, 0.99f, 0.96f);
+    public static readonly Color Gold = new(1f, 0.78f, 0.22f);
+    public static readonly Color Leaf = new(0.30f, 0.75f, 0.42f);
+    public static readonly Color Sky = new(0.33f, 0.58f, 0.93f);
+
+    /// <summary>A rectangle anchored at <paramref name="anchor"/> of its parent, its pivot there too.</summary>
+    public static GameObject Rect(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = parent.CreateChild(name);
+        var rect = go.AddComponent<UIRect>();
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = anchor;
+        rect.AnchoredPosition = position;
+        rect.Size = size;
+        return go;
+    }
+
+    /// <summary>A rectangle that covers its whole parent.</summary>
+    public static GameObject Stretch(GameObject parent, string name)
+    {
+        var go = parent.CreateChild(name);
+        var rect = go.AddComponent<UIRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.Size = Vector2.Zero;
+        return go;
+    }
+
+    public static UIImage Image(GameObject go, Color color, float cornerRadius = 0f, string? sprite = null)
+    {
+        var image = go.AddComponent<UIImage>();
+        image.Color = color;
+        image.CornerRadius = cornerRadius;
+        image.Sprite = sprite;
+        return image;
+    }
+
+    public static UIText Text(GameObject go, string text, float fontSize, Color color, TextAlign align = TextAlign.Center)
+    {
+        var label = go.AddComponent<UIText>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Align = align;
+        return label;
+    }
+
+    /// <summary>A rounded button with a label, bound to <paramref name="onClick"/>.</summary>
+    public static UIButton Button(GameObject parent, string id, string text, Vector2 anchor, Vector2 position, Vector2 size, Color color, Action onClick)
+    {
+        var go = Rect(parent, id, anchor, position, size);
+        var face = Image(go, color, cornerRadius: size.Y * 0.5f);
+        face.OutlineColor = Color.Lerp(color, Color.Black, 0.25f);
+        face.OutlineWidth = 6f;
+        var button = go.AddComponent<UIButton>();
+        button.Id = id;
+        button.OnClick = onClick;
+        Text(Stretch(go, "Label"), text, size.Y * 0.42f, Color.White);
+        return button;
+    }
+}

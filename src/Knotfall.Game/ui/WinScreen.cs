@@ -1,0 +1,39 @@
+using System.Globalization;
+using Knotfall.Engine.Core;
+using Knotfall.Engine.UI;
+using Knotfall.Game.Flow;
+
+namespace Knotfall.Game.UI;
+
+/// <summary>
+/// The screen after the last phase: what the level earned, and two buttons that both go on to the
+/// next level (the win has already stored the level as finished).
+/// </summary>
+public sealed class WinScreen : Behaviour
+{
+    public const string EARNED_SUFFIX = " Gems Earned";
+
+    public static event Action? OnSpawned;
+
+    public UIText? currencyLabel;
+    /// <summary>Never written here; it shows what the template authored.</summary>
+    public UIText? bubblesRemainingLabel;
+
+    protected override void OnFirstFrame()
+    {
+        OnSpawned?.Invoke();
+        if (currencyLabel is null) return;
+        var earned = CurrencyRewardsManager.Instance?.CurrencyEarnedThisLevel ?? 0u;
+        currencyLabel.Text = earned.ToString(CultureInfo.InvariantCulture) + EARNED_SUFFIX;
+    }
+
+    public void TryAgainPressed() => ReloadLevel();
+    public void NextPressed() => ReloadLevel();
+
+    private void ReloadLevel()
+    {
+        Time.TimeScale = 1f;
+        Time.FixedDeltaTime = 0.02f;
+        Engine.Scenes.LoadScene(Engine.Scenes.Active.BuildIndex);
+    }
+}

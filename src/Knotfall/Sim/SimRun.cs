@@ -1,0 +1,109 @@
+using Knotfall.Engine.Core;
+using Knotfall.Engine.Storage;
+using Knotfall.Game.Flow;
+using Knotfall.Game.Ropes;
+using static Knotfall.Game.Flow.Enums;
+
+namespace Knotfall.Sim;
+
+/// <summary>
+/// One headless run: a fresh engine with a fresh store, the start-up scene, then "MainLevel"
+/// playing one level, driven frame by frame from a script. Frame n starts at t = n / 60 on the
+/// run's clock (kept in double precision). The run ends when the scene would be loaded again
+/// after a loss (or a restart), one second of game time after the win screen appeared, or when
+/// the time limit is reached.
+/// </summary>
+public sealed class SimRun
+{
+    public const int FRAMES_PER_SECOND = 60;
+    public const double WIN_SCREEN_SECONDS = 1.0;
+
+    private readonly SimOptions _options;
+    private readonly SimScript _script;
+    private readonly SimTrace _trace;
+    private bool _restarted;
+    private double? _winScreenShownAt;
+    private string? _endedWith;
+    private GameManager? _lastManager;
+
+    public SimRun(SimOptions options, SimScript script, SimTrace trace)
+    {
+        _options = options;
+        _script = script;
+        _trace = trace;
+        Engine = new GameEngine(new EngineOptions { Seed = options.Seed, Prefs = PreferenceStore.InMemory(), IsEditor = options.Dev });
+    }
+
+    public GameEngine Engine { get; }
+    public SimPointer Pointer { get; } = new();
+
+    /// <summary>The rope of that name on screen now, or null.</summary>
+    public FormationRope? FindRope(string id)
+        => Engine.Scenes.Active.FindAll<FormationRope>().FirstOrDefault(r => r.Name == id && !r.GameObject.IsDestroyed);
+
+    internal void MarkRestarted() => _restarted = true;
+    internal void MarkWinScreenShown() => _winScreenShownAt ??= Engine.Time.TimeAsDouble;
+
+    /// <summary>Plays the run to its end and returns the Result line.</summary>
+    public string Play(GameContent content, LevelData level)
+    {
+        GameData.LevelsFinished = _options.Finished;
+        KnotfallGame.Register(Engine, content, level);
+        using var events = new SimEvents(this, _trace);
+        events.Subscribe();
+        try
+        {
+            Engine.Start();
+            var next = 0;
+            for (long frame = 0; ; frame++)
+            {
+                var t = (double)frame / FRAMES_PER_SECOND;
+                if (t >= _options.Seconds - 1e-9) break;
+                _trace.Time = t;
+                _trace.Frame = frame;
+                while (next < _script.Actions.Count && _script.Actions[next].At <= t + 1e-9) _script.Actions[next++].Run(this, frame);
+                Pointer.Apply(Engine, frame);
+                Engine.Tick(1f / FRAMES_PER_SECOND, render: CheckForEnd);
+                if (_endedWith is not null) return _endedWith;
+            }
+            return WriteResult();
+        }
+        finally
+        {
+            // Take every object down (their disable steps drop their static subscriptions), so that
+            // nothing of this run hears the next one.
+            foreach (var root in Engine.Scenes.Active.Roots.ToList()) root.SetActive(false);
+        }
+    }
+
+    /// <summary>Runs after each frame is complete and before a requested scene load happens.</summary>
+    private void CheckForEnd()
+    {
+        if (GameManager.Instance is { } gm && gm.Engine == Engine && !gm.GameObject.IsDestroyed) _lastManager = gm;
+        var reloading = Engine.Scenes.LoadRequested && Engine.Scenes.Active.Name == MainLevelScene.NAME;
+        var winShownLongEnough = _winScreenShownAt is { } shown && Engine.Time.TimeAsDouble >= shown + WIN_SCREEN_SECONDS - 1e-6;
+        if (reloading || winShownLongEnough) _endedWith = WriteResult();
+    }
+
+    private string WriteResult()
+    {
+        var gm = _lastManager;
+        var state = gm?.State ?? GameState.Playing;
+        var outcome = _restarted ? "restarted" : state switch
+        {
+            GameState.Won => "won",
+            GameState.Failed => "lost",
+            _ => "timeout",
+        };
+        var tray = gm?.Collector is { } collector
+            ? collector.Slots.Select(s => s.AttachedTile?.Color?.Id).ToList()
+            : new List<string?>();
+        return _trace.Emit("Result",
+            ("outcome", outcome),
+            ("level", gm?.Level.LevelAsInt),
+            ("name", gm?.Level.Name),
+            ("tray", tray),
+            ("currency", GameData.TotalPlayerCurrency),
+            ("levelsFinished", GameData.LevelsFinished));
+    }
+}

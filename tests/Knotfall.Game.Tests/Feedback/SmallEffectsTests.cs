@@ -1,0 +1,138 @@
+using System.Numerics;
+using Knotfall.Engine.Core;
+using Knotfall.Engine.Rendering;
+using Knotfall.Game.Feedback;
+
+namespace Knotfall.Game.Tests.Feedback;
+
+public class SmallEffectsTests
+{
+    [Fact]
+    public void UIScaleWavePulsesAroundOneOnUnscaledTimeAndRestoresOnDisable()
+    {
+        var scene = new EffectScene();
+        var element = scene.Create("Button");
+        element.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var wave = element.AddComponent<UIScaleWave>();
+        scene.Engine.Time.TimeScale = 0f;   // paused: the pulse goes on
+
+        float min = float.MaxValue, max = float.MinValue;
+        for (var i = 0; i < 200; i++)
+        {
+            scene.Tick(1f / 60f);
+            var s = element.Transform.LocalScale;
+            Assert.Equal(s.X, s.Y);
+            Assert.Equal(s.X, s.Z);
+            min = MathF.Min(min, s.X);
+            max = MathF.Max(max, s.X);
+        }
+        Assert.InRange(min, 0.95f - 1e-5f, 0.951f);
+        Assert.InRange(max, 1.049f, 1.05f + 1e-5f);
+
+        wave.Enabled = false;
+        Assert.Equal(new Vector3(2f, 2f, 2f), element.Transform.LocalScale);
+    }
+
+    /// <summary>The seconds since the level loaded, as text without dots, cut to four characters.</summary>
+    [Theory]
+    [InlineData(12.34f, 1234)]
+    [InlineData(0.5f, 5)]
+    [InlineData(105.2f, 1052)]
+    [InlineData(0f, 0)]
+    [InlineData(3f, 3)]
+    [InlineData(1234.5f, 1234)]
+    [InlineData(0.00001f, 0)]   // printed with an exponent; read as its plain digits 0.00001
+    public void BubbleSplatterDrawOrderComesFromTheTimeSinceTheLevelLoaded(float seconds, int expected)
+    {
+        var scene = new EffectScene();
+        if (seconds > 0f) scene.Tick(seconds);
+        var go = scene.Create("Splat");
+        var picture = go.AddComponent<SpriteRenderer>();
+        picture.SortingOrder = -1;
+        go.AddComponent<BubbleSplatter>().OnValidate();
+
+        scene.Tick(0f);
+
+        Assert.Equal(seconds, scene.Engine.Time.TimeSinceLevelLoad);
+        Assert.Equal(expected, picture.SortingOrder);
+    }
+
+    [Fact]
+    public void BubbleSplatterInitializeTintsPicksVariesAndPlaces()
+    {
+        var scene = new EffectScene();
+        var go = scene.Create("Splat");
+        var child = go.CreateChild("Picture");
+        child.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var picture = child.AddComponent<SpriteRenderer>();
+        picture.Color = new Color(1f, 1f, 1f, 0.5f);
+        var splat = go.AddComponent<BubbleSplatter>();
+        splat.randomizeRotation = false;
+        splat.splatterSprites.Add("splat_a");
+        splat.OnValidate();
+
+        splat.Initialize(new Vector3(4f, -1f, 0f), new Color(0.2f, 0.4f, 0.6f, 1f));
+
+        Assert.Same(picture, splat.spriteRenderer);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), picture.Color);
+        Assert.Equal("splat_a", picture.Sprite);
+        var s = child.Transform.LocalScale;
+        Assert.InRange(s.X, 1.8f, 2.2f);
+        Assert.True(s.X == s.Y && s.Y == s.Z);
+        Assert.Equal(0f, child.Transform.RotationZ, 4);
+        Assert.Equal(new Vector3(4f, -1f, 0f), go.Transform.Position);
+    }
+
+    [Fact]
+    public void DestroySelfAfterCountsFromTheFirstFrameAndDoesNotReschedule()
+    {
+        var scene = new EffectScene();
+        scene.RunFor(1f);
+        var go = scene.Create("Puff");
+        var timer = go.AddComponent<DestroySelfAfter>();
+        timer.seconds = 0.5f;
+        scene.Tick();           // first frame: scheduled for 0.5 s from now
+        timer.seconds = 10f;
+
+        scene.RunFor(0.48f);
+        Assert.True(go.Exists);
+        scene.RunFor(0.04f);
+        Assert.True(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void AnimatorFunctionsRemovesTheAnimatedObjectWithItsChildren()
+    {
+        var scene = new EffectScene();
+        var go = scene.Create("Flash");
+        var child = go.CreateChild("Glow");
+        go.AddComponent<AnimatorFunctions>();
+
+        go.SendMessage(nameof(AnimatorFunctions.SelfDestroyForAnimator));
+        scene.Tick();
+
+        Assert.True(go.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+    }
+
+    [Fact]
+    public void RotateSpinsInLocalSpaceOnScaledTimeAndDontRotateHoldsTheWorldRotation()
+    {
+        var scene = new EffectScene();
+        var spinner = scene.Create("Spinner");
+        var rotate = spinner.AddComponent<Rotate>();
+        rotate.speed = 2f;
+        rotate.eulerAngles = new Vector3(0f, 0f, 45f);
+        var held = spinner.CreateChild("Held");
+        held.Transform.LocalRotationZ = 10f;
+        held.AddComponent<DontRotate>();
+
+        scene.Tick(0.1f, frames: 5);
+        Assert.Equal(45f * 2f * 0.5f, spinner.Transform.RotationZ, 3);
+        Assert.Equal(10f, held.Transform.RotationZ, 3);
+
+        scene.Engine.Time.TimeScale = 0f;
+        scene.Tick(0.1f, frames: 3);
+        Assert.Equal(45f, spinner.Transform.RotationZ, 3);
+    }
+}
