@@ -13,7 +13,7 @@ namespace Knotfall.Sim;
 /// <see cref="Subscribe"/> is undone in <see cref="Dispose"/>, so that runs in one process do not
 /// hear each other. A new trace event is one more pair of lines here.
 /// </summary>
-public sealed class SimEvents : IDisposable
+public sealed partial class SimEvents : IDisposable
 {
     private readonly SimRun _run;
     private readonly SimTrace _trace;
