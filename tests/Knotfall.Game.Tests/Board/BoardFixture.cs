@@ -29,7 +29,6 @@ internal sealed class BoardFixture : IDisposable
     public BoardFixture(PhaseDefinition? phase = null, int slots = 5, int amountForCombo = 3)
     {
         Engine = new GameEngine(new EngineOptions { Prefs = PreferenceStore.InMemory() });
-        GameData.Store = Engine.Prefs;
         AudioManager.Instance = null;
         Engine.Log.Written += OnLog;
         Content = MakeContent(new ConfigData { CollectorSlotsAmount = slots, AmountForCombo = amountForCombo });
