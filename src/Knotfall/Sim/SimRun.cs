@@ -70,9 +70,7 @@ public sealed class SimRun
         }
         finally
         {
-            // Take every object down (their disable steps drop their static subscriptions), so that
-            // nothing of this run hears the next one.
-            foreach (var root in Engine.Scenes.Active.Roots.ToList()) root.SetActive(false);
+            KnotfallGame.TearDown(Engine);
         }
     }
 
