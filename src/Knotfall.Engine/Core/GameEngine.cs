@@ -95,6 +95,8 @@ public sealed class GameEngine
 
     public bool IsShutDown { get; private set; }
 
+    internal List<Camera> EnabledCameras { get; } = new();
+
     /// <summary>Disables and destroys every object, kept ones included, and writes the store. The engine runs no frame after it.</summary>
     public void Shutdown()
     {
