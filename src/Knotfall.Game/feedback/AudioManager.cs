@@ -87,6 +87,9 @@ public sealed class AudioManager : Behaviour
     public void Play(AudioData audioData, float basePitch)
     {
         if (!IsEnabled || audioData.audioClip is null) return;
+        // A manager switched off (its scene taken down, or an engine that no longer runs) can run no
+        // routine: a late request of it is dropped instead of failing in the caller.
+        if (!IsActiveAndEnabled) return;
         var pitch = basePitch + Random.Range(-audioData.pitchVariation, audioData.pitchVariation);
         StartRoutine(Co_PlayClip(audioData, pitch));
     }
