@@ -1,4 +1,5 @@
 using Knotfall.Engine.Core;
+using Knotfall.Engine.Diagnostics;
 using Knotfall.Engine.Storage;
 using Knotfall.Game.Feedback;
 using Knotfall.Game.Flow;
@@ -53,6 +54,8 @@ public sealed class SimRun
         KnotfallGame.Register(Engine, content, level);
         using var events = new SimEvents(this, _trace);
         events.Subscribe();
+        // The run's log lines also go to the data folder's log file when one is named.
+        using var logFile = _options.DataDirectory is { } dataDir ? LogFile.Open(dataDir, Engine.Log) : null;
         try
         {
             Engine.Start(SimLessons.StartScene(_options));
@@ -72,9 +75,7 @@ public sealed class SimRun
         }
         finally
         {
-            // Take every object down (their disable steps drop their static subscriptions), so that
-            // nothing of this run hears the next one.
-            foreach (var root in Engine.Scenes.Active.Roots.ToList()) root.SetActive(false);
+            KnotfallGame.TearDown(Engine);
         }
     }
 
