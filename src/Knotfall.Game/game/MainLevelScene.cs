@@ -90,6 +90,10 @@ public static class MainLevelScene
         CollectorCollisionParticlePrefab = BoardTemplates.CollectorCollisionParticle,
         WinScreenPrefab = ScreenTemplates.WinScreen,
         FadeCanvasPrefab = ScreenTemplates.Fade,
+        FailScreenPrefab = PopupTemplates.FailScreen,
+        BuyExtraPrefab = PopupTemplates.BuyExtra,
+        SettingsPanelPrefab = PopupTemplates.SettingsPanel,
+        RewardTextPrefab = PopupTemplates.RewardText,
     };
 
     private static void CreateAudioManager(GameEngine engine)
