@@ -206,7 +206,7 @@ public sealed partial class BottomCollector : Behaviour
             }
         }
         foreach (var collider in tile.GameObject.GetComponentsInChildren<Collider2D>(includeInactive: true)) collider.Destroy();
-        foreach (var joint in tile.GameObject.GetComponentsInChildren<SpringJoint2D>(includeInactive: true))
+        foreach (var joint in tile.GameObject.GetComponentsInChildren<Joint2D>(includeInactive: true))
         {
             joint.Enabled = false;
             joint.Destroy();

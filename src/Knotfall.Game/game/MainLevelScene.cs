@@ -33,6 +33,7 @@ public static class MainLevelScene
     private static void Build(GameEngine engine, GameContent content, LevelData? levelOverride)
     {
         PreparePhaseTemplates(content, levelOverride);
+        foreach (var colour in content.ColorList) colour.DestroyedParticlesPrefab ??= EffectTemplates.PopParticles(colour);
         var prefabs = CreatePrefabs();
 
         // The two anchors hold no behaviour; they come before the manager so that they are already

@@ -90,14 +90,14 @@ public static class RopeHelper
             var components = t.GameObject.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is SpringJoint2D { IsDestroyed: false, ConnectedBody: { } body }
+                if (components[i] is Joint2D { IsDestroyed: false, ConnectedBody: { } body }
                     && body.GameObject.GetComponent<TopBarPoint>() is not null)
                     return true;
             }
             visited.Add(t);
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is not SpringJoint2D { IsDestroyed: false, ConnectedBody: { } body }) continue;
+                if (components[i] is not Joint2D { IsDestroyed: false, ConnectedBody: { } body }) continue;
                 var u = body.GameObject.GetComponent<PlayerTile>();
                 if (u is not null && !visited.Contains(u)) queue.Enqueue(u);
             }

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Knotfall.Engine.Core;
+using Knotfall.Engine.Physics;
+using Knotfall.Engine.Rendering;
+using Knotfall.Game.Feedback;
+using Knotfall.Game.Flow;
+
+namespace Knotfall.Game.Tests.Feedback;
+
+/// <summary>The shipped effect content plays and leaves nothing behind.</summary>
+public class EffectTemplatesTests
+{
+    private static Template Named(string name) => name switch
+    {
+        "BoxShards" => EffectTemplates.BoxShards,
+        "PopParticles" => EffectTemplates.PopParticles(new TileData("red", Color.Red, "heart")),
+        "LoseSparks" => EffectTemplates.LoseSparks,
+        _ => throw new ArgumentOutOfRangeException(nameof(name)),
+    };
+
+    [Theory]
+    [InlineData("BoxShards")]
+    [InlineData("PopParticles")]
+    [InlineData("LoseSparks")]
+    public void BurstsFlyOutwardAndAreGoneWithinASecond(string name)
+    {
+        var scene = new EffectScene();
+        var centre = new Vector3(1f, 2f, 0f);
+        var roots = scene.Engine.Scenes.Active.Roots.Count;
+        var root = scene.Engine.Instantiate(Named(name), centre, Quaternion.Identity);
+        var pieces = root.Transform.Children.Select(c => c.GameObject).ToList();
+        var startDistance = pieces.Select(p => Vector3.Distance(p.Transform.Position, centre)).ToList();
+        Assert.True(pieces.Count >= 6);
+
+        scene.RunFor(0.2f);
+        for (var i = 0; i < pieces.Count; i++)
+            Assert.True(Vector3.Distance(pieces[i].Transform.Position, centre) > startDistance[i], $"piece {i} did not move outward");
+
+        scene.RunFor(1f);
+        Assert.All(pieces, p => Assert.True(p.IsDestroyed));
+        Assert.Equal(roots, scene.Engine.Scenes.Active.Roots.Count);
+    }
+
+    [Fact]
+    public void BoxShardsAreSixToEightFallingCrateShards()
+    {
+        var scene = new EffectScene();
+        var root = scene.Engine.Instantiate(EffectTemplates.BoxShards, Vector3.Zero, Quaternion.Identity);
+        var shards = root.Transform.Children.Select(c => c.GameObject).ToList();
+
+        scene.Tick();
+
+        Assert.InRange(shards.Count, 6, 8);
+        Assert.All(shards, s => Assert.Equal("shard", s.GetComponent<SpriteRenderer>()!.Sprite));
+        Assert.All(shards, s => Assert.NotNull(s.GetComponent<RigidBody2D>()));
+        Assert.True(root.IsDestroyed);
+    }
+
+    [Fact]
+    public void TheLoseFlashFlashesOnTheLossSpawnsSparksAndRemovesItself()
+    {
+        var scene = GameEffectScene.Start();
+        var flash = scene.Engine.Instantiate(EffectTemplates.LoseFlash, new Vector3(0f, -6.6f, 0f), Quaternion.Identity);
+        var picture = flash.Transform.Find("Flash")!.GameObject.GetComponent<SpriteRenderer>()!;
+        scene.Tick();
+        Assert.Equal(0f, picture.Color.A);
+
+        GameManager.Instance!.Lose();
+        scene.RunFor(0.15f);
+
+        Assert.True(picture.Color.A > 0.2f);
+        Assert.Contains(scene.Engine.Scenes.Active.Roots, r => r.Name == "LoseSparks" && r.Exists);
+        scene.RunFor(0.7f);
+        Assert.True(flash.IsDestroyed);
+    }
+
+    [Fact]
+    public void TheBackgroundDrawsBehindEverythingFromSkyBlueAtTheTopToLavenderAtTheBottom()
+    {
+        var scene = new EffectScene();
+        var background = scene.Engine.Instantiate(EffectTemplates.Background, new Vector3(0f, 0f, 1f), Quaternion.Identity);
+        var renderers = background.GetComponentsInChildren<Renderer>();
+        var bands = renderers.OfType<SpriteRenderer>().OrderByDescending(b => b.Transform.Position.Y).ToList();
+
+        scene.Tick(0.5f, frames: 4);
+
+        Assert.All(renderers, r => Assert.True(r.SortingOrder <= EffectTemplates.BACKGROUND_ORDER + 1));
+        Assert.True(bands[0].Color.B > bands[^1].Color.B && bands[0].Color.R < bands[^1].Color.R);
+        Assert.Contains(background.GetComponentsInChildren<Rotate>(), r => r.Transform.RotationZ != 0f);
+    }
+}

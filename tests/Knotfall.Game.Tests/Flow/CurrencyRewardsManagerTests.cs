@@ -1,0 +1,51 @@
+using Knotfall.Game.Flow;
+using Knotfall.Game.Formation;
+
+namespace Knotfall.Game.Tests.Flow;
+
+public sealed class CurrencyRewardsManagerTests
+{
+    [Fact]
+    public void A_combo_of_three_pays_three_and_announces_each_payment()
+    {
+        using var game = new GameManagerFixture(config: new ConfigData { CollectorSlotsAmount = 7, CurrencyForNormalTile = 1 });
+        game.Tick();
+        GameData.TotalPlayerCurrency = 10;
+        var totals = new List<int>();
+        void Heard() => totals.Add(GameData.TotalPlayerCurrency);
+        GameData.OnCurrencyChanged += Heard;
+        try
+        {
+            foreach (var tile in ThreeTiles(game)) tile.TakeDamageForAnimator();
+        }
+        finally { GameData.OnCurrencyChanged -= Heard; }
+
+        Assert.Equal([11, 12, 13], totals);
+        Assert.Equal(3u, CurrencyRewardsManager.Instance!.CurrencyEarnedThisLevel);
+    }
+
+    [Fact]
+    public void A_retry_counts_only_its_own_earnings_and_keeps_the_total()
+    {
+        using var game = new GameManagerFixture(config: new ConfigData { CollectorSlotsAmount = 7, CurrencyForNormalTile = 5 });
+        game.Tick();
+        foreach (var tile in ThreeTiles(game).Take(2)) tile.TakeDamageForAnimator();
+        var first = CurrencyRewardsManager.Instance;
+        Assert.Equal(10u, first!.CurrencyEarnedThisLevel);
+
+        game.Manager.RestartLevel();
+        game.Tick(2);
+        Assert.NotSame(first, CurrencyRewardsManager.Instance);
+        Assert.Equal(0u, CurrencyRewardsManager.Instance!.CurrencyEarnedThisLevel);
+        ThreeTiles(game).First().TakeDamageForAnimator();
+        Assert.Equal((5u, 15), (CurrencyRewardsManager.Instance.CurrencyEarnedThisLevel, GameData.TotalPlayerCurrency));
+    }
+
+    /// <summary>The phase's two tiles and a third made beside them.</summary>
+    private static List<NormalTile> ThreeTiles(GameManagerFixture game)
+    {
+        var tiles = game.Manager.Formation!.BalloonTiles.ToList();
+        tiles.Add(game.Manager.Formation.GameObject.CreateChild("extra").AddComponent<NormalTile>());
+        return tiles;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Text.Json;
+using Knotfall.Commands;
+
+namespace Knotfall.Tests.Sim;
+
+/// <summary>End-to-end runs of <c>knotfall sim</c> in this process, on the repository's content.</summary>
+public sealed class SimCommandTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("knotfall-sim-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private sealed record Run(int Exit, string Stdout, string Stderr, List<JsonElement> Trace)
+    {
+        public IEnumerable<JsonElement> Events(string name) => Trace.Where(e => e.GetProperty("event").GetString() == name);
+        public JsonElement Result => Trace[^1];
+    }
+
+    private Run Sim(string? script, params string[] args)
+    {
+        var trace = Path.Combine(_dir, "trace.jsonl");
+        var all = args.ToList();
+        if (script is not null)
+        {
+            var scriptPath = Path.Combine(_dir, "script.json");
+            File.WriteAllText(scriptPath, script);
+            all.AddRange(["--script", scriptPath]);
+        }
+        all.AddRange(["--trace", trace]);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var exit = SimCommand.Run(all.ToArray(), stdout, stderr);
+        var lines = File.Exists(trace) ? File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList() : new List<JsonElement>();
+        return new Run(exit, stdout.ToString(), stderr.ToString(), lines);
+    }
+
+    private static string Cuts(params (double At, string Rope)[] cuts)
+        => JsonSerializer.Serialize(new { actions = cuts.Select(c => new { at = c.At, cut = c.Rope }) });
+
+    [Fact]
+    public void Cutting_the_first_level_in_order_wins_it()
+    {
+        var run = Sim(Cuts((1.5, "r1"), (2.5, "r2"), (3.5, "r3")), "--level", "first-cut");
+
+        Assert.Equal(0, run.Exit);
+        var started = Assert.Single(run.Events("GameStarted"));
+        Assert.Equal((1, "first-cut"), (started.GetProperty("level").GetInt32(), started.GetProperty("name").GetString()));
+        Assert.Equal(["r1", "r2", "r3"], run.Events("RopeCut").Select(e => e.GetProperty("rope").GetString()));
+        Assert.Equal(["r1", "r2", "r3"], run.Events("RopeDestroyed").Select(e => e.GetProperty("rope").GetString()).Take(3));
+        Assert.Equal(3, run.Events("TileLanded").Count());
+        Assert.Equal(3, Assert.Single(run.Events("ComboFound")).GetProperty("tiles").GetArrayLength());
+        Assert.Equal([1, 2, 3], run.Events("TileCollected").Select(e => e.GetProperty("multiplier").GetInt32()));
+        Assert.Equal([1, 2, 3], run.Events("CurrencyChanged").Select(e => e.GetProperty("total").GetInt32()));
+        Assert.Single(run.Events("GameWon"));
+        Assert.Empty(run.Events("PhaseAdvanced"));
+
+        // The first cut is pressed in the first frame at or after 1.5 s.
+        var firstCut = run.Events("RopeCut").First();
+        Assert.InRange(firstCut.GetProperty("frame").GetInt64(), 90, 94);
+        Assert.Equal(firstCut.GetProperty("frame").GetInt64() / 60.0, firstCut.GetProperty("t").GetDouble(), 6);
+
+        var result = run.Result;
+        Assert.Equal("Result", result.GetProperty("event").GetString());
+        Assert.Equal(("won", 1, "first-cut", 3, 1),
+            (result.GetProperty("outcome").GetString(), result.GetProperty("level").GetInt32(), result.GetProperty("name").GetString(),
+             result.GetProperty("currency").GetInt32(), result.GetProperty("levelsFinished").GetInt32()));
+        Assert.Equal(7, result.GetProperty("tray").GetArrayLength());
+        Assert.All(result.GetProperty("tray").EnumerateArray(), slot => Assert.Equal(JsonValueKind.Null, slot.ValueKind));
+        Assert.Equal(File.ReadAllLines(Path.Combine(_dir, "trace.jsonl"))[^1], run.Stdout.Trim());
+
+        // One second of game time after the win screen: DelayAfterWin after the win, plus one.
+        var wonAt = Assert.Single(run.Events("GameWon")).GetProperty("t").GetDouble();
+        Assert.InRange(result.GetProperty("t").GetDouble() - wonAt, 1.95, 2.1);
+    }
+
+    [Fact]
+    public void Eight_colours_in_a_tray_of_seven_lose_and_the_run_ends_at_the_reload()
+    {
+        var colours = new[] { "red", "blue", "yellow", "green", "purple", "orange", "cyan", "pink" };
+        var level = Path.Combine(_dir, "eight-colours.json");
+        File.WriteAllText(level, JsonSerializer.Serialize(new
+        {
+            phases = new[]
+            {
+                new
+                {
+                    bars = new[] { new { id = "bar", y = 6.5, points = colours.Select((_, i) => new { id = $"p{i}", x = -3.15 + 0.9 * i }).ToArray() } },
+                    tiles = colours.Select((c, i) => new { id = $"t{i}", color = c, x = -3.15 + 0.9 * i, y = 4.5 }).ToArray(),
+                    ropes = colours.Select((_, i) => new { id = $"r{i}", from = $"p{i}", to = $"t{i}" }).ToArray(),
+                },
+            },
+        }));
+        var run = Sim(Cuts(colours.Select((_, i) => (1.0 + 0.8 * i, $"r{i}")).ToArray()), "--level", level, "--finished", "4");
+
+        Assert.Equal(0, run.Exit);
+        Assert.Single(run.Events("GameLost"));
+        Assert.Contains(run.Events("Log"), e => e.GetProperty("text").GetString()!.StartsWith("lost in", StringComparison.Ordinal));
+        var result = run.Result;
+        Assert.Equal(("lost", 5, "eight-colours", 4), (result.GetProperty("outcome").GetString(), result.GetProperty("level").GetInt32(),
+            result.GetProperty("name").GetString(), result.GetProperty("levelsFinished").GetInt32()));
+        Assert.Equal(colours[..7], result.GetProperty("tray").EnumerateArray().Select(s => s.GetString()).OrderBy(c => Array.IndexOf(colours, c)));
+        var lostAt = Assert.Single(run.Events("GameLost")).GetProperty("t").GetDouble();
+        Assert.InRange(result.GetProperty("t").GetDouble() - lostAt, 0.95, 1.1);
+    }
+
+    [Fact]
+    public void Without_input_the_run_times_out_after_the_given_seconds()
+    {
+        var run = Sim(null, "--level", "first-cut", "--seconds", "2");
+        Assert.Equal(0, run.Exit);
+        Assert.Equal("timeout", run.Result.GetProperty("outcome").GetString());
+        Assert.InRange(run.Result.GetProperty("frame").GetInt64(), 118, 120);
+    }
+
+    [Fact]
+    public void Cutting_a_rope_that_is_not_there_only_logs_it()
+    {
+        var run = Sim(Cuts((0.5, "nope")), "--level", "first-cut", "--seconds", "1");
+        Assert.Equal(0, run.Exit);
+        Assert.Contains(run.Events("Log"), e => e.GetProperty("text").GetString()!.Contains("\"nope\"", StringComparison.Ordinal));
+        Assert.Empty(run.Events("RopeCut"));
+    }
+
+    [Fact]
+    public void The_same_script_and_seed_give_the_same_trace()
+    {
+        var script = Cuts((1.0, "r2"), (1.6, "r1"));
+        var first = Sim(script, "--level", "first-cut", "--seconds", "4", "--seed", "7").Trace.Select(e => e.GetRawText()).ToList();
+        var second = Sim(script, "--level", "first-cut", "--seconds", "4", "--seed", "7").Trace.Select(e => e.GetRawText()).ToList();
+        Assert.Equal(first, second);
+    }
+
+    [Theory]
+    [InlineData("--level")]
+    [InlineData("--level first-cut --bogus")]
+    [InlineData("--level first-cut --finished -1")]
+    [InlineData("--level first-cut --seconds 0")]
+    [InlineData("--level first-cut --seed x")]
+    [InlineData("--level first-cut --level two-colours")]
+    [InlineData("--content")]
+    public void A_bad_option_exits_2_and_says_what_is_wrong(string args)
+    {
+        var stderr = new StringWriter();
+        Assert.Equal(2, SimCommand.Run(args.Split(' '), new StringWriter(), stderr));
+        Assert.Contains("usage: knotfall sim", stderr.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{\"actions\": [ {\"at\": 1, \"cut\": 3} ]}", "$.actions[0].cut")]
+    [InlineData("{\"actions\": [ {\"at\": -1, \"cut\": \"r1\"} ]}", "$.actions[0].at")]
+    [InlineData("{\"actions\": [ {\"at\": 1}, {\"at\": 2, \"jump\": true} ]}", "$.actions[0]")]
+    [InlineData("{\"actions\": [ {\"at\": 1, \"swipe\": [[0, 1]]} ]}", "$.actions[0].swipe")]
+    [InlineData("{\"actions\": [ {\"at\": 1, \"press\": [0, 1], \"seconds\": 1} ]}", "$.actions[0].seconds")]
+    [InlineData("{\"actions\": [ {\"at\": 1, ", "not valid JSON")]
+    public void A_bad_script_exits_2_naming_the_file_and_the_fault(string script, string where)
+    {
+        var run = Sim(script, "--level", "first-cut");
+        Assert.Equal(2, run.Exit);
+        Assert.Contains("script.json", run.Stderr, StringComparison.Ordinal);
+        Assert.Contains(where, run.Stderr, StringComparison.Ordinal);
+        Assert.Empty(run.Trace);
+    }
+
+    [Fact]
+    public void A_broken_level_file_exits_1_with_the_file_and_the_path()
+    {
+        var level = Path.Combine(_dir, "broken.json");
+        File.WriteAllText(level, """
+            { "phases": [ { "bars": [ { "id": "bar", "y": 6, "points": [ { "id": "p", "x": 0 } ] } ],
+                            "tiles": [ { "id": "t", "color": "mauve", "x": 0, "y": 4 } ],
+                            "ropes": [ { "from": "p", "to": "t" } ] } ] }
+            """);
+        var run = Sim(null, "--level", level);
+        Assert.Equal(1, run.Exit);
+        Assert.Contains("broken.json", run.Stderr, StringComparison.Ordinal);
+        Assert.Contains("$.phases[0].tiles[0].color", run.Stderr, StringComparison.Ordinal);
+        Assert.Empty(run.Stdout);
+    }
+}
