@@ -8,7 +8,7 @@ namespace Knotfall.Game.Platform;
 /// The consent screen of the first run: says what the game records, lets the player switch the
 /// record (and the ad choice) on or off, and starts the game with Play. Both switches start off:
 /// nothing is recorded unless the player asks for it. When an earlier run stored the answers the
-/// screen hides itself as it is created and the start-up goes straight on.
+/// screen hides itself before it is ever drawn and the start-up goes straight on.
 /// </summary>
 public sealed class ConsentScreen : PrivacyScreenBehaviour
 {
@@ -27,17 +27,19 @@ public sealed class ConsentScreen : PrivacyScreenBehaviour
     public bool AnalyticsChoice => _analytics;
     public bool AdsChoice => _ads;
 
-    protected override void OnCreate()
+    protected override void OnCreate() => ShowSwitches();
+
+    // Decided on the first frame, after the initializer's own first frame (it was created first),
+    // and before anything is drawn: a store cleared or filled at start-up is seen as it stands.
+    protected override void OnFirstFrame()
     {
         if (GameInitializer.ConsentSettled)
         {
             GameObject.SetActive(false);
             return;
         }
-        ShowSwitches();
+        OnShown?.Invoke();
     }
-
-    protected override void OnFirstFrame() => OnShown?.Invoke();
 
     public void ToggleAnalyticsPressed()
     {

@@ -8,7 +8,7 @@ namespace Knotfall.Sim;
 /// </summary>
 public sealed class SimOptions
 {
-    public const string USAGE = "usage: knotfall sim --level NAME|FILE [--content DIR] [--finished N] [--script FILE] [--seconds S] [--trace FILE] [--seed N] [--data-dir DIR] [--dev]";
+    public const string USAGE = "usage: knotfall sim --level NAME|FILE [--content DIR] [--finished N] [--script FILE] [--seconds S] [--trace FILE] [--seed N] [--data-dir DIR] [--dev] [--consent-screen]";
     public const double DEFAULT_SECONDS = 120;
 
     public string Level { get; private set; } = "";
@@ -20,6 +20,8 @@ public sealed class SimOptions
     public ulong Seed { get; private set; }
     public string? DataDirectory { get; private set; }
     public bool Dev { get; private set; }
+    /// <summary>Start on the consent screen of a first run instead of with consent settled.</summary>
+    public bool ConsentScreen { get; private set; }
 
     private sealed record Option(bool TakesValue, Func<SimOptions, string, string?> Apply);
 
@@ -35,6 +37,7 @@ public sealed class SimOptions
         ["--seed"] = new(true, (o, v) => ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? Set(() => o.Seed = n) : $"expected a whole number, 0 or more, got \"{v}\""),
         ["--data-dir"] = new(true, (o, v) => { o.DataDirectory = v; return null; }),
         ["--dev"] = new(false, (o, _) => { o.Dev = true; return null; }),
+        ["--consent-screen"] = new(false, (o, _) => { o.ConsentScreen = true; return null; }),
     };
 
     private static string? Set(Action assign) { assign(); return null; }
