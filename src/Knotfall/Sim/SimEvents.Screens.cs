@@ -16,7 +16,7 @@ public sealed partial class SimEvents
         Hook(h => BuyExtraCards.OnSpawned += h, h => BuyExtraCards.OnSpawned -= h, () => Shown("BuyExtraCards"));
         var time = _run.Engine.Time;
         Hook(h => time.TimeScaleChanged += h, h => time.TimeScaleChanged -= h,
-            (float value) => _trace.Write("TimeScale", ("value", value)));
+            (float value) => { if (!_run.Ended) _trace.Write("TimeScale", ("value", value)); });
         Hook(h => SettingsPanel.OnAudioChanged += h, h => SettingsPanel.OnAudioChanged -= h,
             () => _trace.Write("SettingChanged", ("name", "sound"), ("value", GameData.MusicSetting)));
         Hook(h => SettingsPanel.OnHapticChanged += h, h => SettingsPanel.OnHapticChanged -= h,

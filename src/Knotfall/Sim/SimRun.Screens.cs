@@ -18,4 +18,7 @@ public sealed partial class SimRun
         Engine.Prefs.SetInt(PrivacyManager.ANALYTICS_CONSENT_KEY, 0);
         Engine.Prefs.SetInt(PrivacyManager.AD_CONSENT_KEY, 0);
     }
+
+    /// <summary>The Result line is written: what the next scene load announces is not part of the run.</summary>
+    internal bool Ended => _endedWith is not null;
 }

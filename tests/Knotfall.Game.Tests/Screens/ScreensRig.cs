@@ -25,6 +25,9 @@ internal sealed class ScreensRig
 
     public ScreensRig(string scene = MainLevelScene.NAME, bool dev = false, int finished = 0, Action<PreferenceStore>? prepare = null)
     {
+        // Other tests point the static stores at their own; this rig plays on the engine's.
+        GameData.Store = null!;
+        Knotfall.Game.Platform.PrivacyManager.Store = null!;
         Store = PreferenceStore.InMemory();
         Store.SetInt(GameData.LEVELS_FINISHED_KEY, finished);
         prepare?.Invoke(Store);
