@@ -110,4 +110,11 @@ public sealed class AudioManager : Behaviour
         _lastPlayedAudioName = clip.Name;
         _lastPlayedAudioTime = Time.Time;
     }
+
+    // A scene that goes leaves no stale singleton behind: code that reaches for the instance of a
+    // scene without one finds nothing rather than a destroyed object.
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
 }
