@@ -13,7 +13,7 @@ public sealed class SimScreensTests : IDisposable
     private sealed record Run(int Exit, string Stderr, List<JsonElement> Trace)
     {
         public List<JsonElement> Events(string name) => Trace.Where(e => e.GetProperty("event").GetString() == name).ToList();
-        public JsonElement Result => Trace[^1];
+        public JsonElement Result => Trace.Single(e => e.GetProperty("event").GetString() == "Result");
         public string Outcome => Result.GetProperty("outcome").GetString()!;
         public List<string?> Screens => Events("ScreenShown").Select(e => e.GetProperty("screen").GetString()).ToList();
     }
