@@ -51,6 +51,7 @@ public sealed class AudioManager : Behaviour
         GameManager.OnGameLost += PlayLoseAudio;
         WinScreen.OnSpawned += PlayWinAudio;
         BuyExtraCards.OnBuySucceeded += PlayExtraMovesBoughtAudio;
+        FailScreen.OnBuySucceeded += PlayExtraMovesBoughtAudio;
     }
 
     protected override void OnDisable()
@@ -59,6 +60,7 @@ public sealed class AudioManager : Behaviour
         GameManager.OnGameLost -= PlayLoseAudio;
         WinScreen.OnSpawned -= PlayWinAudio;
         BuyExtraCards.OnBuySucceeded -= PlayExtraMovesBoughtAudio;
+        FailScreen.OnBuySucceeded -= PlayExtraMovesBoughtAudio;
     }
 
     public void PlayLevelStartAudio(GameManager gm) => Play(levelStart, 1f);

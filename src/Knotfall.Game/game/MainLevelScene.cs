@@ -95,6 +95,10 @@ public static class MainLevelScene
         WinScreenPrefab = ScreenTemplates.WinScreen,
         FadeCanvasPrefab = ScreenTemplates.Fade,
         TutorialCanvasPrefab = TutorialTemplates.TutorialCanvas(),
+        FailScreenPrefab = PopupTemplates.FailScreen,
+        BuyExtraPrefab = PopupTemplates.BuyExtra,
+        SettingsPanelPrefab = PopupTemplates.SettingsPanel,
+        RewardTextPrefab = PopupTemplates.RewardText,
     };
 
     private static void CreateAudioManager(GameEngine engine)

@@ -6,9 +6,8 @@ using Knotfall.Game.Tutorials;
 namespace Knotfall.Game.Flow;
 
 /// <summary>
-/// The start-up scene (build index 0): applies the global settings and goes on to the game scene.
-/// The consent step is not part of the game yet, so it is treated as settled and "MainLevel" is
-/// loaded on the first frame.
+/// The start-up scene (build index 0): applies the global settings, asks for consent on the first
+/// run and goes on to the game scene.
 /// </summary>
 public static class StartupScene
 {
@@ -20,7 +19,7 @@ public static class StartupScene
     private static void Build(GameEngine engine)
     {
         MainLevelScene.CreateCamera(engine);
-        engine.CreateObject("GameInitializer").AddComponent<StartupLoader>();
+        GameInitializer.Place(engine);
         Feedback.FeedbackObjects.CreateMusicManager(engine);
         LessonSceneParts.AddToStartup(engine);
     }
@@ -31,11 +30,4 @@ public static class StartupScene
         MainLevelScene.CreateCamera(engine);
         engine.Instantiate(screen, Vector3.Zero, Quaternion.Identity);
     });
-
-    private sealed class StartupLoader : Behaviour
-    {
-        protected override void OnCreate() => Time.TargetFrameRate = 60;
-
-        protected override void OnFirstFrame() => Engine.Scenes.LoadScene(MainLevelScene.NAME);
-    }
 }

@@ -1,11 +1,11 @@
 using Knotfall.Engine.Core;
+using Knotfall.Game.UI;
 
 namespace Knotfall.Game.Input;
 
 /// <summary>
 /// Counts the presses of one play of a level that did not operate a control of the game's
-/// screens: every press adds one, every successful screen action takes one back. The screens'
-/// events are wired to <see cref="RegisterGoodClick"/> once those screens exist.
+/// screens: every press adds one, every successful screen action takes one back.
 /// </summary>
 public sealed class InteractionsCounter : Behaviour
 {
@@ -15,6 +15,32 @@ public sealed class InteractionsCounter : Behaviour
     protected override void OnUpdate()
     {
         if (Input.PrimaryPressed) UselessClicksAmount++;
+    }
+
+    protected override void OnEnable() => SubscribeGoodClicks(true);
+    protected override void OnDisable() => SubscribeGoodClicks(false);
+
+    /// <summary>The seven screen actions that a press operated: the settings panel's four, the offer's two and the fail screen's buy.</summary>
+    private void SubscribeGoodClicks(bool on)
+    {
+        if (on)
+        {
+            SettingsPanel.OnSpawned += RegisterGoodClick;
+            SettingsPanel.OnHapticChanged += RegisterGoodClick;
+            SettingsPanel.OnAudioChanged += RegisterGoodClick;
+            SettingsPanel.OnClosed += RegisterGoodClick;
+            BuyExtraCards.OnBuySucceeded += RegisterGoodClick;
+            BuyExtraCards.OnRetryPressed += RegisterGoodClick;
+            FailScreen.OnBuySucceeded += RegisterGoodClick;
+            return;
+        }
+        SettingsPanel.OnSpawned -= RegisterGoodClick;
+        SettingsPanel.OnHapticChanged -= RegisterGoodClick;
+        SettingsPanel.OnAudioChanged -= RegisterGoodClick;
+        SettingsPanel.OnClosed -= RegisterGoodClick;
+        BuyExtraCards.OnBuySucceeded -= RegisterGoodClick;
+        BuyExtraCards.OnRetryPressed -= RegisterGoodClick;
+        FailScreen.OnBuySucceeded -= RegisterGoodClick;
     }
 
     public void RegisterGoodClick() => UselessClicksAmount--;

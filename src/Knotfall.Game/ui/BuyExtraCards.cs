@@ -19,8 +19,17 @@ public sealed class BuyExtraCards : Behaviour
     public UIText? cardsAmountLabel;
     public UIText? priceLabel;
 
-    protected override void OnEnable() => GameManager.OnGameWon += DestroySelf;
-    protected override void OnDisable() => GameManager.OnGameWon -= DestroySelf;
+    protected override void OnEnable()
+    {
+        FailScreen.OnBuySucceeded += DestroySelf;
+        GameManager.OnGameWon += DestroySelf;
+    }
+
+    protected override void OnDisable()
+    {
+        FailScreen.OnBuySucceeded -= DestroySelf;
+        GameManager.OnGameWon -= DestroySelf;
+    }
 
     protected override void OnFirstFrame() => OnSpawned?.Invoke();
 
@@ -32,6 +41,7 @@ public sealed class BuyExtraCards : Behaviour
         Transform.LocalScale = Vector3.One;
     }
 
+    /// <summary>Replays the level; the time scale is left as it is (the reloaded level resets it).</summary>
     public void TryAgainPressed()
     {
         OnRetryPressed?.Invoke();

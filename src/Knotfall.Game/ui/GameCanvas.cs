@@ -5,15 +5,18 @@ using Knotfall.Game.Flow;
 namespace Knotfall.Game.UI;
 
 /// <summary>
-/// The root of the heads-up display: connects its canvas to the main camera when a level starts
-/// and tells the tutorials how large a layout unit is on screen.
+/// The root of the heads-up display: connects its canvas to the main camera when a level starts,
+/// tells the tutorials how large a layout unit is on screen, and opens the settings panel.
 /// </summary>
 public sealed class GameCanvas : Behaviour
 {
+    /// <summary>Below this time scale the game counts as paused (a panel is open).</summary>
+    public const float PAUSED_BELOW = 0.01f;
+
     private GameManager? _gameManager;
     private Canvas? _canvas;
 
-    /// <summary>Read from the canvas on every call.</summary>
+    /// <summary>Read from the canvas on every call: it follows the window's size.</summary>
     public float scaleFactor => GetComponent<Canvas>()?.ScaleFactor ?? 1f;
 
     protected override void OnEnable() => GameManager.OnGameStarted += OnLevelStarted;
@@ -24,5 +27,31 @@ public sealed class GameCanvas : Behaviour
         _gameManager = manager;
         _canvas = GetComponent<Canvas>();
         if (_canvas is not null) _canvas.RenderCamera = Engine.MainCamera;
+    }
+
+    /// <summary>
+    /// The settings button (and Esc): pauses the game and opens the panel, which resumes it when it
+    /// closes. While paused it does nothing, so two presses open one panel. Before the level has
+    /// started, or in a build without a panel, it does nothing either (rather than pause for good).
+    /// </summary>
+    public void SettingsButtonPressed()
+    {
+        if (Time.TimeScale < PAUSED_BELOW) return;
+        if (_gameManager?.Prefabs.SettingsPanelPrefab is not { } panel) return;
+        TimeManager.SetTimeScale(0f);
+        Instantiate(panel, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+    }
+
+    /// <summary>
+    /// The window lost the focus: open the settings panel, so that the game never runs on unseen.
+    /// The window host calls this, except in runs bounded by a frame count and in headless runs.
+    /// </summary>
+    public void OnFocusLost() => SettingsButtonPressed();
+
+    /// <summary>The open settings panel of this scene, or null.</summary>
+    public SettingsPanel? OpenPanel()
+    {
+        var panel = Engine.Scenes.Active.FindFirst<SettingsPanel>();
+        return panel is { Exists: true, GameObject.IsDestroyed: false } ? panel : null;
     }
 }

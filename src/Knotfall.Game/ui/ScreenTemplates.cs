@@ -8,7 +8,7 @@ namespace Knotfall.Game.UI;
 
 /// <summary>
 /// The templates of the game's screens: the heads-up display, the win screen, the fade overlay
-/// and the screen that lists content errors.
+/// and the screen that lists content errors (the pop-ups are in <see cref="PopupTemplates"/>).
 /// </summary>
 public static class ScreenTemplates
 {
@@ -20,11 +20,28 @@ public static class ScreenTemplates
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    /// <summary>The HUD: the level label at the top and the currency (a gem and the total) at the top right.</summary>
+    /// <summary>
+    /// The HUD: the settings button at the top left, the level label at the top with the phase
+    /// counter under it, the currency (a gem and the total) at the top right, and the place where
+    /// reward texts pop up. The moves counters exist but the HUD shows none (nothing counts moves).
+    /// </summary>
     public static readonly Template<GameCanvas> HudCanvas = new("GameCanvas", root =>
     {
         root.AddComponent<Canvas>().SortingOrder = 0;
-        root.AddComponent<GameCanvas>();
+        var canvas = root.AddComponent<GameCanvas>();
+        root.AddComponent<DesktopKeys>();
+        root.AddComponent<Flow.SceneSwitcher>();
+
+        UiBuilder.IconButton(root, "settings", "icon-settings", new Vector2(0f, 1f), new Vector2(40, -60), 120f, UiBuilder.Sky, canvas.SettingsButtonPressed);
+
+        var phasePill = UiBuilder.Rect(root, "PhaseLabel", TopCentre, new Vector2(0, -200), new Vector2(220, 76));
+        UiBuilder.Image(phasePill, UiBuilder.Ink.WithAlpha(0.55f), cornerRadius: 38f);
+        UiBuilder.Text(UiBuilder.Stretch(phasePill, "Text"), "1 of 1", 44f, Color.White);
+        phasePill.AddComponent<UI_PhaseDisplayer>();
+
+        var rewards = UiBuilder.Rect(root, "RewardTexts", Centre, new Vector2(0, 420), new Vector2(800, 200));
+        rewards.AddComponent<RewardTextPlayer>();
+        rewards.AddComponent<ComboRewardTexts>();
 
         var levelPill = UiBuilder.Rect(root, "LevelLabel", TopCentre, new Vector2(0, -70), new Vector2(420, 120));
         UiBuilder.Image(levelPill, UiBuilder.Cream.WithAlpha(0.92f), cornerRadius: 60f).OutlineColor = UiBuilder.Ink.WithAlpha(0.15f);
@@ -62,8 +79,8 @@ public static class ScreenTemplates
         var earned = UiBuilder.Rect(card, "Earned", Centre, new Vector2(0, -40), new Vector2(760, 110));
         screen.currencyLabel = UiBuilder.Text(earned, "0" + UI.WinScreen.EARNED_SUFFIX, 76f, UiBuilder.Ink);
 
-        UiBuilder.Button(card, "next", "Next", new Vector2(0.5f, 0f), new Vector2(0, 210), new Vector2(560, 150), UiBuilder.Leaf, screen.NextPressed);
-        UiBuilder.Button(card, "try_again", "Play again", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(400, 110), UiBuilder.Sky, screen.TryAgainPressed);
+        UiBuilder.Button(card, "win.next", "Next", new Vector2(0.5f, 0f), new Vector2(0, 210), new Vector2(560, 150), UiBuilder.Leaf, screen.NextPressed);
+        UiBuilder.Button(card, "win.tryAgain", "Play again", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(400, 110), UiBuilder.Sky, screen.TryAgainPressed);
     });
 
     /// <summary>A full-screen veil: "FadeIn" clears it and then removes it, "FadeOut" darkens the view.</summary>

@@ -32,8 +32,7 @@ public sealed class WinScreen : Behaviour
 
     private void ReloadLevel()
     {
-        Time.TimeScale = 1f;
-        Time.FixedDeltaTime = 0.02f;
+        TimeManager.SetTimeScale(1f);
         Engine.Scenes.LoadScene(Engine.Scenes.Active.BuildIndex);
     }
 }

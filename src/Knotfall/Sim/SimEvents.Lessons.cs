@@ -10,14 +10,12 @@ namespace Knotfall.Sim;
 public sealed partial class SimEvents
 {
     /// <summary>
-    /// The store holds "AnalyticsConsent" as --consent says (1 unless 0 is given) before anything is
-    /// built. With --data-dir the facade writes analytics.jsonl there for the run and is shut down
+    /// The run settles "AnalyticsConsent" as --consent says (see SimRun.SettleStartup). With --data-dir the facade writes analytics.jsonl there for the run and is shut down
     /// (the file flushed) when the run ends; without it nothing is written. Every facade call is a
     /// trace line whatever the consent.
     /// </summary>
     private void SubscribeLessons()
     {
-        _run.Engine.Prefs.SetInt(PrivacyManager.ANALYTICS_CONSENT_KEY, _run.Options.Consent ? 1 : 0);
         if (_run.Options.DataDirectory is { } dataDirectory)
         {
             AnalyticsStartup.Start(dataDirectory, message => Console.Error.WriteLine($"sim: {message}"));

@@ -51,6 +51,7 @@ public sealed partial class SimEvents : IDisposable
             (LogLevel _, string text) => _trace.Write("Log", ("text", text)));
         SubscribeSound();
         SubscribeLessons();
+        SubscribeScreens();
     }
 
     private void Hook<T>(Action<T> add, Action<T> remove, T handler) where T : Delegate

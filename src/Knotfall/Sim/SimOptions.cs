@@ -8,7 +8,7 @@ namespace Knotfall.Sim;
 /// </summary>
 public sealed class SimOptions
 {
-    public const string USAGE = "usage: knotfall sim --level NAME|FILE [--content DIR] [--finished N] [--script FILE] [--seconds S] [--trace FILE] [--seed N] [--data-dir DIR] [--dev] [--audio-out FILE.wav] [--audio-out-music] [--scene barrels] [--consent 0|1]";
+    public const string USAGE = "usage: knotfall sim --level NAME|FILE [--content DIR] [--finished N] [--script FILE] [--seconds S] [--trace FILE] [--seed N] [--data-dir DIR] [--dev] [--audio-out FILE.wav] [--audio-out-music] [--scene barrels] [--consent 0|1] [--consent-screen]";
     public const double DEFAULT_SECONDS = 120;
 
     public string Level { get; private set; } = "";
@@ -26,6 +26,8 @@ public sealed class SimOptions
     public string? Scene { get; private set; }
     /// <summary>What the run's store holds as "AnalyticsConsent".</summary>
     public bool Consent { get; private set; } = true;
+    /// <summary>Start on the consent screen of a first run instead of with consent settled.</summary>
+    public bool ConsentScreen { get; private set; }
 
     private sealed record Option(bool TakesValue, Func<SimOptions, string, string?> Apply);
 
@@ -45,6 +47,7 @@ public sealed class SimOptions
         ["--audio-out-music"] = new(false, (o, _) => { o.AudioOutMusic = true; return null; }),
         ["--scene"] = new(true, (o, v) => v == "barrels" ? Set(() => o.Scene = v) : $"expected \"barrels\", got \"{v}\""),
         ["--consent"] = new(true, (o, v) => v is "0" or "1" ? Set(() => o.Consent = v == "1") : $"expected 0 or 1, got \"{v}\""),
+        ["--consent-screen"] = new(false, (o, _) => { o.ConsentScreen = true; return null; }),
     };
 
     private static string? Set(Action assign) { assign(); return null; }

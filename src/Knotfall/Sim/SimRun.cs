@@ -15,7 +15,7 @@ namespace Knotfall.Sim;
 /// after a loss (or a restart), one second of game time after the win screen appeared, or when
 /// the time limit is reached.
 /// </summary>
-public sealed class SimRun
+public sealed partial class SimRun
 {
     public const int FRAMES_PER_SECOND = 60;
     public const double WIN_SCREEN_SECONDS = 1.0;
@@ -62,6 +62,7 @@ public sealed class SimRun
         try
         {
             Engine.Start(SimLessons.StartScene(_options));
+            SettleStartup();
             var next = 0;
             for (long frame = 0; ; frame++)
             {

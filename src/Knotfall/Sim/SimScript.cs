@@ -28,6 +28,7 @@ public sealed class SimScript
         ["swipe"] = new(["seconds"], r => new SwipeAction(r.At, r.Points("swipe"), r.OptionalSeconds("seconds", DEFAULT_SWIPE_SECONDS))),
         ["press"] = new([], r => new PressAction(r.At, r.Point("press"))),
         ["release"] = new([], r => new ReleaseAction(r.At, r.TrueOrPoint("release"))),
+        ["button"] = new([], r => new ButtonAction(r.At, r.String("button", "a button name"))),
     };
 
     /// <summary>Reads a script file; throws <see cref="SimScriptException"/> naming the file, the place and the fault.</summary>
@@ -86,9 +87,9 @@ public sealed class SimScript
             ? at.GetDouble()
             : throw Fault(".at", "expected a time in seconds, 0 or more");
 
-        public string String(string key) => Element.GetProperty(key) is { ValueKind: JsonValueKind.String } s && s.GetString() is { Length: > 0 } text
+        public string String(string key, string what = "a rope id") => Element.GetProperty(key) is { ValueKind: JsonValueKind.String } s && s.GetString() is { Length: > 0 } text
             ? text
-            : throw Fault("." + key, "expected a rope id");
+            : throw Fault("." + key, "expected " + what);
 
         public Vector2 Point(string key) => ReadPoint(Element.GetProperty(key), "." + key);
 

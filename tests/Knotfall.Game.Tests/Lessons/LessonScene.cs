@@ -27,6 +27,8 @@ internal sealed class LessonScene : IDisposable
     {
         Engine = new GameEngine(new EngineOptions { Seed = 1 });
         GameData.LevelsFinished = levelsFinished;
+        // Consent was settled on an earlier run, so the start-up goes straight to the game.
+        Engine.Prefs.SetInt(PrivacyManager.ANALYTICS_CONSENT_KEY, 1);
         var content = s_content.Value;
         KnotfallGame.Register(Engine, content, level is null ? null : content.LevelsByName[level]);
         _record = (call, args) => Calls.Add((call, args));

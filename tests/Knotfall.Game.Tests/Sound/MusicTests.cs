@@ -20,6 +20,8 @@ public sealed class MusicTests : IDisposable
     {
         _engine = new GameEngine(new EngineOptions { Audio = _audio, Prefs = PreferenceStore.InMemory() });
         _audio.Clock = () => _engine.Time.TimeAsDouble;
+        // Consent was settled on an earlier run, so the start-up goes straight to the game.
+        _engine.Prefs.SetInt(Knotfall.Game.Platform.PrivacyManager.ANALYTICS_CONSENT_KEY, 1);
         KnotfallGame.Register(_engine, s_content.Value);
     }
 

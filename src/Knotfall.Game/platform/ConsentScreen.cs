@@ -1,0 +1,81 @@
+using System.Numerics;
+using Knotfall.Engine.UI;
+using Knotfall.Game.Flow;
+
+namespace Knotfall.Game.Platform;
+
+/// <summary>
+/// The consent screen of the first run: says what the game records, lets the player switch the
+/// record (and the ad choice) on or off, and starts the game with Play. Both switches start off:
+/// nothing is recorded unless the player asks for it. When an earlier run stored the answers the
+/// screen hides itself before it is ever drawn and the start-up goes straight on.
+/// </summary>
+public sealed class ConsentScreen : PrivacyScreenBehaviour
+{
+    /// <summary>Raised when the screen is shown to the player (not when it hides itself).</summary>
+    public static event Action? OnShown;
+
+    public UIImage? analyticsTrack;
+    public UIRect? analyticsKnob;
+    public UIImage? adsTrack;
+    public UIRect? adsKnob;
+
+    private bool _analytics;
+    private bool _ads;
+    private bool _answered;
+
+    public bool AnalyticsChoice => _analytics;
+    public bool AdsChoice => _ads;
+
+    protected override void OnCreate() => ShowSwitches();
+
+    // Decided on the first frame, after the initializer's own first frame (it was created first),
+    // and before anything is drawn: a store cleared or filled at start-up is seen as it stands.
+    protected override void OnFirstFrame()
+    {
+        if (GameInitializer.ConsentSettled)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        OnShown?.Invoke();
+    }
+
+    public void ToggleAnalyticsPressed()
+    {
+        _analytics = !_analytics;
+        ShowSwitches();
+    }
+
+    public void ToggleAdsPressed()
+    {
+        _ads = !_ads;
+        ShowSwitches();
+    }
+
+    /// <summary>
+    /// The Play button: stores both answers (1 or 0) and announces them, then raises the screen's
+    /// own Play notification. A second press before the game scene loads does nothing.
+    /// </summary>
+    public void ConsentPlayPressed()
+    {
+        if (_answered) return;
+        _answered = true;
+        PrivacyManager.GiveConsent(_analytics, _ads);
+        PlayPressed();
+    }
+
+    private void ShowSwitches()
+    {
+        ShowSwitch(analyticsTrack, analyticsKnob, _analytics);
+        ShowSwitch(adsTrack, adsKnob, _ads);
+    }
+
+    public const float KNOB_TRAVEL = 48f;
+
+    private static void ShowSwitch(UIImage? track, UIRect? knob, bool on)
+    {
+        if (track is not null) track.Color = on ? UI.UiBuilder.Leaf : UI.UiBuilder.Off;
+        if (knob is not null) knob.AnchoredPosition = new Vector2(on ? KNOB_TRAVEL : -KNOB_TRAVEL, 0f);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Knotfall.Engine.Core;
+using Knotfall.Engine.Rendering;
+using Knotfall.Engine.UI;
+using Knotfall.Game.UI;
+
+namespace Knotfall.Game.Platform;
+
+/// <summary>The consent screen's layout: a card in the board's style with plain words, two switches and Play.</summary>
+public static class ConsentScreenTemplate
+{
+    public const string TITLE = "Before you play";
+    public const string WHAT_WE_RECORD =
+        "Knotfall can keep a short record of your games: when each level starts and when it ends. " +
+        "The record stays in a local file on this computer. Nothing is sent anywhere.";
+    public const string ADS_NOTE = "The game shows no ads. Your choice is kept all the same.";
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 TopCentre = new(0.5f, 1f);
+
+    public static readonly Template<ConsentScreen> Screen = new("ConsentScreen", root =>
+    {
+        root.AddComponent<Canvas>().SortingOrder = 60;
+        var screen = root.AddComponent<ConsentScreen>();
+        UiBuilder.Image(UiBuilder.Stretch(root, "Backdrop"), UiBuilder.Backdrop);
+
+        var card = UiBuilder.Rect(root, "Card", Centre, new Vector2(0, 20), new Vector2(940, 1400));
+        UiBuilder.Card(card);
+
+        var title = UiBuilder.Rect(card, "Title", TopCentre, new Vector2(0, -70), new Vector2(840, 120));
+        UiBuilder.Text(title, TITLE, 84f, UiBuilder.Ink);
+        var body = UiBuilder.Rect(card, "Body", TopCentre, new Vector2(0, -230), new Vector2(820, 330));
+        UiBuilder.Text(body, WHAT_WE_RECORD, 46f, UiBuilder.Ink, TextAlign.Left);
+
+        (screen.analyticsTrack, screen.analyticsKnob) = SwitchRow(card, "consent.analytics", "Keep a record of my levels", null, -620, screen.ToggleAnalyticsPressed);
+        (screen.adsTrack, screen.adsKnob) = SwitchRow(card, "consent.ads", "Personalised ads", ADS_NOTE, -820, screen.ToggleAdsPressed);
+
+        UiBuilder.Button(card, "consent.play", "Play", new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(560, 160), UiBuilder.Leaf, screen.ConsentPlayPressed);
+    });
+
+    /// <summary>A label on the left and a switch on the right; the whole row is the switch's button.</summary>
+    private static (UIImage Track, UIRect Knob) SwitchRow(GameObject card, string id, string text, string? note, float y, Action onClick)
+    {
+        var row = UiBuilder.Rect(card, id, TopCentre, new Vector2(0, y), new Vector2(840, 170));
+        UiBuilder.Image(row, UiBuilder.Ink.WithAlpha(0.06f), cornerRadius: 40f);
+        var button = row.AddComponent<UIButton>();
+        button.Id = id;
+        button.OnClick = onClick;
+
+        var label = UiBuilder.Rect(row, "Label", new Vector2(0f, 0.5f), new Vector2(36, note is null ? 0 : 22), new Vector2(580, 64));
+        UiBuilder.Text(label, text, 46f, UiBuilder.Ink, TextAlign.Left);
+        if (note is not null)
+        {
+            var small = UiBuilder.Rect(row, "Note", new Vector2(0f, 0.5f), new Vector2(36, -42), new Vector2(600, 50));
+            UiBuilder.Text(small, note, 32f, UiBuilder.Ink.WithAlpha(0.7f), TextAlign.Left);
+        }
+        return UiBuilder.Switch(row, new Vector2(-40, 0));
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Knotfall.Engine.Core;
+using Knotfall.Engine.Rendering;
+using Knotfall.Engine.UI;
+
+namespace Knotfall.Game.UI;
+
+/// <summary>
+/// The templates of the pop-ups over a level: the settings panel, the fail screen, the extra-cards
+/// offer and the reward text. Same look as the win screen: a dimmed board, a cream card with a
+/// gold rim, round buttons. Button ids are the names scripts press them by.
+/// </summary>
+public static class PopupTemplates
+{
+    public static readonly string[] RewardWords = ["Great!", "Sweet!", "Awesome!", "Nice!", "Perfect!"];
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 TopCentre = new(0.5f, 1f);
+    private static readonly Vector2 BottomCentre = new(0.5f, 0f);
+
+    public static readonly Template<SettingsPanel> SettingsPanel = new("SettingsPanel", root =>
+    {
+        root.AddComponent<Canvas>().SortingOrder = 40;
+        var panel = root.AddComponent<SettingsPanel>();
+        UiBuilder.Image(UiBuilder.Stretch(root, "Dim"), UiBuilder.Backdrop);
+
+        var card = UiBuilder.Rect(root, "Card", Centre, new Vector2(0, 20), new Vector2(820, 1040));
+        UiBuilder.Card(card);
+        Ribbon(card, "Paused", UiBuilder.Sky);
+
+        (panel.soundOnIcon, panel.soundOffIcon) = SwitchButton(card, "sound", "Sound", "icon-sound-on", "icon-sound-off", 180, panel.ToggleSounds);
+        (panel.hapticsOnIcon, panel.hapticsOffIcon) = SwitchButton(card, "haptics", "Vibration", "icon-vibration-on", "icon-vibration-off", -60, panel.ToggleHaptics);
+
+        UiBuilder.Button(card, "restart", "Restart level", BottomCentre, new Vector2(0, 240), new Vector2(520, 120), UiBuilder.Sky, panel.RestartLevelPressed);
+        UiBuilder.Button(card, "close", "Resume", BottomCentre, new Vector2(0, 70), new Vector2(560, 150), UiBuilder.Leaf, panel.ClosePressed);
+    });
+
+    /// <summary>A round icon button with a label under it; the two icons swap as the setting flips.</summary>
+    private static (GameObject On, GameObject Off) SwitchButton(GameObject card, string id, string text, string onIcon, string offIcon, float y, Action onClick)
+    {
+        var go = UiBuilder.Rect(card, id, Centre, new Vector2(-150, y), new Vector2(180, 180));
+        var face = UiBuilder.Image(go, UiBuilder.Sky, cornerRadius: 90f);
+        face.OutlineColor = Color.Lerp(UiBuilder.Sky, Color.Black, 0.25f);
+        face.OutlineWidth = 6f;
+        var button = go.AddComponent<UIButton>();
+        button.Id = id;
+        button.OnClick = onClick;
+        var on = UiBuilder.Rect(go, "On", Centre, Vector2.Zero, new Vector2(112, 112));
+        UiBuilder.Image(on, Color.White, sprite: onIcon);
+        var off = UiBuilder.Rect(go, "Off", Centre, Vector2.Zero, new Vector2(112, 112));
+        UiBuilder.Image(off, Color.White, sprite: offIcon);
+        var label = UiBuilder.Rect(card, id + "Label", Centre, new Vector2(130, y), new Vector2(360, 90));
+        UiBuilder.Text(label, text, 64f, UiBuilder.Ink, TextAlign.Left);
+        return (on, off);
+    }
+
+    public static readonly Template<FailScreen> FailScreen = new("FailScreen", root =>
+    {
+        root.AddComponent<Canvas>().SortingOrder = 50;
+        var screen = root.AddComponent<FailScreen>();
+        UiBuilder.Image(UiBuilder.Stretch(root, "Dim"), UiBuilder.Backdrop);
+
+        var card = UiBuilder.Rect(root, "Card", Centre, new Vector2(0, 40), new Vector2(860, 900));
+        UiBuilder.Card(card);
+        Ribbon(card, "Out of room!", UiBuilder.Coral);
+        var message = UiBuilder.Rect(card, "Message", Centre, new Vector2(0, 150), new Vector2(760, 110));
+        UiBuilder.Text(message, "The tray is full.", 64f, UiBuilder.Ink);
+
+        // The buy option: a button with the amount and the price. Always hidden by Initialize.
+        var buy = UiBuilder.Button(card, "fail.buy", "", Centre, new Vector2(0, -40), new Vector2(600, 150), UiBuilder.Gold, screen.BuyExtraPressed);
+        (screen.amountLabel, screen.priceLabel) = AmountAndPrice(buy.GameObject);
+        screen.buyExtraVersion.Add(buy.GameObject);
+
+        UiBuilder.Button(card, "fail.tryAgain", "Try again", BottomCentre, new Vector2(0, 70), new Vector2(560, 150), UiBuilder.Leaf, screen.TryAgainPressed);
+    });
+
+    public static readonly Template<BuyExtraCards> BuyExtra = new("BuyExtraCards", root =>
+    {
+        root.AddComponent<Canvas>().SortingOrder = 45;
+        var offer = root.AddComponent<BuyExtraCards>();
+
+        var card = UiBuilder.Rect(root, "Card", Centre, new Vector2(0, -120), new Vector2(820, 560));
+        UiBuilder.Card(card);
+        var title = UiBuilder.Rect(card, "Title", TopCentre, new Vector2(0, -50), new Vector2(760, 100));
+        UiBuilder.Text(title, "Need more room?", 68f, UiBuilder.Ink);
+
+        var tag = UiBuilder.Rect(card, "Offer", Centre, new Vector2(0, 20), new Vector2(560, 130));
+        UiBuilder.Image(tag, UiBuilder.Ink.WithAlpha(0.08f), cornerRadius: 65f);
+        (offer.cardsAmountLabel, offer.priceLabel) = AmountAndPrice(tag, UiBuilder.Ink);
+
+        UiBuilder.Button(card, "offer.buy", "Buy", BottomCentre, new Vector2(-190, 50), new Vector2(340, 130), UiBuilder.Gold, offer.BuyCardsPressed);
+        UiBuilder.Button(card, "offer.retry", "Retry", BottomCentre, new Vector2(190, 50), new Vector2(340, 130), UiBuilder.Sky, offer.TryAgainPressed);
+    });
+
+    /// <summary>"+3" on the left, a gem and the price on the right, inside <paramref name="holder"/>.</summary>
+    private static (UIText Amount, UIText Price) AmountAndPrice(GameObject holder, Color? ink = null)
+    {
+        var color = ink ?? Color.White;
+        var amount = UiBuilder.Rect(holder, "Amount", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(200, 100));
+        var amountText = UiBuilder.Text(amount, "+0", 64f, color, TextAlign.Left);
+        var gem = UiBuilder.Rect(holder, "Gem", new Vector2(1f, 0.5f), new Vector2(-220, 0), new Vector2(76, 76));
+        UiBuilder.Image(gem, new Color(0.36f, 0.85f, 0.95f), sprite: "gem");
+        var price = UiBuilder.Rect(holder, "Price", new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(170, 100));
+        var priceText = UiBuilder.Text(price, "0", 64f, color, TextAlign.Right);
+        return (amountText, priceText);
+    }
+
+    private static void Ribbon(GameObject card, string text, Color color)
+    {
+        var ribbon = UiBuilder.Rect(card, "Ribbon", TopCentre, new Vector2(0, 60), new Vector2(640, 160));
+        UiBuilder.Image(ribbon, color, cornerRadius: 40f);
+        UiBuilder.Text(UiBuilder.Stretch(ribbon, "Title"), text, 88f, Color.White).OutlineColor = UiBuilder.Ink.WithAlpha(0.35f);
+    }
+
+    /// <summary>A word of praise in gold with a dark rim, picked from <see cref="RewardWords"/>.</summary>
+    public static readonly Template<RewardText> RewardText = new("RewardText", root =>
+    {
+        var rect = root.AddComponent<UIRect>();
+        rect.Size = new Vector2(800, 200);
+        var text = root.AddComponent<RewardText>();
+        text.image = UiBuilder.Text(root, "", 130f, UiBuilder.Gold);
+        text.image.OutlineColor = UiBuilder.Ink.WithAlpha(0.8f);
+        text.rewardSprites.AddRange(RewardWords);
+    });
+}

@@ -1,0 +1,48 @@
+using Knotfall.Engine.Core;
+using Knotfall.Engine.UI;
+
+namespace Knotfall.Game.UI;
+
+/// <summary>
+/// A word of praise that pops up over the board and fades away. On its first frame it picks one of
+/// its words at random. The words are drawn as type (the host has no pictures of words), so the
+/// "image" is a label and the candidates are strings.
+/// </summary>
+public sealed class RewardText : Behaviour
+{
+    public const float LIFETIME_SECONDS = 1.1f;
+    public const float POP_SECONDS = 0.18f;
+
+    public UIText? image;
+    public List<string> rewardSprites = new();
+    private float _age;
+    private float _fontSize;
+
+    /// <summary>The word shown, or null before the first frame.</summary>
+    public string? Chosen { get; private set; }
+
+    protected override void OnFirstFrame()
+    {
+        if (rewardSprites.Count == 0) throw new InvalidOperationException($"{Name}: a reward text needs at least one word.");
+        var index = Random.Range(0, rewardSprites.Count);
+        Chosen = rewardSprites[index];
+        if (image is null) return;
+        image.Text = Chosen;
+        _fontSize = image.FontSize;
+    }
+
+    // Pops in, holds, fades out, and goes; on unscaled time so it also finishes during a pause.
+    protected override void OnUpdate()
+    {
+        _age += Time.UnscaledDeltaTime;
+        var pop = Math.Min(1f, _age / POP_SECONDS);
+        if (image is not null)
+        {
+            // The UI draws rectangles unscaled, so the pop grows the type itself.
+            image.FontSize = _fontSize * (0.6f + 0.4f * (1f - (1f - pop) * (1f - pop)) + 0.1f * MathF.Sin(MathF.PI * pop));
+            var fade = Math.Clamp((LIFETIME_SECONDS - _age) / 0.3f, 0f, 1f);
+            image.Color = image.Color.WithAlpha(fade);
+        }
+        if (_age >= LIFETIME_SECONDS) GameObject.Destroy();
+    }
+}

@@ -1,0 +1,30 @@
+using Knotfall.Game.Flow;
+using Knotfall.Game.Platform;
+using Knotfall.Game.UI;
+
+namespace Knotfall.Sim;
+
+public sealed partial class SimEvents
+{
+    /// <summary>The screens' trace lines: screens shown, time-scale changes, settings flips, restarts and the useless clicks of a win.</summary>
+    private void SubscribeScreens()
+    {
+        Hook(h => ConsentScreen.OnShown += h, h => ConsentScreen.OnShown -= h, () => Shown("Consent"));
+        Hook(h => SettingsPanel.OnSpawned += h, h => SettingsPanel.OnSpawned -= h, () => Shown("SettingsPanel"));
+        Hook(h => WinScreen.OnSpawned += h, h => WinScreen.OnSpawned -= h, () => Shown("WinScreen"));
+        Hook(h => FailScreen.OnSpawned += h, h => FailScreen.OnSpawned -= h, () => Shown("FailScreen"));
+        Hook(h => BuyExtraCards.OnSpawned += h, h => BuyExtraCards.OnSpawned -= h, () => Shown("BuyExtraCards"));
+        var time = _run.Engine.Time;
+        Hook(h => time.TimeScaleChanged += h, h => time.TimeScaleChanged -= h,
+            (float value) => { if (!_run.Ended) _trace.Write("TimeScale", ("value", value)); });
+        Hook(h => SettingsPanel.OnAudioChanged += h, h => SettingsPanel.OnAudioChanged -= h,
+            () => _trace.Write("SettingChanged", ("name", "sound"), ("value", GameData.MusicSetting)));
+        Hook(h => SettingsPanel.OnHapticChanged += h, h => SettingsPanel.OnHapticChanged -= h,
+            () => _trace.Write("SettingChanged", ("name", "haptics"), ("value", GameData.HapticsSetting)));
+        Hook(h => GameManager.OnLevelRestarted += h, h => GameManager.OnLevelRestarted -= h, () => _trace.Write("LevelRestarted"));
+        Hook(h => GameManager.OnGameWon += h, h => GameManager.OnGameWon -= h,
+            () => _trace.Write("UselessClicks", ("amount", GameManager.Instance?.InteractionsCounter?.UselessClicksAmount)));
+    }
+
+    private void Shown(string screen) => _trace.Write("ScreenShown", ("screen", screen));
+}
