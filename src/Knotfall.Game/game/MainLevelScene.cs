@@ -57,6 +57,7 @@ public static class MainLevelScene
         engine.CreateObject("CurrencyRewardsManager").AddComponent<CurrencyRewardsManager>();
         CreateAudioManager(engine);
         engine.Instantiate(ScreenTemplates.HudCanvas, Vector3.Zero, Quaternion.Identity);
+        SceneEffects.AddTo(engine);
     }
 
     public static Camera CreateCamera(GameEngine engine)

@@ -104,6 +104,8 @@ public sealed class SimRun
             ("name", gm?.Level.Name),
             ("tray", tray),
             ("currency", GameData.TotalPlayerCurrency),
-            ("levelsFinished", GameData.LevelsFinished));
+            ("levelsFinished", GameData.LevelsFinished),
+            ("bars", SimEvents.BarHeights(gm)),
+            ("generators", SimEvents.GeneratorCounts(gm)));
     }
 }
