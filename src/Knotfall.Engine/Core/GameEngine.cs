@@ -53,6 +53,9 @@ public sealed class GameEngine
         Tweens = new TweenRunner(this);
         Animators = new AnimatorSystem(this);
         UI = new UISystem(this);
+        // One game runs per process: a new engine ends the one before it, so that the old scene's
+        // behaviours leave the game's static events instead of hearing the new game.
+        if (Current is { IsShutDown: false } previous && previous.Phase == FramePhase.Idle) previous.Shutdown();
         Current = this;
     }
 
@@ -89,6 +92,19 @@ public sealed class GameEngine
 
     private int _buildDepth;
     private readonly List<GameObject> _built = new();
+
+    public bool IsShutDown { get; private set; }
+
+    internal List<Camera> EnabledCameras { get; } = new();
+
+    /// <summary>Disables and destroys every object, kept ones included, and writes the store. The engine runs no frame after it.</summary>
+    public void Shutdown()
+    {
+        if (IsShutDown) return;
+        IsShutDown = true;
+        Scenes.UnloadAll();
+        Prefs.FlushIfChanged(Log);
+    }
 
     // ---- objects ---------------------------------------------------------------------------------
 
@@ -190,6 +206,7 @@ public sealed class GameEngine
     public void Tick(float unscaledDelta, Action? render = null)
     {
         if (Phase != FramePhase.Idle) throw new InvalidOperationException($"Tick called during {Phase}.");
+        if (IsShutDown) throw new InvalidOperationException("Tick called after the engine was shut down.");
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) throw new ArgumentOutOfRangeException(nameof(unscaledDelta));
         Current = this;
         Time.BeginFrame(unscaledDelta, _firstFrame);

@@ -72,20 +72,23 @@ public sealed class SceneManager
         Loaded?.Invoke(scene);
     }
 
-    private void Unload(Scene scene)
+    /// <summary>Unloads everything, kept objects included (the engine shutting down).</summary>
+    internal void UnloadAll() => Unload(Active, includeKept: true);
+
+    private void Unload(Scene scene, bool includeKept = false)
     {
         _unloading = true;
         try
         {
             // Everything that is not kept hears its disable step before any destruction step runs,
             // so that nothing announced from a destruction step reaches a listener of the old scene.
-            var doomed = scene.RootList.Where(r => !r.KeptAcrossLoads).ToList();
+            var doomed = scene.RootList.Where(r => includeKept || !r.KeptAcrossLoads).ToList();
             foreach (var root in doomed) _engine.Lifecycle.DisableTree(root);
             // Objects created while unloading (by a disable or destruction step) go with the old scene too.
             while (doomed.Count > 0)
             {
                 foreach (var root in doomed) _engine.Lifecycle.DestroyNow(root);
-                doomed = scene.RootList.Where(r => !r.IsDestroyed && !r.KeptAcrossLoads).ToList();
+                doomed = scene.RootList.Where(r => !r.IsDestroyed && (includeKept || !r.KeptAcrossLoads)).ToList();
                 foreach (var root in doomed) _engine.Lifecycle.DisableTree(root);
             }
             scene.RootList.RemoveAll(r => r.IsDestroyed);

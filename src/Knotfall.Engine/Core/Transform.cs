@@ -3,10 +3,13 @@ using System.Numerics;
 namespace Knotfall.Engine.Core;
 
 /// <summary>
-/// Position, rotation and scale of a scene object inside its parent. World values are derived on
-/// every read by walking up the parents (hierarchies here are a handful of levels deep), so there is
-/// no cached matrix to keep in step. Rotations are quaternions; a 2D game only ever turns about z,
-/// and <see cref="RotationZ"/> reads and writes that angle in degrees.
+/// Position, rotation and scale of a scene object inside its parent. The world matrix and rotation
+/// are kept, computed on the first read after a change: changing a transform's local values or its
+/// parent marks it and its whole subtree stale (a stale transform's descendants are always stale,
+/// since a descendant is only brought up to date through its ancestors). Swipe tests and drawing
+/// read the world positions of hundreds of rope ends per frame, so these reads must be cheap.
+/// Rotations are quaternions; a 2D game only ever turns about z, and <see cref="RotationZ"/> reads
+/// and writes that angle in degrees.
 /// </summary>
 public sealed class Transform
 {
@@ -15,6 +18,10 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private bool _worldValid;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -29,24 +36,60 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform's local values, so that physics can tell code moves.</summary>
     internal int Version { get; private set; }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Version++; } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Version++; } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Version++; } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
 
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get { EnsureWorld(); return _world.Translation; }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+        get { EnsureWorld(); return _worldRotation; }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     /// <summary>World scale, ignoring the shear that a rotated parent with uneven scale would add.</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale { get { EnsureWorld(); return _lossyScale; } }
+
+    /// <summary>The local-to-world matrix (row vectors: world = local × matrix).</summary>
+    public Matrix4x4 LocalToWorld { get { EnsureWorld(); return _world; } }
+
+    private void Changed()
+    {
+        Version++;
+        Invalidate();
+    }
+
+    private void Invalidate()
+    {
+        if (!_worldValid) return;
+        _worldValid = false;
+        for (var i = 0; i < _children.Count; i++) _children[i].Invalidate();
+    }
+
+    private void EnsureWorld()
+    {
+        if (_worldValid) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _parent.EnsureWorld();
+            _world = local * _parent._world;
+            _worldRotation = _parent._worldRotation * _localRotation;
+            _lossyScale = _parent._lossyScale * _localScale;
+        }
+        _worldValid = true;
+    }
 
     /// <summary>World rotation about z, in degrees.</summary>
     public float RotationZ
@@ -63,8 +106,8 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var inParent = _localPosition + Vector3.Transform(local * _localScale, _localRotation);
-        return _parent is null ? inParent : _parent.TransformPoint(inParent);
+        EnsureWorld();
+        return Vector3.Transform(local, _world);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -115,7 +158,7 @@ public sealed class Transform
             var parentScale = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
         }
-        Version++;
+        Changed();
         GameObject.OnParentChanged(wasRoot);
     }
 
@@ -133,7 +176,7 @@ public sealed class Transform
     }
 
     internal void RemoveChildInternal(Transform child) => _children.Remove(child);
-    internal void DetachFromParentInternal() { _parent?._children.Remove(this); _parent = null; }
+    internal void DetachFromParentInternal() { _parent?._children.Remove(this); _parent = null; Changed(); }
 
     public static float ZAngle(Quaternion q)
     {

@@ -59,13 +59,16 @@ public sealed class Camera : Component
         return max.X >= vmin.X && min.X <= vmax.X && max.Y >= vmin.Y && min.Y <= vmax.Y;
     }
 
+    // Enabled cameras in the order they were enabled, so that finding the main one does not walk the scene
+    // (renderers ask for it every time they test whether they are on screen).
+    protected internal override void OnEnable() => Engine.EnabledCameras.Add(this);
+    protected internal override void OnDisable() => Engine.EnabledCameras.Remove(this);
+
     internal static Camera? FindMain(GameEngine engine)
     {
-        foreach (var root in engine.Scenes.Active.Roots)
-        {
-            var cam = root.GetComponentInChildren<Camera>();
-            if (cam is { IsMain: true, IsActiveAndEnabled: true }) return cam;
-        }
+        var cameras = engine.EnabledCameras;
+        for (var i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsMain) return cameras[i];
         return null;
     }
 }

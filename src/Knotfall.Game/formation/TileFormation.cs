@@ -80,7 +80,7 @@ public sealed class TileFormation : Behaviour
         var list = scratch ??= new List<TSearch>();
         list.Clear();
         GameObject.GetComponentsInChildren(list);
-        var result = new HashSet<TOut>();
+        var result = new HashSet<TOut>(list.Count);
         for (var i = 0; i < list.Count; i++)
             if (list[i] is TOut item && keep(item)) result.Add(item);
         list.Clear();

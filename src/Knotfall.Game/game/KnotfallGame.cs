@@ -26,6 +26,16 @@ public static class KnotfallGame
         => engine.Scenes.Register(StartupScene.ShowOnly(ScreenTemplates.ContentErrors(errorLines)));
 
     /// <summary>
+    /// Takes every object of the running scene down at once: their disable steps drop their
+    /// subscriptions to the game's static events. For headless runs and tests that leave an
+    /// engine behind, so that nothing of it hears the next one.
+    /// </summary>
+    public static void TearDown(GameEngine engine)
+    {
+        foreach (var root in engine.Scenes.Active.Roots.ToList()) root.SetActive(false);
+    }
+
+    /// <summary>
     /// Loads the content (the shipped one, or <paramref name="contentOverrideDir"/>'s data files),
     /// writes its warnings and errors to <paramref name="stderr"/>, and registers the game, or the
     /// error screen when the content is broken. Returns the content, or null when it is broken.

@@ -19,6 +19,16 @@ public static class SimCommand
             return 2;
         }
 
+        if (options.DataDirectory is { } dataDir)
+        {
+            try { Directory.CreateDirectory(dataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"sim: --data-dir: cannot use \"{dataDir}\": {e.Message}");
+                return 2;
+            }
+        }
+
         SimScript script;
         try { script = options.ScriptPath is null ? SimScript.Empty : SimScript.Load(options.ScriptPath); }
         catch (SimScriptException e)

@@ -1,4 +1,5 @@
 using Knotfall.Engine.Core;
+using Knotfall.Engine.Diagnostics;
 using Knotfall.Engine.Storage;
 using Knotfall.Game.Flow;
 using Knotfall.Game.Ropes;
@@ -51,6 +52,8 @@ public sealed class SimRun
         KnotfallGame.Register(Engine, content, level);
         using var events = new SimEvents(this, _trace);
         events.Subscribe();
+        // The run's log lines also go to the data folder's log file when one is named.
+        using var logFile = _options.DataDirectory is { } dataDir ? LogFile.Open(dataDir, Engine.Log) : null;
         try
         {
             Engine.Start();
@@ -70,9 +73,7 @@ public sealed class SimRun
         }
         finally
         {
-            // Take every object down (their disable steps drop their static subscriptions), so that
-            // nothing of this run hears the next one.
-            foreach (var root in Engine.Scenes.Active.Roots.ToList()) root.SetActive(false);
+            KnotfallGame.TearDown(Engine);
         }
     }
 

@@ -113,6 +113,6 @@ internal sealed class GameManagerFixture : IDisposable
     public void Dispose()
     {
         foreach (var undo in _unsubscribe) undo();
-        foreach (var root in Engine.Scenes.Active.Roots.ToList()) root.SetActive(false);
+        KnotfallGame.TearDown(Engine);
     }
 }
