@@ -56,19 +56,20 @@ public static class EffectTemplates
     public const float BOX_BREAK_SECONDS = 0.15f;
 
     /// <summary>
-    /// The hidden box's break recipe on <paramref name="effect"/>: the box's animator plays "Break"
-    /// (it swells and fades), the shards burst at once, the optional sound plays, and the box
-    /// removes itself when the animation is over. The trigger and the removal delay must match the
-    /// box's animations (<see cref="BOX_BREAK_TRIGGER"/>, <see cref="BOX_BREAK_SECONDS"/>).
+    /// The hidden box's break recipe on <paramref name="effect"/>: the box's animator, when given,
+    /// plays "Break" (the crate fades), the shards burst at once, the crack sounds (or the given
+    /// sound), and the box removes itself when the animation is over. The trigger and the removal
+    /// delay match the box's animations (<see cref="BOX_BREAK_TRIGGER"/>, <see cref="BOX_BREAK_SECONDS"/>).
     /// </summary>
-    public static void HiddenBoxBreak(TileCollectEffect effect, Animator animator, AudioData? sound = null)
+    public static void HiddenBoxBreak(TileCollectEffect effect, Animator? animator = null, AudioData? sound = null)
     {
-        effect.NOTE = "Hidden box break: the crate swells and fades, shards burst, then the box goes.";
-        effect.animate = true;
+        effect.NOTE = "Hidden box break: the crate fades, shards burst, then the box goes.";
+        effect.animate = animator is not null;
         effect.animator = animator;
         effect.animatorTriggerName = BOX_BREAK_TRIGGER;
         effect.spawn = true;
         effect.toSpawn.Add(new PrefabSpawnInfo(BoxShards));
+        sound ??= FeedbackObjects.BoxBreakSound(effect.Engine.Audio);
         if (sound is not null)
         {
             effect.playAudio = true;

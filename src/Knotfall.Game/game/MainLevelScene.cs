@@ -55,6 +55,7 @@ public static class MainLevelScene
         CreateCamera(engine);
         engine.CreateObject("InputHandler").AddComponent<InputHandler>();
         engine.CreateObject("CurrencyRewardsManager").AddComponent<CurrencyRewardsManager>();
+        FeedbackObjects.CreateHapticsManager(engine);
         CreateAudioManager(engine);
         engine.Instantiate(ScreenTemplates.HudCanvas, Vector3.Zero, Quaternion.Identity);
         SceneEffects.AddTo(engine);

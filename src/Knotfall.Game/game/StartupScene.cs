@@ -20,6 +20,7 @@ public static class StartupScene
     {
         MainLevelScene.CreateCamera(engine);
         engine.CreateObject("GameInitializer").AddComponent<StartupLoader>();
+        Feedback.FeedbackObjects.CreateMusicManager(engine);
     }
 
     /// <summary>A scene that only shows a screen (the content error list, say) over the soft background.</summary>

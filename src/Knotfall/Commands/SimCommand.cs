@@ -63,6 +63,7 @@ public static class SimCommand
                     return 2;
                 }
             }
+            if (!SimSoundMix.CanWrite(options, stderr)) return 2;
             var result = new SimRun(options, script, new SimTrace(traceFile)).Play(content, level);
             stdout.WriteLine(result);
             return 0;

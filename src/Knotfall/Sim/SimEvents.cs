@@ -49,6 +49,7 @@ public sealed partial class SimEvents : IDisposable
         Hook(h => WinScreen.OnSpawned += h, h => WinScreen.OnSpawned -= h, () => _run.MarkWinScreenShown());
         Hook(h => _run.Engine.Log.Written += h, h => _run.Engine.Log.Written -= h,
             (LogLevel _, string text) => _trace.Write("Log", ("text", text)));
+        SubscribeSound();
         SubscribeMechanics();
     }
 

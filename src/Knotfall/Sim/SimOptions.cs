@@ -8,7 +8,7 @@ namespace Knotfall.Sim;
 /// </summary>
 public sealed class SimOptions
 {
-    public const string USAGE = "usage: knotfall sim --level NAME|FILE [--content DIR] [--finished N] [--script FILE] [--seconds S] [--trace FILE] [--seed N] [--data-dir DIR] [--dev]";
+    public const string USAGE = "usage: knotfall sim --level NAME|FILE [--content DIR] [--finished N] [--script FILE] [--seconds S] [--trace FILE] [--seed N] [--data-dir DIR] [--dev] [--audio-out FILE.wav] [--audio-out-music]";
     public const double DEFAULT_SECONDS = 120;
 
     public string Level { get; private set; } = "";
@@ -20,6 +20,8 @@ public sealed class SimOptions
     public ulong Seed { get; private set; }
     public string? DataDirectory { get; private set; }
     public bool Dev { get; private set; }
+    public string? AudioOutPath { get; private set; }
+    public bool AudioOutMusic { get; private set; }
 
     private sealed record Option(bool TakesValue, Func<SimOptions, string, string?> Apply);
 
@@ -35,6 +37,8 @@ public sealed class SimOptions
         ["--seed"] = new(true, (o, v) => ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? Set(() => o.Seed = n) : $"expected a whole number, 0 or more, got \"{v}\""),
         ["--data-dir"] = new(true, (o, v) => { o.DataDirectory = v; return null; }),
         ["--dev"] = new(false, (o, _) => { o.Dev = true; return null; }),
+        ["--audio-out"] = new(true, (o, v) => { o.AudioOutPath = v; return v.Length == 0 ? "needs a WAV file path" : null; }),
+        ["--audio-out-music"] = new(false, (o, _) => { o.AudioOutMusic = true; return null; }),
     };
 
     private static string? Set(Action assign) { assign(); return null; }

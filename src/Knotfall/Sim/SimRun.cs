@@ -36,6 +36,9 @@ public sealed class SimRun
     }
 
     public GameEngine Engine { get; }
+    public SimOptions Options => _options;
+    /// <summary>The content being played, from the start of <see cref="Play"/>.</summary>
+    public GameContent? Content { get; private set; }
     public SimPointer Pointer { get; } = new();
 
     /// <summary>The rope of that name on screen now, or null.</summary>
@@ -49,6 +52,7 @@ public sealed class SimRun
     public string Play(GameContent content, LevelData level)
     {
         GameData.LevelsFinished = _options.Finished;
+        Content = content;
         KnotfallGame.Register(Engine, content, level);
         using var events = new SimEvents(this, _trace);
         events.Subscribe();
