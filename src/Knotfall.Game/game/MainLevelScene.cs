@@ -5,6 +5,7 @@ using Knotfall.Game.Collector;
 using Knotfall.Game.Feedback;
 using Knotfall.Game.Formation;
 using Knotfall.Game.Input;
+using Knotfall.Game.Tutorials;
 using Knotfall.Game.UI;
 
 namespace Knotfall.Game.Flow;
@@ -58,6 +59,7 @@ public static class MainLevelScene
         FeedbackObjects.CreateHapticsManager(engine);
         CreateAudioManager(engine);
         engine.Instantiate(ScreenTemplates.HudCanvas, Vector3.Zero, Quaternion.Identity);
+        LessonSceneParts.AddToGameScene(engine);
         SceneEffects.AddTo(engine);
     }
 
@@ -93,6 +95,7 @@ public static class MainLevelScene
         CollectorCollisionParticlePrefab = BoardTemplates.CollectorCollisionParticle,
         WinScreenPrefab = ScreenTemplates.WinScreen,
         FadeCanvasPrefab = ScreenTemplates.Fade,
+        TutorialCanvasPrefab = TutorialTemplates.TutorialCanvas(),
     };
 
     private static void CreateAudioManager(GameEngine engine)

@@ -50,6 +50,7 @@ public sealed partial class SimEvents : IDisposable
         Hook(h => _run.Engine.Log.Written += h, h => _run.Engine.Log.Written -= h,
             (LogLevel _, string text) => _trace.Write("Log", ("text", text)));
         SubscribeSound();
+        SubscribeLessons();
         SubscribeMechanics();
     }
 

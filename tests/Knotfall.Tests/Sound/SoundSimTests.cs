@@ -12,7 +12,8 @@ public sealed class SoundSimTests : IDisposable
     // The first level: three red tiles on three ropes; cutting all three makes a combo of three.
     private const string COMBO = """{"actions":[{"at":1.5,"cut":"r1"},{"at":2.5,"cut":"r2"},{"at":3.5,"cut":"r3"}]}""";
     // One stroke, pressed left of the first rope and moved past the second in the next frame.
-    private const string TWO_ROPES_AT_ONCE = """{"actions":[{"at":1.0,"swipe":[[-2.2,5.4],[0.7,5.4]],"seconds":0}]}""";
+    // (On the second level, which has no lesson holding its ropes back.)
+    private const string TWO_ROPES_AT_ONCE = """{"actions":[{"at":2.0,"swipe":[[-2.2,5.4],[0.0,5.4]],"seconds":0}]}""";
     private const double WINDOW = 0.01;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("knotfall-sound-").FullName;
@@ -109,7 +110,7 @@ public sealed class SoundSimTests : IDisposable
     [Fact]
     public void One_stroke_through_two_ropes_vibrates_twice_in_the_same_frame()
     {
-        var run = Sim(TWO_ROPES_AT_ONCE, "--level", "first-cut", "--seconds", "2");
+        var run = Sim(TWO_ROPES_AT_ONCE, "--level", "two-colours", "--seconds", "3");
         var cuts = run.Events("Haptic").Where(h => h.GetProperty("preset").GetString() == "medium").ToList();
         Assert.Equal(2, run.Events("RopeCut").Count);
         Assert.Equal(2, cuts.Count);
