@@ -50,13 +50,23 @@ public static class EffectTemplates
     public static Template PopParticles(TileData colour) =>
         new($"PopParticles_{colour.Id}", root => BuildBurst(root, colour.Color, count: 10, speed: 3.5f));
 
+    /// <summary>The hidden box's animator trigger and state: the crate swells and fades.</summary>
+    public const string BOX_BREAK_TRIGGER = "Break";
+    /// <summary>Seconds from the break to the box's removal: the length of its "Break" animation.</summary>
+    public const float BOX_BREAK_SECONDS = 0.15f;
+
     /// <summary>
-    /// The hidden box's break recipe on <paramref name="effect"/>: the shards burst at once, the
-    /// optional sound plays, and the box removes itself in the same frame.
+    /// The hidden box's break recipe on <paramref name="effect"/>: the box's animator, when given,
+    /// plays "Break" (the crate fades), the shards burst at once, the crack sounds (or the given
+    /// sound), and the box removes itself when the animation is over. The trigger and the removal
+    /// delay match the box's animations (<see cref="BOX_BREAK_TRIGGER"/>, <see cref="BOX_BREAK_SECONDS"/>).
     /// </summary>
-    public static void HiddenBoxBreak(TileCollectEffect effect, AudioData? sound = null)
+    public static void HiddenBoxBreak(TileCollectEffect effect, Animator? animator = null, AudioData? sound = null)
     {
-        effect.NOTE = "Hidden box break: shards burst, then the box goes.";
+        effect.NOTE = "Hidden box break: the crate fades, shards burst, then the box goes.";
+        effect.animate = animator is not null;
+        effect.animator = animator;
+        effect.animatorTriggerName = BOX_BREAK_TRIGGER;
         effect.spawn = true;
         effect.toSpawn.Add(new PrefabSpawnInfo(BoxShards));
         sound ??= FeedbackObjects.BoxBreakSound(effect.Engine.Audio);
@@ -66,7 +76,7 @@ public static class EffectTemplates
             effect.audioList.Add(sound);
         }
         effect.selfDestroy = true;
-        effect.selfDestroyDelay = 0f;
+        effect.selfDestroyDelay = BOX_BREAK_SECONDS;
     }
 
     private static void BuildBoxShards(GameObject root)

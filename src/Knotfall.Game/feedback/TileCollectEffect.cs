@@ -37,11 +37,9 @@ public sealed class TileCollectEffect : Behaviour
             foreach (var entry in toSpawn)
                 if (entry.prefab is not null) manager.SpawnWithDelay(entry, Transform);
         }
-        if (playAudio)
-        {
-            var audio = AudioManager.Instance!;
+        // A scene without sound (a test board, say) has no audio manager: the sounds are skipped.
+        if (playAudio && AudioManager.Instance is { } audio)
             foreach (var entry in audioList) audio.Play(entry, 1f);
-        }
         if (selfDestroy) GameObject.Destroy(selfDestroyDelay);
     }
 }

@@ -59,25 +59,28 @@ public static class BoardTemplates
         mesh.Mesh = new Mesh(MeshShape.Circle, new Vector2(TILE_RADIUS * 2f));
         mesh.Material = new Material(Color.White, "liquid");
         mesh.SortingOrder = TILE_ORDER;
+        MechanicsTemplates.AddLiquid(mesh);
 
         var tile = go.AddComponent<NormalTile>();
         tile.meshRenderer = mesh;
         tile.HiddenBox = BuildHiddenBox(go);
+        go.AddComponent<TileEditor>();
     }
 
-    // A rounded grey-brown crate, a little larger than the tile, hiding its colour and symbol.
+    // A rounded grey-brown crate, larger than the tile, hiding its colour and symbol; it breaks open by its recipe.
     private static TileHiddenBox BuildHiddenBox(GameObject tile)
     {
         var box = tile.CreateChild("HiddenBox", new Vector3(0f, 0f, -0.1f));
         var outer = box.AddComponent<MeshRenderer>();
-        outer.Mesh = new Mesh(MeshShape.RoundedRectangle, new Vector2(TILE_RADIUS * 2.3f), TILE_RADIUS * 0.45f);
+        outer.Mesh = new Mesh(MeshShape.RoundedRectangle, new Vector2(TILE_RADIUS * MechanicsTemplates.BOX_SIZE_IN_RADII), TILE_RADIUS * 0.45f);
         outer.Material = new Material(CrateColor, "glossy");
         outer.SortingOrder = BOX_ORDER;
         var lid = box.CreateChild("Lid");
         var inner = lid.AddComponent<MeshRenderer>();
-        inner.Mesh = new Mesh(MeshShape.RoundedRectangle, new Vector2(TILE_RADIUS * 1.6f), TILE_RADIUS * 0.3f);
+        inner.Mesh = new Mesh(MeshShape.RoundedRectangle, new Vector2(TILE_RADIUS * MechanicsTemplates.LID_SIZE_IN_RADII), TILE_RADIUS * 0.3f);
         inner.Material = new Material(Color.Lerp(CrateColor, Color.White, 0.18f));
         inner.SortingOrder = BOX_ORDER + 1;
+        MechanicsTemplates.DressHiddenBox(box);
         return box.AddComponent<TileHiddenBox>();
     }
 

@@ -25,6 +25,7 @@ public static class PhaseTemplateBuilder
         return new Template<TileFormation>(name, root =>
         {
             root.AddComponent<TileFormation>();
+            MechanicsTemplates.AddFormationAids(root);
             var targets = new Dictionary<string, Transform>();
             foreach (var bar in phase.Bars) BuildBar(root, bar, targets);
             foreach (var tile in phase.Tiles)
@@ -99,6 +100,7 @@ public static class PhaseTemplateBuilder
         label.SortingOrder = BoardTemplates.LABEL_ORDER;
 
         var generator = go.AddComponent<GeneratorTile>();
+        go.AddComponent<TileEditor>();
         generator.label = label;
         generator.ropeLength = def.RopeLength;
         foreach (var id in def.Generator ?? Array.Empty<string>()) generator.ColorsQueue.Add(Colour(content, id, def.Id, phaseName));

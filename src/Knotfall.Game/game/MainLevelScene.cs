@@ -60,6 +60,7 @@ public static class MainLevelScene
         CreateAudioManager(engine);
         engine.Instantiate(ScreenTemplates.HudCanvas, Vector3.Zero, Quaternion.Identity);
         LessonSceneParts.AddToGameScene(engine);
+        SceneEffects.AddTo(engine);
     }
 
     public static Camera CreateCamera(GameEngine engine)

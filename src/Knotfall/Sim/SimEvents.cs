@@ -52,6 +52,7 @@ public sealed partial class SimEvents : IDisposable
         SubscribeSound();
         SubscribeLessons();
         SubscribeScreens();
+        SubscribeMechanics();
     }
 
     private void Hook<T>(Action<T> add, Action<T> remove, T handler) where T : Delegate

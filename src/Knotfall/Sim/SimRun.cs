@@ -111,6 +111,8 @@ public sealed partial class SimRun
             ("name", gm?.Level.Name),
             ("tray", tray),
             ("currency", GameData.TotalPlayerCurrency),
-            ("levelsFinished", GameData.LevelsFinished));
+            ("levelsFinished", GameData.LevelsFinished),
+            ("bars", SimEvents.BarHeights(gm)),
+            ("generators", SimEvents.GeneratorCounts(gm)));
     }
 }

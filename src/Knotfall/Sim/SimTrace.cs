@@ -7,7 +7,8 @@ namespace Knotfall.Sim;
 /// <summary>
 /// The trace of a run: one flat JSON object per line, <c>t</c> (seconds on the run's clock),
 /// <c>frame</c> and <c>event</c> first, then the event's own fields. Field values are strings,
-/// whole numbers, numbers, booleans, null, or lists of these.
+/// whole numbers, numbers, booleans, null, lists of these, or objects of named values (a list of
+/// key and value pairs).
 /// </summary>
 public sealed class SimTrace
 {
@@ -62,6 +63,15 @@ public sealed class SimTrace
             case float f: json.WriteNumberValue(Math.Round((double)f, 6)); break;
             case double d: json.WriteNumberValue(Math.Round(d, 6)); break;
             case JsonElement element: element.WriteTo(json); break;
+            case IReadOnlyList<(string Key, object? Value)> fields:
+                json.WriteStartObject();
+                foreach (var (key, item) in fields)
+                {
+                    json.WritePropertyName(key);
+                    WriteValue(json, item);
+                }
+                json.WriteEndObject();
+                break;
             case System.Collections.IEnumerable list:
                 json.WriteStartArray();
                 foreach (var item in list) WriteValue(json, item);

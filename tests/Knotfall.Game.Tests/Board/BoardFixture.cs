@@ -26,9 +26,11 @@ internal sealed class BoardFixture : IDisposable
     public static readonly TileData Blue = new("blue", new Color(0.2f, 0.3f, 0.9f), "drop");
     public static readonly TileData Green = new("green", new Color(0.2f, 0.8f, 0.3f), "leaf");
 
-    public BoardFixture(PhaseDefinition? phase = null, int slots = 5, int amountForCombo = 3)
+    /// <param name="settle">Seconds run after the start (the entry slide and a little more by default).</param>
+    /// <param name="dev">Runs as the development build (<c>--dev</c>).</param>
+    public BoardFixture(PhaseDefinition? phase = null, int slots = 5, int amountForCombo = 3, float settle = 1.1f, bool dev = false)
     {
-        Engine = new GameEngine(new EngineOptions { Prefs = PreferenceStore.InMemory() });
+        Engine = new GameEngine(new EngineOptions { Prefs = PreferenceStore.InMemory(), IsEditor = dev });
         AudioManager.Instance = null;
         Engine.Log.Written += OnLog;
         Content = MakeContent(new ConfigData { CollectorSlotsAmount = slots, AmountForCombo = amountForCombo });
@@ -58,7 +60,7 @@ internal sealed class BoardFixture : IDisposable
             engine.CreateObject("InputHandler").AddComponent<InputHandler>();
         }));
         Engine.Start("MainLevel");
-        Wait(1.1f);
+        Wait(settle);
     }
 
     public GameEngine Engine { get; }

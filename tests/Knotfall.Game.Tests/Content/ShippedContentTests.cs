@@ -43,7 +43,8 @@ public class ShippedContentTests
         foreach (var (phase, index) in Content.LevelsByName[name].Phases.Select((p, i) => (p, i)))
         {
             var where = $"{name} phase {index}";
-            foreach (var group in phase.Tiles.GroupBy(t => t.Color))
+            // A generator counts as the tiles of its queue.
+            foreach (var group in phase.Tiles.SelectMany(t => t.Generator ?? [t.Color ?? ""]).GroupBy(c => c))
                 Assert.True(group.Count() % combo == 0, $"{where}: {group.Count()} {group.Key} tiles");
             foreach (var tile in phase.Tiles)
                 Assert.True(Math.Abs(tile.X) <= 3.05f && tile.Y >= -3.05f, $"{where}: {tile.Id} outside the build area");

@@ -15,7 +15,10 @@ namespace Knotfall.Game.Tests.Screens;
 internal sealed class ScreensRig
 {
     public const float FRAME = 1f / 60f;
-    public const int THREE_PHASE_LEVEL_FINISHED = 8;
+
+    /// <summary>How many levels are finished when the first three-phase level of the play order comes up.</summary>
+    public static int THREE_PHASE_LEVEL_FINISHED =>
+        s_content.Value.Levels.initialLevels.ToList().FindIndex(level => level.Phases.Count == 3);
 
     private static readonly Lazy<GameContent> s_content = new(() =>
     {
