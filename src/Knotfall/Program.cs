@@ -32,6 +32,6 @@ public static class Program
             stdout.WriteLine(LaunchOptions.USAGE);
             return 0;
         }
-        return new RaylibHost(options, stderr).Run();
+        return new RaylibHost(options, stdout, stderr).Run();
     }
 }

@@ -9,7 +9,7 @@ namespace Knotfall.Host;
 
 /// <summary>
 /// The game's pictures in one texture painted at start-up: the tile's body and shine, a plain disc,
-/// a white cell (raylib's shapes are drawn from it too), the ten symbols and the built-in sprites.
+/// a white cell (the ropes' quads are drawn from it), the ten symbols and the built-in sprites.
 /// Since every quad comes from this one texture, a full board draws in one batch.
 /// </summary>
 public sealed class Atlas : IDisposable
@@ -54,7 +54,6 @@ public sealed class Atlas : IDisposable
         SetTextureWrap(_texture, TextureWrap.Clamp);
         var w = CellRect(WHITE);
         _white = new Rectangle(w.X + CELL / 4, w.Y + CELL / 4, CELL / 2, CELL / 2);
-        SetShapesTexture(_texture, _white);
         PaintMilliseconds = clock.Elapsed.TotalMilliseconds;
     }
 
@@ -141,7 +140,6 @@ public sealed class Atlas : IDisposable
 
     public void Dispose()
     {
-        SetShapesTexture(default, default);
         UnloadTexture(_texture);
     }
 }

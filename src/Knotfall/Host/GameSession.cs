@@ -7,6 +7,7 @@ using Knotfall.Engine.Haptics;
 using Knotfall.Engine.Storage;
 using Knotfall.Game.Flow;
 using Knotfall.Game.Platform;
+using Knotfall.Sim;
 
 namespace Knotfall.Host;
 
@@ -39,8 +40,10 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Sets the run up, or returns null after writing what is wrong to <paramref name="stderr"/>
     /// (<paramref name="exitCode"/> is then 2: an unusable data directory or an unknown scene).
+    /// <paramref name="contentLoaded"/> hears the content (null when broken) before the first scene is built.
     /// </summary>
-    public static GameSession? Start(LaunchOptions options, IAudioBackend audio, IHaptics haptics, TextWriter stderr, out int exitCode, ulong? seed = null)
+    public static GameSession? Start(LaunchOptions options, IAudioBackend audio, IHaptics haptics, TextWriter stderr, out int exitCode, ulong? seed = null,
+        Action<GameContent?>? contentLoaded = null)
     {
         exitCode = 2;
         string dataDir, storeDir;
@@ -75,11 +78,12 @@ public sealed class GameSession : IDisposable
         var warnings = TextWriter.Synchronized(stderr);
         Pellmark.Configure(dataDir, () => PrivacyManager.AnalyticsAllowed, w => warnings.WriteLine($"warning: analytics: {w}"));
 
-        var content = KnotfallGame.Boot(engine, options.ContentDirectory, stderr);
+        var scene = options.Scene ?? KnotfallGame.StartSceneName;
+        var content = scene == BENCH_BOARD ? BootBenchBoard(engine, options.ContentDirectory, stderr) : KnotfallGame.Boot(engine, options.ContentDirectory, stderr);
+        if (scene == BENCH_BOARD) scene = content is null ? KnotfallGame.StartSceneName : MainLevelScene.NAME;
         DemoScene.Register(engine);
         var session = new GameSession(engine, dataDir, content, logFile);
 
-        var scene = options.Scene ?? KnotfallGame.StartSceneName;
         if (!engine.Scenes.Contains(scene))
         {
             if (content is null && scene != DemoScene.NAME)
@@ -95,9 +99,27 @@ public sealed class GameSession : IDisposable
                 return null;
             }
         }
+        contentLoaded?.Invoke(content);
         engine.Start(scene);
         exitCode = session.ExitCode;
         return session;
+    }
+
+    /// <summary>The hidden scene that plays the benchmark's board of 150 tiles and 200 ropes, for timing the drawing.</summary>
+    public const string BENCH_BOARD = "bench-board";
+
+    private static GameContent? BootBenchBoard(GameEngine engine, string? contentDir, TextWriter stderr)
+    {
+        var loaded = ContentLoader.Load(contentDir);
+        if (loaded.Content is not { } content)
+        {
+            foreach (var line in loaded.ErrorLines) stderr.WriteLine($"error: {line}");
+            KnotfallGame.RegisterContentErrors(engine, loaded.ErrorLines);
+            return null;
+        }
+        var phase = BenchBoard.Build(content.ColorList.Select(c => c.Id).ToList());
+        KnotfallGame.Register(engine, content, new LevelData(BENCH_BOARD, [phase]));
+        return content;
     }
 
     public void Dispose()

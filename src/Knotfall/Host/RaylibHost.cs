@@ -24,9 +24,12 @@ public sealed class RaylibHost
     private RaylibUiRenderer _ui = null!;
     private ScreenShakeHaptics _shake = null!;
     private GameView _view;
+    private List<double>? _drawTimes;
+    private readonly TextWriter _stdout;
 
-    public RaylibHost(LaunchOptions options, TextWriter stderr)
+    public RaylibHost(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
+        _stdout = stdout;
         _options = options;
         _stderr = stderr;
         _render = Render;
@@ -47,14 +50,14 @@ public sealed class RaylibHost
 
         using var audio = new RaylibAudioBackend(_stderr);
         _shake = new ScreenShakeHaptics();
-        var session = GameSession.Start(_options, audio, _shake, _stderr, out var exitCode);
+        var session = GameSession.Start(_options, audio, _shake, _stderr, out var exitCode,
+            contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"));
         if (session is null)
         {
             CloseWindow();
             return exitCode;
         }
         _session = session;
-        audio.AudioDirectory = session.Content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio");
 
         var fonts = new FontSet(Path.Combine(ContentLoader.ShippedContentDirectory, "fonts"), _stderr);
         var atlas = new Atlas();
@@ -62,7 +65,10 @@ public sealed class RaylibHost
         _ui = new RaylibUiRenderer(atlas, fonts);
         var input = new RaylibInput();
         var engine = session.Engine;
-        SetTargetFPS(engine.Time.TargetFrameRate);
+        // Timing the drawing: no frame-rate cap, and every frame's drawing measured.
+        var timing = _options.Scene == GameSession.BENCH_BOARD;
+        SetTargetFPS(timing ? 0 : engine.Time.TargetFrameRate);
+        if (timing) _drawTimes = new List<double>(_options.Frames ?? 1000);
         try
         {
             var frames = 0;
@@ -77,6 +83,7 @@ public sealed class RaylibHost
                 if (_options.Frames is { } limit && frames >= limit) break;
             }
             if (_options.ScreenshotPath is { } shot) SaveScreenshot(shot);
+            if (_drawTimes is { Count: > 0 }) _stdout.WriteLine(DrawReport(_drawTimes));
         }
         finally
         {
@@ -106,6 +113,7 @@ public sealed class RaylibHost
     {
         var engine = _session.Engine;
         var shake = _shake.Advance(engine.Time.UnscaledDeltaTime, _view.Height);
+        var started = _drawTimes is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         BeginDrawing();
         ClearBackground(Bars);
         var background = engine.MainCamera?.Background ?? new Engine.Rendering.Color(0.1f, 0.1f, 0.12f);
@@ -115,6 +123,17 @@ public sealed class RaylibHost
         _ui.Draw(engine, _view, shake);
         EndScissorMode();
         EndDrawing();
+        _drawTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
+
+    /// <summary>The drawing cost of the frames after the board has slid in and settled (the last 300, or the second half of a shorter run).</summary>
+    private static string DrawReport(List<double> ms)
+    {
+        var skip = ms.Count > 600 ? ms.Count - 300 : ms.Count / 2;
+        var sorted = ms.Skip(skip).OrderBy(v => v).ToList();
+        var median = sorted[sorted.Count / 2];
+        var p95 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Count * 0.95) - 1)];
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"draw (window, bench board): median {median:0.00} ms, p95 {p95:0.00} ms over {sorted.Count} frames");
     }
 
     /// <summary>The last frame's game view as a PNG at <paramref name="path"/> (read back from the window, since raylib's own screenshot drops folders).</summary>
