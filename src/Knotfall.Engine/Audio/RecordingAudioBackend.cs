@@ -13,6 +13,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public Dictionary<string, float> ClipLengths { get; } = new();
     public List<PlayedSound> Played { get; } = new();
     public event Action<PlayedSound>? Started;
+    /// <summary>A voice stopped (switched off or its object gone), with the time on <see cref="Clock"/>.</summary>
+    public event Action<PlayedSound, double>? Stopped;
 
     public AudioClip? LoadClip(string name) => new(name, ClipLengths.TryGetValue(name, out var l) ? l : 1f);
 
@@ -25,7 +27,12 @@ public sealed class RecordingAudioBackend : IAudioBackend
         return _next++;
     }
 
-    public void Stop(int voice) { if (_voices.TryGetValue(voice, out var v)) _voices[voice] = (v.Sound, true); }
+    public void Stop(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || v.Stopped) return;
+        _voices[voice] = (v.Sound, true);
+        Stopped?.Invoke(v.Sound, Clock());
+    }
     public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Stopped;
     public void SetVolume(int voice, float volume) { }
     public void Update() { }

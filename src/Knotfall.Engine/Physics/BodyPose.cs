@@ -18,6 +18,9 @@ internal sealed class BodyPose
     private AVector2 _bodyPosition;
     private float _bodyRotation;
 
+    /// <summary>Farther than this in one step, a code move of a kinematic body is a jump, not a motion (world units).</summary>
+    public const float MAX_DRIVEN_STEP = 1.0f;
+
     // A kinematic body driven towards a code-moved target for one step.
     private bool _driven;
     private AVector2 _target;
@@ -61,7 +64,9 @@ internal sealed class BodyPose
         var target = new AVector2(p.X, p.Y);
         // Aether keeps an unwrapped angle; stay on its turn so a small code turn is a small change.
         var rotation = Body.Rotation + PhysicsConvert.WrapAngle(rotationZ * PhysicsConvert.DegToRad - Body.Rotation);
-        if (Body.BodyType == BodyType.Kinematic)
+        // A jump (a board lifted out of view at once) is a teleport even for a kinematic body: driven
+        // by velocity it would cross the gap in one step and fling everything hanging from it.
+        if (Body.BodyType == BodyType.Kinematic && (target - Body.Position).Length() <= MAX_DRIVEN_STEP)
         {
             // Driven by velocity for this step, so springs hanging from it follow smoothly instead of
             // being yanked; placed exactly on the target after the step.

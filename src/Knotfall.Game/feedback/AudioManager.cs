@@ -87,6 +87,9 @@ public sealed class AudioManager : Behaviour
     public void Play(AudioData audioData, float basePitch)
     {
         if (!IsEnabled || audioData.audioClip is null) return;
+        // A manager switched off (its scene taken down, or an engine that no longer runs) can run no
+        // routine: a late request of it is dropped instead of failing in the caller.
+        if (!IsActiveAndEnabled) return;
         var pitch = basePitch + Random.Range(-audioData.pitchVariation, audioData.pitchVariation);
         StartRoutine(Co_PlayClip(audioData, pitch));
     }
@@ -109,5 +112,12 @@ public sealed class AudioManager : Behaviour
 
         _lastPlayedAudioName = clip.Name;
         _lastPlayedAudioTime = Time.Time;
+    }
+
+    // A scene that goes leaves no stale singleton behind: code that reaches for the instance of a
+    // scene without one finds nothing rather than a destroyed object.
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
     }
 }

@@ -59,6 +59,7 @@ public static class EffectTemplates
         effect.NOTE = "Hidden box break: shards burst, then the box goes.";
         effect.spawn = true;
         effect.toSpawn.Add(new PrefabSpawnInfo(BoxShards));
+        sound ??= FeedbackObjects.BoxBreakSound(effect.Engine.Audio);
         if (sound is not null)
         {
             effect.playAudio = true;

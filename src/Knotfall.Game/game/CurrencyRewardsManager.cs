@@ -39,4 +39,11 @@ public sealed class CurrencyRewardsManager : Behaviour
         GameData.TotalPlayerCurrency = unchecked(GameData.TotalPlayerCurrency + (int)amount);
         CurrencyEarnedThisLevel += amount;
     }
+
+    // A scene that goes leaves no stale singleton behind: code that reaches for the instance of a
+    // scene without one finds nothing rather than a destroyed object.
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
 }

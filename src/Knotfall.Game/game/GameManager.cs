@@ -221,4 +221,11 @@ public sealed class GameManager : Behaviour
     }
 
     private void ReloadScene() => Engine.Scenes.LoadScene(Engine.Scenes.Active.BuildIndex);
+
+    // A scene that goes leaves no stale singleton behind: code that reaches for the instance of a
+    // scene without one finds nothing rather than a destroyed object.
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
 }

@@ -1,4 +1,5 @@
 using Knotfall.Engine.Core;
+using Knotfall.Game.Feedback;
 using Knotfall.Game.UI;
 
 namespace Knotfall.Game.Flow;
@@ -19,6 +20,7 @@ public static class KnotfallGame
     {
         engine.Scenes.Register(StartupScene.Definition);
         engine.Scenes.Register(MainLevelScene.Definition(content, levelOverride));
+        engine.Scenes.Register(BarrelsScene.Definition(content, levelOverride));
     }
 
     /// <summary>Registers a start-up scene that shows <paramref name="errorLines"/> and goes nowhere.</summary>

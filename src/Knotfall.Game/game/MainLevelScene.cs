@@ -5,6 +5,7 @@ using Knotfall.Game.Collector;
 using Knotfall.Game.Feedback;
 using Knotfall.Game.Formation;
 using Knotfall.Game.Input;
+using Knotfall.Game.Tutorials;
 using Knotfall.Game.UI;
 
 namespace Knotfall.Game.Flow;
@@ -55,8 +56,10 @@ public static class MainLevelScene
         CreateCamera(engine);
         engine.CreateObject("InputHandler").AddComponent<InputHandler>();
         engine.CreateObject("CurrencyRewardsManager").AddComponent<CurrencyRewardsManager>();
+        FeedbackObjects.CreateHapticsManager(engine);
         CreateAudioManager(engine);
         engine.Instantiate(ScreenTemplates.HudCanvas, Vector3.Zero, Quaternion.Identity);
+        LessonSceneParts.AddToGameScene(engine);
     }
 
     public static Camera CreateCamera(GameEngine engine)
@@ -91,6 +94,7 @@ public static class MainLevelScene
         CollectorCollisionParticlePrefab = BoardTemplates.CollectorCollisionParticle,
         WinScreenPrefab = ScreenTemplates.WinScreen,
         FadeCanvasPrefab = ScreenTemplates.Fade,
+        TutorialCanvasPrefab = TutorialTemplates.TutorialCanvas(),
     };
 
     private static void CreateAudioManager(GameEngine engine)

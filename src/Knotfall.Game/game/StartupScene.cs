@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knotfall.Engine.Core;
 using Knotfall.Engine.Rendering;
+using Knotfall.Game.Tutorials;
 
 namespace Knotfall.Game.Flow;
 
@@ -20,6 +21,8 @@ public static class StartupScene
     {
         MainLevelScene.CreateCamera(engine);
         engine.CreateObject("GameInitializer").AddComponent<StartupLoader>();
+        Feedback.FeedbackObjects.CreateMusicManager(engine);
+        LessonSceneParts.AddToStartup(engine);
     }
 
     /// <summary>A scene that only shows a screen (the content error list, say) over the soft background.</summary>

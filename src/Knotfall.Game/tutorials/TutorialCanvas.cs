@@ -17,6 +17,9 @@ public sealed class TutorialCanvas : Behaviour
     /// <summary>Raised on a canvas's first frame.</summary>
     public static event Action? OnSpawned;
 
+    /// <summary>Raised with the canvas right after <see cref="OnSpawned"/> (the sim trace reads its message).</summary>
+    public static event Action<TutorialCanvas>? OnShown;
+
     /// <summary>Raised by <see cref="Continue"/> just before the canvas removes itself; not when it is destroyed from outside.</summary>
     public event Action? OnDestroyed;
 
@@ -56,6 +59,7 @@ public sealed class TutorialCanvas : Behaviour
     protected override void OnFirstFrame()
     {
         OnSpawned?.Invoke();
+        OnShown?.Invoke(this);
         _timeSpawnedAt = Time.UnscaledTime;
     }
 

@@ -43,13 +43,15 @@ public static class SimCommand
             foreach (var line in loaded.ErrorLines) stderr.WriteLine($"error: {line}");
             return 1;
         }
-        var levelResult = ContentLoader.LoadLevelFile(options.Level, content);
-        if (levelResult.Level is not { } level)
+        // The barrel scene plays its own level unless --level names one.
+        var levelResult = options.Level.Length == 0 ? null : ContentLoader.LoadLevelFile(options.Level, content);
+        var level = levelResult?.Level;
+        if (levelResult is not null && level is null)
         {
             foreach (var line in levelResult.ErrorLines) stderr.WriteLine($"error: {line}");
             return 1;
         }
-        foreach (var line in loaded.WarningLines.Concat(levelResult.WarningLines)) stderr.WriteLine($"warning: {line}");
+        foreach (var line in loaded.WarningLines.Concat(levelResult?.WarningLines ?? [])) stderr.WriteLine($"warning: {line}");
 
         TextWriter? traceFile = null;
         try
@@ -63,6 +65,7 @@ public static class SimCommand
                     return 2;
                 }
             }
+            if (!SimSoundMix.CanWrite(options, stderr)) return 2;
             var result = new SimRun(options, script, new SimTrace(traceFile)).Play(content, level);
             stdout.WriteLine(result);
             return 0;

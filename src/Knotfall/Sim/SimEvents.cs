@@ -49,6 +49,8 @@ public sealed partial class SimEvents : IDisposable
         Hook(h => WinScreen.OnSpawned += h, h => WinScreen.OnSpawned -= h, () => _run.MarkWinScreenShown());
         Hook(h => _run.Engine.Log.Written += h, h => _run.Engine.Log.Written -= h,
             (LogLevel _, string text) => _trace.Write("Log", ("text", text)));
+        SubscribeSound();
+        SubscribeLessons();
     }
 
     private void Hook<T>(Action<T> add, Action<T> remove, T handler) where T : Delegate

@@ -8,7 +8,7 @@ namespace Knotfall.Sim;
 /// </summary>
 public sealed class SimOptions
 {
-    public const string USAGE = "usage: knotfall sim --level NAME|FILE [--content DIR] [--finished N] [--script FILE] [--seconds S] [--trace FILE] [--seed N] [--data-dir DIR] [--dev]";
+    public const string USAGE = "usage: knotfall sim --level NAME|FILE [--content DIR] [--finished N] [--script FILE] [--seconds S] [--trace FILE] [--seed N] [--data-dir DIR] [--dev] [--audio-out FILE.wav] [--audio-out-music] [--scene barrels] [--consent 0|1]";
     public const double DEFAULT_SECONDS = 120;
 
     public string Level { get; private set; } = "";
@@ -20,6 +20,12 @@ public sealed class SimOptions
     public ulong Seed { get; private set; }
     public string? DataDirectory { get; private set; }
     public bool Dev { get; private set; }
+    public string? AudioOutPath { get; private set; }
+    public bool AudioOutMusic { get; private set; }
+    /// <summary>The scene the run starts in: null for the start-up and the game, or "barrels" (then --level is optional).</summary>
+    public string? Scene { get; private set; }
+    /// <summary>What the run's store holds as "AnalyticsConsent".</summary>
+    public bool Consent { get; private set; } = true;
 
     private sealed record Option(bool TakesValue, Func<SimOptions, string, string?> Apply);
 
@@ -35,6 +41,10 @@ public sealed class SimOptions
         ["--seed"] = new(true, (o, v) => ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? Set(() => o.Seed = n) : $"expected a whole number, 0 or more, got \"{v}\""),
         ["--data-dir"] = new(true, (o, v) => { o.DataDirectory = v; return null; }),
         ["--dev"] = new(false, (o, _) => { o.Dev = true; return null; }),
+        ["--audio-out"] = new(true, (o, v) => { o.AudioOutPath = v; return v.Length == 0 ? "needs a WAV file path" : null; }),
+        ["--audio-out-music"] = new(false, (o, _) => { o.AudioOutMusic = true; return null; }),
+        ["--scene"] = new(true, (o, v) => v == "barrels" ? Set(() => o.Scene = v) : $"expected \"barrels\", got \"{v}\""),
+        ["--consent"] = new(true, (o, v) => v is "0" or "1" ? Set(() => o.Consent = v == "1") : $"expected 0 or 1, got \"{v}\""),
     };
 
     private static string? Set(Action assign) { assign(); return null; }
@@ -73,9 +83,9 @@ public sealed class SimOptions
                 return null;
             }
         }
-        if (!seen.Contains("--level"))
+        if (!seen.Contains("--level") && options.Scene is null)
         {
-            problem = "--level is required";
+            problem = "--level is required (unless --scene barrels)";
             return null;
         }
         problem = "";

@@ -1,6 +1,7 @@
 using Knotfall.Engine.Core;
 using Knotfall.Engine.Diagnostics;
 using Knotfall.Engine.Storage;
+using Knotfall.Game.Feedback;
 using Knotfall.Game.Flow;
 using Knotfall.Game.Ropes;
 using static Knotfall.Game.Flow.Enums;
@@ -36,6 +37,9 @@ public sealed class SimRun
     }
 
     public GameEngine Engine { get; }
+    public SimOptions Options => _options;
+    /// <summary>The content being played, from the start of <see cref="Play"/>.</summary>
+    public GameContent? Content { get; private set; }
     public SimPointer Pointer { get; } = new();
 
     /// <summary>The rope of that name on screen now, or null.</summary>
@@ -46,9 +50,10 @@ public sealed class SimRun
     internal void MarkWinScreenShown() => _winScreenShownAt ??= Engine.Time.TimeAsDouble;
 
     /// <summary>Plays the run to its end and returns the Result line.</summary>
-    public string Play(GameContent content, LevelData level)
+    public string Play(GameContent content, LevelData? level)
     {
         GameData.LevelsFinished = _options.Finished;
+        Content = content;
         KnotfallGame.Register(Engine, content, level);
         using var events = new SimEvents(this, _trace);
         events.Subscribe();
@@ -56,7 +61,7 @@ public sealed class SimRun
         using var logFile = _options.DataDirectory is { } dataDir ? LogFile.Open(dataDir, Engine.Log) : null;
         try
         {
-            Engine.Start();
+            Engine.Start(SimLessons.StartScene(_options));
             var next = 0;
             for (long frame = 0; ; frame++)
             {
@@ -81,7 +86,7 @@ public sealed class SimRun
     private void CheckForEnd()
     {
         if (GameManager.Instance is { } gm && gm.Engine == Engine && !gm.GameObject.IsDestroyed) _lastManager = gm;
-        var reloading = Engine.Scenes.LoadRequested && Engine.Scenes.Active.Name == MainLevelScene.NAME;
+        var reloading = Engine.Scenes.LoadRequested && Engine.Scenes.Active.Name is MainLevelScene.NAME or BarrelsScene.NAME;
         var winShownLongEnough = _winScreenShownAt is { } shown && Engine.Time.TimeAsDouble >= shown + WIN_SCREEN_SECONDS - 1e-6;
         if (reloading || winShownLongEnough) _endedWith = WriteResult();
     }

@@ -61,6 +61,7 @@ public sealed class SimTrace
             case uint u: json.WriteNumberValue(u); break;
             case float f: json.WriteNumberValue(Math.Round((double)f, 6)); break;
             case double d: json.WriteNumberValue(Math.Round(d, 6)); break;
+            case JsonElement element: element.WriteTo(json); break;
             case System.Collections.IEnumerable list:
                 json.WriteStartArray();
                 foreach (var item in list) WriteValue(json, item);

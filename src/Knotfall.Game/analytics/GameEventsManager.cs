@@ -1,0 +1,76 @@
+using System.Globalization;
+using Knotfall.Engine.Core;
+using Knotfall.Game.Flow;
+using Knotfall.Game.Platform;
+using Knotfall.Game.UI;
+
+namespace Knotfall.Game.Analytics;
+
+/// <summary>
+/// Reports level starts and ends to the publisher's analytics. It only listens: every handler turns
+/// one game event into one facade call, on the main thread, inside that event. One attempt reads
+/// <c>OnGameStarted</c>, then either <c>OnGameFinished(true)</c>, "Useless_Clicks" and, once the win
+/// screen shows, "Win_Screen_Appeared"; or <c>OnGameFinished(false)</c> for a loss or a restart.
+/// </summary>
+public sealed class GameEventsManager : Behaviour
+{
+    public const string LevelNumberEventName = "Level_No";
+    public const string USELESS_CLICKS_EVENT = "Useless_Clicks";
+    public const string USELESS_CLICKS_AMOUNT = "Amount";
+    public const string WIN_SCREEN_EVENT = "Win_Screen_Appeared";
+
+    private GameManager? _manager;
+
+    /// <summary>The running level's one-based number in plain decimal digits.</summary>
+    public string LevelNo => LevelNumber.ToString(CultureInfo.InvariantCulture);
+
+    public uint EarnedThisLevel => CurrencyRewardsManager.Instance?.CurrencyEarnedThisLevel ?? 0u;
+
+    private int LevelNumber => _manager?.Level.LevelAsInt ?? 0;
+
+    // LogGameWon comes before LogUselessClicks on the same event: the order of subscription.
+    protected override void OnEnable()
+    {
+        GameManager.OnGameStarted += LogGameStarted;
+        GameManager.OnGameLost += LogGameLost;
+        GameManager.OnGameWon += LogGameWon;
+        GameManager.OnLevelRestarted += LogLevelRestart;
+        WinScreen.OnSpawned += LogWinScreenAppeared;
+        GameManager.OnGameWon += LogUselessClicks;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.OnGameStarted -= LogGameStarted;
+        GameManager.OnGameLost -= LogGameLost;
+        GameManager.OnGameWon -= LogGameWon;
+        GameManager.OnLevelRestarted -= LogLevelRestart;
+        WinScreen.OnSpawned -= LogWinScreenAppeared;
+        GameManager.OnGameWon -= LogUselessClicks;
+    }
+
+    public void LogGameStarted(GameManager manager)
+    {
+        _manager = manager;
+        Pellmark.OnGameStarted(manager.Level.LevelAsInt.ToString(CultureInfo.InvariantCulture), null);
+    }
+
+    public void LogGameWon() => Pellmark.OnGameFinished(true, EarnedThisLevel, LevelNo, null);
+
+    public void LogUselessClicks()
+    {
+        var properties = LevelProperties();
+        properties[USELESS_CLICKS_AMOUNT] = _manager?.InteractionsCounter?.UselessClicksAmount ?? 0;
+        Pellmark.TrackCustomEvent(USELESS_CLICKS_EVENT, properties, null, null);
+    }
+
+    public void LogGameLost() => Pellmark.OnGameFinished(false, EarnedThisLevel, LevelNo, null);
+
+    /// <summary>A restart from the settings panel ends the attempt exactly as a loss does.</summary>
+    public void LogLevelRestart() => Pellmark.OnGameFinished(false, EarnedThisLevel, LevelNo, null);
+
+    public void LogWinScreenAppeared() => Pellmark.TrackCustomEvent(WIN_SCREEN_EVENT, LevelProperties(), null, null);
+
+    // A fresh map for every call, with the level number first.
+    private Dictionary<string, object> LevelProperties() => new() { [LevelNumberEventName] = LevelNumber };
+}
