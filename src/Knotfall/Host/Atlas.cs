@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = Knotfall.Engine.Rendering.Color;
+using RayColor = Raylib_cs.Color;
+
+namespace Knotfall.Host;
+
+/// <summary>
+/// The game's pictures in one texture painted at start-up: the tile's body and shine, a plain disc,
+/// a white cell (the ropes' quads are drawn from it), the ten symbols and the built-in sprites.
+/// Since every quad comes from this one texture, a full board draws in one batch.
+/// </summary>
+public sealed class Atlas : IDisposable
+{
+    public const int CELL = 256;
+    private const int COLUMNS = 4;
+    private const int BODY = 0, SHINE = 1, DISC = 2, WHITE = 3, FIRST_SYMBOL = 4;
+    private const int GL_QUADS = 0x0007;
+
+    private static readonly int FirstSprite = FIRST_SYMBOL + SymbolArt.Names.Length;
+    private static readonly int CellCount = FirstSprite + SpriteArt.Names.Length;
+
+    private readonly Texture2D _texture;
+    private readonly Dictionary<string, int> _symbols = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _sprites = new(StringComparer.Ordinal);
+    private readonly Rectangle _white;
+
+    /// <summary>Paints every picture and uploads the sheet; needs an open window.</summary>
+    public unsafe Atlas()
+    {
+        var clock = Stopwatch.StartNew();
+        var rows = (CellCount + COLUMNS - 1) / COLUMNS;
+        var canvas = new ArtCanvas(COLUMNS, rows, CELL);
+        TileArt.PaintBody(canvas, BODY);
+        TileArt.PaintShine(canvas, SHINE);
+        TileArt.PaintDisc(canvas, DISC);
+        TileArt.PaintWhite(canvas, WHITE);
+        Parallel.For(0, SymbolArt.Names.Length, i => SymbolArt.Paint(canvas, FIRST_SYMBOL + i, SymbolArt.Names[i]));
+        Parallel.For(0, SpriteArt.Names.Length, i => SpriteArt.Paint(canvas, FirstSprite + i, SpriteArt.Names[i]));
+        for (var i = 0; i < SymbolArt.Names.Length; i++) _symbols[SymbolArt.Names[i]] = FIRST_SYMBOL + i;
+        for (var i = 0; i < SpriteArt.Names.Length; i++) _sprites[SpriteArt.Names[i]] = FirstSprite + i;
+        var bytes = canvas.ToBytes(Vector3.One);
+        fixed (byte* data = bytes)
+        {
+            var image = new Image { Data = data, Width = canvas.Width, Height = canvas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _texture = LoadTextureFromImage(image);
+        }
+        var texture = _texture;
+        GenTextureMipmaps(ref texture);
+        _texture = texture;
+        SetTextureFilter(_texture, TextureFilter.Trilinear);
+        SetTextureWrap(_texture, TextureWrap.Clamp);
+        var w = CellRect(WHITE);
+        _white = new Rectangle(w.X + CELL / 4, w.Y + CELL / 4, CELL / 2, CELL / 2);
+        PaintMilliseconds = clock.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>How long painting and uploading the sheet took at start-up.</summary>
+    public double PaintMilliseconds { get; }
+
+    public bool HasSprite(string name) => _sprites.ContainsKey(name);
+
+    private static Rectangle CellRect(int cell) => new(cell % COLUMNS * CELL, cell / COLUMNS * CELL, CELL, CELL);
+
+    private void Quad(int cell, Vector2 center, float size, RayColor tint)
+        => DrawTexturePro(_texture, CellRect(cell), new Rectangle(center.X - size * 0.5f, center.Y - size * 0.5f, size, size), Vector2.Zero, 0f, tint);
+
+    /// <summary>A tile: its orb tinted by <paramref name="color"/>, the shine, and its symbol on top.</summary>
+    public void DrawTile(Vector2 center, float diameter, EngineColor color, string? symbol)
+    {
+        var quad = diameter / TileArt.RADIUS;
+        var alpha = (byte)Math.Clamp((int)(color.A * 255f), 0, 255);
+        var white = new RayColor((byte)255, (byte)255, (byte)255, alpha);
+        Quad(BODY, center, quad, RaylibColors.ToRay(color));
+        Quad(SHINE, center, quad, white);
+        if (symbol is not null && _symbols.TryGetValue(symbol, out var cell)) Quad(cell, center, quad, white);
+    }
+
+    public void DrawDisc(Vector2 center, float diameter, EngineColor color)
+        => Quad(DISC, center, diameter / TileArt.RADIUS, RaylibColors.ToRay(color));
+
+    /// <summary>A line from <paramref name="a"/> to <paramref name="b"/> whose width and colour change along it, with round caps.</summary>
+    public void DrawTaperedLine(Vector2 a, Vector2 b, float widthA, float widthB, RayColor colorA, RayColor colorB)
+    {
+        var dir = b - a;
+        var length = dir.Length();
+        if (length > 1e-3f)
+        {
+            var n = new Vector2(-dir.Y, dir.X) / length;
+            var p0 = a + n * (widthA * 0.5f);
+            var p1 = a - n * (widthA * 0.5f);
+            var p2 = b - n * (widthB * 0.5f);
+            var p3 = b + n * (widthB * 0.5f);
+            var u = (_white.X + _white.Width * 0.5f) / _texture.Width;
+            var v = (_white.Y + _white.Height * 0.5f) / _texture.Height;
+            Rlgl.SetTexture(_texture.Id);
+            Rlgl.Begin(GL_QUADS);
+            // Counter-clockwise on screen, as raylib's culling expects.
+            Vertex(p0, colorA, u, v);
+            Vertex(p3, colorB, u, v);
+            Vertex(p2, colorB, u, v);
+            Vertex(p1, colorA, u, v);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Quad(DISC, a, widthA / TileArt.RADIUS, colorA);
+        Quad(DISC, b, widthB / TileArt.RADIUS, colorB);
+    }
+
+    private static void Vertex(Vector2 p, RayColor c, float u, float v)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>A built-in picture centred at <paramref name="center"/>, or a rounded tinted quad for a name it does not know.</summary>
+    public void DrawSprite(string? name, Vector2 center, Vector2 size, float rotation, RayColor tint)
+    {
+        if (name is not null && _sprites.TryGetValue(name, out var cell))
+        {
+            DrawTexturePro(_texture, CellRect(cell), new Rectangle(center.X, center.Y, size.X, size.Y), size * 0.5f, rotation, tint);
+            return;
+        }
+        RaylibRenderer.DrawRoundedRect(new Rectangle(center.X - size.X * 0.5f, center.Y - size.Y * 0.5f, size.X, size.Y), MathF.Min(size.X, size.Y) * 0.2f, tint);
+    }
+
+    /// <summary>A picture filling <paramref name="rect"/>: a built-in sprite, a symbol, or a rounded tinted quad.</summary>
+    public void DrawSpriteRect(string name, Rectangle rect, RayColor tint)
+    {
+        if (_sprites.TryGetValue(name, out var cell) || _symbols.TryGetValue(name, out cell))
+        {
+            DrawTexturePro(_texture, CellRect(cell), rect, Vector2.Zero, 0f, tint);
+            return;
+        }
+        RaylibRenderer.DrawRoundedRect(rect, MathF.Min(rect.Width, rect.Height) * 0.2f, tint);
+    }
+
+    public void Dispose()
+    {
+        UnloadTexture(_texture);
+    }
+}

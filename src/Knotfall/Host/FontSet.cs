@@ -1,0 +1,154 @@
+using System.Numerics;
+using System.Text;
+using Knotfall.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RayColor = Raylib_cs.Color;
+
+namespace Knotfall.Host;
+
+/// <summary>
+/// The game's two faces (DejaVu Sans and Sans Bold from content/fonts), each at 64 and 128 px with
+/// bilinear filtering, and laid-out text kept between frames: a label whose string and size do not
+/// change is measured and converted once, then drawn from the cached lines without allocating.
+/// </summary>
+public sealed unsafe class FontSet : IDisposable
+{
+    /// <summary>ASCII plus the few marks the game's texts use.</summary>
+    public static readonly int[] CodePoints = BuildCodePoints();
+
+    private const float LINE_SPACING = 1.12f;
+    private const int CACHE_LIMIT = 1024;
+
+    private readonly Font[] _fonts = new Font[4]; // regular 64, regular 128, bold 64, bold 128
+    private readonly bool[] _loaded = new bool[4];
+    private readonly Dictionary<LayoutKey, TextLayout> _layouts = new();
+
+    private readonly record struct LayoutKey(string Text, int Size, int Width, bool Bold);
+
+    private sealed class TextLayout
+    {
+        public required byte[][] Lines { get; init; }
+        public required float[] Widths { get; init; }
+    }
+
+    private static int[] BuildCodePoints()
+    {
+        var points = new List<int>();
+        for (var c = 32; c < 127; c++) points.Add(c);
+        points.AddRange("×–—…✓•★♥".Select(c => (int)c));
+        return points.ToArray();
+    }
+
+    public FontSet(string fontsDirectory, TextWriter stderr)
+    {
+        string[] files = ["DejaVuSans.ttf", "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Bold.ttf"];
+        for (var i = 0; i < 4; i++)
+        {
+            var path = Path.Combine(fontsDirectory, files[i]);
+            var px = i % 2 == 0 ? 64 : 128;
+            if (!File.Exists(path))
+            {
+                if (i % 2 == 0) stderr.WriteLine($"warning: font '{path}' is missing; using raylib's built-in font");
+                _fonts[i] = GetFontDefault();
+                continue;
+            }
+            _fonts[i] = LoadFontEx(path, px, CodePoints, CodePoints.Length);
+            _loaded[i] = _fonts[i].Texture.Id != 0;
+            if (!_loaded[i]) { _fonts[i] = GetFontDefault(); continue; }
+            SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
+        }
+    }
+
+    private Font Pick(float size, bool bold) => _fonts[(bold ? 2 : 0) + (size > 72f ? 1 : 0)];
+
+    /// <summary>A one-line (or explicitly broken) label centred vertically on <paramref name="at"/>.</summary>
+    public void DrawLabel(string text, Vector2 at, float size, TextAlign align, RayColor color, RayColor? outline, bool bold)
+    {
+        var layout = Layout(text, size, int.MaxValue, bold);
+        var height = layout.Lines.Length * size * LINE_SPACING;
+        var top = at.Y - height * 0.5f;
+        DrawLines(layout, size, bold, align, at.X, at.X, top, color, outline);
+    }
+
+    /// <summary>Text wrapped to the width of <paramref name="rect"/>, aligned in it and centred vertically.</summary>
+    public void DrawWrapped(string text, Rectangle rect, float size, TextAlign align, RayColor color, RayColor? outline, bool bold)
+    {
+        if (text.Length == 0 || size < 1f) return;
+        var layout = Layout(text, size, (int)MathF.Max(1, rect.Width), bold);
+        var height = layout.Lines.Length * size * LINE_SPACING;
+        var top = rect.Y + (rect.Height - height) * 0.5f;
+        DrawLines(layout, size, bold, align, rect.X, rect.X + rect.Width, top, color, outline);
+    }
+
+    private void DrawLines(TextLayout layout, float size, bool bold, TextAlign align, float left, float right, float top, RayColor color, RayColor? outline)
+    {
+        var font = Pick(size, bold);
+        var lineHeight = size * LINE_SPACING;
+        var pad = (lineHeight - size) * 0.5f;
+        for (var i = 0; i < layout.Lines.Length; i++)
+        {
+            var w = layout.Widths[i];
+            var x = align switch
+            {
+                TextAlign.Left => left,
+                TextAlign.Right => right - w,
+                _ => (left + right - w) * 0.5f,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight + pad));
+            fixed (byte* p = layout.Lines[i])
+            {
+                if (outline is { } o)
+                {
+                    var t = MathF.Max(1f, size * 0.07f);
+                    for (var k = 0; k < 8; k++)
+                    {
+                        var angle = k * MathF.PI / 4f;
+                        DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * t, size, 0f, o);
+                    }
+                }
+                DrawTextEx(font, (sbyte*)p, pos, size, 0f, color);
+            }
+        }
+    }
+
+    private TextLayout Layout(string text, float size, int width, bool bold)
+    {
+        var key = new LayoutKey(text, (int)MathF.Round(size * 4f), width, bold);
+        if (_layouts.TryGetValue(key, out var cached)) return cached;
+        if (_layouts.Count >= CACHE_LIMIT) _layouts.Clear();
+        var font = Pick(size, bold);
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var words = paragraph.Split(' ');
+            var line = new StringBuilder();
+            foreach (var word in words)
+            {
+                var trial = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Measure(font, trial, size) > width)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear().Append(word);
+                }
+                else line.Clear().Append(trial);
+            }
+            lines.Add(line.ToString());
+        }
+        var layout = new TextLayout
+        {
+            Lines = lines.Select(l => Encoding.UTF8.GetBytes(l + "\0")).ToArray(),
+            Widths = lines.Select(l => Measure(font, l, size)).ToArray(),
+        };
+        _layouts[key] = layout;
+        return layout;
+    }
+
+    private static float Measure(Font font, string text, float size) => MeasureTextEx(font, text, size, 0f).X;
+
+    public void Dispose()
+    {
+        for (var i = 0; i < 4; i++)
+            if (_loaded[i]) UnloadFont(_fonts[i]);
+    }
+}

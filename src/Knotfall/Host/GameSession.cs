@@ -1,0 +1,138 @@
+using Knotfall.Cli;
+using Knotfall.Demo;
+using Knotfall.Engine.Audio;
+using Knotfall.Engine.Core;
+using Knotfall.Engine.Diagnostics;
+using Knotfall.Engine.Haptics;
+using Knotfall.Engine.Storage;
+using Knotfall.Game.Flow;
+using Knotfall.Game.Platform;
+using Knotfall.Sim;
+
+namespace Knotfall.Host;
+
+/// <summary>
+/// One run of the game, as both hosts set it up: the data directory, the preference store, the log
+/// file, the analytics writer, the content and the scenes, and the engine started in its first
+/// scene. <see cref="Dispose"/> writes what is left and closes everything in reverse order.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly LogFile _logFile;
+    private bool _disposed;
+
+    private GameSession(GameEngine engine, string dataDirectory, GameContent? content, LogFile logFile)
+    {
+        Engine = engine;
+        DataDirectory = dataDirectory;
+        Content = content;
+        _logFile = logFile;
+    }
+
+    public GameEngine Engine { get; }
+    public string DataDirectory { get; }
+    /// <summary>The loaded content, or null when it is broken (the game then shows its error screen).</summary>
+    public GameContent? Content { get; }
+    public bool ContentBroken => Content is null;
+    /// <summary>The process exit code this run ends with: 1 when the content is broken, else 0.</summary>
+    public int ExitCode => ContentBroken ? 1 : 0;
+
+    /// <summary>
+    /// Sets the run up, or returns null after writing what is wrong to <paramref name="stderr"/>
+    /// (<paramref name="exitCode"/> is then 2: an unusable data directory or an unknown scene).
+    /// <paramref name="contentLoaded"/> hears the content (null when broken) before the first scene is built.
+    /// </summary>
+    public static GameSession? Start(LaunchOptions options, IAudioBackend audio, IHaptics haptics, TextWriter stderr, out int exitCode, ulong? seed = null,
+        Action<GameContent?>? contentLoaded = null)
+    {
+        exitCode = 2;
+        string dataDir, storeDir;
+        try
+        {
+            dataDir = global::Knotfall.Engine.Storage.DataDirectory.Resolve(options.DataDirectory);
+            storeDir = options.Dev ? Path.Combine(dataDir, "dev") : dataDir;
+            Directory.CreateDirectory(storeDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"knotfall: {e.Message}");
+            return null;
+        }
+
+        // The store may complain while opening (a corrupt file kept aside); those lines go to the console.
+        var openLog = new Log();
+        void ToConsole(LogLevel level, string text) => stderr.WriteLine($"{(level == LogLevel.Error ? "error" : "warning")}: {text}");
+        openLog.Written += ToConsole;
+        var prefs = PreferenceStore.Open(storeDir, openLog);
+        openLog.Written -= ToConsole;
+
+        var engine = new GameEngine(new EngineOptions
+        {
+            Seed = seed ?? (ulong)Environment.TickCount64,
+            Prefs = prefs,
+            Audio = audio,
+            Haptics = haptics,
+            IsEditor = options.Dev,
+        });
+        var logFile = LogFile.Open(dataDir, engine.Log);
+        var warnings = TextWriter.Synchronized(stderr);
+        Pellmark.Configure(dataDir, () => PrivacyManager.AnalyticsAllowed, w => warnings.WriteLine($"warning: analytics: {w}"));
+
+        var scene = options.Scene ?? KnotfallGame.StartSceneName;
+        var content = scene == BENCH_BOARD ? BootBenchBoard(engine, options.ContentDirectory, stderr) : KnotfallGame.Boot(engine, options.ContentDirectory, stderr);
+        if (scene == BENCH_BOARD) scene = content is null ? KnotfallGame.StartSceneName : MainLevelScene.NAME;
+        DemoScene.Register(engine);
+        var session = new GameSession(engine, dataDir, content, logFile);
+
+        if (!engine.Scenes.Contains(scene))
+        {
+            if (content is null && scene != DemoScene.NAME)
+            {
+                // The scene exists only when the content loads: show the error screen instead.
+                scene = KnotfallGame.StartSceneName;
+            }
+            else
+            {
+                var known = string.Join(", ", engine.Scenes.BuildList.Select(s => s.Name));
+                stderr.WriteLine($"knotfall: unknown scene '{scene}' (--scene); the scenes are: {known}");
+                session.Dispose();
+                return null;
+            }
+        }
+        contentLoaded?.Invoke(content);
+        engine.Start(scene);
+        exitCode = session.ExitCode;
+        return session;
+    }
+
+    /// <summary>The hidden scene that plays the benchmark's board of 150 tiles and 200 ropes, for timing the drawing.</summary>
+    public const string BENCH_BOARD = "bench-board";
+
+    private static GameContent? BootBenchBoard(GameEngine engine, string? contentDir, TextWriter stderr)
+    {
+        var loaded = ContentLoader.Load(contentDir);
+        if (loaded.Content is not { } content)
+        {
+            foreach (var line in loaded.ErrorLines) stderr.WriteLine($"error: {line}");
+            KnotfallGame.RegisterContentErrors(engine, loaded.ErrorLines);
+            return null;
+        }
+        var phase = BenchBoard.Build(content.ColorList.Select(c => c.Id).ToList());
+        KnotfallGame.Register(engine, content, new LevelData(BENCH_BOARD, [phase]));
+        return content;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!Engine.IsShutDown)
+        {
+            KnotfallGame.TearDown(Engine);
+            Engine.Shutdown();
+        }
+        Engine.Prefs.Flush(Engine.Log);
+        Pellmark.Shutdown();
+        _logFile.Dispose();
+    }
+}

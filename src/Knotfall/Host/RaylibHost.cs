@@ -1,0 +1,151 @@
+using System.Numerics;
+using Knotfall.Cli;
+using Knotfall.Game.Flow;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Knotfall.Host;
+
+/// <summary>
+/// The game in a window: a resizable portrait window (9:16, letterboxed with dark bars when the
+/// window has another shape), the engine's frame once per displayed frame, then the world and the
+/// UI drawn into the view. Returns the process exit code.
+/// </summary>
+public sealed class RaylibHost
+{
+    private static readonly Raylib_cs.Color Bars = new(18, 16, 24, 255);
+    private const float MAX_FRAME_TIME = 0.1f;
+
+    private readonly LaunchOptions _options;
+    private readonly TextWriter _stderr;
+    private readonly Action _render;
+    private GameSession _session = null!;
+    private RaylibRenderer _world = null!;
+    private RaylibUiRenderer _ui = null!;
+    private ScreenShakeHaptics _shake = null!;
+    private GameView _view;
+    private List<double>? _drawTimes;
+    private readonly TextWriter _stdout;
+
+    public RaylibHost(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        _stdout = stdout;
+        _options = options;
+        _stderr = stderr;
+        _render = Render;
+    }
+
+    public int Run()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        InitWindow(540, 960, "Knotfall");
+        if (!IsWindowReady())
+        {
+            _stderr.WriteLine("knotfall: cannot open a window (no display?); on a machine without a desktop run it under 'xvfb-run -a'");
+            return 1;
+        }
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        FitToMonitor();
+
+        using var audio = new RaylibAudioBackend(_stderr);
+        _shake = new ScreenShakeHaptics();
+        var session = GameSession.Start(_options, audio, _shake, _stderr, out var exitCode,
+            contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"));
+        if (session is null)
+        {
+            CloseWindow();
+            return exitCode;
+        }
+        _session = session;
+
+        var fonts = new FontSet(Path.Combine(ContentLoader.ShippedContentDirectory, "fonts"), _stderr);
+        var atlas = new Atlas();
+        _world = new RaylibRenderer(atlas, fonts);
+        _ui = new RaylibUiRenderer(atlas, fonts);
+        var input = new RaylibInput();
+        var engine = session.Engine;
+        // Timing the drawing: no frame-rate cap, and every frame's drawing measured.
+        var timing = _options.Scene == GameSession.BENCH_BOARD;
+        SetTargetFPS(timing ? 0 : engine.Time.TargetFrameRate);
+        if (timing) _drawTimes = new List<double>(_options.Frames ?? 1000);
+        try
+        {
+            var frames = 0;
+            while (!WindowShouldClose())
+            {
+                _view = GameView.Fit(GetScreenWidth(), GetScreenHeight());
+                engine.Screen.Size = _view.Size;
+                input.Apply(engine.Input, _view);
+                audio.Update();
+                engine.Tick(MathF.Min(GetFrameTime(), MAX_FRAME_TIME), _render);
+                frames++;
+                if (_options.Frames is { } limit && frames >= limit) break;
+            }
+            if (_options.ScreenshotPath is { } shot) SaveScreenshot(shot);
+            if (_drawTimes is { Count: > 0 }) _stdout.WriteLine(DrawReport(_drawTimes));
+        }
+        finally
+        {
+            session.Dispose();
+            atlas.Dispose();
+            fonts.Dispose();
+        }
+        CloseWindow();
+        return session.ExitCode;
+    }
+
+    /// <summary>Portrait 9:16 at 85% of the monitor's height, never taller or wider than the screen.</summary>
+    private static void FitToMonitor()
+    {
+        var monitor = GetCurrentMonitor();
+        var mw = GetMonitorWidth(monitor);
+        var mh = GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var height = (int)(mh * 0.85f);
+        var width = (int)(height * GameView.ASPECT);
+        if (width > mw * 0.95f) { width = (int)(mw * 0.95f); height = (int)(width / GameView.ASPECT); }
+        SetWindowSize(width, height);
+        SetWindowPosition((mw - width) / 2, (mh - height) / 2);
+    }
+
+    private void Render()
+    {
+        var engine = _session.Engine;
+        var shake = _shake.Advance(engine.Time.UnscaledDeltaTime, _view.Height);
+        var started = _drawTimes is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        BeginDrawing();
+        ClearBackground(Bars);
+        var background = engine.MainCamera?.Background ?? new Engine.Rendering.Color(0.1f, 0.1f, 0.12f);
+        DrawRectangleRec(new Rectangle(_view.X, _view.Y, _view.Width, _view.Height), RaylibColors.ToRay(background));
+        BeginScissorMode((int)_view.X, (int)_view.Y, (int)_view.Width, (int)_view.Height);
+        _world.Draw(engine, _view, shake);
+        _ui.Draw(engine, _view, shake);
+        EndScissorMode();
+        EndDrawing();
+        _drawTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
+
+    /// <summary>The drawing cost of the frames after the board has slid in and settled (the last 300, or the second half of a shorter run).</summary>
+    private static string DrawReport(List<double> ms)
+    {
+        var skip = ms.Count > 600 ? ms.Count - 300 : ms.Count / 2;
+        var sorted = ms.Skip(skip).OrderBy(v => v).ToList();
+        var median = sorted[sorted.Count / 2];
+        var p95 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Count * 0.95) - 1)];
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"draw (window, bench board): median {median:0.00} ms, p95 {p95:0.00} ms over {sorted.Count} frames");
+    }
+
+    /// <summary>The last frame's game view as a PNG at <paramref name="path"/> (read back from the window, since raylib's own screenshot drops folders).</summary>
+    private void SaveScreenshot(string path)
+    {
+        var image = LoadImageFromScreen();
+        // On a high-DPI screen the picture has more pixels than the window has points.
+        var sx = image.Width / (float)GetScreenWidth();
+        var sy = image.Height / (float)GetScreenHeight();
+        ImageCrop(ref image, new Rectangle(_view.X * sx, _view.Y * sy, _view.Width * sx, _view.Height * sy));
+        var ok = ExportImage(image, path);
+        UnloadImage(image);
+        if (!ok) _stderr.WriteLine($"knotfall: could not write the screenshot '{path}'");
+    }
+}

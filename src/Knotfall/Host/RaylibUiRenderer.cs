@@ -1,0 +1,109 @@
+using System.Numerics;
+using Knotfall.Engine.Core;
+using Knotfall.Engine.UI;
+using Raylib_cs;
+
+namespace Knotfall.Host;
+
+/// <summary>
+/// Draws the UI canvases over the world, in sorting order then creation order; inside a canvas,
+/// every active element in hierarchy order: its image (a rounded rectangle with an outline, or a
+/// picture), then its text. Buttons show their state: lighter while hovered, darker and 3% smaller
+/// while pressed.
+/// </summary>
+public sealed class RaylibUiRenderer
+{
+    private static readonly Comparison<(Canvas Canvas, int Order)> ByOrder = static (a, b) =>
+    {
+        var c = a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
+
+    private readonly List<(Canvas Canvas, int Order)> _canvases = new(16);
+    private readonly Atlas _atlas;
+    private readonly FontSet _fonts;
+
+    public RaylibUiRenderer(Atlas atlas, FontSet fonts)
+    {
+        _atlas = atlas;
+        _fonts = fonts;
+    }
+
+    public void Draw(GameEngine engine, GameView view, Vector2 shake)
+    {
+        _canvases.Clear();
+        var roots = engine.Scenes.Active.Roots;
+        for (var i = 0; i < roots.Count; i++) CollectCanvases(roots[i]);
+        _canvases.Sort(ByOrder);
+        foreach (var (canvas, _) in _canvases) DrawElement(canvas.GameObject, view, shake, canvas.ScaleFactor, inheritedPress: 1f);
+    }
+
+    private void CollectCanvases(GameObject go)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        if (go.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas) { _canvases.Add((canvas, _canvases.Count)); return; }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) CollectCanvases(t.GetChild(i).GameObject);
+    }
+
+    private void DrawElement(GameObject go, GameView view, Vector2 shake, float scale, float inheritedPress)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        var rect = go.GetComponent<UIRect>();
+        var button = go.GetComponent<UIButton>();
+        var shade = 0f;
+        var shrink = inheritedPress;
+        if (button is { IsActiveAndEnabled: true, Interactable: true })
+        {
+            if (button.IsPressed) { shade = -0.12f; shrink *= 0.97f; }
+            else if (button.IsHovered) shade = 0.1f;
+        }
+
+        if (rect is not null)
+        {
+            var r = ToWindow(rect, view, shake, shrink);
+            if (go.GetComponent<UIImage>() is { IsActiveAndEnabled: true } image) DrawImage(image, r, scale * shrink, shade);
+            if (go.GetComponent<UIText>() is { IsActiveAndEnabled: true } text && text.Text.Length > 0)
+            {
+                var outline = text.OutlineColor.A > 0 ? RaylibColors.ToRay(text.OutlineColor) : (Raylib_cs.Color?)null;
+                _fonts.DrawWrapped(text.Text, r, text.FontSize * scale * shrink, text.Align, RaylibColors.ToRay(text.Color), outline, bold: true);
+            }
+        }
+
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) DrawElement(t.GetChild(i).GameObject, view, shake, scale, shrink);
+    }
+
+    /// <summary>The element's rectangle in window pixels, shrunk about its centre by <paramref name="shrink"/>.</summary>
+    private static Rectangle ToWindow(UIRect rect, GameView view, Vector2 shake, float shrink)
+    {
+        var (min, max) = rect.ScreenRect;
+        var topLeft = view.ViewToWindow(new Vector2(min.X, max.Y)) + shake;
+        var size = max - min;
+        if (shrink < 1f)
+        {
+            topLeft += size * (1f - shrink) * 0.5f;
+            size *= shrink;
+        }
+        return new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y);
+    }
+
+    private void DrawImage(UIImage image, Rectangle r, float scale, float shade)
+    {
+        var color = shade == 0f ? image.Color : RaylibColors.Shade(image.Color, shade);
+        if (color.A <= 0f && image.OutlineColor.A <= 0f) return;
+        if (image.Sprite is { } sprite)
+        {
+            _atlas.DrawSpriteRect(sprite, r, RaylibColors.ToRay(color));
+            return;
+        }
+        var radius = image.CornerRadius * scale;
+        var outline = image.OutlineWidth * scale;
+        if (image.OutlineColor.A > 0f && outline > 0f)
+        {
+            RaylibRenderer.DrawRoundedRect(new Rectangle(r.X - outline, r.Y - outline, r.Width + 2 * outline, r.Height + 2 * outline), radius + outline, RaylibColors.ToRay(image.OutlineColor));
+        }
+        if (color.A > 0f) RaylibRenderer.DrawRoundedRect(r, radius, RaylibColors.ToRay(color));
+    }
+
+}

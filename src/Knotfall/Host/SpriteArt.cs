@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Knotfall.Host;
+
+/// <summary>
+/// The game's built-in pictures, painted once at start-up: the tutorial hand, the shard and bubble
+/// and sparkle of the effects, the gem, the crate, and the settings icons. Most are white (tinted
+/// by whoever draws them); the crate keeps its wood colours.
+/// </summary>
+public static class SpriteArt
+{
+    public static readonly string[] Names =
+    [
+        "hand", "shard", "bubble", "sparkle", "gem", "crate",
+        "icon-sound-on", "icon-sound-off", "icon-vibration-on", "icon-vibration-off", "icon-settings",
+    ];
+
+    private static readonly Vector4 White = Vector4.One;
+    private static readonly Vector4 Ink = new(0.16f, 0.13f, 0.22f, 1f);
+    private static readonly Vector2[] ShardPoints = [new(-0.5f, -0.62f), new(0.1f, 0.78f), new(0.55f, -0.3f)];
+    private static readonly Vector2[] GemPoints = Sdf.Star(6, 0.8f, 0.8f, 90f);
+    private static readonly Vector2[] GemTable = Sdf.Star(6, 0.42f, 0.42f, 90f);
+    private static readonly Vector2[] Speaker = [new(-0.62f, 0.2f), new(-0.32f, 0.2f), new(0.02f, 0.52f), new(0.02f, -0.52f), new(-0.32f, -0.2f), new(-0.62f, -0.2f)];
+
+    public static void Paint(ArtCanvas canvas, int cell, string name)
+    {
+        switch (name)
+        {
+            case "hand":
+                Func<Vector2, float> hand = p => Sdf.SmoothUnion(
+                    Sdf.SmoothUnion(Sdf.Box(p, new Vector2(0.05f, -0.38f), new Vector2(0.36f, 0.36f), 0.22f), Sdf.Segment(p, new Vector2(-0.12f, -0.1f), new Vector2(-0.12f, 0.7f), 0.13f), 0.08f),
+                    Sdf.Segment(p, new Vector2(-0.3f, -0.35f), new Vector2(-0.55f, -0.05f), 0.11f), 0.08f);
+                canvas.Fill(cell, p => hand(p) - 0.06f, Ink);
+                canvas.Fill(cell, hand, White);
+                canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(0.1f, -0.18f), new Vector2(0.1f, -0.02f), 0.025f), new Vector4(0.75f, 0.75f, 0.8f, 1f));
+                canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(0.26f, -0.18f), new Vector2(0.26f, -0.04f), 0.025f), new Vector4(0.75f, 0.75f, 0.8f, 1f));
+                break;
+            case "shard":
+                canvas.Fill(cell, p => Sdf.Polygon(p, ShardPoints), White);
+                canvas.Fill(cell, p => MathF.Max(Sdf.Polygon(p, ShardPoints), p.X - 0.05f - p.Y * 0.2f), new Vector4(1f, 1f, 1f, 0.55f));
+                break;
+            case "bubble":
+                canvas.Fill(cell, p => Sdf.Circle(p, Vector2.Zero, 0.82f), new Vector4(1f, 1f, 1f, 0.18f));
+                canvas.Fill(cell, p => MathF.Abs(p.Length() - 0.8f) - 0.06f, new Vector4(1f, 1f, 1f, 0.9f));
+                canvas.Fill(cell, p => Sdf.Arc(p, Vector2.Zero, 0.56f, 0.07f, 100f, 160f), White);
+                break;
+            case "sparkle":
+                Func<Vector2, float> sparkle = p => (MathF.Sqrt(MathF.Abs(p.X)) + MathF.Sqrt(MathF.Abs(p.Y)) - 0.85f) * 0.5f;
+                canvas.Fill(cell, p => Sdf.Circle(p, Vector2.Zero, 0.3f), new Vector4(1f, 1f, 1f, 0.35f), softness: 0.4f);
+                canvas.Fill(cell, sparkle, White);
+                break;
+            case "gem":
+                canvas.Fill(cell, p => Sdf.Polygon(p, GemPoints), new Vector4(0.78f, 0.78f, 0.82f, 1f));
+                canvas.Fill(cell, p => MathF.Max(Sdf.Polygon(p, GemPoints), -p.Y), White);
+                canvas.Fill(cell, p => Sdf.Polygon(p, GemTable), new Vector4(0.92f, 0.92f, 0.96f, 1f));
+                canvas.Fill(cell, p => MathF.Abs(Sdf.Polygon(p, GemPoints)) - 0.03f, new Vector4(0.2f, 0.2f, 0.3f, 0.5f));
+                canvas.Fill(cell, p => Sdf.Circle(p, new Vector2(-0.18f, 0.22f), 0.08f), White, softness: 0.08f);
+                break;
+            case "crate":
+                var wood = new Vector4(0.78f, 0.55f, 0.32f, 1f);
+                var dark = new Vector4(0.45f, 0.28f, 0.14f, 1f);
+                canvas.Fill(cell, p => Sdf.Box(p, Vector2.Zero, new Vector2(0.82f), 0.1f), dark);
+                canvas.Fill(cell, p => Sdf.Box(p, Vector2.Zero, new Vector2(0.7f), 0.04f), wood);
+                canvas.Fill(cell, p => MathF.Min(Sdf.Segment(p, new Vector2(-0.62f, -0.62f), new Vector2(0.62f, 0.62f), 0.09f), Sdf.Segment(p, new Vector2(-0.62f, 0.62f), new Vector2(0.62f, -0.62f), 0.09f)), dark);
+                canvas.Fill(cell, p => MathF.Min(Sdf.Segment(p, new Vector2(-0.62f, -0.62f), new Vector2(0.62f, 0.62f), 0.05f), Sdf.Segment(p, new Vector2(-0.62f, 0.62f), new Vector2(0.62f, -0.62f), 0.05f)), new Vector4(0.86f, 0.64f, 0.4f, 1f));
+                break;
+            case "icon-sound-on":
+                canvas.Fill(cell, p => Sdf.Polygon(p, Speaker) - 0.04f, White);
+                canvas.Fill(cell, p => MathF.Min(Sdf.Arc(p, new Vector2(0.02f, 0), 0.3f, 0.06f, -45f, 45f), Sdf.Arc(p, new Vector2(0.02f, 0), 0.58f, 0.06f, -50f, 50f)), White);
+                break;
+            case "icon-sound-off":
+                canvas.Fill(cell, p => Sdf.Polygon(p, Speaker) - 0.04f, White);
+                canvas.Fill(cell, p => MathF.Min(Sdf.Segment(p, new Vector2(0.22f, -0.24f), new Vector2(0.66f, 0.24f), 0.065f), Sdf.Segment(p, new Vector2(0.22f, 0.24f), new Vector2(0.66f, -0.24f), 0.065f)), White);
+                break;
+            case "icon-vibration-on":
+                PaintPhone(canvas, cell);
+                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                {
+                    var s = side;
+                    canvas.Fill(cell, p => MathF.Min(
+                        Sdf.Segment(p, new Vector2(s * 0.5f, 0.3f), new Vector2(s * 0.62f, 0.1f), 0.05f),
+                        MathF.Min(Sdf.Segment(p, new Vector2(s * 0.62f, 0.1f), new Vector2(s * 0.5f, -0.1f), 0.05f),
+                                  Sdf.Segment(p, new Vector2(s * 0.5f, -0.1f), new Vector2(s * 0.62f, -0.3f), 0.05f))), White);
+                }
+                break;
+            case "icon-vibration-off":
+                PaintPhone(canvas, cell);
+                canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.6f, -0.6f), new Vector2(0.6f, 0.6f), 0.12f), new Vector4(0, 0, 0, 0.0f));
+                canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.6f, -0.6f), new Vector2(0.6f, 0.6f), 0.065f), White);
+                break;
+            case "icon-settings":
+                canvas.Fill(cell, p =>
+                {
+                    var angle = MathF.Atan2(p.Y, p.X);
+                    var teeth = 0.62f + 0.12f * Math.Clamp(MathF.Cos(angle * 8f) * 2.2f, -1f, 1f);
+                    return MathF.Max((p.Length() - teeth) * 0.8f, -Sdf.Circle(p, Vector2.Zero, 0.24f));
+                }, White);
+                break;
+        }
+    }
+
+    private static void PaintPhone(ArtCanvas canvas, int cell)
+    {
+        canvas.Fill(cell, p => MathF.Abs(Sdf.Box(p, Vector2.Zero, new Vector2(0.26f, 0.5f), 0.1f)) - 0.055f, White);
+        canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.06f, -0.36f), new Vector2(0.06f, -0.36f), 0.035f), White);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Knotfall.Cli;
+using Knotfall.Demo;
+using Knotfall.Engine.Physics;
+using Knotfall.Engine.Rendering;
+using Knotfall.Host;
+
+namespace Knotfall.Tests.Host;
+
+/// <summary>The set-up both hosts share, run headless.</summary>
+public sealed class GameSessionTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "knotfall-session-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter _err = new();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private HeadlessHost? Start(out int exitCode, params string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var problem) ?? throw new InvalidOperationException(problem);
+        return HeadlessHost.Start(options, _err, out exitCode);
+    }
+
+    [Fact]
+    public void The_demo_tiles_swing_and_settle_below_the_bar()
+    {
+        using var host = Start(out var code, "--scene", "demo", "--data-dir", _dir)!;
+        Assert.Equal(0, code);
+        var bodies = host.Engine.Scenes.Active.FindAll<MeshRenderer>()
+            .Where(m => m.Material.Shader == "glossy")
+            .Select(m => m.GetComponent<RigidBody2D>()!)
+            .ToList();
+        Assert.Equal(DemoScene.TileColors.Length, bodies.Count);
+
+        host.Run(30);
+        Assert.Contains(bodies, b => MathF.Abs(b.Velocity.X) > 0.3f);
+
+        host.Run(900);
+        Assert.All(bodies, b =>
+        {
+            Assert.True(b.Velocity.Length() < 0.05f, $"{b.Name} still moves at {b.Velocity}");
+            Assert.True(b.Position.Y < DemoScene.BAR_Y - 1f, $"{b.Name} is not hanging: {b.Position}");
+        });
+        // Ropes end on their tiles.
+        var ropes = host.Engine.Scenes.Active.FindAll<LineRenderer>();
+        Assert.Equal(2 * bodies.Count, ropes.Count);
+        Assert.All(ropes, r => Assert.Contains(bodies, b => Vector2.Distance(b.Position, new Vector2(r.GetPosition(1).X, r.GetPosition(1).Y)) < 1e-4f));
+    }
+
+    [Fact]
+    public void The_store_and_log_live_in_the_data_directory_and_the_dev_build_keeps_its_own_store()
+    {
+        using (var host = Start(out _, "--scene", "demo", "--data-dir", _dir)!)
+        {
+            host.Engine.Prefs.SetInt("probe", 7);
+            host.Engine.Log.Warning("probe line");
+            host.Run(1);
+        }
+        Assert.Contains("\"probe\"", File.ReadAllText(Path.Combine(_dir, "prefs.json")));
+        Assert.Contains("probe line", File.ReadAllText(Path.Combine(_dir, "knotfall.log")));
+
+        using var dev = Start(out _, "--scene", "demo", "--data-dir", _dir, "--dev")!;
+        Assert.True(dev.Engine.IsEditor);
+        Assert.False(dev.Engine.Prefs.HasKey("probe"));
+        Assert.Equal(Path.Combine(_dir, "dev"), Path.GetDirectoryName(dev.Engine.Prefs.FilePath));
+    }
+
+    [Fact]
+    public void An_unknown_scene_exits_2_and_lists_the_scenes()
+    {
+        Assert.Null(Start(out var code, "--scene", "Nowhere", "--data-dir", _dir));
+        Assert.Equal(2, code);
+        Assert.Contains("unknown scene 'Nowhere'", _err.ToString());
+        Assert.Contains("demo", _err.ToString());
+    }
+
+    [Fact]
+    public void A_data_directory_that_is_a_file_exits_2_naming_it()
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "taken");
+        File.WriteAllText(file, "");
+        Assert.Null(Start(out var code, "--data-dir", file));
+        Assert.Equal(2, code);
+        Assert.Contains(file, _err.ToString());
+    }
+
+    [Fact]
+    public void Broken_content_still_starts_the_error_screen_and_ends_with_1()
+    {
+        var content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(content);
+        File.WriteAllText(Path.Combine(content, "config.json"), "{ not json");
+        using var host = Start(out var code, "--content", content, "--scene", "MainLevel", "--data-dir", _dir)!;
+        Assert.Equal(1, code);
+        Assert.True(host.Session.ContentBroken);
+        host.Run(5);
+        Assert.Contains("error:", _err.ToString());
+    }
+}

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace Knotfall.Tests.Host;
+
+/// <summary>
+/// Starts the built game (knotfall.dll next to the tests) as its own process with a window: on the
+/// desktop when there is a display, else under <c>xvfb-run -a</c>. Where neither exists,
+/// <see cref="Available"/> is false and <see cref="WhyNot"/> says so.
+/// </summary>
+public static class WindowRun
+{
+    private static readonly string? XvfbRun = FindOnPath("xvfb-run");
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static bool Available => HasDisplay || XvfbRun is not null;
+
+    public const string WhyNot = "skipped: no display (DISPLAY is unset) and no xvfb-run on PATH, so no window can be opened here";
+
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "knotfall.dll");
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static Result Run(TimeSpan timeout, params string[] args)
+    {
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        if (HasDisplay) start.FileName = "dotnet";
+        else
+        {
+            start.FileName = XvfbRun!;
+            start.ArgumentList.Add("-a");
+            start.ArgumentList.Add("dotnet");
+        }
+        start.ArgumentList.Add(GameDll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start dotnet");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not quit within {timeout.TotalSeconds} s; stderr so far: {(stderr.IsCompleted ? stderr.Result : "")}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
