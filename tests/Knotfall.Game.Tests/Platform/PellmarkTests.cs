@@ -19,6 +19,7 @@ public sealed class PellmarkTests : IDisposable
     {
         Pellmark.OnCall -= Raised;
         Pellmark.Shutdown();
+        PrivacyManager.Store = null!;
         _folder.Dispose();
     }
 

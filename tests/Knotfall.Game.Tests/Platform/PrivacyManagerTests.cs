@@ -3,11 +3,14 @@ using Knotfall.Game.Platform;
 
 namespace Knotfall.Game.Tests.Platform;
 
-public sealed class PrivacyManagerTests
+public sealed class PrivacyManagerTests : IDisposable
 {
     private readonly PreferenceStore _prefs = PreferenceStore.InMemory();
 
     public PrivacyManagerTests() => PrivacyManager.Store = _prefs;
+
+    // Later tests play on their engine's store.
+    public void Dispose() => PrivacyManager.Store = null!;
 
     [Theory]
     [InlineData(true, true, 1, 1)]
