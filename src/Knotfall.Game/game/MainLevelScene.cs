@@ -21,8 +21,9 @@ public static class MainLevelScene
     public const string NAME = "MainLevel";
     public const int BUILD_INDEX = 1;
 
-    public static readonly Vector3 CameraPosition = new(0f, 0f, -10f);
-    public const float CAMERA_SIZE = 8f;
+    // A little above the board's centre, so that the HUD strip at the top clears the bars at 6.5 to 7.
+    public static readonly Vector3 CameraPosition = new(0f, 0.7f, -10f);
+    public const float CAMERA_SIZE = 8.7f;
     public static readonly Color Background = new(0.91f, 0.94f, 0.98f);
     public static readonly Vector3 FormationPoint = Vector3.Zero;
     public static readonly Vector3 CollectorPoint = new(0f, -6.6f, 0f);

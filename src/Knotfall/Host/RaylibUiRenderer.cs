@@ -101,7 +101,19 @@ public sealed class RaylibUiRenderer
         var outline = image.OutlineWidth * scale;
         if (image.OutlineColor.A > 0f && outline > 0f)
         {
-            RaylibRenderer.DrawRoundedRect(new Rectangle(r.X - outline, r.Y - outline, r.Width + 2 * outline, r.Height + 2 * outline), radius + outline, RaylibColors.ToRay(image.OutlineColor));
+            var around = new Rectangle(r.X - outline, r.Y - outline, r.Width + 2 * outline, r.Height + 2 * outline);
+            if (color.A >= 1f)
+            {
+                // An opaque fill covers the middle: one filled shape behind it is the cheapest ring.
+                RaylibRenderer.DrawRoundedRect(around, radius + outline, RaylibColors.ToRay(image.OutlineColor));
+            }
+            else
+            {
+                // A see-through (or empty) middle needs a real ring, or the outline colour would fill it.
+                var shortSide = MathF.Min(around.Width, around.Height);
+                var roundness = shortSide <= 0f ? 0f : Math.Clamp(2f * (radius + outline) / shortSide, 0f, 1f);
+                Raylib.DrawRectangleRoundedLinesEx(around, roundness, 12, outline, RaylibColors.ToRay(image.OutlineColor));
+            }
         }
         if (color.A > 0f) RaylibRenderer.DrawRoundedRect(r, radius, RaylibColors.ToRay(color));
     }
