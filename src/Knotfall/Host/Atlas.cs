@@ -78,6 +78,23 @@ public sealed class Atlas : IDisposable
         if (symbol is not null && _symbols.TryGetValue(symbol, out var cell)) Quad(cell, center, quad, white);
     }
 
+    /// <summary>The shine cell in texture coordinates (x, y, width, height): the liquid shader's quad.</summary>
+    public Vector4 ShineUv => Uv(SHINE);
+
+    /// <summary>A symbol's cell in texture coordinates, or zero for none (or a name it does not know).</summary>
+    public Vector4 SymbolUv(string? symbol)
+        => symbol is not null && _symbols.TryGetValue(symbol, out var cell) ? Uv(cell) : Vector4.Zero;
+
+    private Vector4 Uv(int cell)
+    {
+        var r = CellRect(cell);
+        return new Vector4(r.X / _texture.Width, r.Y / _texture.Height, r.Width / _texture.Width, r.Height / _texture.Height);
+    }
+
+    /// <summary>The shine cell's quad for an orb of <paramref name="diameter"/>, tinted by the tile's colour (the liquid shader reads the tint).</summary>
+    public void DrawShineQuad(Vector2 center, float diameter, EngineColor color)
+        => Quad(SHINE, center, diameter / TileArt.RADIUS, RaylibColors.ToRay(color));
+
     public void DrawDisc(Vector2 center, float diameter, EngineColor color)
         => Quad(DISC, center, diameter / TileArt.RADIUS, RaylibColors.ToRay(color));
 

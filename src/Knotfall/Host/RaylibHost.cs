@@ -61,7 +61,8 @@ public sealed class RaylibHost
 
         var fonts = new FontSet(Path.Combine(ContentLoader.ShippedContentDirectory, "fonts"), _stderr);
         var atlas = new Atlas();
-        _world = new RaylibRenderer(atlas, fonts);
+        var liquid = LiquidShader.Load(atlas, _stderr);
+        _world = new RaylibRenderer(atlas, fonts, liquid);
         _ui = new RaylibUiRenderer(atlas, fonts);
         var input = new RaylibInput();
         var engine = session.Engine;
@@ -88,6 +89,7 @@ public sealed class RaylibHost
         finally
         {
             session.Dispose();
+            liquid?.Dispose();
             atlas.Dispose();
             fonts.Dispose();
         }

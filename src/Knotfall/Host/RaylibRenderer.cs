@@ -23,11 +23,14 @@ public sealed class RaylibRenderer
     private readonly List<Renderer> _renderers = new(512);
     private readonly Atlas _atlas;
     private readonly FontSet _fonts;
+    private readonly LiquidShader? _liquid;
 
-    public RaylibRenderer(Atlas atlas, FontSet fonts)
+    /// <param name="liquid">The tiles' liquid shader; without it tiles are drawn as plain glossy orbs.</param>
+    public RaylibRenderer(Atlas atlas, FontSet fonts, LiquidShader? liquid = null)
     {
         _atlas = atlas;
         _fonts = fonts;
+        _liquid = liquid;
     }
 
     /// <summary>Draws the scene's renderers; <paramref name="shake"/> is a drawing-only offset in pixels.</summary>
@@ -41,6 +44,14 @@ public sealed class RaylibRenderer
         foreach (var r in _renderers)
         {
             var at = ToWindow(camera, view, r.Transform.Position) + shake;
+            if (_liquid is not null && IsLiquidTile(r))
+            {
+                // Neighbouring tiles in the drawing order share one shader mode.
+                _liquid.Begin();
+                DrawLiquid((MeshRenderer)r, at, ppu);
+                continue;
+            }
+            _liquid?.End();
             switch (r)
             {
                 case MeshRenderer mesh: DrawMesh(mesh, at, ppu); break;
@@ -49,6 +60,24 @@ public sealed class RaylibRenderer
                 case TextRenderer text: DrawText(text, at, ppu); break;
             }
         }
+        _liquid?.End();
+    }
+
+    private static bool IsLiquidTile(Renderer r)
+        => r is MeshRenderer { Mesh.Shape: MeshShape.Circle, Material.Shader: "liquid" };
+
+    private void DrawLiquid(MeshRenderer mesh, Vector2 at, float ppu)
+    {
+        var scale = mesh.Transform.LossyScale;
+        var w = MathF.Abs(mesh.Mesh.Size.X * scale.X) * ppu;
+        var h = MathF.Abs(mesh.Mesh.Size.Y * scale.Y) * ppu;
+        _liquid!.DrawTile(at, MathF.Max(w, h), TintOf(mesh), mesh.Overlay, mesh.Material);
+    }
+
+    private static EngineColor TintOf(MeshRenderer mesh)
+    {
+        var color = mesh.Material.Color;
+        return color == EngineColor.White && mesh.Color != EngineColor.White ? mesh.Color : color;
     }
 
     private void Collect(GameEngine engine)
@@ -79,8 +108,7 @@ public sealed class RaylibRenderer
         var scale = mesh.Transform.LossyScale;
         var w = MathF.Abs(mesh.Mesh.Size.X * scale.X) * ppu;
         var h = MathF.Abs(mesh.Mesh.Size.Y * scale.Y) * ppu;
-        var color = mesh.Material.Color;
-        if (color == EngineColor.White && mesh.Color != EngineColor.White) color = mesh.Color;
+        var color = TintOf(mesh);
         switch (mesh.Mesh.Shape)
         {
             case MeshShape.Circle when mesh.Material.Shader is "liquid" or "glossy":

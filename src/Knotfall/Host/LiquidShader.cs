@@ -1,0 +1,117 @@
+using System.Numerics;
+using System.Reflection;
+using Material = Knotfall.Engine.Rendering.Material;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = Knotfall.Engine.Rendering.Color;
+
+namespace Knotfall.Host;
+
+/// <summary>
+/// Draws tiles as glass orbs holding coloured liquid, with the GLSL shader in Shaders/liquid.fs.
+/// Each tile's own material carries "_WobbleX", "_WobbleZ" and "_FillAmount", which become the
+/// shader's uniforms for that tile's quad. A run of tiles shares one shader mode: between tiles
+/// the batch is flushed so that each quad sees its own uniforms.
+/// </summary>
+public sealed class LiquidShader : IDisposable
+{
+    public const string WOBBLE_X = "_WobbleX";
+    public const string WOBBLE_Z = "_WobbleZ";
+    public const string FILL_AMOUNT = "_FillAmount";
+
+    private readonly Shader _shader;
+    private readonly Atlas _atlas;
+    private readonly int _symbolRect, _wobble, _wobbleZ, _level;
+    private bool _active;
+
+    private LiquidShader(Shader shader, Atlas atlas)
+    {
+        _shader = shader;
+        _atlas = atlas;
+        _symbolRect = GetShaderLocation(shader, "symbolRect");
+        _wobble = GetShaderLocation(shader, "wobble");
+        _wobbleZ = GetShaderLocation(shader, "wobbleZ");
+        _level = GetShaderLocation(shader, "level");
+        SetShaderValue(shader, GetShaderLocation(shader, "shineRect"), atlas.ShineUv, ShaderUniformDataType.Vec4);
+        SetShaderValue(shader, GetShaderLocation(shader, "orbRadius"), TileArt.RADIUS, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The shader's source, shipped inside the executable.</summary>
+    public static string Source()
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Knotfall.Host.Shaders.liquid.fs")
+            ?? throw new InvalidOperationException("the liquid shader is not built into the executable");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>
+    /// Compiles <paramref name="source"/> (the shipped shader when null); returns null after one
+    /// warning when it does not compile, and the tiles are then drawn as plain orbs. Needs an open window.
+    /// </summary>
+    public static LiquidShader? Load(Atlas atlas, TextWriter stderr, string? source = null)
+    {
+        string code;
+        try { code = source ?? Source(); }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+            stderr.WriteLine($"warning: liquid shader: {e.Message}; drawing plain orbs");
+            return null;
+        }
+        var shader = LoadShaderFromMemory(null, code);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || !IsShaderValid(shader))
+        {
+            stderr.WriteLine("warning: liquid shader: it did not compile on this graphics driver; drawing plain orbs");
+            return null;
+        }
+        return new LiquidShader(shader, atlas);
+    }
+
+    /// <summary>
+    /// The shader's view of a tile's material: the surface's height at the orb's middle, in orb radii
+    /// (−1 empty, 1 full), and the wobble's tilt and depth. "_FillAmount".y is the surface's offset
+    /// from the top of the orb, −(1 − fill) for a tile at rest; the liquid stands that fraction of
+    /// the orb's height below the top (a fill of 0.62 fills 62% of the height), in drawn radii, so a
+    /// tile shrinking into the tray keeps its level.
+    /// </summary>
+    public static (float Level, float Wobble, float WobbleZ) Uniforms(Material material)
+    {
+        if (!material.HasProperty(FILL_AMOUNT)) return (DEFAULT_LEVEL, 0f, 0f);
+        var level = Math.Clamp(1f + 2f * material.GetVector(FILL_AMOUNT).Y, -1.1f, 1.1f);
+        return (level, material.GetFloat(WOBBLE_X), material.GetFloat(WOBBLE_Z));
+    }
+
+    /// <summary>Where the surface stands before the first frame has written the material: a tile's usual fill.</summary>
+    public const float DEFAULT_LEVEL = 0.24f;
+
+    /// <summary>Starts a run of liquid tiles (a no-op inside one).</summary>
+    public void Begin()
+    {
+        if (_active) return;
+        BeginShaderMode(_shader);
+        _active = true;
+    }
+
+    /// <summary>Ends the run, if one is open.</summary>
+    public void End()
+    {
+        if (!_active) return;
+        EndShaderMode();
+        _active = false;
+    }
+
+    /// <summary>One tile, inside <see cref="Begin"/> and <see cref="End"/>.</summary>
+    public void DrawTile(Vector2 center, float diameter, EngineColor color, string? symbol, Material material)
+    {
+        var (level, wobble, wobbleZ) = Uniforms(material);
+        SetShaderValue(_shader, _level, level, ShaderUniformDataType.Float);
+        SetShaderValue(_shader, _wobble, wobble, ShaderUniformDataType.Float);
+        SetShaderValue(_shader, _wobbleZ, wobbleZ, ShaderUniformDataType.Float);
+        SetShaderValue(_shader, _symbolRect, _atlas.SymbolUv(symbol), ShaderUniformDataType.Vec4);
+        _atlas.DrawShineQuad(center, diameter, color);
+        // The next tile's uniforms must not reach this quad.
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void Dispose() => UnloadShader(_shader);
+}
