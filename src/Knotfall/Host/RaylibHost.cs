@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knotfall.Cli;
 using Knotfall.Game.Flow;
+using Knotfall.Game.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -65,6 +66,7 @@ public sealed class RaylibHost
         _world = new RaylibRenderer(atlas, fonts, liquid);
         _ui = new RaylibUiRenderer(atlas, fonts);
         var input = new RaylibInput();
+        var watch = new WindowWatch(bounded: _options.Frames is not null);
         var engine = session.Engine;
         // Timing the drawing: no frame-rate cap, and every frame's drawing measured.
         var timing = _options.Scene == GameSession.BENCH_BOARD;
@@ -79,7 +81,10 @@ public sealed class RaylibHost
                 engine.Screen.Size = _view.Size;
                 input.Apply(engine.Input, _view);
                 audio.Update();
+                if (watch.FocusLost(IsWindowFocused())) engine.Scenes.Active.FindFirst<GameCanvas>()?.OnFocusLost();
                 engine.Tick(MathF.Min(GetFrameTime(), MAX_FRAME_TIME), _render);
+                // F11 (or the game) asked for the other mode: the next frame's view fits the new size.
+                if (watch.MustToggle(engine.Screen.FullScreen)) ToggleBorderlessWindowed();
                 frames++;
                 if (_options.Frames is { } limit && frames >= limit) break;
             }
@@ -114,6 +119,7 @@ public sealed class RaylibHost
     private void Render()
     {
         var engine = _session.Engine;
+        // Real time: the shake plays on while a panel pauses the game.
         var shake = _shake.Advance(engine.Time.UnscaledDeltaTime, _view.Height);
         var started = _drawTimes is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         BeginDrawing();

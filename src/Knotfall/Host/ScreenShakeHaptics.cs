@@ -4,48 +4,37 @@ using Knotfall.Engine.Haptics;
 namespace Knotfall.Host;
 
 /// <summary>
-/// The desktop's stand-in for a vibration motor: each preset shakes the drawn picture for a moment.
-/// The offset is applied only when drawing; the camera the game computes with never moves.
+/// The desktop's stand-in for a vibration motor: the engine's <see cref="HapticShake"/> (which
+/// plays the presets of <see cref="HapticPreset"/>) on a clock the window advances once per
+/// displayed frame, with its offset turned into window pixels. The offset is applied only when
+/// drawing; the camera the game computes with never moves.
 /// </summary>
 public sealed class ScreenShakeHaptics : IHaptics
 {
-    private float _amplitude; // fraction of the view height
-    private float _duration;
-    private float _remaining;
-    private float _phase;
+    /// <summary>The view's height in world units: the presets' strengths are measured against it.</summary>
+    public const float VIEW_HEIGHT_IN_UNITS = 16f;
 
-    public bool Enabled { get; set; } = true;
+    private readonly HapticShake _shake;
+    private double _now;
 
-    /// <summary>Amplitude (fraction of the view's height) and length in seconds of each preset; unknown names shake like "light".</summary>
-    public static (float Amplitude, float Duration) Preset(string name) => name switch
+    public ScreenShakeHaptics() => _shake = new HapticShake(() => _now);
+
+    public bool Enabled
     {
-        "medium" => (0.006f, 0.16f),
-        "heavy" => (0.012f, 0.25f),
-        "success" => (0.005f, 0.22f),
-        "failure" => (0.010f, 0.32f),
-        _ => (0.003f, 0.10f),
-    };
-
-    public void Play(string preset)
-    {
-        if (!Enabled) return;
-        var (amplitude, duration) = Preset(preset);
-        // A stronger shake replaces a weaker one still running; a weaker one does not cut it short.
-        if (_remaining > 0f && _amplitude * (_remaining / _duration) > amplitude) return;
-        _amplitude = amplitude;
-        _duration = _remaining = duration;
+        get => _shake.Enabled;
+        set => _shake.Enabled = value;
     }
 
-    public bool IsShaking => _remaining > 0f;
+    /// <summary>Plays a preset of <see cref="HapticPreset.All"/>; an unknown name plays nothing.</summary>
+    public void Play(string preset) => _shake.Play(preset);
 
-    /// <summary>Advances the shake by <paramref name="dt"/> seconds and returns this frame's offset in pixels.</summary>
+    public bool IsShaking => _shake.IsShaking;
+
+    /// <summary>Advances the shake by <paramref name="dt"/> seconds of real time and returns this frame's offset in pixels (y down).</summary>
     public Vector2 Advance(float dt, float viewHeight)
     {
-        if (_remaining <= 0f) return Vector2.Zero;
-        _remaining = MathF.Max(0f, _remaining - dt);
-        _phase += dt * 55f;
-        var fade = _remaining / _duration;
-        var a = _amplitude * viewHeight * fade * fade;
-        return new Vector2(MathF.Sin(_phase) * a, MathF.Cos(_phase * 1.3f) * a * 0.6f);
+        if (dt > 0f) _now += dt;
+        var offset = _shake.Offset() * (viewHeight / VIEW_HEIGHT_IN_UNITS);
+        return new Vector2(offset.X, -offset.Y);
     }
 }
