@@ -45,15 +45,20 @@ public sealed class LiquidShader : IDisposable
         return reader.ReadToEnd();
     }
 
+    /// <summary>Names a fragment shader file to draw the tiles with instead of the built-in one, for trying a change without a rebuild.</summary>
+    public const string OVERRIDE_VARIABLE = "KNOTFALL_LIQUID_SHADER";
+
     /// <summary>
-    /// Compiles <paramref name="source"/> (the shipped shader when null); returns null after one
-    /// warning when it does not compile, and the tiles are then drawn as plain orbs. Needs an open window.
+    /// Compiles the shader (the file named by <see cref="OVERRIDE_VARIABLE"/> if set, else the
+    /// shipped one); returns null after one warning when it cannot be read or does not compile, and
+    /// the tiles are then drawn as plain orbs. Needs an open window.
     /// </summary>
-    public static LiquidShader? Load(Atlas atlas, TextWriter stderr, string? source = null)
+    public static LiquidShader? Load(Atlas atlas, TextWriter stderr)
     {
         string code;
-        try { code = source ?? Source(); }
-        catch (Exception e) when (e is InvalidOperationException or IOException)
+        var file = Environment.GetEnvironmentVariable(OVERRIDE_VARIABLE);
+        try { code = string.IsNullOrWhiteSpace(file) ? Source() : File.ReadAllText(file); }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             stderr.WriteLine($"warning: liquid shader: {e.Message}; drawing plain orbs");
             return null;

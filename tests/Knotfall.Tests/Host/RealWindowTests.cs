@@ -22,7 +22,11 @@ public sealed class RealWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private PngImage? Shoot(params string[] args)
+    private string LastStderr { get; set; } = "";
+
+    private PngImage? Shoot(params string[] args) => ShootWith(null, args);
+
+    private PngImage? ShootWith(string? liquidShader, params string[] args)
     {
         if (!WindowRun.Available)
         {
@@ -30,8 +34,9 @@ public sealed class RealWindowTests : IDisposable
             return null;
         }
         var shot = Path.Combine(_dir, "shot.png");
-        var result = WindowRun.Run(Timeout, [.. args, "--screenshot", shot, "--data-dir", _dir]);
+        var result = WindowRun.Run(Timeout, liquidShader, [.. args, "--screenshot", shot, "--data-dir", _dir]);
         _output.WriteLine(result.Stderr);
+        LastStderr = result.Stderr;
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}; stderr:\n{result.Stderr}");
         Assert.True(File.Exists(shot), "no screenshot was written");
         return PngImage.Read(shot);
@@ -61,5 +66,52 @@ public sealed class RealWindowTests : IDisposable
         var background = image[image.Width / 2, image.Height / 2];
         var total = image.Width * image.Height;
         Assert.True(image.CountNear(background.R, background.G, background.B, 6) < total * 0.97, "nearly all the picture is background: no board, tray or HUD");
+    }
+
+    /// <summary>
+    /// How the first level's red tiles are coloured from top to bottom: the share of their
+    /// strongly red pixels that lie in the lower half of their height, and how many there are.
+    /// </summary>
+    private static (double LowerShare, int Count) RedInLowerHalf(PngImage image)
+    {
+        int top = int.MaxValue, bottom = -1;
+        var ys = new List<int>();
+        for (var y = 0; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (r < 2 * g || r < 2 * b || r < 90) continue; // not strongly red
+                top = Math.Min(top, y);
+                bottom = Math.Max(bottom, y);
+                ys.Add(y);
+            }
+        if (ys.Count == 0 || bottom <= top) return (0, 0);
+        var middle = (top + bottom) * 0.5;
+        return (ys.Count(y => y > middle) / (double)ys.Count, ys.Count);
+    }
+
+    [Fact]
+    public void The_tiles_hold_their_coloured_liquid_in_the_bottom_of_the_glass()
+    {
+        if (ShootWith(null, "--scene", "MainLevel", "--frames", "90") is not { } image) return;
+
+        Assert.DoesNotContain("liquid shader", LastStderr);
+        var (lower, count) = RedInLowerHalf(image);
+        Assert.True(count > 200, $"only {count} red pixels: the tiles are missing");
+        Assert.True(lower > 0.65, $"{lower:P0} of the red is in the lower half of the tiles: no liquid at the bottom");
+    }
+
+    [Fact]
+    public void A_shader_that_does_not_compile_leaves_plain_orbs_and_one_warning()
+    {
+        var broken = Path.Combine(_dir, "broken.fs");
+        File.WriteAllText(broken, "#version 330\nthis is not glsl;\n");
+        if (ShootWith(broken, "--scene", "MainLevel", "--frames", "90") is not { } image) return;
+
+        var warnings = LastStderr.Split('\n').Count(l => l.StartsWith("warning: liquid shader", StringComparison.Ordinal));
+        Assert.Equal(1, warnings);
+        var (lower, count) = RedInLowerHalf(image);
+        Assert.True(count > 200, $"only {count} red pixels: the plain orbs are missing");
+        Assert.True(lower < 0.65, $"the plain orbs are red all over, yet {lower:P0} of the red is in their lower half");
     }
 }

@@ -22,7 +22,10 @@ public static class WindowRun
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+
+    /// <param name="liquidShader">A fragment shader file the game draws its tiles with instead of its own, or null.</param>
+    public static Result Run(TimeSpan timeout, string? liquidShader, params string[] args)
     {
         var start = new ProcessStartInfo
         {
@@ -31,6 +34,7 @@ public static class WindowRun
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (liquidShader is not null) start.Environment[Knotfall.Host.LiquidShader.OVERRIDE_VARIABLE] = liquidShader;
         if (HasDisplay) start.FileName = "dotnet";
         else
         {
