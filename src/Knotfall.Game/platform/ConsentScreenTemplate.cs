@@ -47,11 +47,12 @@ public static class ConsentScreenTemplate
         button.Id = id;
         button.OnClick = onClick;
 
-        var label = UiBuilder.Rect(row, "Label", new Vector2(0f, 0.5f), new Vector2(36, note is null ? 0 : 22), new Vector2(580, 64));
+        // The text column ends short of the switch (which starts 240 from the row's right edge).
+        var label = UiBuilder.Rect(row, "Label", new Vector2(0f, 0.5f), new Vector2(36, note is null ? 0 : 36), new Vector2(544, 64));
         UiBuilder.Text(label, text, 46f, UiBuilder.Ink, TextAlign.Left);
         if (note is not null)
         {
-            var small = UiBuilder.Rect(row, "Note", new Vector2(0f, 0.5f), new Vector2(36, -42), new Vector2(600, 50));
+            var small = UiBuilder.Rect(row, "Note", new Vector2(0f, 0.5f), new Vector2(36, -36), new Vector2(544, 80));
             UiBuilder.Text(small, note, 32f, UiBuilder.Ink.WithAlpha(0.7f), TextAlign.Left);
         }
         return UiBuilder.Switch(row, new Vector2(-40, 0));

@@ -28,8 +28,8 @@ public static class PopupTemplates
         UiBuilder.Card(card);
         Ribbon(card, "Paused", UiBuilder.Sky);
 
-        (panel.soundOnIcon, panel.soundOffIcon) = SwitchButton(card, "sound", "Sound", "icon-sound-on", "icon-sound-off", 180, panel.ToggleSounds);
-        (panel.hapticsOnIcon, panel.hapticsOffIcon) = SwitchButton(card, "haptics", "Vibration", "icon-vibration-on", "icon-vibration-off", -60, panel.ToggleHaptics);
+        (panel.soundOnIcon, panel.soundOffIcon) = SwitchButton(card, "sound", "Sound", "icon-sound-on", "icon-sound-off", 250, panel.ToggleSounds);
+        (panel.hapticsOnIcon, panel.hapticsOffIcon) = SwitchButton(card, "haptics", "Vibration", "icon-vibration-on", "icon-vibration-off", 30, panel.ToggleHaptics);
 
         UiBuilder.Button(card, "restart", "Restart level", BottomCentre, new Vector2(0, 240), new Vector2(520, 120), UiBuilder.Sky, panel.RestartLevelPressed);
         UiBuilder.Button(card, "close", "Resume", BottomCentre, new Vector2(0, 70), new Vector2(560, 150), UiBuilder.Leaf, panel.ClosePressed);
@@ -38,7 +38,7 @@ public static class PopupTemplates
     /// <summary>A round icon button with a label under it; the two icons swap as the setting flips.</summary>
     private static (GameObject On, GameObject Off) SwitchButton(GameObject card, string id, string text, string onIcon, string offIcon, float y, Action onClick)
     {
-        var go = UiBuilder.Rect(card, id, Centre, new Vector2(-150, y), new Vector2(180, 180));
+        var go = UiBuilder.Rect(card, id, Centre, new Vector2(-170, y), new Vector2(180, 180));
         var face = UiBuilder.Image(go, UiBuilder.Sky, cornerRadius: 90f);
         face.OutlineColor = Color.Lerp(UiBuilder.Sky, Color.Black, 0.25f);
         face.OutlineWidth = 6f;
@@ -49,7 +49,8 @@ public static class PopupTemplates
         UiBuilder.Image(on, Color.White, sprite: onIcon);
         var off = UiBuilder.Rect(go, "Off", Centre, Vector2.Zero, new Vector2(112, 112));
         UiBuilder.Image(off, Color.White, sprite: offIcon);
-        var label = UiBuilder.Rect(card, id + "Label", Centre, new Vector2(130, y), new Vector2(360, 90));
+        // The label starts a little right of the icon, not against it.
+        var label = UiBuilder.Rect(card, id + "Label", Centre, new Vector2(150, y), new Vector2(360, 90));
         UiBuilder.Text(label, text, 64f, UiBuilder.Ink, TextAlign.Left);
         return (on, off);
     }

@@ -43,16 +43,17 @@ public static class ScreenTemplates
         rewards.AddComponent<RewardTextPlayer>();
         rewards.AddComponent<ComboRewardTexts>();
 
-        var levelPill = UiBuilder.Rect(root, "LevelLabel", TopCentre, new Vector2(0, -70), new Vector2(420, 120));
+        var levelPill = UiBuilder.Rect(root, "LevelLabel", TopCentre, new Vector2(0, -70), new Vector2(360, 120));
         UiBuilder.Image(levelPill, UiBuilder.Cream.WithAlpha(0.92f), cornerRadius: 60f).OutlineColor = UiBuilder.Ink.WithAlpha(0.15f);
         var levelText = UiBuilder.Text(UiBuilder.Stretch(levelPill, "Text"), "Level", 64f, UiBuilder.Ink);
         levelPill.AddComponent<UI_LevelDisplayer>().label = levelText;
 
-        var currencyPill = UiBuilder.Rect(root, "Currency", TopRight, new Vector2(-40, -80), new Vector2(300, 100));
+        // Clear of the level label (which ends 180 right of the middle) at the reference width of 1080.
+        var currencyPill = UiBuilder.Rect(root, "Currency", TopRight, new Vector2(-40, -80), new Vector2(280, 100));
         UiBuilder.Image(currencyPill, UiBuilder.Ink.WithAlpha(0.78f), cornerRadius: 50f);
         var gem = UiBuilder.Rect(currencyPill, "Gem", new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(80, 80));
         UiBuilder.Image(gem, new Color(0.36f, 0.85f, 0.95f), cornerRadius: 20f, sprite: "gem");
-        var total = UiBuilder.Rect(currencyPill, "Total", new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(180, 90));
+        var total = UiBuilder.Rect(currencyPill, "Total", new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(150, 90));
         var totalText = UiBuilder.Text(total, "0", 56f, Color.White, TextAlign.Right);
         currencyPill.AddComponent<UI_CurrencyDisplayer>().label = totalText;
     });

@@ -75,10 +75,25 @@ public sealed unsafe class FontSet : IDisposable
     public void DrawWrapped(string text, Rectangle rect, float size, TextAlign align, RayColor color, RayColor? outline, bool bold)
     {
         if (text.Length == 0 || size < 1f) return;
+        size = FitBrokenLines(text, size, rect.Width, bold);
         var layout = Layout(text, size, (int)MathF.Max(1, rect.Width), bold);
         var height = layout.Lines.Length * size * LINE_SPACING;
         var top = rect.Y + (rect.Height - height) * 0.5f;
         DrawLines(layout, size, bold, align, rect.X, rect.X + rect.Width, top, color, outline);
+    }
+
+    /// <summary>
+    /// Text broken into lines by hand keeps its lines: when one is a little too wide for the box
+    /// (up to a quarter), the whole text is drawn that much smaller rather than leave a word alone
+    /// on a line of its own.
+    /// </summary>
+    private float FitBrokenLines(string text, float size, float width, bool bold)
+    {
+        if (!text.Contains('\n') || width <= 0f) return size;
+        var widths = Layout(text, size, int.MaxValue, bold).Widths;
+        var widest = 0f;
+        for (var i = 0; i < widths.Length; i++) widest = MathF.Max(widest, widths[i]);
+        return widest > width && widest <= width * 1.25f ? size * (width / widest) * 0.98f : size;
     }
 
     private void DrawLines(TextLayout layout, float size, bool bold, TextAlign align, float left, float right, float top, RayColor color, RayColor? outline)
