@@ -163,16 +163,29 @@ public sealed class GameObject
     public List<T> GetComponentsInChildren<T>(List<T>? results = null, bool includeInactive = false) where T : class
     {
         results ??= new List<T>();
-        CollectInChildren(results, includeInactive);
+        // The board's sets are searched several times a frame during a swipe: for a sealed kind an
+        // exact type comparison is much cheaper than the general "is T" test of shared generic code.
+        var exact = typeof(T).IsSealed ? typeof(T) : null;
+        CollectInChildren(results, includeInactive, exact);
         return results;
     }
 
-    private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    private void CollectInChildren<T>(List<T> results, bool includeInactive, Type? exact) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
-        GetComponents(results);
-        for (var i = 0; i < Transform.ChildCount; i++)
-            Transform.GetChild(i).GameObject.CollectInChildren(results, includeInactive);
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.IsDestroyed) continue;
+            if (exact is not null)
+            {
+                if (c.GetType() == exact) results.Add(System.Runtime.CompilerServices.Unsafe.As<T>(c));
+            }
+            else if (c is T t) results.Add(t);
+        }
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].GameObject.CollectInChildren(results, includeInactive, exact);
     }
 
     // ---- hierarchy helpers ---------------------------------------------------------------------

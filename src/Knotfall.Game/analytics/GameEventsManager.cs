@@ -14,12 +14,13 @@ namespace Knotfall.Game.Analytics;
 /// </summary>
 public sealed class GameEventsManager : Behaviour
 {
-    public const string LevelNumberEventName = "Level_No";
     public const string USELESS_CLICKS_EVENT = "Useless_Clicks";
     public const string USELESS_CLICKS_AMOUNT = "Amount";
     public const string WIN_SCREEN_EVENT = "Win_Screen_Appeared";
 
     private GameManager? _manager;
+
+    public const string LevelNumberEventName = "Level_No";
 
     /// <summary>The running level's one-based number in plain decimal digits.</summary>
     public string LevelNo => LevelNumber.ToString(CultureInfo.InvariantCulture);

@@ -56,14 +56,6 @@ public sealed class GameManager : Behaviour
     public static event Action<int>? OnRemainingMovesChanged;
 #pragma warning restore CS0067
 
-    private int _currentPhaseIndex;
-    private GameObject? _buyExtraInstance;
-    // The collector calls CheckIfWon again while a cleared phase waits out DelayAfterWin (after the
-    // combo its last tile completed, say), and between phases the state stays Playing. The cleared
-    // phase is remembered here from the moment its advance starts until the next phase is placed,
-    // so that it advances exactly once; a won level is already blocked by its state.
-    private bool _advanceInProgress;
-
     public PrefabsData Prefabs => prefabs ?? throw new InvalidOperationException($"{Name}: no prefabs catalogue set.");
     public ConfigData Config => config ?? throw new InvalidOperationException($"{Name}: no config set.");
     public LevelData Level { get; private set; } = null!;
@@ -72,6 +64,14 @@ public sealed class GameManager : Behaviour
     public GameCanvas? GameCanvas { get; private set; }
     public new GameState State { get; private set; } = GameState.Playing;
     public InteractionsCounter? InteractionsCounter { get; private set; }
+
+    private int _currentPhaseIndex;
+    private GameObject? _buyExtraInstance;
+    // The collector calls CheckIfWon again while a cleared phase waits out DelayAfterWin (after the
+    // combo its last tile completed, say), and between phases the state stays Playing. The cleared
+    // phase is remembered here from the moment its advance starts until the next phase is placed,
+    // so that it advances exactly once; a won level is already blocked by its state.
+    private bool _advanceInProgress;
 
     /// <summary>Zero-based index of the phase on screen (or of the one about to slide in).</summary>
     public int CurrentPhaseIndex => _currentPhaseIndex;

@@ -2,6 +2,7 @@ using Knotfall.Engine.Core;
 using Knotfall.Game.Collector;
 using Knotfall.Game.Formation;
 using Knotfall.Game.Ropes;
+using Knotfall.Game.Tutorials;
 using Knotfall.Game.UI;
 
 namespace Knotfall.Game.Flow;
@@ -23,13 +24,13 @@ public sealed class PrefabsData
 
     // UI
     public required Template<WinScreen> WinScreenPrefab { get; init; }
-    public Template? FailScreenPrefab { get; init; }
+    public Template<FailScreen>? FailScreenPrefab { get; init; }
     public Template<BuyExtraCards>? BuyExtraPrefab { get; init; }
     public Template? SettingsPanelPrefab { get; init; }
-    public Template? TutorialCanvasPrefab { get; init; }
+    public Template<TutorialCanvas>? TutorialCanvasPrefab { get; init; }
 
     // OTHER
-    public Template? RewardTextPrefab { get; init; }
+    public Template<RewardText>? RewardTextPrefab { get; init; }
     /// <summary>Root carries an animator with the states "FadeIn" and "FadeOut".</summary>
     public Template? FadeCanvasPrefab { get; init; }
 }

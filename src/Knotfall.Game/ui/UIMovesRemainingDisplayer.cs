@@ -8,10 +8,9 @@ namespace Knotfall.Game.UI;
 /// <summary>A moves counter that pulses ("Effect") on every update; it keeps its authored text until one comes.</summary>
 public sealed class UIMovesRemainingDisplayer : Behaviour
 {
-    public static readonly int s_Effect = Animator.StringToHash("Effect");
-
     public Animator? animator;
     public UIText? label;
+    public static readonly int s_Effect = Animator.StringToHash("Effect");
 
     protected override void OnEnable() => GameManager.OnRemainingMovesChanged += UpdateText;
     protected override void OnDisable() => GameManager.OnRemainingMovesChanged -= UpdateText;

@@ -19,6 +19,7 @@ public static class BenchCommand
     // The board slides in over a second and the big lattice takes a few more to hang still.
     private const int SETTLE_FRAMES = 400;
     private const float FRAME = 1f / 60f;
+    private const int WARM_UP_RUNS = 5;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -46,9 +47,12 @@ public static class BenchCommand
         var phase = BenchBoard.Build(content.ColorList.Select(c => c.Id).ToList());
         var cutFrames = new List<double>();
         var cutCounts = new List<int>();
-        for (var run = 0; run < runs; run++)
+        // A few unmeasured runs first, so that the figure is the game's steady state and not the
+        // just-in-time compiler's first pass over the code.
+        for (var run = -WARM_UP_RUNS; run < runs; run++)
         {
-            var (ms, cuts) = MeasureCutFrame(content, phase, (ulong)run);
+            var (ms, cuts) = MeasureCutFrame(content, phase, (ulong)Math.Max(0, run));
+            if (run < 0) continue;
             cutFrames.Add(ms);
             cutCounts.Add(cuts);
         }

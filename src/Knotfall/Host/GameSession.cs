@@ -83,6 +83,8 @@ public sealed class GameSession : IDisposable
         if (scene == BENCH_BOARD) scene = content is null ? KnotfallGame.StartSceneName : MainLevelScene.NAME;
         DemoScene.Register(engine);
         var session = new GameSession(engine, dataDir, content, logFile);
+        // Scene names are matched without regard to case: `--scene barrels` opens "Barrels".
+        scene = engine.Scenes.BuildList.FirstOrDefault(s => string.Equals(s.Name, scene, StringComparison.OrdinalIgnoreCase))?.Name ?? scene;
 
         if (!engine.Scenes.Contains(scene))
         {

@@ -29,6 +29,8 @@ public static class BareAetherBench
             body.Mass = 1.5f;
             body.LinearDamping = 0.6f;
             body.AngularDamping = 0.6f;
+            // Kept awake: the figure is the cost of stepping a live board, not of a sleeping one.
+            body.SleepingAllowed = false;
             bodies[tile.Id] = body;
         }
         foreach (var rope in phase.Ropes)

@@ -1,5 +1,7 @@
 using Knotfall.Game.Collector;
+using Knotfall.Game.Flow;
 using Knotfall.Game.Formation;
+using static Knotfall.Game.Flow.Enums;
 
 namespace Knotfall.Game.Tests.Board;
 
@@ -87,6 +89,61 @@ public class ComboTests
         board.Wait(0.4f); // well past the hold, before the loss reloads the scene
         Assert.Empty(recorder.Collected);
         Assert.Equal("R R R _ _", board.Layout());
+    }
+
+    [Fact]
+    public void PackingBringsAColourTogetherWithoutAComboUntilTheNextPlacement()
+    {
+        using var board = new BoardFixture(slots: 6);
+        using var recorder = new Recorder();
+        board.Seat("B B R R B _");
+        board.Collector.ProcessTile(board.NewTile(BoardFixture.Red, "R-new"));
+        Assert.Equal("B B R R R B", board.Layout());
+        board.Wait(1f);
+
+        Assert.Equal("B B B _ _ _", board.Layout());
+        Assert.Single(recorder.Combos);
+        Assert.All(board.Collector.NormalTiles, t => Assert.False(t.IsBeingCollected));
+
+        board.Collector.ProcessTile(board.NewTile(BoardFixture.Green, "G-new"));
+        Assert.Equal(["B0", "B1", "B4"], recorder.Combos[^1]);
+    }
+
+    [Fact]
+    public void TheFormationsLastTileCompletingAComboWinsAtOnceAndTheComboIsStillCollected()
+    {
+        using var board = new BoardFixture();
+        using var recorder = new Recorder();
+        board.Seat("G G _ _ _");
+        board.Collector.ProcessTile((NormalTile)board.Tile("keeper"));
+
+        Assert.Equal(GameState.Won, board.Manager.State);
+        Assert.Empty(recorder.Collected);
+        Assert.Equal("G G G _ _", board.Layout());
+
+        board.Wait(1f);
+        Assert.Equal(3, recorder.Collected.Count);
+        Assert.Equal("_ _ _ _ _", board.Layout());
+    }
+
+    [Fact]
+    public void TheFormationsLastTileFillingTheTrayWithoutAComboLosesAndDoesNotWin()
+    {
+        using var board = new BoardFixture(slots: 3);
+        var won = 0;
+        void Won() => won++;
+        GameManager.OnGameWon += Won;
+        try
+        {
+            board.Seat("R B _");
+            board.Collector.ProcessTile((NormalTile)board.Tile("keeper"));
+            Assert.Empty(board.Formation.BalloonTiles);
+            Assert.Equal(GameState.Failed, board.Manager.State);
+            Assert.Equal(["lost in 2", "lost in 3"], board.Logs);
+            board.Tick();
+            Assert.Equal(0, won);
+        }
+        finally { GameManager.OnGameWon -= Won; }
     }
 
     [Fact]

@@ -62,6 +62,26 @@ public class FormationTests
     }
 
     [Fact]
+    public void DestroyingTheFormationRaisesOnCutForEveryRopeStillInIt()
+    {
+        using var board = new BoardFixture(Mixed());
+        var cut = new List<string>();
+        void Record(FormationRope r) => cut.Add(r.Name);
+        FormationRope.OnCut += Record;
+        try
+        {
+            RopeHelper.DestroyRope(board.Rope("r1"));
+            board.Tick();
+            var left = board.Formation.AllRopes.Select(r => r.Name).ToList();
+            Assert.DoesNotContain("r1", left);
+            board.Formation.GameObject.Destroy();
+            board.Tick();
+            Assert.Equal(left.Prepend("r1").Order(), cut.Order());
+        }
+        finally { FormationRope.OnCut -= Record; }
+    }
+
+    [Fact]
     public void UntargetedEndSnapsToTheBarPointOnATie()
     {
         using var board = new BoardFixture(Mixed());

@@ -68,4 +68,29 @@ public class HangTests
         Assert.All(a, j => { Assert.Equal(5f, j.Frequency); Assert.Equal(0.6f, j.DampingRatio); Assert.False(j.AutoConfigureDistance); });
         Assert.Same(board.Tile("a").Transform, board.Rope("ab").Point1.Transform.Parent);
     }
+
+    [Fact]
+    public void ACutPushesOnlyTheDynamicEndsAwayFromTheMiddleAndEndsOnOneSpotNotAtAll()
+    {
+        using var board = new BoardFixture(Board());
+        var bar = board.Formation.GameObject.GetComponentsInChildren<TopBarPoint>().Single().GameObject.GetComponent<Knotfall.Engine.Physics.RigidBody2D>()!;
+        var a = board.Tile("a").GameObject.GetComponent<Knotfall.Engine.Physics.RigidBody2D>()!;
+        var barAt = bar.Transform.Position;
+        var away = System.Numerics.Vector3.Normalize(a.Transform.Position - (barAt + a.Transform.Position) * 0.5f);
+        var before = a.Velocity;
+        RopeHelper.DestroyRope(board.Rope("pa"));
+        Assert.Equal(away.X * RopeHelper.CUT_IMPULSE / a.Mass, a.Velocity.X - before.X, 4);
+        Assert.Equal(away.Y * RopeHelper.CUT_IMPULSE / a.Mass, a.Velocity.Y - before.Y, 4);
+        Assert.Equal(System.Numerics.Vector2.Zero, bar.Velocity);
+        Assert.Equal(barAt, bar.Transform.Position);
+
+        var c1 = board.Tile("c1");
+        var c2 = board.Tile("c2");
+        c2.Transform.Position = c1.Transform.Position;
+        var v1 = c1.GameObject.GetComponent<Knotfall.Engine.Physics.RigidBody2D>()!;
+        var v2 = c2.GameObject.GetComponent<Knotfall.Engine.Physics.RigidBody2D>()!;
+        var (before1, before2) = (v1.Velocity, v2.Velocity);
+        RopeHelper.DestroyRope(board.Rope("c12"));
+        Assert.Equal((before1, before2), (v1.Velocity, v2.Velocity));
+    }
 }

@@ -95,6 +95,56 @@ public class SwipeTests
     }
 
     [Fact]
+    public void ACutShowsOneBurstWhereTheFingerCrossedAndTheTrailIsShownOnlyWhileHeld()
+    {
+        using var board = new BoardFixture(TwoRopes());
+        var camera = board.Engine.MainCamera!;
+        var trail = Assert.Single(board.Engine.Scenes.Active.Roots, r => r.Name == "InputTrail");
+        Assert.False(trail.ActiveSelf);
+
+        foreach (var x in new[] { -1.6f, -0.4f })
+        {
+            var s = camera.WorldToScreenPoint(new Vector3(x, 4.5f, 0f));
+            board.Engine.Input.SetPointer(new Vector2(s.X, s.Y), held: true);
+            board.Tick();
+            Assert.True(trail.ActiveSelf);
+            Assert.Equal(x, trail.Transform.Position.X, 3);
+        }
+        var burst = Assert.Single(board.Engine.Scenes.Active.Roots, r => r.Name == "RopeBreakParticles");
+        // The samples run from -1.6 in steps of 0.05. The 3-unit rope at x = -1 cuts within 0.275
+        // of its middle, so -1.30 misses and -1.25 is the first sample that cuts: the burst is there.
+        Assert.Equal(-1.25f, burst.Transform.Position.X, 3);
+        Assert.Equal(4.5f, burst.Transform.Position.Y, 3);
+        Assert.Equal(["right"], board.Formation.AllRopes.Select(r => r.Name));
+
+        board.Engine.Input.SetPointer(board.Engine.Input.PointerPosition, held: false);
+        board.Tick();
+        Assert.False(trail.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASwipeCutsAfterTheLevelIsLostAndWhilePausedTheTilesFallOnResume(bool paused)
+    {
+        using var board = new BoardFixture(TwoRopes());
+        var tile = board.Tile("tl");
+        if (paused) board.Engine.Time.TimeScale = 0f;
+        else board.Manager.Lose();
+
+        board.Stroke(new(-2.5f, 4.5f), new(0f, 4.5f));
+        Assert.Equal(["right"], board.Formation.AllRopes.Select(r => r.Name));
+
+        if (!paused) return;
+        var y = tile.Transform.Position.Y;
+        board.Tick(10);
+        Assert.Equal(y, tile.Transform.Position.Y);
+        board.Engine.Time.TimeScale = 1f;
+        board.Tick(10);
+        Assert.True(tile.Transform.Position.Y < y - 0.1f);
+    }
+
+    [Fact]
     public void EveryPressCountsAsUseless()
     {
         using var board = new BoardFixture(TwoRopes());

@@ -153,7 +153,11 @@ public class TrayTests
         try
         {
             var a = (NormalTile)board.Tile("a");
+            var midpoints = new[] { board.Rope("r1"), board.Rope("r2") }
+                .Select(r => (r.Point1.Transform.Position + r.Point2.Transform.Position) * 0.5f).ToList();
             board.Collector.ProcessTile(a);
+            var bursts = board.Engine.Scenes.Active.Roots.Where(r => r.Name == "RopeBreakParticles").Select(r => r.Transform.Position).ToList();
+            Assert.Equal(midpoints, bursts);
             board.Tick();
             Assert.Equal(["r1", "r2"], cut);
             Assert.False(board.Tile("b").HasConnectionToTopBar());

@@ -144,4 +144,24 @@ public class GeneratorTests
         var tileVelocity = releases.List[0].Tile.GameObject.GetComponent<RigidBody2D>()!.Velocity;
         Assert.InRange(tileVelocity.X, 1.0f, 1.6f);
     }
+
+    [Fact]
+    public void AGeneratorWithTilesInsideKeepsThePhaseOpenWhileTilesInTheTrayDoNot()
+    {
+        var phase = new PhaseDefinition(
+            [new BarDefinition("bar", 7f, [new BarPointDefinition("p1", 0f, 0f)])],
+            [new TileDefinition("g", 0f, 5f) { Generator = ["red"] }],
+            [new RopeDefinition("r-g", new RopeEndDefinition("p1", null), new RopeEndDefinition("g", null), Breakable: false)]);
+        using var board = new BoardFixture(phase, settle: 0.5f);
+        using var releases = new Releases(board);
+
+        board.Manager.CheckIfWon();   // no coloured tile on the board, one still inside
+        board.Wait(1f);
+        Assert.Equal(Enums.GameState.Playing, board.Manager.State);
+
+        var released = Assert.Single(releases.List).Tile;
+        board.Collector.ProcessTile(released);   // lands, and the tray runs the win check
+        Assert.Same(released, board.Collector.NormalTiles.Single());
+        Assert.Equal(Enums.GameState.Won, board.Manager.State);
+    }
 }

@@ -129,4 +129,28 @@ public class TopBarTests
         board.Tick();
         Assert.True(Height(bar) < held);
     }
+
+    [Fact]
+    public void ARopeBetweenTwoFallingTilesChangesNeitherTheTargetNorTheCutTime()
+    {
+        var phase = new PhaseDefinition(
+            [new BarDefinition("bar", 12f, [new BarPointDefinition("p1", -2f, 0f), new BarPointDefinition("p2", 2f, 0f)])],
+            [
+                new TileDefinition("a", -2f, 10f) { Color = "red" },
+                new TileDefinition("b", -2f, 8f) { Color = "red" },
+                new TileDefinition("c", 2f, 10f) { Color = "red" },
+            ],
+            [Rope("pa", "p1", "a"), Rope("ab", "a", "b"), Rope("pc", "p2", "c")]);
+        using var board = new BoardFixture(phase);
+        var bar = TheBar(board);
+        RopeHelper.DestroyRope(board.Rope("pa"));
+        board.Tick();
+        var (target, cutAt) = (bar.DesiredYPos, bar.LastTimeRopeCut);
+        Assert.Equal(board.Now, cutAt, 4);   // one end was a bar point: recomputed
+
+        board.Tick();
+        RopeHelper.DestroyRope(board.Rope("ab"));   // a and b both fall already; c still hangs above 5
+        board.Tick();
+        Assert.Equal((target, cutAt), (bar.DesiredYPos, bar.LastTimeRopeCut));
+    }
 }

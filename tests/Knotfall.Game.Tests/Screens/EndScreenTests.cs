@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knotfall.Engine.Audio;
 using Knotfall.Engine.Core;
 using Knotfall.Game.Flow;
 using Knotfall.Game.UI;
@@ -82,9 +83,27 @@ public sealed class EndScreenTests
         var rig = Started(currency: 300);
         var offer = OpenOffer(rig);
         var screen = OpenFailScreen(rig);
-        screen.BuyExtraPressed();
-        rig.Tick();
+        var audio = (RecordingAudioBackend)rig.Engine.Audio;
+        var soundsBefore = audio.Played.Count;
+        var (failBuys, offerBuys) = (0, 0);
+        void FailBought() => failBuys++;
+        void OfferBought() => offerBuys++;
+        FailScreen.OnBuySucceeded += FailBought;
+        BuyExtraCards.OnBuySucceeded += OfferBought;
+        try
+        {
+            screen.BuyExtraPressed();
+            rig.Tick();
+        }
+        finally
+        {
+            FailScreen.OnBuySucceeded -= FailBought;
+            BuyExtraCards.OnBuySucceeded -= OfferBought;
+        }
         Assert.Equal((true, true, 300), (screen.GameObject.IsDestroyed, offer.GameObject.IsDestroyed, GameData.TotalPlayerCurrency));
+        // One press, one purchase: the offer closes without announcing a purchase of its own.
+        Assert.Equal((1, 0), (failBuys, offerBuys));
+        Assert.Equal(["purchase"], audio.Played.Skip(soundsBefore).Select(p => p.Clip));
     }
 
     [Fact]

@@ -107,6 +107,16 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void The_settings_button_before_the_level_has_started_neither_pauses_nor_opens_a_panel()
+    {
+        var rig = new ScreensRig();
+        rig.Find<GameCanvas>()!.SettingsButtonPressed();
+        rig.Tick();
+        Assert.Null(rig.Find<SettingsPanel>());
+        Assert.Equal((1f, 0.02f), (rig.Engine.Time.TimeScale, rig.Engine.Time.FixedDeltaTime));
+    }
+
+    [Fact]
     public void Esc_opens_the_panel_and_closes_it_and_a_lost_focus_opens_it()
     {
         var rig = new ScreensRig();

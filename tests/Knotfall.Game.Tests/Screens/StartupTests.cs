@@ -38,6 +38,16 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void Without_a_fade_template_the_start_up_only_skips_the_fade()
+    {
+        var rig = new ScreensRig(StartupScene.NAME, prepare: Consented);
+        rig.Find<GameInitializer>()!.FadeCanvasPrefab = null;
+        var fades = -1;
+        rig.Engine.Tick(ScreensRig.FRAME, render: () => fades = rig.Engine.Scenes.Active.FindAll<FadeCanvas>().Count);
+        Assert.Equal((0, MainLevelScene.NAME), (fades, rig.SceneName));
+    }
+
+    [Fact]
     public void The_consent_screen_hides_itself_before_it_is_drawn_when_the_answers_are_stored()
     {
         var rig = new ScreensRig(StartupScene.NAME, prepare: Consented);

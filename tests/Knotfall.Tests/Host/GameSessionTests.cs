@@ -68,6 +68,15 @@ public sealed class GameSessionTests : IDisposable
         Assert.Equal(Path.Combine(_dir, "dev"), Path.GetDirectoryName(dev.Engine.Prefs.FilePath));
     }
 
+    [Theory]
+    [InlineData("barrels", "Barrels")]
+    [InlineData("mainlevel", "MainLevel")]
+    public void Scene_names_are_matched_without_regard_to_case(string asked, string opened)
+    {
+        using var host = Start(out _, "--scene", asked, "--data-dir", _dir)!;
+        Assert.Equal(opened, host.Engine.Scenes.Active.Name);
+    }
+
     [Fact]
     public void An_unknown_scene_exits_2_and_lists_the_scenes()
     {

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Knotfall.Cli;
+using Knotfall.Engine.Core;
+using Knotfall.Game.Flow;
+using Knotfall.Game.Platform;
+using Knotfall.Game.Ropes;
+using Knotfall.Host;
+
+namespace Knotfall.Tests.Host;
+
+/// <summary>
+/// A player's first sessions, through the same set-up as the window (the store on disk in the data
+/// directory, the start-up scene with its consent step), driven by pointer strokes: the first run
+/// asks for consent, the first level is won by cutting its ropes, and after quitting the next run
+/// goes straight to the second level with the gems kept.
+/// </summary>
+public sealed class ProgressAcrossRunsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "knotfall-progress-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter _err = new();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private HeadlessHost Start()
+    {
+        var options = LaunchOptions.Parse(["--data-dir", _dir], out var problem) ?? throw new InvalidOperationException(problem);
+        return HeadlessHost.Start(options, _err, out _) ?? throw new InvalidOperationException(_err.ToString());
+    }
+
+    [Fact]
+    public void Consent_once_then_a_won_first_level_is_remembered_after_quitting()
+    {
+        using (var first = Start())
+        {
+            first.Run(10);
+            Assert.Equal("Startup", first.Engine.Scenes.Active.Name);
+            Tap(first, first.Engine.UI.FindButton("consent.play")!.GetComponent<Engine.UI.UIRect>()!.ScreenCenter);
+            first.Run(5);
+            Assert.Equal("MainLevel", first.Engine.Scenes.Active.Name);
+            Assert.Equal(1, GameManager.Instance!.Level.LevelAsInt);
+
+            first.Run(90); // the board slides in and the lesson offers its first rope
+            foreach (var rope in new[] { "r1", "r2", "r3" })
+            {
+                CutAcross(first, rope);
+                first.Run(60);
+            }
+            first.Run(120);
+            Assert.Equal(Enums.GameState.Won, GameManager.Instance!.State);
+        }
+
+        using var second = Start();
+        second.Run(5);
+        Assert.Equal("MainLevel", second.Engine.Scenes.Active.Name);
+        Assert.Equal(2, GameManager.Instance!.Level.LevelAsInt);
+        Assert.Equal(3, GameData.TotalPlayerCurrency);
+        Assert.True(PrivacyManager.Store.HasKey(PrivacyManager.ANALYTICS_CONSENT_KEY));
+    }
+
+    private static void Tap(HeadlessHost host, Vector2 screen)
+    {
+        host.Engine.Input.SetPointer(screen, held: true);
+        host.Run(1);
+        host.Engine.Input.SetPointer(screen, held: false);
+        host.Run(1);
+    }
+
+    /// <summary>A short stroke across the rope's middle, at right angles to it, over four frames.</summary>
+    private static void CutAcross(HeadlessHost host, string ropeName)
+    {
+        var rope = host.Engine.Scenes.Active.FindAll<FormationRope>().Single(r => r.Name == ropeName);
+        var a = rope.Point1.Transform.Position;
+        var b = rope.Point2.Transform.Position;
+        var middle = new Vector2(a.X + b.X, a.Y + b.Y) * 0.5f;
+        var along = Vector2.Normalize(new Vector2(b.X - a.X, b.Y - a.Y));
+        var across = new Vector2(-along.Y, along.X);
+        var camera = host.Engine.MainCamera!;
+        foreach (var k in new[] { -0.5f, -0.17f, 0.17f, 0.5f })
+        {
+            var world = middle + across * k;
+            var screen = camera.WorldToScreenPoint(new Vector3(world, 0f));
+            host.Engine.Input.SetPointer(new Vector2(screen.X, screen.Y), held: true);
+            host.Run(1);
+        }
+        host.Engine.Input.SetPointer(Vector2.Zero, held: false);
+        host.Run(1);
+    }
+}
