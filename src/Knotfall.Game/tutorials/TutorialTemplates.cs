@@ -12,8 +12,11 @@ namespace Knotfall.Game.Tutorials;
 /// </summary>
 public static class TutorialTemplates
 {
-    /// <summary>Above the HUD and every screen.</summary>
-    public const int SORTING_ORDER = 1000;
+    /// <summary>
+    /// Over the board and the HUD, under the pop-ups (settings 40, offer 45, end screens 50): a
+    /// lesson never hides a panel the player opened.
+    /// </summary>
+    public const int SORTING_ORDER = 30;
 
     private const float COVER_EXTENT = 4000f;
     private const float TEXT_BOX_WIDTH = 960f;
