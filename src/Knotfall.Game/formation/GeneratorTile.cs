@@ -20,7 +20,8 @@ namespace Knotfall.Game.Formation;
 /// velocity, and only the generator's spring of the new rope (joint A) is let out, at 10 units/s,
 /// to exactly <see cref="ropeLength"/>; the tile's own spring keeps its measured 0.05, so the tile
 /// settles about (ropeLength + 0.05) / 2 below. The generator's collider is off while letting out.
-/// Released tiles and ropes are named "&lt;generator&gt;-t&lt;n&gt;" and "&lt;generator&gt;-r&lt;n&gt;", n counting from 1.
+/// A released tile and the rope that holds it are both named "&lt;generator&gt;#&lt;n&gt;", n counting from 1
+/// (no authored id holds a "#", so these never clash with the level's own names).
 /// </remarks>
 public sealed class GeneratorTile : PlayerTile
 {
@@ -86,13 +87,13 @@ public sealed class GeneratorTile : PlayerTile
         var number = _spawnedSoFar + 1;
         var parent = formation.Transform;
         var tile = Instantiate(manager.Prefabs.NormalTilePrefab, _transform.Position + new Vector3(0f, -SPAWN_OFFSET, 0f), _transform.Rotation, parent);
-        tile.GameObject.Name = $"{Name}-t{number}";
+        tile.GameObject.Name = $"{Name}#{number}";
         tile.InitializeData(ColorsQueue[_spawnedSoFar]);
         var tileBody = tile.GameObject.GetComponent<RigidBody2D>();
         if (tileBody is not null && _rb is not null) tileBody.Velocity = _rb.Velocity;
 
         var rope = Engine.Instantiate(manager.Prefabs.RopePrefab, parent);
-        rope.GameObject.Name = $"{Name}-r{number}";
+        rope.GameObject.Name = $"{Name}#{number}";
         _associatedRope = rope;
         rope.Point1.AttachToSpecific(_transform);
         rope.Point2.AttachToSpecific(tile.Transform);

@@ -49,7 +49,7 @@ public class GeneratorTests
         board.Wait(0.1f);   // past 1.1 s after the generator's first frame
         var first = Assert.Single(releases.List);
         Assert.InRange(first.At, 1.1f, 1.1f + 2 * BoardFixture.FRAME);
-        Assert.Equal(("2", 2, "g-t1"), (g.label.Text, first.Remaining, first.Tile.Name));
+        Assert.Equal(("2", 2, "g#1"), (g.label.Text, first.Remaining, first.Tile.Name));
 
         var expected = new[] { (BoardFixture.Red, "2"), (BoardFixture.Blue, "1"), (BoardFixture.Green, "0") };
         for (var i = 1; i <= 3; i++)
@@ -58,7 +58,7 @@ public class GeneratorTests
             Assert.Equal(i, releases.List.Count);
             Assert.Same(expected[i - 1].Item1, releases.List[i - 1].Tile.Color);
             Assert.Equal(expected[i - 1].Item2, g.label.Text);
-            Assert.Same(g.AssociatedRope, board.Rope($"g-r{i}"));
+            Assert.Same(g.AssociatedRope, board.Rope($"g#{i}"));
             RopeHelper.DestroyRope(g.AssociatedRope!);
             board.Tick(2);   // destroyed at the end of the cut's frame; the next release comes on the frame after
         }

@@ -38,7 +38,7 @@ public sealed class MechanicsLevelTests : IDisposable
     public void TheTraceTellsEachReleaseEachBoxBreakAndEachLoweredTarget()
     {
         var releases = Events(Sim("crates-and-spouts"), "GeneratorReleased");
-        Assert.Equal([("g1-t1", "yellow", 2), ("g1-t2", "green", 1), ("g1-t3", "blue", 0)],
+        Assert.Equal([("g1#1", "yellow", 2), ("g1#2", "green", 1), ("g1#3", "blue", 0)],
             releases.Select(e => (e.GetProperty("tile").GetString(), e.GetProperty("color").GetString(), e.GetProperty("remaining").GetInt32())));
         Assert.All(releases, e => Assert.Equal("g1", e.GetProperty("generator").GetString()));
 
