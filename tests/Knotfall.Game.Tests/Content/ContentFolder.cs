@@ -53,6 +53,15 @@ internal sealed class ContentFolder : IDisposable
         try { System.IO.Directory.Delete(Directory, recursive: true); } catch (IOException) { }
     }
 
+    private static readonly Lazy<GameContent> s_shippedContent = new(() =>
+    {
+        var result = ContentLoader.Load(Shipped());
+        return result.Content ?? throw new InvalidOperationException(string.Join("\n", result.ErrorLines));
+    });
+
+    /// <summary>The repository's content, loaded once for all the tests that play the shipped game.</summary>
+    public static GameContent ShippedContent => s_shippedContent.Value;
+
     /// <summary>The repository's content folder, found from the test's base directory upward.</summary>
     public static string Shipped()
     {

@@ -9,17 +9,11 @@ namespace Knotfall.Game.Tests.Feedback;
 /// <summary>The game scene of the shipped content, headless: a real game manager and audio manager for the effects to use.</summary>
 internal static class GameEffectScene
 {
-    private static readonly Lazy<GameContent> s_content = new(() =>
-    {
-        var result = ContentLoader.Load(ContentFolder.Shipped());
-        return result.Content ?? throw new InvalidOperationException(string.Join("\n", result.ErrorLines));
-    });
-
     /// <summary>Loads the game scene, runs <paramref name="beforeFirstFrame"/>, then the first frame (the level start).</summary>
     public static EffectScene Start(Action<EffectScene>? beforeFirstFrame = null)
     {
         var engine = new GameEngine(new EngineOptions { Seed = 1 });
-        KnotfallGame.Register(engine, s_content.Value);
+        KnotfallGame.Register(engine, ContentFolder.ShippedContent);
         engine.Start(MainLevelScene.NAME);
         var scene = new EffectScene(engine);
         beforeFirstFrame?.Invoke(scene);

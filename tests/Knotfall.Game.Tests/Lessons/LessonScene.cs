@@ -15,12 +15,6 @@ internal sealed class LessonScene : IDisposable
 {
     public const float FRAME = 1f / 60f;
 
-    private static readonly Lazy<GameContent> s_content = new(() =>
-    {
-        var result = ContentLoader.Load(ContentFolder.Shipped());
-        return result.Content ?? throw new InvalidOperationException(string.Join("\n", result.ErrorLines));
-    });
-
     private readonly Action<string, IReadOnlyDictionary<string, object?>> _record;
 
     public LessonScene(int levelsFinished, string? level = null, string? scene = null, Vector2 pointer = default)
@@ -29,7 +23,7 @@ internal sealed class LessonScene : IDisposable
         GameData.LevelsFinished = levelsFinished;
         // Consent was settled on an earlier run, so the start-up goes straight to the game.
         Engine.Prefs.SetInt(PrivacyManager.ANALYTICS_CONSENT_KEY, 1);
-        var content = s_content.Value;
+        var content = ContentFolder.ShippedContent;
         KnotfallGame.Register(Engine, content, level is null ? null : content.LevelsByName[level]);
         _record = (call, args) => Calls.Add((call, args));
         Pellmark.OnCall += _record;
@@ -37,7 +31,7 @@ internal sealed class LessonScene : IDisposable
         Engine.Start(scene);
     }
 
-    public static GameContent Content => s_content.Value;
+    public static GameContent Content => ContentFolder.ShippedContent;
 
     public GameEngine Engine { get; }
     public List<(string Call, IReadOnlyDictionary<string, object?> Args)> Calls { get; } = new();

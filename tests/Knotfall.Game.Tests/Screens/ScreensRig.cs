@@ -18,13 +18,7 @@ internal sealed class ScreensRig
 
     /// <summary>How many levels are finished when the first three-phase level of the play order comes up.</summary>
     public static int THREE_PHASE_LEVEL_FINISHED =>
-        s_content.Value.Levels.initialLevels.ToList().FindIndex(level => level.Phases.Count == 3);
-
-    private static readonly Lazy<GameContent> s_content = new(() =>
-    {
-        var result = ContentLoader.Load(ContentFolder.Shipped());
-        return result.Content ?? throw new InvalidOperationException(string.Join("\n", result.ErrorLines));
-    });
+        ContentFolder.ShippedContent.Levels.initialLevels.ToList().FindIndex(level => level.Phases.Count == 3);
 
     public ScreensRig(string scene = MainLevelScene.NAME, bool dev = false, int finished = 0, Action<PreferenceStore>? prepare = null)
     {
@@ -35,7 +29,7 @@ internal sealed class ScreensRig
         Store.SetInt(GameData.LEVELS_FINISHED_KEY, finished);
         prepare?.Invoke(Store);
         Engine = new GameEngine(new EngineOptions { Seed = 1, Prefs = Store, IsEditor = dev });
-        KnotfallGame.Register(Engine, s_content.Value);
+        KnotfallGame.Register(Engine, ContentFolder.ShippedContent);
         Engine.Start(scene);
         Engine.Log.Written += (_, text) => Log.Add(text);
     }

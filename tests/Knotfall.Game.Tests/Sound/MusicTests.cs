@@ -11,7 +11,6 @@ namespace Knotfall.Game.Tests.Sound;
 public sealed class MusicTests : IDisposable
 {
     private const float FRAME = 1f / 60f;
-    private static readonly Lazy<GameContent> s_content = new(() => ContentLoader.Load(ContentFolder.Shipped()).Content!);
 
     private readonly RecordingAudioBackend _audio = new();
     private readonly GameEngine _engine;
@@ -22,7 +21,7 @@ public sealed class MusicTests : IDisposable
         _audio.Clock = () => _engine.Time.TimeAsDouble;
         // Consent was settled on an earlier run, so the start-up goes straight to the game.
         _engine.Prefs.SetInt(Knotfall.Game.Platform.PrivacyManager.ANALYTICS_CONSENT_KEY, 1);
-        KnotfallGame.Register(_engine, s_content.Value);
+        KnotfallGame.Register(_engine, ContentFolder.ShippedContent);
     }
 
     public void Dispose() => _engine.Shutdown();
