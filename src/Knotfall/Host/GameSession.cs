@@ -5,8 +5,8 @@ using Knotfall.Engine.Core;
 using Knotfall.Engine.Diagnostics;
 using Knotfall.Engine.Haptics;
 using Knotfall.Engine.Storage;
+using Knotfall.Game.Analytics;
 using Knotfall.Game.Flow;
-using Knotfall.Game.Platform;
 using Knotfall.Sim;
 
 namespace Knotfall.Host;
@@ -76,7 +76,7 @@ public sealed class GameSession : IDisposable
         });
         var logFile = LogFile.Open(dataDir, engine.Log);
         var warnings = TextWriter.Synchronized(stderr);
-        Pellmark.Configure(dataDir, () => PrivacyManager.AnalyticsAllowed, w => warnings.WriteLine($"warning: analytics: {w}"));
+        AnalyticsStartup.Start(dataDir, w => warnings.WriteLine($"warning: analytics: {w}"));
 
         var scene = options.Scene ?? KnotfallGame.StartSceneName;
         var content = scene == BENCH_BOARD ? BootBenchBoard(engine, options.ContentDirectory, stderr) : KnotfallGame.Boot(engine, options.ContentDirectory, stderr);
@@ -134,7 +134,7 @@ public sealed class GameSession : IDisposable
             Engine.Shutdown();
         }
         Engine.Prefs.Flush(Engine.Log);
-        Pellmark.Shutdown();
+        AnalyticsStartup.Stop();
         _logFile.Dispose();
     }
 }
