@@ -50,7 +50,7 @@ public sealed class GameEngine
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
-        Tweens = new TweenRunner(this);
+        Tweens = new TweenRunner();
         Animators = new AnimatorSystem(this);
         UI = new UISystem(this);
         // One game runs per process: a new engine ends the one before it, so that the old scene's

@@ -5,10 +5,9 @@ namespace Knotfall.Engine.Tweening;
 /// <summary>Moves an object's world x or y to a value over a duration of scaled time (ease out by default).</summary>
 public sealed class TweenRunner
 {
-    private readonly GameEngine _engine;
     private readonly List<Tween> _tweens = new();
 
-    internal TweenRunner(GameEngine engine) => _engine = engine;
+    internal TweenRunner() { }
 
     public int Count => _tweens.Count;
 
