@@ -4,8 +4,6 @@ namespace Knotfall.Game.Tests.Content;
 
 public class ContentErrorTests
 {
-    private const string TILES = """{ "id": "t1", "color": "red", "x": -1.0, "y": 4.5 }, { "id": "t2", "color": "blue", "x": 1.0, "y": 4.5 }""";
-    private const string ROPES = """{ "from": "a", "to": "t1" }, { "from": "b", "to": "t2" }""";
 
     public static TheoryData<string, string, string> BrokenFiles => new()
     {
