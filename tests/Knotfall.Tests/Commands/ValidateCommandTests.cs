@@ -1,4 +1,5 @@
 using Knotfall.Commands;
+using Knotfall.Game.Flow;
 
 namespace Knotfall.Tests.Commands;
 
@@ -10,7 +11,7 @@ public sealed class ValidateCommandTests : IDisposable
     public ValidateCommandTests()
     {
         // A copy of the shipped content, so that a test can break it.
-        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        var shipped = ContentLoader.ShippedContentDirectory;
         foreach (var file in Directory.GetFiles(shipped, "*.json", SearchOption.AllDirectories))
         {
             var target = Path.Combine(_dir, Path.GetRelativePath(shipped, file));

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Knotfall.Commands;
+using Knotfall.Game.Flow;
 
 namespace Knotfall.Tests.Levels;
 
@@ -41,7 +42,7 @@ public sealed class ShippedLevelTests : IDisposable
     [Fact]
     public void Every_level_in_the_play_order_has_a_winning_script()
     {
-        var order = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels.json"))).RootElement;
+        var order = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentLoader.ShippedContentDirectory, ContentLoader.LEVELS_FILE))).RootElement;
         var listed = order.GetProperty("initialLevels").EnumerateArray().Concat(order.GetProperty("mainRotation").EnumerateArray())
             .Select(e => e.GetString()!).Distinct();
         var scripted = Directory.GetFiles(ScriptsFolder, "*.json").Select(Path.GetFileNameWithoutExtension).ToHashSet();

@@ -65,7 +65,7 @@ public sealed class SoundSimTests : IDisposable
 
         var wav = WavFile.Read(wavPath);
         Assert.Equal((44100, 1, 16), (wav.SampleRate, wav.Channels, wav.BitsPerSample));
-        var audio = Path.Combine(AppContext.BaseDirectory, "content", "audio");
+        var audio = Path.Combine(ContentLoader.ShippedContentDirectory, "audio");
         var spans = effects.Select(s =>
         {
             var clip = s.GetProperty("clip").GetString()!;
