@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using Knotfall.Engine.Core;
+using Knotfall.Engine.Diagnostics;
+using Knotfall.Engine.Storage;
+
+namespace Knotfall.Engine.Tests.Storage;
+
+/// <summary>The preference store's file, the data directory and the log file.</summary>
+public sealed class StoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "knotfall-store-" + Guid.NewGuid().ToString("N"));
+    private readonly Log _log = new();
+    private readonly List<string> _lines = new();
+
+    public StoreTests()
+    {
+        Directory.CreateDirectory(_dir);
+        _log.Written += (level, text) => _lines.Add($"{level}: {text}");
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private string PrefsPath => Path.Combine(_dir, PreferenceStore.FILE_NAME);
+
+    [Fact]
+    public void ChangedValuesReachTheDiskAtTheEndOfTheFrameAndComeBack()
+    {
+        var store = PreferenceStore.Open(_dir, _log);
+        var engine = new GameEngine(new EngineOptions { Prefs = store });
+        store.SetInt("totalplayercurrency", 120);
+        store.SetInt("musicsettingkey", 0);
+        Assert.False(File.Exists(PrefsPath));
+        engine.Tick(1f / 60f);
+        Assert.True(File.Exists(PrefsPath));
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(new[] { PreferenceStore.FILE_NAME }, Directory.GetFiles(_dir).Select(Path.GetFileName)); // no temporary left
+
+        var again = PreferenceStore.Open(_dir, _log);
+        Assert.Equal(120, again.GetInt("totalplayercurrency"));
+        Assert.Equal(0, again.GetInt("musicsettingkey", 1));
+        Assert.False(again.HasKey("LevelsFinishedKey"));
+        Assert.Empty(_lines);
+    }
+
+    [Fact]
+    public void WriteReplacesTheFileWholeThroughATemporaryInTheSameDirectory()
+    {
+        File.WriteAllText(PrefsPath, "{\"a\": 1}");
+        var store = PreferenceStore.Open(_dir, _log);
+        // A leftover temporary from a write that was cut short is simply overwritten.
+        File.WriteAllText(PrefsPath + ".tmp", "half a fi");
+        var before = new FileInfo(PrefsPath);
+        using var watcher = new FileSystemWatcher(_dir) { EnableRaisingEvents = true };
+        var renamed = new List<string>();
+        watcher.Renamed += (_, e) => { lock (renamed) renamed.Add($"{e.OldName}->{e.Name}"); };
+        store.SetInt("b", 2);
+        store.Flush(_log);
+        var expected = $"{PreferenceStore.FILE_NAME}.tmp->{PreferenceStore.FILE_NAME}";
+        // File-system notices arrive on another thread: wait for them (not a timing check).
+        for (var i = 0; i < 100; i++) { lock (renamed) if (renamed.Contains(expected)) break; Thread.Sleep(50); }
+        lock (renamed) Assert.Contains(expected, renamed);
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        var reread = PreferenceStore.Open(_dir, _log);
+        Assert.Equal(1, reread.GetInt("a"));
+        Assert.Equal(2, reread.GetInt("b"));
+    }
+
+    [Theory]
+    [InlineData("not json at all", "not valid JSON")]
+    [InlineData("", "not valid JSON")]
+    [InlineData("[1, 2]", "an array")]
+    [InlineData("{\"totalplayercurrency\": \"120\"}", "\"totalplayercurrency\" is a string")]
+    [InlineData("{\"a\": 1, \"b\": 1.5}", "\"b\" is the number 1.5")]
+    [InlineData("{\"a\": 3000000000}", "\"a\" is the number 3000000000")]
+    [InlineData("{\"a\": {\"b\": 1}}", "\"a\" is an object")]
+    [InlineData("{\"a\": 1", "not valid JSON")]
+    public void CorruptFileIsReportedKeptAsideAndTheDefaultsUsed(string content, string problem)
+    {
+        File.WriteAllText(PrefsPath, content);
+        var store = PreferenceStore.Open(_dir, _log);
+        Assert.Empty(store.All);
+        var warning = Assert.Single(_lines);
+        Assert.StartsWith("Warning:", warning);
+        Assert.Contains(PrefsPath, warning);
+        Assert.Contains(problem, warning);
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(aside, warning);
+        Assert.False(File.Exists(PrefsPath));
+
+        // The store works on from the defaults.
+        store.SetInt("a", 5);
+        store.Flush(_log);
+        Assert.Equal(5, PreferenceStore.Open(_dir, _log).GetInt("a"));
+    }
+
+    [Fact]
+    public void ASecondCorruptFileDoesNotReplaceTheFirstOneKeptAside()
+    {
+        File.WriteAllText(PrefsPath, "first");
+        PreferenceStore.Open(_dir, _log);
+        File.WriteAllText(PrefsPath, "second");
+        PreferenceStore.Open(_dir, _log);
+        var kept = Directory.GetFiles(_dir, "prefs.json.corrupt-*").Select(File.ReadAllText).OrderBy(s => s).ToArray();
+        Assert.Equal(new[] { "first", "second" }, kept);
+    }
+
+    [Fact]
+    public void FailedWriteIsLoggedOnceAndRetriedNextFrame()
+    {
+        var store = PreferenceStore.Open(_dir, _log);
+        var engine = new GameEngine(new EngineOptions { Prefs = store });
+        engine.Log.Written += (level, text) => _lines.Add($"{level}: {text}");
+        Directory.CreateDirectory(PrefsPath); // a directory where the file should go: the rename fails
+        store.SetInt("a", 1);
+        engine.Tick(0.02f);
+        engine.Tick(0.02f);
+        Assert.True(store.HasUnsavedChanges);
+        var error = Assert.Single(_lines);
+        Assert.StartsWith("Error:", error);
+        Assert.Contains(PrefsPath, error);
+        Directory.Delete(PrefsPath);
+        engine.Tick(0.02f);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(1, PreferenceStore.Open(_dir, _log).GetInt("a"));
+    }
+
+    [Fact]
+    public async Task ValueWrittenBeforeAKillOfTheProcessIsThereAfterIt()
+    {
+        var probe = FindProbe();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(probe);
+        psi.ArgumentList.Add(_dir);
+        psi.ArgumentList.Add("LevelsFinishedKey");
+        psi.ArgumentList.Add("17");
+        using var process = Process.Start(psi)!;
+        try
+        {
+            var line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Equal("written", line);
+        }
+        finally
+        {
+            process.Kill(); // SIGKILL: no shutdown code runs
+            await process.WaitForExitAsync();
+        }
+        Assert.Equal(17, PreferenceStore.Open(_dir, _log).GetInt("LevelsFinishedKey"));
+    }
+
+    /// <summary>The probe is built next to this test project (same configuration and framework).</summary>
+    private static string FindProbe()
+    {
+        var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var tfm = baseDir.Name;
+        var config = baseDir.Parent!.Name;
+        var testsDir = baseDir.Parent!.Parent!.Parent!.Parent!.FullName;
+        var path = Path.Combine(testsDir, "Knotfall.StoreProbe", "bin", config, tfm, "Knotfall.StoreProbe.dll");
+        Assert.True(File.Exists(path), $"store probe not built at {path}");
+        return path;
+    }
+
+    [Fact]
+    public void DataDirectoryComesFromTheOptionThenTheEnvironmentThenTheDefault()
+    {
+        var env = new Dictionary<string, string?>
+        {
+            [DataDirectory.ENVIRONMENT_VARIABLE] = Path.Combine(_dir, "from-env"),
+            ["HOME"] = Path.Combine(_dir, "home"),
+            ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "xdg"),
+        };
+        string? Lookup(string name) => env.GetValueOrDefault(name);
+
+        Assert.Equal(Path.Combine(_dir, "from-option"), DataDirectory.Resolve(Path.Combine(_dir, "from-option"), Lookup));
+        Assert.True(Directory.Exists(Path.Combine(_dir, "from-option")));
+        Assert.Equal(Path.Combine(_dir, "from-env"), DataDirectory.Resolve(null, Lookup));
+        env[DataDirectory.ENVIRONMENT_VARIABLE] = "";
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal(Path.Combine(_dir, "xdg", "knotfall"), DataDirectory.Resolve(null, Lookup));
+            env["XDG_CONFIG_HOME"] = "relative/ignored";
+            Assert.Equal(Path.Combine(_dir, "home", ".config", "knotfall"), DataDirectory.Resolve(null, Lookup));
+        }
+        Assert.Throws<ArgumentException>(() => DataDirectory.Resolve(" ", Lookup));
+        var blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "");
+        var e = Assert.Throws<IOException>(() => DataDirectory.Resolve(Path.Combine(blocker, "sub"), Lookup));
+        Assert.Contains("--data-dir", e.Message);
+        Assert.Contains(blocker, e.Message);
+    }
+
+    [Fact]
+    public void LogFileAppendsTimestampedLinesAndRotatesOnceWhenFull()
+    {
+        using (var file = LogFile.Open(_dir, _log, maxBytes: 200))
+        {
+            _log.Warning("first warning");
+            var text = File.ReadAllText(file.FilePath);
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z WARN  first warning\n$", text);
+            for (var i = 0; i < 20; i++) _log.Debug($"line {i:00}");
+        }
+        var current = File.ReadAllText(Path.Combine(_dir, LogFile.FILE_NAME));
+        var previous = File.ReadAllText(Path.Combine(_dir, LogFile.FILE_NAME + ".1"));
+        Assert.Contains("line 19", current);
+        Assert.DoesNotContain("first warning", current + previous); // rotated out after two fills
+        Assert.True(new FileInfo(Path.Combine(_dir, LogFile.FILE_NAME)).Length <= 200 + 64);
+        Assert.Equal(2, Directory.GetFiles(_dir, LogFile.FILE_NAME + "*").Length);
+        _log.Debug("after dispose");
+        Assert.DoesNotContain("after dispose", File.ReadAllText(Path.Combine(_dir, LogFile.FILE_NAME)));
+    }
+}

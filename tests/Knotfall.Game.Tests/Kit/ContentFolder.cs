@@ -1,0 +1,75 @@
+using Knotfall.Game.Flow;
+
+namespace Knotfall.Game.Tests.Kit;
+
+/// <summary>
+/// A content folder in a temporary directory, filled with a small sound game (one colour set, one
+/// level) that each test then breaks in one place.
+/// </summary>
+internal sealed class ContentFolder : IDisposable
+{
+    public const string CONFIG = """{ "AmountForCombo": 3, "CollectorSlotsAmount": 7 }""";
+    public const string COLORS = """[ { "id": "red", "color": "#E53935", "symbol": "heart" }, { "id": "blue", "color": "#1E88E5", "symbol": "drop" } ]""";
+    public const string ORDER = """{ "initialLevels": ["one"], "mainRotation": [] }""";
+    public const string LEVEL = """
+        { "phases": [ {
+            "bars": [ { "id": "top", "y": 6.5, "points": [ { "id": "a", "x": -1.0 }, { "id": "b", "x": 1.0 } ] } ],
+            "tiles": [ { "id": "t1", "color": "red", "x": -1.0, "y": 4.5 }, { "id": "t2", "color": "blue", "x": 1.0, "y": 4.5 } ],
+            "ropes": [ { "from": "a", "to": "t1" }, { "from": "b", "to": "t2" } ]
+        } ] }
+        """;
+
+    public ContentFolder()
+    {
+        Directory = Path.Combine(Path.GetTempPath(), "knotfall-content-" + Guid.NewGuid().ToString("N"));
+        System.IO.Directory.CreateDirectory(Path.Combine(Directory, "levels"));
+        Write("config.json", CONFIG);
+        Write("colors.json", COLORS);
+        Write("levels.json", ORDER);
+        Write("levels/one.json", LEVEL);
+    }
+
+    public string Directory { get; }
+
+    public ContentFolder Write(string file, string text)
+    {
+        File.WriteAllText(Path.Combine(Directory, file), text);
+        return this;
+    }
+
+    public ContentLoadResult Load() => ContentLoader.Load(Directory);
+
+    /// <summary>A level file "one" holding a single phase with these tiles and ropes.</summary>
+    public ContentFolder Phase(string tiles, string ropes, string extra = "") => Write("levels/one.json", $$"""
+        { {{extra}} "phases": [ {
+            "bars": [ { "id": "top", "y": 6.5, "points": [ { "id": "a", "x": -1.0 }, { "id": "b", "x": 1.0 } ] } ],
+            "tiles": [ {{tiles}} ],
+            "ropes": [ {{ropes}} ]
+        } ] }
+        """);
+
+    public void Dispose()
+    {
+        try { System.IO.Directory.Delete(Directory, recursive: true); } catch (IOException) { }
+    }
+
+    private static readonly Lazy<GameContent> s_shippedContent = new(() =>
+    {
+        var result = ContentLoader.Load(Shipped());
+        return result.Content ?? throw new InvalidOperationException(string.Join("\n", result.ErrorLines));
+    });
+
+    /// <summary>The repository's content, loaded once for all the tests that play the shipped game.</summary>
+    public static GameContent ShippedContent => s_shippedContent.Value;
+
+    /// <summary>The repository's content folder, found from the test's base directory upward.</summary>
+    public static string Shipped()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "levels.json"))) return candidate;
+        }
+        throw new InvalidOperationException("no content/ folder above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,1 +1,0 @@
-namespace Knotfall.Game.Tests;

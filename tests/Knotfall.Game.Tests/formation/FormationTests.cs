@@ -1,0 +1,130 @@
+using System.Numerics;
+using Knotfall.Engine.Physics;
+using Knotfall.Game.Flow;
+using Knotfall.Game.Formation;
+using Knotfall.Game.Ropes;
+
+namespace Knotfall.Game.Tests.Formation;
+
+public class FormationTests
+{
+    private static PhaseDefinition Mixed() => new(
+        [new("bar", 7f, [new("p", 0f, 0f), new("q", 2f, 0f)])],
+        [
+            new("t1", -2f, 5f) { Color = "red" }, new("t2", -1f, 5f) { Color = "red", Hidden = true },
+            new("t3", 1f, 5f) { Color = "blue" }, new("t4", 2f, 5f) { Color = "green" },
+            new("g", 0f, 4f) { Generator = ["red", "blue", "red"] },
+        ],
+        [
+            new("r1", new("p", null), new("t1", null)), new("r2", new("p", null), new("t2", null), Breakable: false),
+            new("r3", new("q", null), new("t3", null)), new("r4", new("q", null), new("t4", null)), new("r5", new("p", null), new("g", null)),
+            // Equidistant (1.0) from point q at (2, 7) and tile t4 at (2, 5): the bar point wins.
+            new("r6", new(null, new Vector2(2f, 6f)), new("t3", null)),
+        ]);
+
+    [Fact]
+    public void SetsListWhatTheBoardHoldsInSearchOrder()
+    {
+        using var board = new BoardFixture(Mixed());
+        var f = board.Formation;
+        Assert.Equal(["t1", "t2", "t3", "t4", "g"], f.AllTiles.Select(t => t.Name));
+        Assert.Equal(["t1", "t2", "t3", "t4"], f.BalloonTiles.Select(t => t.Name));
+        Assert.Equal(["g"], f.GeneratorTiles.Select(t => t.Name));
+        Assert.Equal(7, f.RemainingTilesCount);
+        Assert.Equal(["r1", "r2", "r3", "r4", "r5", "r6"], f.AllRopes.Select(r => r.Name));
+        Assert.DoesNotContain(f.BreakableRopes, r => r.Name == "r2");
+
+        board.Rope("r2").ForceBreakableState(true);
+        Assert.Contains(f.BreakableRopes, r => r.Name == "r2");
+        board.Tile("t4").GameObject.SetActive(false);
+        Assert.DoesNotContain(f.AllTiles, t => t.Name == "t4");
+        Assert.NotSame(f.AllTiles, f.AllTiles);
+    }
+
+    [Fact]
+    public void RopeCutThisFrameIsListedUntilTheEndOfTheFrameAndRaisesOnCutOnce()
+    {
+        using var board = new BoardFixture(Mixed());
+        var cut = new List<string>();
+        void Record(FormationRope r) => cut.Add(r.Name);
+        FormationRope.OnCut += Record;
+        try
+        {
+            var rope = board.Rope("r1");
+            RopeHelper.DestroyRope(rope);
+            Assert.Contains(rope, board.Formation.BreakableRopes);
+            board.Tick();
+            Assert.DoesNotContain(rope, board.Formation.AllRopes);
+            board.Tick();
+            Assert.Equal(["r1"], cut);
+        }
+        finally { FormationRope.OnCut -= Record; }
+    }
+
+    [Fact]
+    public void DestroyingTheFormationRaisesOnCutForEveryRopeStillInIt()
+    {
+        using var board = new BoardFixture(Mixed());
+        var cut = new List<string>();
+        void Record(FormationRope r) => cut.Add(r.Name);
+        FormationRope.OnCut += Record;
+        try
+        {
+            RopeHelper.DestroyRope(board.Rope("r1"));
+            board.Tick();
+            var left = board.Formation.AllRopes.Select(r => r.Name).ToList();
+            Assert.DoesNotContain("r1", left);
+            board.Formation.GameObject.Destroy();
+            board.Tick();
+            Assert.Equal(left.Prepend("r1").Order(), cut.Order());
+        }
+        finally { FormationRope.OnCut -= Record; }
+    }
+
+    [Fact]
+    public void UntargetedEndSnapsToTheBarPointOnATie()
+    {
+        using var board = new BoardFixture(Mixed());
+        var point = board.Rope("r6").Point1;
+        Assert.Equal("q", point.AttachedTo!.Name);
+        Assert.Equal(point.AttachedTo.Position, point.Transform.Position);
+    }
+
+    [Fact]
+    public void InitializePreparesBarsAnchorsAndHiddenBoxes()
+    {
+        using var board = new BoardFixture(Mixed());
+        var bar = board.Formation.GameObject.GetComponentInChildren<TopBar>()!;
+        Assert.Equal(7f, bar.DesiredYPos, 3); // recorded before the entry slide lifted it
+        Assert.All(board.Formation.GameObject.GetComponentsInChildren<TopBarPoint>(),
+            p => Assert.Equal(BodyKind.Kinematic, p.GameObject.GetComponent<RigidBody2D>()!.Kind));
+        var hidden = (NormalTile)board.Tile("t2");
+        Assert.True(hidden.HiddenBox!.GameObject.Exists);
+        Assert.False(((NormalTile)board.Tile("t1")).HiddenBox!.GameObject.Exists);
+        Assert.Equal("heart", ((NormalTile)board.Tile("t1")).meshRenderer!.Overlay);
+        // Markers are for the editor only.
+        Assert.Empty(board.Formation.GameObject.GetComponentsInChildren<Knotfall.Engine.Rendering.SpriteRenderer>());
+    }
+}
+
+public class BoardBenchTests
+{
+    [Fact]
+    public void BigBoardHoldsItsTilesAndRopesAndAHalfWidthSwipeCrossesAboutTwenty()
+    {
+        var content = BoardFixture.MakeContent(new ConfigData { CollectorSlotsAmount = 7 });
+        var template = BoardBench.BigBoard(content);
+        using var board = new BoardFixture();
+        var big = board.Engine.Instantiate(template, Vector3.Zero, System.Numerics.Quaternion.Identity);
+        big.Initialize(board.Manager);
+        Assert.Equal(150, big.AllTiles.Count);
+        Assert.Equal(200, big.AllRopes.Count);
+        var crossed = big.BreakableRopes.Count(r =>
+        {
+            var a = r.Point1.Transform.Position;
+            var b = r.Point2.Transform.Position;
+            return Math.Min(a.Y, b.Y) < 2.1f && Math.Max(a.Y, b.Y) > 2.1f && a.X < 0f && b.X < 0f;
+        });
+        Assert.InRange(crossed, 18, 22);
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Knotfall.Game.Flow;
+using Knotfall.Game.Input;
+using Knotfall.Game.Ropes;
+
+namespace Knotfall.Game.Tests.Input;
+
+public class SwipeTests
+{
+    [Theory]
+    [InlineData(0f, 0.1f, true)]     // 0.1 to the side of the middle: sum exceeds the length by ~0.0067
+    [InlineData(0f, 0.3f, false)]    // 0.3 to the side: ~0.06, over the tolerance
+    [InlineData(-1.0f, 0f, false)]   // on the rope, 0.5 from an end: inside the end clearance
+    [InlineData(0.85f, 0f, true)]    // on the rope, 0.65 from an end
+    public void CrossingTestOnAThreeUnitRope(float x, float y, bool expected)
+        => Assert.Equal(expected, InputHandler.IsPointBetween(new(-1.5f, 0f), new(1.5f, 0f), new(x, y)));
+
+    [Fact]
+    public void RopeOf115IsNeverCut()
+    {
+        var a = new Vector2(-0.575f, 0f);
+        var b = new Vector2(0.575f, 0f);
+        for (var x = -1f; x <= 1f; x += 0.01f)
+            for (var y = -0.3f; y <= 0.3f; y += 0.01f)
+                Assert.False(InputHandler.IsPointBetween(a, b, new(x, y)));
+    }
+
+    /// <summary>Two vertical 3-unit ropes from bar points at x = ∓1 down to tiles.</summary>
+    private static PhaseDefinition TwoRopes() => new(
+        [new("bar", 6f, [new("pl", -1f, 0f), new("pr", 1f, 0f)])],
+        [new("tl", -1f, 3f) { Color = "red" }, new("tr", 1f, 3f) { Color = "blue" }],
+        [new("left", new("pl", null), new("tl", null)), new("right", new("pr", null), new("tr", null))]);
+
+    [Theory]
+    [InlineData(-2.5f, 2.5f, new[] { "left", "right" })]
+    [InlineData(2.5f, -2.5f, new[] { "right", "left" })]
+    public void OneFrameCutsEveryCrossedRopeOnceInPathOrder(float fromX, float toX, string[] expected)
+    {
+        using var board = new BoardFixture(TwoRopes());
+        var cuts = new List<string>();
+        var plain = 0;
+        var destroyed = new List<string>();
+        void Detailed(FormationRope r) => cuts.Add(r.Name);
+        void Plain() => plain++;
+        void Cut(FormationRope r) => destroyed.Add(r.Name);
+        InputHandler.OnRopeCutDetailed += Detailed;
+        InputHandler.OnRopeCut += Plain;
+        FormationRope.OnCut += Cut;
+        try
+        {
+            board.Stroke(new(fromX, 4.5f), new(toX, 4.5f), new(toX, 4.6f));
+            Assert.Equal(expected, cuts);
+            Assert.Equal(2, plain);
+            Assert.Equal(expected, destroyed);
+            Assert.Empty(board.Formation.AllRopes);
+        }
+        finally
+        {
+            InputHandler.OnRopeCutDetailed -= Detailed;
+            InputHandler.OnRopeCut -= Plain;
+            FormationRope.OnCut -= Cut;
+        }
+    }
+
+    [Fact]
+    public void HoldingStillOnARopeCutsItInTheFirstFrameOnly()
+    {
+        using var board = new BoardFixture(TwoRopes());
+        var cuts = 0;
+        void Count() => cuts++;
+        InputHandler.OnRopeCut += Count;
+        try
+        {
+            board.Stroke(new(-1f, 4.5f), new(-1f, 4.5f), new(-1f, 4.5f));
+            Assert.Equal(1, cuts);
+            Assert.Equal(["right"], board.Formation.AllRopes.Select(r => r.Name));
+        }
+        finally { InputHandler.OnRopeCut -= Count; }
+    }
+
+    [Fact]
+    public void CrossingBetweenTheFramesPointsIsFoundBySampling()
+    {
+        // Neither frame's point is near the left rope; the samples between them cross it.
+        using var board = new BoardFixture(TwoRopes());
+        var cuts = 0;
+        void Count() => cuts++;
+        InputHandler.OnRopeCut += Count;
+        try
+        {
+            board.Stroke(new(-2.5f, 4.5f), new(0.2f, 4.5f));
+            Assert.Equal(1, cuts);
+        }
+        finally { InputHandler.OnRopeCut -= Count; }
+    }
+
+    [Fact]
+    public void ACutShowsOneBurstWhereTheFingerCrossedAndTheTrailIsShownOnlyWhileHeld()
+    {
+        using var board = new BoardFixture(TwoRopes());
+        var camera = board.Engine.MainCamera!;
+        var trail = Assert.Single(board.Engine.Scenes.Active.Roots, r => r.Name == "InputTrail");
+        Assert.False(trail.ActiveSelf);
+
+        foreach (var x in new[] { -1.6f, -0.4f })
+        {
+            var s = camera.WorldToScreenPoint(new Vector3(x, 4.5f, 0f));
+            board.Engine.Input.SetPointer(new Vector2(s.X, s.Y), held: true);
+            board.Tick();
+            Assert.True(trail.ActiveSelf);
+            Assert.Equal(x, trail.Transform.Position.X, 3);
+        }
+        var burst = Assert.Single(board.Engine.Scenes.Active.Roots, r => r.Name == "RopeBreakParticles");
+        // The samples run from -1.6 in steps of 0.05. The 3-unit rope at x = -1 cuts within 0.275
+        // of its middle, so -1.30 misses and -1.25 is the first sample that cuts: the burst is there.
+        Assert.Equal(-1.25f, burst.Transform.Position.X, 3);
+        Assert.Equal(4.5f, burst.Transform.Position.Y, 3);
+        Assert.Equal(["right"], board.Formation.AllRopes.Select(r => r.Name));
+
+        board.Engine.Input.SetPointer(board.Engine.Input.PointerPosition, held: false);
+        board.Tick();
+        Assert.False(trail.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASwipeCutsAfterTheLevelIsLostAndWhilePausedTheTilesFallOnResume(bool paused)
+    {
+        using var board = new BoardFixture(TwoRopes());
+        var tile = board.Tile("tl");
+        if (paused) board.Engine.Time.TimeScale = 0f;
+        else board.Manager.Lose();
+
+        board.Stroke(new(-2.5f, 4.5f), new(0f, 4.5f));
+        Assert.Equal(["right"], board.Formation.AllRopes.Select(r => r.Name));
+
+        if (!paused) return;
+        var y = tile.Transform.Position.Y;
+        board.Tick(10);
+        Assert.Equal(y, tile.Transform.Position.Y);
+        board.Engine.Time.TimeScale = 1f;
+        board.Tick(10);
+        Assert.True(tile.Transform.Position.Y < y - 0.1f);
+    }
+
+    [Fact]
+    public void EveryPressCountsAsUseless()
+    {
+        using var board = new BoardFixture(TwoRopes());
+        board.Stroke(new(3f, -2f), new(3f, -1f), new(3f, 0f));
+        board.Stroke(new Vector2(3f, -2f));
+        board.Manager.InteractionsCounter!.RegisterGoodClick();
+        Assert.Equal(1, board.Manager.InteractionsCounter.UselessClicksAmount);
+    }
+}

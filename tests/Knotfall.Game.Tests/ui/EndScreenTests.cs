@@ -1,0 +1,178 @@
+using System.Numerics;
+using Knotfall.Engine.Audio;
+using Knotfall.Engine.Core;
+using Knotfall.Game.Flow;
+using Knotfall.Game.UI;
+
+namespace Knotfall.Game.Tests.UI;
+
+public sealed class EndScreenTests
+{
+    private static ScreensRig Started(int currency = 0)
+    {
+        var rig = new ScreensRig(prepare: store => store.SetInt(GameData.TOTAL_PLAYER_CURRENCY, currency));
+        rig.Tick();
+        return rig;
+    }
+
+    private static FailScreen OpenFailScreen(ScreensRig rig)
+    {
+        var screen = rig.Engine.Instantiate((Template<FailScreen>)rig.Manager.Prefabs.FailScreenPrefab!, Vector3.Zero, Quaternion.Identity);
+        screen.Initialize(rig.Manager);
+        rig.Tick();
+        return screen;
+    }
+
+    private static BuyExtraCards OpenOffer(ScreensRig rig, uint amount = 5, uint price = 150)
+    {
+        var formation = rig.Manager.Formation!.Transform;
+        var offer = rig.Engine.Instantiate(rig.Manager.Prefabs.BuyExtraPrefab!, new Vector3(3, 4, 0), Quaternion.Identity, formation);
+        offer.Initialize(amount, price);
+        rig.Tick();
+        return offer;
+    }
+
+    [Fact]
+    public void A_level_that_earned_nothing_shows_0_Gems_Earned()
+    {
+        var rig = Started();
+        var screen = rig.Engine.Instantiate(rig.Manager.Prefabs.WinScreenPrefab, Vector3.Zero, Quaternion.Identity);
+        rig.Tick();
+        Assert.Equal("0 Gems Earned", screen.currencyLabel!.Text);
+    }
+
+    [Theory]
+    [InlineData("win.next")]
+    [InlineData("win.tryAgain")]
+    public void Both_win_buttons_lead_to_the_next_level_at_full_speed(string button)
+    {
+        var rig = Started();
+        rig.ClearPhase();
+        Assert.Equal(1, GameData.LevelsFinished);
+        TimeManager.SetTimeScale(0f);
+        rig.Click(button);
+        rig.Tick();
+        Assert.Equal((2, 1f, 0.02f), (rig.Manager.Level.LevelAsInt, rig.Engine.Time.TimeScale, rig.Engine.Time.FixedDeltaTime));
+    }
+
+    [Theory]
+    [InlineData(3u, 150u, "+3", "150")]
+    [InlineData(0u, 7u, "+0", "7")]
+    public void The_offer_writes_its_labels_and_sits_at_the_formation_origin(uint amount, uint price, string amountText, string priceText)
+    {
+        var rig = Started();
+        var offer = OpenOffer(rig, amount, price);
+        Assert.Equal((amountText, priceText), (offer.cardsAmountLabel!.Text, offer.priceLabel!.Text));
+        Assert.Equal((Vector3.Zero, Vector3.One), (offer.Transform.LocalPosition, offer.Transform.LocalScale));
+    }
+
+    [Fact]
+    public void The_fail_screen_hides_its_buy_option_even_for_a_rich_player_and_shows_amount_and_price()
+    {
+        var rig = Started(currency: 100_000);
+        var screen = OpenFailScreen(rig);
+        Assert.NotEmpty(screen.buyExtraVersion);
+        Assert.All(screen.buyExtraVersion, go => Assert.False(go.ActiveSelf));
+        Assert.Equal(("+5", "150"), (screen.amountLabel!.Text, screen.priceLabel!.Text));
+        Assert.Null(rig.Engine.UI.FindButton("fail.buy"));
+    }
+
+    [Fact]
+    public void Buying_on_the_fail_screen_removes_it_and_an_open_offer_and_leaves_the_currency_alone()
+    {
+        var rig = Started(currency: 300);
+        var offer = OpenOffer(rig);
+        var screen = OpenFailScreen(rig);
+        var audio = (RecordingAudioBackend)rig.Engine.Audio;
+        var soundsBefore = audio.Played.Count;
+        var (failBuys, offerBuys) = (0, 0);
+        void FailBought() => failBuys++;
+        void OfferBought() => offerBuys++;
+        FailScreen.OnBuySucceeded += FailBought;
+        BuyExtraCards.OnBuySucceeded += OfferBought;
+        try
+        {
+            screen.BuyExtraPressed();
+            rig.Tick();
+        }
+        finally
+        {
+            FailScreen.OnBuySucceeded -= FailBought;
+            BuyExtraCards.OnBuySucceeded -= OfferBought;
+        }
+        Assert.Equal((true, true, 300), (screen.GameObject.IsDestroyed, offer.GameObject.IsDestroyed, GameData.TotalPlayerCurrency));
+        // One press, one purchase: the offer closes without announcing a purchase of its own.
+        Assert.Equal((1, 0), (failBuys, offerBuys));
+        Assert.Equal(["purchase"], audio.Played.Skip(soundsBefore).Select(p => p.Clip));
+    }
+
+    [Fact]
+    public void Buying_on_the_offer_removes_it_and_leaves_the_currency_alone()
+    {
+        var rig = Started(currency: 300);
+        var offer = OpenOffer(rig);
+        rig.Click("offer.buy");
+        Assert.Equal((true, 300), (offer.GameObject.IsDestroyed, GameData.TotalPlayerCurrency));
+    }
+
+    [Fact]
+    public void Winning_the_level_removes_an_open_offer()
+    {
+        var rig = Started();
+        var offer = OpenOffer(rig);
+        rig.ClearPhase();
+        Assert.True(offer.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_offers_retry_reloads_without_touching_the_time_scale_and_the_new_level_resets_it()
+    {
+        var rig = Started();
+        var offer = OpenOffer(rig);
+        TimeManager.SetTimeScale(0.5f);
+        offer.TryAgainPressed();
+        Assert.Equal((0.5f, true), (rig.Engine.Time.TimeScale, rig.Engine.Scenes.LoadRequested));
+        rig.Tick();
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_fail_screens_retry_replays_the_same_level_at_full_speed()
+    {
+        var rig = Started();
+        OpenFailScreen(rig);
+        TimeManager.SetTimeScale(0f);
+        rig.Click("fail.tryAgain");
+        rig.Tick();
+        Assert.Equal((1, 1f), (rig.Manager.Level.LevelAsInt, rig.Engine.Time.TimeScale));
+    }
+
+    public static TheoryData<string> GoodClicks => new() { "offer.buy", "offer.retry", "fail.buy", "settings.open", "settings.sound", "settings.haptics", "settings.close" };
+
+    [Theory]
+    [MemberData(nameof(GoodClicks))]
+    public void Each_screen_action_takes_one_useless_click_back(string action)
+    {
+        var rig = Started();
+        var counter = rig.Manager.InteractionsCounter!;
+        SettingsPanel? panel = action.StartsWith("settings.") && action != "settings.open" ? OpenPanelDirectly(rig) : null;
+        var before = counter.UselessClicksAmount;
+        switch (action)
+        {
+            case "offer.buy": OpenOffer(rig).BuyCardsPressed(); break;
+            case "offer.retry": OpenOffer(rig).TryAgainPressed(); break;
+            case "fail.buy": OpenFailScreen(rig).BuyExtraPressed(); break;
+            case "settings.open": rig.Find<GameCanvas>()!.SettingsButtonPressed(); break;
+            case "settings.sound": panel!.ToggleSounds(); break;
+            case "settings.haptics": panel!.ToggleHaptics(); break;
+            case "settings.close": panel!.ClosePressed(); break;
+        }
+        Assert.Equal(before - 1, counter.UselessClicksAmount);
+    }
+
+    private static SettingsPanel OpenPanelDirectly(ScreensRig rig)
+    {
+        rig.Find<GameCanvas>()!.SettingsButtonPressed();
+        return rig.Find<SettingsPanel>()!;
+    }
+}

@@ -1,0 +1,61 @@
+using Knotfall.Engine.Core;
+using Knotfall.Game.UI;
+
+namespace Knotfall.Game.Tests.UI;
+
+public sealed class RewardTextTests
+{
+    [Fact]
+    public void Spawning_before_the_level_has_started_does_nothing()
+    {
+        var rig = new ScreensRig();
+        var player = rig.Find<RewardTextPlayer>()!;
+        player.SpawnRewardText();
+        Assert.Equal(0, player.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Three_quick_calls_leave_one_reward_text_at_the_end_of_the_frame()
+    {
+        var rig = new ScreensRig();
+        rig.Tick();
+        var player = rig.Find<RewardTextPlayer>()!;
+        player.SpawnRewardText();
+        player.SpawnRewardText();
+        player.SpawnRewardText();
+        rig.Tick();
+        var text = Assert.Single(Enumerable.Range(0, player.Transform.ChildCount).Select(i => player.Transform.GetChild(i)));
+        Assert.Contains(text.GameObject.GetComponent<RewardText>()!.Chosen, PopupTemplates.RewardWords);
+    }
+
+    [Fact]
+    public void A_reward_text_picks_each_of_its_words_about_equally_often_and_then_goes()
+    {
+        var rig = new ScreensRig();
+        var counts = new Dictionary<string, int> { ["a"] = 0, ["b"] = 0, ["c"] = 0 };
+        var texts = new List<RewardText>();
+        for (var i = 0; i < 600; i++)
+        {
+            var text = rig.Engine.CreateObject("Reward").AddComponent<RewardText>();
+            text.rewardSprites.AddRange(counts.Keys);
+            texts.Add(text);
+        }
+        rig.Tick();
+        foreach (var text in texts) counts[text.Chosen!]++;
+        Assert.All(counts.Values, n => Assert.InRange(n, 150, 250));
+
+        rig.RunFor(RewardText.LIFETIME_SECONDS + 0.1f);
+        Assert.All(texts, t => Assert.True(t.GameObject.IsDestroyed));
+    }
+
+    [Fact]
+    public void A_floating_text_takes_its_text_and_colour()
+    {
+        var rig = new ScreensRig();
+        var go = rig.Engine.CreateObject("Score");
+        var text = go.AddComponent<FloatingText>();
+        text.label = go.AddComponent<Knotfall.Engine.UI.UIText>();
+        text.Initialize("+30", new Knotfall.Engine.Rendering.Color(1f, 0.5f, 0.25f, 0.5f));
+        Assert.Equal(("+30", new Knotfall.Engine.Rendering.Color(1f, 0.5f, 0.25f, 0.5f)), (text.label.Text, text.label.Color));
+    }
+}

@@ -1,0 +1,40 @@
+using Knotfall.Engine.Core;
+using Knotfall.Game.Util;
+
+namespace Knotfall.Game.Tests.Util;
+
+public class ExtensionsTests
+{
+    private sealed class Body : Component { }
+    private sealed class Other : Component { }
+
+    private static GameObject NewObject()
+    {
+        var engine = new GameEngine();
+        engine.Scenes.Register(new SceneDefinition("s", _ => { }));
+        engine.Start();
+        return engine.CreateObject("point");
+    }
+
+    [Fact]
+    public void TwoCallsAddAtMostOneAndTheSecondReturnsTheFirstsComponent()
+    {
+        var go = NewObject();
+        go.AddComponent<Other>();
+        var first = go.GetOrAddComponent<Body>();
+        var second = go.GetOrAddComponent<Body>();
+        Assert.Same(first, second);
+        Assert.Single(go.GetComponents<Body>());
+        Assert.Equal(BehaviourState.Enabled, first.State); // added to a live object: brought up at once
+    }
+
+    [Fact]
+    public void ObjectThatAlreadyHasOneGetsNoSecond()
+    {
+        var go = NewObject();
+        var existing = go.AddComponent<Body>();
+        go.AddComponent<Body>();
+        Assert.Same(existing, go.GetOrAddComponent<Body>()); // the first one found
+        Assert.Equal(2, go.GetComponents<Body>().Count);
+    }
+}

@@ -1,0 +1,53 @@
+using Knotfall.SoundForge;
+using Knotfall.SoundForge.Recipes;
+
+namespace Knotfall.SoundForge.Tests;
+
+public class SoundForgeTests
+{
+    private const int Rate = SoundCatalog.SampleRate;
+
+    [Theory]
+    [InlineData("pop")]
+    [InlineData("box_break")]
+    public void RebuildingAClipGivesTheSameBytes(string clip)
+    {
+        Assert.Equal(SoundCatalog.RenderWav(clip), SoundCatalog.RenderWav(clip));
+    }
+
+    [Theory]
+    [InlineData("pop", 0.15)]
+    [InlineData("cut", 0.12)]
+    [InlineData("land", 0.2)]
+    [InlineData("box_break", 0.3)]
+    [InlineData("finish_shoot", 0.6)]
+    [InlineData("level_start", 0.9)]
+    [InlineData("win", 1.8)]
+    [InlineData("lose", 1.5)]
+    [InlineData("purchase", 1.0)]
+    public void EffectsPeakAtMinus3DbAndStartAndEndSilently(string clip, double seconds)
+    {
+        var samples = SoundCatalog.Render(clip);
+        Assert.Equal((int)Math.Round(seconds * Rate), samples.Length);
+        Assert.InRange(PeakDb(samples), -3.05, -2.95);
+        Assert.InRange(Math.Abs(samples[0]), 0, 0.01);
+        Assert.InRange(Math.Abs(samples[^1]), 0, 0.01);
+    }
+
+    [Fact]
+    public void MusicIsAQuietSeamlessLoopOfAtLeast32Seconds()
+    {
+        var music = SoundCatalog.Render("music");
+        Assert.True(music.Length >= 32 * Rate, $"music is {music.Length / (double)Rate:0.0} s");
+        Assert.InRange(PeakDb(music), -3.05, -2.95);
+        var rmsDb = 20 * Math.Log10(Math.Sqrt(music.Average(s => (double)s * s)));
+        Assert.InRange(rmsDb, -13.5, -10.5);
+
+        // The step from the last sample back to the first is no bigger than the ordinary steps inside.
+        var meanStep = Enumerable.Range(1, music.Length - 1).Average(i => Math.Abs(music[i] - music[i - 1]));
+        Assert.InRange(Math.Abs(music[0] - music[^1]), 0, 4 * meanStep);
+        Assert.Equal(MusicRecipe.Length, music.Length / (double)Rate, 6);
+    }
+
+    private static double PeakDb(float[] samples) => 20 * Math.Log10(samples.Max(Math.Abs));
+}

@@ -1,0 +1,92 @@
+using System.Text.Json;
+using Knotfall.Commands;
+
+namespace Knotfall.Tests.Sim;
+
+/// <summary>End-to-end runs of <c>knotfall sim</c> for the lessons, the analytics log and the barrel scene.</summary>
+public sealed class LessonSimTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("knotfall-lessons-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (int Exit, string Stderr, List<JsonElement> Trace) Sim(string script, params string[] args)
+    {
+        var trace = Path.Combine(_dir, "trace.jsonl");
+        var scriptPath = Path.Combine(_dir, "script.json");
+        File.WriteAllText(scriptPath, script);
+        var stderr = new StringWriter();
+        var exit = SimCommand.Run([.. args, "--script", scriptPath, "--trace", trace], new StringWriter(), stderr);
+        var lines = File.Exists(trace) ? File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList() : [];
+        return (exit, stderr.ToString(), lines);
+    }
+
+    private static IEnumerable<JsonElement> Events(List<JsonElement> trace, string name) => trace.Where(e => e.GetProperty("event").GetString() == name);
+
+    private const string FirstLevelCuts = """{"actions": [{"at": 0.5, "cut": "r2"}, {"at": 1.5, "cut": "r2"}, {"at": 1.6, "cut": "r1"}, {"at": 2.6, "cut": "r2"}, {"at": 3.6, "cut": "r3"}]}""";
+
+    [Fact]
+    public void FirstLevelTracesEachLessonStepAndItsMessage()
+    {
+        var (exit, _, trace) = Sim(FirstLevelCuts, "--level", "first-cut");
+        Assert.Equal(0, exit);
+        Assert.Equal(["r1", "r2", "r3"], Events(trace, "TutorialStep").Select(e => e.GetProperty("rope").GetString()));
+        Assert.Equal(3, Events(trace, "TutorialShown").Count());
+        // The early strokes at r2 cut nothing; then each rope goes when it is offered.
+        Assert.Equal(["r1", "r2", "r3"], Events(trace, "RopeCut").Select(e => e.GetProperty("rope").GetString()));
+        var firstStep = Events(trace, "TutorialStep").First().GetProperty("t").GetDouble();
+        var started = Events(trace, "GameStarted").Single().GetProperty("t").GetDouble();
+        Assert.Equal(1.0, firstStep - started, 2);
+        Assert.Equal("won", trace[^1].GetProperty("outcome").GetString());
+    }
+
+    [Theory]
+    [InlineData("1", 4)]
+    [InlineData("0", 0)]
+    public void AnalyticsLogFollowsConsentWhileTheTraceShowsEveryCall(string consent, int lines)
+    {
+        var data = Path.Combine(_dir, "data");
+        var (exit, _, trace) = Sim(FirstLevelCuts, "--level", "first-cut", "--data-dir", data, "--consent", consent);
+        Assert.Equal(0, exit);
+
+        var calls = Events(trace, "Analytics").ToList();
+        Assert.Equal(["OnGameStarted", "OnGameFinished", "TrackCustomEvent", "TrackCustomEvent"], calls.Select(c => c.GetProperty("call").GetString()));
+        Assert.Equal("1", calls[0].GetProperty("args").GetProperty("levelName").GetString());
+        Assert.True(calls[1].GetProperty("args").GetProperty("levelComplete").GetBoolean());
+
+        var log = Path.Combine(data, "analytics.jsonl");
+        var written = File.Exists(log) ? File.ReadAllLines(log) : [];
+        Assert.Equal(lines, written.Length);
+        if (lines > 0) Assert.Equal("Win_Screen_Appeared", JsonDocument.Parse(written[^1]).RootElement.GetProperty("args").GetProperty("eventName").GetString());
+    }
+
+    [Fact]
+    public void BarrelSceneRunsWithoutALevelAndItsTilesGoIntoTheBarrels()
+    {
+        var (exit, stderr, trace) = Sim("""{"actions": [{"at": 1.5, "cut": "red-long"}, {"at": 2.5, "cut": "red-short"}]}""", "--scene", "barrels", "--seconds", "6");
+        Assert.True(exit == 0, stderr);
+        Assert.Equal("barrels", Events(trace, "GameStarted").Single().GetProperty("name").GetString());
+        Assert.Equal(2, Events(trace, "RopeCut").Count());
+        Assert.Empty(Events(trace, "TileLanded"));
+        Assert.Empty(Events(trace, "GameLost"));
+        Assert.Equal("timeout", trace[^1].GetProperty("outcome").GetString());
+    }
+
+    [Theory]
+    [InlineData("--scene", "castle", "--scene: expected \"barrels\", got \"castle\"")]
+    [InlineData("--consent", "yes", "--consent: expected 0 or 1, got \"yes\"")]
+    public void BadLessonOptionsAreNamed(string option, string value, string message)
+    {
+        var (exit, stderr, _) = Sim("""{"actions": []}""", "--level", "first-cut", option, value);
+        Assert.Equal(2, exit);
+        Assert.Contains(message, stderr);
+    }
+
+    [Fact]
+    public void LevelIsStillRequiredOutsideTheBarrelScene()
+    {
+        var (exit, stderr, _) = Sim("""{"actions": []}""", "--consent", "1");
+        Assert.Equal(2, exit);
+        Assert.Contains("--level is required", stderr);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Text.Json;
+using Knotfall.Commands;
+
+namespace Knotfall.Tests.Sim;
+
+/// <summary>
+/// The levels that teach and combine generators, hidden tiles and sliding bars, each won by its
+/// script of cuts (kept with every shipped level's); the trace shows the mechanic at work.
+/// </summary>
+public sealed class MechanicsLevelTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("knotfall-mech-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>The winning scripts kept with every shipped level's (a person's cuts, one rope at a time).</summary>
+    private static string Script(string level) => Path.Combine(AppContext.BaseDirectory, "Sim", "scripts", $"{level}.json");
+
+    [Theory]
+    [InlineData("generator", "GeneratorReleased")]
+    [InlineData("hidden", "BoxBroken")]
+    [InlineData("tall", "BarTarget")]
+    [InlineData("crates-and-spouts", "BoxBroken")]
+    [InlineData("tall-spouts", "BarTarget")]
+    public void EachMechanicsLevelIsWonByItsScript(string level, string mechanicEvent)
+    {
+        var trace = Sim(level);
+        var result = trace[^1];
+
+        Assert.Equal("won", result.GetProperty("outcome").GetString());
+        Assert.Equal(level, result.GetProperty("name").GetString());
+        Assert.Contains(trace, e => e.GetProperty("event").GetString() == mechanicEvent);
+        Assert.All(result.GetProperty("generators").EnumerateArray(), g => Assert.Equal(0, g.GetProperty("remaining").GetInt32()));
+        Assert.All(result.GetProperty("bars").EnumerateArray(), b => Assert.True(b.GetProperty("y").GetDouble() <= 6.5 + 1e-4));
+    }
+
+    [Fact]
+    public void TheTraceTellsEachReleaseEachBoxBreakAndEachLoweredTarget()
+    {
+        var releases = Events(Sim("crates-and-spouts"), "GeneratorReleased");
+        Assert.Equal([("g1#1", "yellow", 2), ("g1#2", "green", 1), ("g1#3", "blue", 0)],
+            releases.Select(e => (e.GetProperty("tile").GetString(), e.GetProperty("color").GetString(), e.GetProperty("remaining").GetInt32())));
+        Assert.All(releases, e => Assert.Equal("g1", e.GetProperty("generator").GetString()));
+
+        var hidden = Sim("hidden");
+        // r3 joins two hidden tiles: both boxes break in the frame of the cut.
+        var firstFrame = Events(hidden, "BoxBroken").Where(e => e.GetProperty("frame").GetInt64() == Events(hidden, "RopeCut")[0].GetProperty("frame").GetInt64());
+        Assert.Equal(["a2", "a3"], firstFrame.Select(e => e.GetProperty("tile").GetString()).Order());
+
+        var tall = Sim("tall");
+        var target = Assert.Single(Events(tall, "BarTarget"));
+        Assert.Equal("a-bar", target.GetProperty("bar").GetString());
+        Assert.True(target.GetProperty("y").GetDouble() < 6.5);
+        var bar = Assert.Single(tall[^1].GetProperty("bars").EnumerateArray());
+        Assert.Equal("a-bar", bar.GetProperty("id").GetString());
+        Assert.InRange(bar.GetProperty("y").GetDouble(), 6.5 - 7.0 / 60 - 1e-4, 6.5);
+    }
+
+    private static List<JsonElement> Events(List<JsonElement> trace, string name) => trace.Where(e => e.GetProperty("event").GetString() == name).ToList();
+
+    /// <summary>Runs the level with its script; returns the trace.</summary>
+    private List<JsonElement> Sim(string level)
+    {
+        var tracePath = Path.Combine(_dir, $"{level}.jsonl");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var exit = SimCommand.Run(["--level", level, "--script", Script(level), "--trace", tracePath], stdout, stderr);
+        Assert.True(exit == 0, stderr.ToString());
+        return File.ReadAllLines(tracePath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+}

@@ -1,0 +1,123 @@
+using System.Text.Json;
+using Knotfall.Commands;
+
+namespace Knotfall.Tests.Sim;
+
+/// <summary>End-to-end sim runs that press the screens' buttons.</summary>
+public sealed class SimScreensTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("knotfall-screens-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private sealed record Run(int Exit, string Stderr, List<JsonElement> Trace)
+    {
+        public List<JsonElement> Events(string name) => Trace.Where(e => e.GetProperty("event").GetString() == name).ToList();
+        public JsonElement Result => Trace.Single(e => e.GetProperty("event").GetString() == "Result");
+        public string Outcome => Result.GetProperty("outcome").GetString()!;
+        public List<string?> Screens => Events("ScreenShown").Select(e => e.GetProperty("screen").GetString()).ToList();
+    }
+
+    private Run Sim(string actions, params string[] args)
+    {
+        var trace = Path.Combine(_dir, "trace.jsonl");
+        var script = Path.Combine(_dir, "script.json");
+        File.WriteAllText(script, "{\"actions\": [" + actions + "]}");
+        var stderr = new StringWriter();
+        var exit = SimCommand.Run([.. args, "--script", script, "--trace", trace], new StringWriter(), stderr);
+        var lines = File.Exists(trace) ? File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList() : [];
+        return new Run(exit, stderr.ToString(), lines);
+    }
+
+    private const string WinFirstCut = """{"at": 1.5, "cut": "r1"}, {"at": 2.5, "cut": "r2"}, {"at": 3.5, "cut": "r3"}""";
+
+    [Fact]
+    public void Pausing_flipping_sound_and_resuming_leave_the_win_with_only_the_swipes_as_useless_clicks()
+    {
+        var run = Sim("""{"at": 0.5, "button": "settings"}, {"at": 0.7, "button": "sound"}, {"at": 0.9, "button": "close"}, """ + WinFirstCut,
+            "--level", "first-cut");
+
+        Assert.Equal("won", run.Outcome);
+        Assert.Equal(["SettingsPanel", "WinScreen"], run.Screens);
+        Assert.Equal([0.0, 1.0], run.Events("TimeScale").Select(e => e.GetProperty("value").GetDouble()));
+        var flip = Assert.Single(run.Events("SettingChanged"));
+        Assert.Equal(("sound", false), (flip.GetProperty("name").GetString(), flip.GetProperty("value").GetBoolean()));
+        Assert.Equal(3, Assert.Single(run.Events("UselessClicks")).GetProperty("amount").GetInt32());
+    }
+
+    [Fact]
+    public void A_cut_while_paused_still_cuts_but_nothing_falls_until_the_panel_closes()
+    {
+        // The second level: the first one's lesson keeps its ropes uncuttable until a second of play has passed.
+        var run = Sim("""{"at": 0.5, "button": "settings"}, {"at": 1.5, "cut": "r1"}, {"at": 3.0, "button": "close"}""",
+            "--level", "two-colours", "--seconds", "6");
+
+        // The board stands still half slid in, so the stroke may catch the neighbouring rope too.
+        var cut = run.Events("RopeCut").First();
+        var landed = run.Events("TileLanded").First();
+        var closed = run.Events("TimeScale").Last();
+        Assert.True(cut.GetProperty("t").GetDouble() < 3.0);
+        Assert.True(landed.GetProperty("t").GetDouble() > closed.GetProperty("t").GetDouble());
+    }
+
+    [Fact]
+    public void Restart_from_the_panel_ends_the_run_as_restarted()
+    {
+        var run = Sim("""{"at": 0.5, "button": "settings"}, {"at": 1.0, "button": "restart"}""", "--level", "first-cut");
+        Assert.Single(run.Events("LevelRestarted"));
+        Assert.Equal("restarted", run.Outcome);
+    }
+
+    [Fact]
+    public void The_consent_screen_holds_the_start_until_Play_is_pressed()
+    {
+        var run = Sim("""{"at": 1.0, "button": "consent.play"}""", "--level", "first-cut", "--consent-screen", "--seconds", "3");
+
+        Assert.Equal(["Consent"], run.Screens);
+        Assert.True(Assert.Single(run.Events("GameStarted")).GetProperty("t").GetDouble() > 1.0);
+    }
+
+    [Fact]
+    public void Without_Play_a_consent_run_never_starts_the_level()
+    {
+        var run = Sim("", "--level", "first-cut", "--consent-screen", "--seconds", "2");
+        Assert.Empty(run.Events("GameStarted"));
+        Assert.Equal("timeout", run.Outcome);
+    }
+
+    [Theory]
+    [InlineData("fail.buy")]
+    [InlineData("offer.retry")]
+    [InlineData("win.next")]
+    public void A_button_that_is_not_on_screen_gives_a_log_line(string button)
+    {
+        var run = Sim($$"""{"at": 0.5, "button": "{{button}}"}""", "--level", "first-cut", "--seconds", "1");
+        var log = Assert.Single(run.Events("Log"), e => e.GetProperty("text").GetString()!.Contains(button));
+        Assert.Contains("not on screen", log.GetProperty("text").GetString());
+    }
+
+    [Fact]
+    public void The_win_screens_next_button_ends_the_run_on_the_reload_to_the_next_level()
+    {
+        var run = Sim(WinFirstCut + """, {"at": 6.6, "button": "win.next"}""", "--level", "first-cut");
+        Assert.Equal("won", run.Outcome);
+        Assert.Equal(1, run.Result.GetProperty("levelsFinished").GetInt32());
+        Assert.InRange(run.Result.GetProperty("t").GetDouble(), 6.6, 6.65);
+    }
+
+    [Fact]
+    public void A_development_run_keeps_the_finished_count_it_was_given()
+    {
+        var run = Sim("", "--level", "first-cut", "--dev", "--finished", "4", "--seconds", "1");
+        Assert.Equal(5, Assert.Single(run.Events("GameStarted")).GetProperty("level").GetInt32());
+        Assert.DoesNotContain("Consent", run.Screens);
+    }
+
+    [Fact]
+    public void A_button_that_is_not_a_name_is_a_bad_script()
+    {
+        var run = Sim("""{"at": 0.5, "button": 3}""", "--level", "first-cut");
+        Assert.Equal(2, run.Exit);
+        Assert.Contains("$.actions[0].button: expected a button name", run.Stderr);
+    }
+}
