@@ -10,14 +10,10 @@ namespace Knotfall.Commands;
 /// </summary>
 public static class SimCommand
 {
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => SimOptions.Table.Run(args, stdout, stderr, o => Play(o, stdout, stderr));
+
+    private static int Play(SimOptions options, TextWriter stdout, TextWriter stderr)
     {
-        if (SimOptions.Parse(args, out var problem) is not { } options)
-        {
-            stderr.WriteLine($"sim: {problem}");
-            stderr.WriteLine(SimOptions.USAGE);
-            return 2;
-        }
 
         if (options.DataDirectory is { } dataDir)
         {

@@ -104,6 +104,23 @@ public sealed class SimCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_red_that_lands_where_a_collected_blue_stood_still_pops_with_its_reds()
+    {
+        // Red, blue, blue, red, blue land; the blues pop, and the last red lands in the slot of a
+        // blue being collected. Once the tray packs, the three reds stand together and must pop.
+        var script = """{"actions": [{"at": 1.5, "swipe": [[-4.2, 5.9], [4.2, 5.9]], "seconds": 0.2}]}""";
+        var run = Sim(script, "--level", "two-phases", "--finished", "4", "--seconds", "6");
+
+        var combos = run.Events("ComboFound").Select(e => e.GetProperty("tiles").EnumerateArray().Select(t => t.GetString()).ToArray()).ToList();
+        Assert.Equal(2, combos.Count);
+        Assert.Equal(["a1", "a2", "a5"], combos[1].Order());
+        var phaseAt = Assert.Single(run.Events("PhaseAdvanced")).GetProperty("t").GetDouble();
+        var lastPop = run.Events("TileCollected").Last().GetProperty("t").GetDouble();
+        Assert.InRange(lastPop, phaseAt, phaseAt + 0.2); // gone while the second board is still sliding in
+        Assert.All(run.Result.GetProperty("tray").EnumerateArray(), s => Assert.Equal(JsonValueKind.Null, s.ValueKind));
+    }
+
+    [Fact]
     public void Without_input_the_run_times_out_after_the_given_seconds()
     {
         var run = Sim(null, "--level", "first-cut", "--seconds", "2");
