@@ -129,15 +129,24 @@ public sealed class GameSession : IDisposable
         Engine.Start(scene);
     }
 
+    /// <summary>
+    /// The same set-up without a window, for tests: recorded audio and haptics, and a host whose
+    /// disposal ends the session. Null (with the message written) as for <see cref="Start"/>.
+    /// </summary>
+    public static HeadlessHost? StartHeadless(LaunchOptions options, TextWriter stderr, out int exitCode, ulong seed = 0)
+    {
+        var session = Start(options, new RecordingAudioBackend(), new RecordingHaptics(), stderr, out exitCode, seed);
+        return session is null ? null : new HeadlessHost(session.Engine, session.Content, owner: session);
+    }
+
     /// <summary>The hidden scene that plays the benchmark's board of 150 tiles and 200 ropes, for timing the drawing.</summary>
     public const string BENCH_BOARD = "bench-board";
 
     private static GameContent? BootBenchBoard(GameEngine engine, string? contentDir, TextWriter stderr)
     {
         var loaded = ContentLoader.Load(contentDir);
-        if (loaded.Content is not { } content)
+        if (loaded.Report(stderr) is not { } content)
         {
-            foreach (var line in loaded.ErrorLines) stderr.WriteLine($"error: {line}");
             KnotfallGame.RegisterContentErrors(engine, loaded.ErrorLines);
             return null;
         }

@@ -94,6 +94,7 @@ public sealed class SimCommandTests : IDisposable
 
         Assert.Equal(0, run.Exit);
         Assert.Single(run.Events("GameLost"));
+        Assert.Equal("Tray full!", Assert.Single(run.Events("LoseMessage")).GetProperty("text").GetString());
         Assert.Contains(run.Events("Log"), e => e.GetProperty("text").GetString()!.StartsWith("lost in", StringComparison.Ordinal));
         var result = run.Result;
         Assert.Equal(("lost", 5, "eight-colours", 4), (result.GetProperty("outcome").GetString(), result.GetProperty("level").GetInt32(),
