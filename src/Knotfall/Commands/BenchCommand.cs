@@ -18,7 +18,6 @@ public static class BenchCommand
 {
     // The board slides in over a second and the big lattice takes a few more to hang still.
     private const int SETTLE_FRAMES = 400;
-    private const float FRAME = 1f / 60f;
     private const int WARM_UP_RUNS = 5;
 
     public sealed class Options
@@ -37,12 +36,7 @@ public static class BenchCommand
     private static int Measure(Options options, TextWriter stdout, TextWriter stderr)
     {
         var runs = options.Runs;
-        var loaded = ContentLoader.Load(options.ContentDirectory);
-        if (loaded.Content is not { } content)
-        {
-            foreach (var line in loaded.ErrorLines) stderr.WriteLine($"error: {line}");
-            return ExitCodes.FAILED;
-        }
+        if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return ExitCodes.FAILED;
 
         var phase = BenchBoard.Build(content.ColorList.Select(c => c.Id).ToList());
         var cutFrames = new List<double>();
@@ -67,34 +61,26 @@ public static class BenchCommand
     /// <summary>One fresh game: the board settles, the finger goes down left of it, and the next frame, which sweeps across the twenty long ropes, is timed.</summary>
     private static (double Ms, int Cuts) MeasureCutFrame(GameContent content, PhaseDefinition phase, ulong seed)
     {
-        var engine = new GameEngine(new EngineOptions { Seed = seed, Prefs = PreferenceStore.InMemory() });
-        var level = new LevelData("bench-board", [phase]);
-        KnotfallGame.Register(engine, content, level);
-        engine.Start(MainLevelScene.NAME);
+        using var game = new HeadlessHost(new EngineOptions { Seed = seed, Prefs = PreferenceStore.InMemory() });
+        game.Register(content, new LevelData("bench-board", [phase]));
+        game.Start(MainLevelScene.NAME);
         var cuts = 0;
         void Counted() => cuts++;
         Knotfall.Game.Input.InputHandler.OnRopeCut += Counted;
         try
         {
-            for (var i = 0; i < SETTLE_FRAMES; i++) engine.Tick(FRAME);
-            Point(engine, new Vector2(-3.95f, BenchBoard.SwipeY), held: true);
-            engine.Tick(FRAME);
-            Point(engine, new Vector2(3.95f, BenchBoard.SwipeY), held: true);
+            game.Run(SETTLE_FRAMES);
+            game.Point(new Vector2(-3.95f, BenchBoard.SwipeY), held: true);
+            game.Tick();
+            game.Point(new Vector2(3.95f, BenchBoard.SwipeY), held: true);
             var clock = Stopwatch.StartNew();
-            engine.Tick(FRAME);
+            game.Tick();
             return (clock.Elapsed.TotalMilliseconds, cuts);
         }
         finally
         {
             Knotfall.Game.Input.InputHandler.OnRopeCut -= Counted;
-            KnotfallGame.TearDown(engine);
         }
-    }
-
-    private static void Point(GameEngine engine, Vector2 world, bool held)
-    {
-        var screen = engine.MainCamera!.WorldToScreenPoint(new Vector3(world, 0f));
-        engine.Input.SetPointer(new Vector2(screen.X, screen.Y), held);
     }
 
     private static string Line(string what, List<double> ms)

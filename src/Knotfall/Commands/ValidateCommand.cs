@@ -26,7 +26,7 @@ public static class ValidateCommand
         var result = ContentLoader.Validate(options.ContentDirectory);
         foreach (var warning in result.WarningLines) stderr.WriteLine($"warning: {warning}");
         foreach (var error in result.ErrorLines) stderr.WriteLine(error);
-        if (result.Content is not { } content)
+        if (result.Value is not { } content)
         {
             stderr.WriteLine($"{Count(result.Errors.Count, "error")}, {Count(result.Warnings.Count, "warning")}");
             return ExitCodes.FAILED;
