@@ -10,10 +10,10 @@ public static class DifficultyChartHost
     public static string? Write(string path, IReadOnlyList<LevelReport> reports)
     {
 #if KNOTFALL_PLOT
-        var points = reports.Select(r => new Knotfall.Plot.DifficultyPoint(r.Name, r.Difficulty, r.Proven, r.Introduces)).ToList();
+        var points = reports.Select(r => new Knotfall.Plot.DifficultyPoint(r.Name, r.Difficulty, r.Proven, r.Introduces, r.InRotation)).ToList();
         try
         {
-            Knotfall.Plot.DifficultyChart.Write(path, points);
+            Knotfall.Plot.DifficultyChart.Write(path, points, Path.Combine(Game.Flow.ContentLoader.ShippedContentDirectory, "fonts", "DejaVuSans.ttf"));
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or TypeInitializationException)

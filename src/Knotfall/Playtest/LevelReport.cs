@@ -13,6 +13,8 @@ public sealed record LevelReport
     public List<string> LayoutFaults { get; init; } = new();
     public double Difficulty { get; init; }
 
+    /// <summary>The level is played in the rotation after the opening list (and not in the list itself).</summary>
+    public bool InRotation { get; init; }
     /// <summary>The mechanics this level is the first in play order to use.</summary>
     public List<string> Introduces { get; init; } = new();
     /// <summary>Tiles popped by the solution, or by the best attempt when none was found, of <see cref="Tiles"/>.</summary>

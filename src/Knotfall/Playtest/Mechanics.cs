@@ -5,6 +5,8 @@ namespace Knotfall.Playtest;
 /// <summary>The mechanics a level uses, read from its file, named as the report and the chart show them.</summary>
 public static class Mechanics
 {
+    private const string COLOURS = " colours";
+
     public static IEnumerable<string> Of(LevelData level)
     {
         var phases = level.Phases;
@@ -19,7 +21,7 @@ public static class Mechanics
         if (phases.Any(p => p.Tiles.Any(t => t.Mass is not null || t.GravityScale is not null))) yield return "heavy tiles";
         if (phases.Any(p => p.Tiles.Any(t => t.Radius is not null))) yield return "tile sizes";
         var colours = phases.SelectMany(p => p.Tiles).SelectMany(t => t.Generator ?? (t.Color is null ? [] : [t.Color])).Distinct().Count();
-        if (colours >= 4) yield return $"{colours} colours";
+        if (colours >= 4) yield return $"{colours}{COLOURS}";
     }
 
     private static bool IsTile(PhaseDefinition phase, string? id) => id is not null && phase.Tiles.Any(t => t.Id == id);
@@ -28,9 +30,24 @@ public static class Mechanics
     public static List<List<string>> Introduced(IReadOnlyList<LevelData> inPlayOrder)
     {
         var seen = new HashSet<string>();
+        var mostColours = 0;
         var result = new List<List<string>>();
         foreach (var level in inPlayOrder)
-            result.Add(Of(level).Where(seen.Add).ToList());
+        {
+            var mine = new List<string>();
+            foreach (var mechanic in Of(level))
+            {
+                // More colours than any level before is news; as many or fewer is not.
+                if (mechanic.EndsWith(COLOURS, StringComparison.Ordinal))
+                {
+                    var n = int.Parse(mechanic[..mechanic.IndexOf(' ', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
+                    if (n > mostColours) mine.Add(mechanic);
+                    mostColours = Math.Max(mostColours, n);
+                }
+                else if (seen.Add(mechanic)) mine.Add(mechanic);
+            }
+            result.Add(mine);
+        }
         return result;
     }
 }

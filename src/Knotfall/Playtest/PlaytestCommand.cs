@@ -47,7 +47,8 @@ public static class PlaytestCommand
         }
 
         var clock = Stopwatch.StartNew();
-        var plan = new PlaytestPlan(levels, options);
+        var opening = content.Levels.initialLevels.Select(l => l.Name).ToHashSet();
+        var plan = new PlaytestPlan(levels, options, content.Levels.mainRotation.Select(l => l.Name).Where(n => !opening.Contains(n)));
         var progress = new ProgressBar(stderr, plan.Jobs.Count);
         var results = new Dictionary<int, JobResult>();
         void Done(JobResult r)

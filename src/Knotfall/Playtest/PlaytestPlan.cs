@@ -13,9 +13,13 @@ public sealed class PlaytestPlan
     private readonly List<(string Spec, LevelData Level)> _levels;
     private readonly List<PlaytestJob> _jobs = new();
 
-    public PlaytestPlan(List<(string Spec, LevelData Level)> levels, PlaytestOptions options)
+    private readonly HashSet<string> _rotation;
+
+    /// <param name="rotation">The names of the levels that only the rotation plays.</param>
+    public PlaytestPlan(List<(string Spec, LevelData Level)> levels, PlaytestOptions options, IEnumerable<string>? rotation = null)
     {
         _levels = levels;
+        _rotation = new HashSet<string>(rotation ?? [], StringComparer.Ordinal);
         Players = options.Players;
         foreach (var (spec, _) in levels) Add(PlaytestJob.SOLVE, spec, 0, 0, options.Budget);
         foreach (var (spec, level) in levels)
@@ -79,6 +83,7 @@ public sealed class PlaytestPlan
                 OneSwipe = mine.Any(m => m.Job.Kind == PlaytestJob.SWIPE && m.Result?.Won == true),
                 LayoutFaults = faults,
                 Difficulty = Difficulty.Of(search.Won, random, greedy, search.Cuts),
+                InRotation = _rotation.Contains(level.Name),
                 Introduces = introduced[n],
                 Cleared = search.Cleared,
                 Tiles = JobRunner.TileCount(level),

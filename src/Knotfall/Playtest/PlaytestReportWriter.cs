@@ -52,6 +52,7 @@ public static class PlaytestReportWriter
                 foreach (var f in r.LayoutFaults) json.WriteStringValue(f);
                 json.WriteEndArray();
                 json.WriteNumber("difficulty", r.Difficulty);
+                json.WriteBoolean("inRotation", r.InRotation);
                 json.WriteStartArray("introduces");
                 foreach (var m in r.Introduces) json.WriteStringValue(m);
                 json.WriteEndArray();

@@ -16,11 +16,17 @@ public sealed class ProgressBar
         Draw("");
     }
 
+    /// <summary>One more job done; the bar is redrawn when its percentage moves.</summary>
     public void Step(string label)
     {
         _done++;
+        var percent = _done * 100 / _total;
+        if (percent == _shown && _done < _total) return;
+        _shown = percent;
         Draw(label);
     }
+
+    private int _shown;
 
     public void Finish() => _output.WriteLine();
 
