@@ -41,6 +41,12 @@ public static class EffectTemplates
     /// </summary>
     public static readonly Template LoseFlash = new("LoseFlash", BuildLoseFlash);
 
+    /// <summary>
+    /// The words of a loss: a red pill with white type over the tray, in front of the flash. The
+    /// lose flash's <see cref="LoseEffect"/> places it and sets its text.
+    /// </summary>
+    public static readonly Template<LoseMessage> LoseMessagePill = new("LoseMessage", BuildLoseMessage);
+
     /// <summary>Red sparks of the lose flash.</summary>
     public static readonly Template LoseSparks = new("LoseSparks", root => BuildBurst(root, LoseRed, count: 12, speed: 5f));
 
@@ -195,7 +201,28 @@ public static class EffectTemplates
         effect.toSpawn.Add(new PrefabSpawnInfo(LoseSparks, new Vector3(2.8f, 0f, 0f), 0.24f));
         effect.selfDestroy = true;
         effect.selfDestroyDelay = 0.8f;
-        root.AddComponent<LoseEffect>();
+        root.AddComponent<LoseEffect>().messagePrefab = LoseMessagePill;
+    }
+
+    private static void BuildLoseMessage(GameObject root)
+    {
+        var edge = root.CreateChild("Edge");
+        var edgeMesh = edge.AddComponent<MeshRenderer>();
+        edgeMesh.Mesh = new Mesh(MeshShape.RoundedRectangle, new Vector2(4.9f, 1.3f), 0.65f);
+        edgeMesh.Material = new Material(Color.White);
+        edgeMesh.SortingOrder = LOSE_FLASH_ORDER + 1;
+        var pill = root.CreateChild("Pill");
+        var pillMesh = pill.AddComponent<MeshRenderer>();
+        pillMesh.Mesh = new Mesh(MeshShape.RoundedRectangle, new Vector2(4.7f, 1.1f), 0.55f);
+        pillMesh.Material = new Material(LoseRed);
+        pillMesh.SortingOrder = LOSE_FLASH_ORDER + 2;
+        var text = root.CreateChild("Text");
+        var label = text.AddComponent<TextRenderer>();
+        label.FontSize = 0.72f;
+        label.Color = Color.White;
+        label.OutlineColor = new Color(0.45f, 0.05f, 0.08f, 0.6f);
+        label.SortingOrder = LOSE_FLASH_ORDER + 3;
+        root.AddComponent<LoseMessage>().label = label;
     }
 
     private static AnimatorController BuildFlashController()

@@ -38,27 +38,33 @@ public sealed class RaylibHost
 
     public int Run()
     {
+        // Everything that can be wrong with the run is found before a window flashes up.
+        using var audio = new RaylibAudioBackend(_stderr);
+        _shake = new ScreenShakeHaptics();
+        var session = GameSession.Prepare(_options, audio, _shake, _stderr, out var exitCode,
+            contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"));
+        if (session is null) return exitCode;
+        _session = session;
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            _stderr.WriteLine($"knotfall: {noDisplay}");
+            session.Dispose();
+            return 1;
+        }
+
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         InitWindow(540, 960, "Knotfall");
         if (!IsWindowReady())
         {
-            _stderr.WriteLine("knotfall: cannot open a window (no display?); on a machine without a desktop run it under 'xvfb-run -a'");
+            _stderr.WriteLine($"knotfall: cannot open a window (no display?); {DisplayCheck.HINT}");
+            session.Dispose();
             return 1;
         }
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         FitToMonitor();
-
-        using var audio = new RaylibAudioBackend(_stderr);
-        _shake = new ScreenShakeHaptics();
-        var session = GameSession.Start(_options, audio, _shake, _stderr, out var exitCode,
-            contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"));
-        if (session is null)
-        {
-            CloseWindow();
-            return exitCode;
-        }
-        _session = session;
+        audio.Open();
+        session.Begin();
 
         var fonts = new FontSet(Path.Combine(ContentLoader.ShippedContentDirectory, "fonts"), _stderr);
         var atlas = new Atlas();

@@ -24,7 +24,7 @@ public sealed class JobRunner
         errors = [];
         if (_levels.TryGetValue(spec, out var known)) return known;
         var loaded = ContentLoader.LoadLevelFile(spec, _content);
-        if (loaded.Level is not { } level)
+        if (loaded.Value is not { } level)
         {
             errors = loaded.ErrorLines;
             return null;
@@ -80,7 +80,7 @@ public sealed class JobRunner
     private bool Replays(string spec, LevelData level, string script)
     {
         var options = SimOptions.Parse(["--level", spec], out _)!;
-        var result = new SimRun(options, SimScript.Parse(script, $"{level.Name}.json"), new SimTrace(null)).Play(_content, level);
+        var result = new SimRun(options, SimScript.Parse(script, $"{level.Name}.json"), new SimTrace(null), TextWriter.Null).Play(_content, level);
         return result.Contains("\"outcome\":\"won\"", StringComparison.Ordinal);
     }
 

@@ -38,7 +38,7 @@ public sealed class PlaySession
         var session = new PlaySession();
         var options = SimOptions.Parse(["--level", level.Name, "--seconds", seconds.ToString("R", CultureInfo.InvariantCulture)], out var problem)
             ?? throw new InvalidOperationException(problem);
-        session._run = new SimRun(options, SimScript.Empty, new SimTrace(null));
+        session._run = new SimRun(options, SimScript.Empty, new SimTrace(null), TextWriter.Null);
         session._run.FrameHook = (run, frame) =>
         {
             session.Frame = frame;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Knotfall.Cli;
 using Knotfall.Game.Flow;
 
 namespace Knotfall.Playtest;
@@ -13,25 +14,18 @@ public static class PlaytestCommand
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        if (PlaytestOptions.Parse(args, out var problem) is not { } options)
-        {
-            stderr.WriteLine($"playtest: {problem}");
-            stderr.WriteLine(PlaytestOptions.USAGE);
-            return 2;
-        }
-        if (options.Help)
-        {
-            stdout.WriteLine(PlaytestOptions.USAGE);
-            return 0;
-        }
-        var loaded = ContentLoader.Load(options.ContentDirectory);
-        if (loaded.Content is not { } content)
-        {
-            foreach (var line in loaded.ErrorLines) stderr.WriteLine($"error: {line}");
-            return 1;
-        }
-        if (options.Worker) return PlaytestWorkerLoop.Serve(content);
-        foreach (var line in loaded.WarningLines) stderr.WriteLine($"warning: {line}");
+        // How the playtest starts its own workers; not an option a person types.
+        if (args is [PlaytestOptions.WORKER, .. var rest])
+            return rest is [] ? Serve(null, stderr) : rest is ["--content", var dir] ? Serve(dir, stderr) : ExitCodes.BAD_ARGUMENTS;
+        return PlaytestOptions.Table.Run(args, stdout, stderr, o => Play(o, stdout, stderr));
+    }
+
+    private static int Serve(string? contentDirectory, TextWriter stderr)
+        => HeadlessHost.LoadContent(contentDirectory, stderr) is { } content ? PlaytestWorkerLoop.Serve(content) : ExitCodes.FAILED;
+
+    private static int Play(PlaytestOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return ExitCodes.FAILED;
 
         var runner = new JobRunner(content);
         var specs = LevelSpecs(options, content);
@@ -41,7 +35,7 @@ public static class PlaytestCommand
             if (runner.Level(spec, out var errors) is not { } level)
             {
                 foreach (var line in errors) stderr.WriteLine($"error: {line}");
-                return 1;
+                return ExitCodes.FAILED;
             }
             if (levels.All(l => l.Level.Name != level.Name)) levels.Add((spec, level));
         }
@@ -70,11 +64,11 @@ public static class PlaytestCommand
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             stderr.WriteLine($"playtest: --out: cannot write to \"{options.Out}\": {e.Message}");
-            return 2;
+            return ExitCodes.BAD_ARGUMENTS;
         }
         stdout.Write(PlaytestReportWriter.Table(reports));
         stderr.WriteLine($"playtest: {reports.Count} levels, {plan.Jobs.Count} plays and searches in {clock.Elapsed.TotalSeconds:0.0} s with {options.Jobs} jobs; report in {Path.Combine(options.Out, "report.md")}");
-        return reports.All(r => r.Proven && r.LayoutFaults.Count == 0) ? 0 : 1;
+        return reports.All(r => r.Proven && r.LayoutFaults.Count == 0) ? ExitCodes.OK : ExitCodes.FAILED;
     }
 
     /// <summary>--all's levels in play order (the opening list, then the rotation, each once), then those named with --level.</summary>

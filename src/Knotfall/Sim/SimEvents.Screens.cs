@@ -6,7 +6,7 @@ namespace Knotfall.Sim;
 
 public sealed partial class SimEvents
 {
-    /// <summary>The screens' trace lines: screens shown, time-scale changes, settings flips, restarts and the useless clicks of a win.</summary>
+    /// <summary>The screens' trace lines: screens shown, the words of a loss, time-scale changes, settings flips, restarts and the useless clicks of a win.</summary>
     private void SubscribeScreens()
     {
         Hook(h => ConsentScreen.OnShown += h, h => ConsentScreen.OnShown -= h, () => Shown("Consent"));
@@ -21,6 +21,8 @@ public sealed partial class SimEvents
             () => _trace.Write("SettingChanged", ("name", "sound"), ("value", GameData.MusicSetting)));
         Hook(h => SettingsPanel.OnHapticChanged += h, h => SettingsPanel.OnHapticChanged -= h,
             () => _trace.Write("SettingChanged", ("name", "haptics"), ("value", GameData.HapticsSetting)));
+        Hook(h => Game.Feedback.LoseEffect.OnMessageShown += h, h => Game.Feedback.LoseEffect.OnMessageShown -= h,
+            (string text) => _trace.Write("LoseMessage", ("text", text)));
         Hook(h => GameManager.OnLevelRestarted += h, h => GameManager.OnLevelRestarted -= h, () => _trace.Write("LevelRestarted"));
         Hook(h => GameManager.OnGameWon += h, h => GameManager.OnGameWon -= h,
             () => _trace.Write("UselessClicks", ("amount", GameManager.Instance?.InteractionsCounter?.UselessClicksAmount)));

@@ -160,6 +160,25 @@ public class LifecycleTests
         Assert.Throws<ArgumentException>(() => p.Invoke("NoSuchMethod", 0f));
     }
 
+    private class Shy : Probe
+    {
+        private void Hidden() => Note("hidden");
+    }
+
+    private sealed class ShyChild : Shy { }
+
+    [Fact]
+    public void MessagesAndInvokeReachAPrivateMethodOfABaseBehaviour()
+    {
+        var w = new TestWorld();
+        var child = w.Add<ShyChild>(w.Create("c"));
+        child.GameObject.SendMessage("Hidden");
+        Assert.Single(w.Steps("hidden"));
+        child.Invoke("Hidden", 0f);
+        w.Step(1);
+        Assert.Equal(2, w.Steps("hidden").Length);
+    }
+
     private sealed class Repeater : Probe
     {
         public void Again() { Note("again"); Invoke(nameof(Again), 0f); }

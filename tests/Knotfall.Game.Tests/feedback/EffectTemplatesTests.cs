@@ -75,6 +75,37 @@ public class EffectTemplatesTests
     }
 
     [Fact]
+    public void ALostLevelSaysTheTrayIsFullJustAboveTheTrayUntilTheSceneReloads()
+    {
+        var scene = GameEffectScene.Start();
+        var shown = new List<string>();
+        void Record(string text) => shown.Add(text);
+        LoseEffect.OnMessageShown += Record;
+        try
+        {
+            GameManager.Instance!.Lose();
+            GameManager.Instance!.Lose();
+            scene.RunFor(0.3f);
+            var message = Assert.Single(scene.Engine.Scenes.Active.Roots.Select(r => r.GetComponent<LoseMessage>()).OfType<LoseMessage>());
+            Assert.Equal(LoseEffect.TRAY_FULL, message.Text);
+            Assert.Equal(["Tray full!"], shown);
+
+            var tray = MainLevelScene.CollectorPoint;
+            var at = message.Transform.Position;
+            Assert.Equal(tray.X, at.X, 0.01f);
+            Assert.InRange(at.Y - tray.Y, 0.9f, 2f); // over the tray, clear of its tiles
+            Assert.Equal(1f, message.Transform.LocalScale.X, 0.001f);
+            Assert.All(message.GameObject.GetComponentsInChildren<Renderer>(), r => Assert.True(r.SortingOrder > EffectTemplates.LOSE_FLASH_ORDER));
+
+            var manager = GameManager.Instance;
+            scene.RunFor(0.6f); // the flash has gone; the fade-out is under way
+            Assert.Same(manager, GameManager.Instance);
+            Assert.True(message.GameObject.Exists);
+        }
+        finally { LoseEffect.OnMessageShown -= Record; }
+    }
+
+    [Fact]
     public void TheBackgroundDrawsBehindEverythingFromSkyBlueAtTheTopToLavenderAtTheBottom()
     {
         var scene = new EffectScene();

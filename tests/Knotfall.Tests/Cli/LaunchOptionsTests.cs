@@ -31,7 +31,7 @@ public sealed class LaunchOptionsTests
 
         var err = stderr.ToString();
         Assert.Contains(message, err);
-        Assert.Contains(LaunchOptions.USAGE, err);
+        Assert.Contains(LaunchOptions.Table.Usage, err);
         Assert.Equal("", stdout.ToString());
     }
 
@@ -49,7 +49,6 @@ public sealed class LaunchOptionsTests
         Assert.Equal("c", options.ContentDirectory);
         Assert.Equal("demo", options.Scene);
         Assert.True(options.Dev);
-        Assert.False(options.Help);
     }
 
     [Fact]

@@ -102,21 +102,20 @@ public sealed class PlaytestCommandTests : IDisposable
             Assert.Equal(File.ReadAllBytes(Path.Combine(_dir, "a", file)), File.ReadAllBytes(Path.Combine(_dir, "b", file)));
     }
 
+    // The shared rules of the command line (unknown options, repeats, missing values) are checked
+    // over every command elsewhere; these are the playtest's own.
     [Theory]
     [InlineData(new string[0], "name the levels to play with --level, or --all")]
-    [InlineData(new[] { "--all", "--frobnicate" }, "unknown option --frobnicate")]
-    [InlineData(new[] { "--all", "--players", "many" }, "--players: expected a whole number")]
-    [InlineData(new[] { "--all", "--budget", "0" }, "--budget: expected a number of seconds above 0")]
-    [InlineData(new[] { "--all", "--jobs", "0" }, "--jobs: expected a whole number above 0")]
-    [InlineData(new[] { "--all", "--seed", "-1" }, "--seed: expected a whole number")]
-    [InlineData(new[] { "--all", "--all" }, "--all given twice")]
-    [InlineData(new[] { "--level" }, "--level needs a value")]
+    [InlineData(new[] { "--all", "--players", "many" }, "--players needs a whole number, 0 or more, got 'many'")]
+    [InlineData(new[] { "--all", "--budget", "0" }, "--budget needs a number of seconds above 0, got '0'")]
+    [InlineData(new[] { "--all", "--jobs", "0" }, "--jobs needs a whole number above 0, got '0'")]
+    [InlineData(new[] { "--all", "--seed", "-1" }, "--seed needs a whole number, 0 or more, got '-1'")]
     public void Bad_arguments_exit_2_and_say_what_is_wrong(string[] args, string message)
     {
         var (exit, _, stderr) = Playtest(args);
         Assert.Equal(2, exit);
         Assert.Contains(message, stderr);
-        Assert.Contains(PlaytestOptions.USAGE, stderr);
+        Assert.Contains(PlaytestOptions.Table.Usage, stderr);
     }
 
     [Fact]

@@ -73,8 +73,8 @@ public sealed class LessonSimTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--scene", "castle", "--scene: expected \"barrels\", got \"castle\"")]
-    [InlineData("--consent", "yes", "--consent: expected 0 or 1, got \"yes\"")]
+    [InlineData("--scene", "castle", "--scene needs 'barrels', got 'castle'")]
+    [InlineData("--consent", "yes", "--consent needs '0' or '1', got 'yes'")]
     public void BadLessonOptionsAreNamed(string option, string value, string message)
     {
         var (exit, stderr, _) = Sim("""{"actions": []}""", "--level", "first-cut", option, value);
