@@ -45,19 +45,8 @@ public sealed class RaylibHost
             contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"));
         if (session is null) return exitCode;
         _session = session;
-        if (DisplayCheck.Problem() is { } noDisplay)
+        if (!OpenWindow())
         {
-            _stderr.WriteLine($"knotfall: {noDisplay}");
-            session.Dispose();
-            return 1;
-        }
-
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        InitWindow(540, 960, "Knotfall");
-        if (!IsWindowReady())
-        {
-            _stderr.WriteLine($"knotfall: cannot open a window (no display?); {DisplayCheck.HINT}");
             session.Dispose();
             return 1;
         }
@@ -106,6 +95,23 @@ public sealed class RaylibHost
         }
         CloseWindow();
         return session.ExitCode;
+    }
+
+    /// <summary>The window, or false with the reason written: no display, or none that would open a window.</summary>
+    private bool OpenWindow()
+    {
+        using var display = DisplayCheck.Open(out var problem);
+        if (display is null)
+        {
+            _stderr.WriteLine($"knotfall: {problem}");
+            return false;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        InitWindow(540, 960, "Knotfall");
+        if (IsWindowReady()) return true;
+        _stderr.WriteLine($"knotfall: cannot open a window (no display?); {DisplayCheck.HINT}");
+        return false;
     }
 
     /// <summary>Portrait 9:16 at 85% of the monitor's height, never taller or wider than the screen.</summary>
