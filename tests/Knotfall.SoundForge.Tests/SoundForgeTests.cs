@@ -21,6 +21,7 @@ public class SoundForgeTests
     [InlineData("land", 0.2)]
     [InlineData("box_break", 0.3)]
     [InlineData("finish_shoot", 0.6)]
+    [InlineData("clink", 0.18)]
     [InlineData("level_start", 0.9)]
     [InlineData("win", 1.8)]
     [InlineData("lose", 1.5)]

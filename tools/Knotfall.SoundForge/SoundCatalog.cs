@@ -18,6 +18,7 @@ public static class SoundCatalog
         ("land", EffectRecipes.Land),
         ("box_break", EffectRecipes.BoxBreak),
         ("finish_shoot", EffectRecipes.FinishShoot),
+        ("clink", EffectRecipes.Clink),
         ("level_start", JingleRecipes.LevelStart),
         ("win", JingleRecipes.Win),
         ("lose", JingleRecipes.Lose),

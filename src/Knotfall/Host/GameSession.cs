@@ -20,6 +20,7 @@ public sealed class GameSession : IDisposable
 {
     private readonly LogFile _logFile;
     private bool _disposed;
+    private string? _firstScene;
 
     private GameSession(GameEngine engine, string dataDirectory, GameContent? content, LogFile logFile)
     {
@@ -43,6 +44,19 @@ public sealed class GameSession : IDisposable
     /// <paramref name="contentLoaded"/> hears the content (null when broken) before the first scene is built.
     /// </summary>
     public static GameSession? Start(LaunchOptions options, IAudioBackend audio, IHaptics haptics, TextWriter stderr, out int exitCode, ulong? seed = null,
+        Action<GameContent?>? contentLoaded = null)
+    {
+        var session = Prepare(options, audio, haptics, stderr, out exitCode, seed, contentLoaded);
+        session?.Begin();
+        return session;
+    }
+
+    /// <summary>
+    /// Everything <see cref="Start"/> does short of building the first scene: the data directory,
+    /// the store, the content and the scene name are all checked, so that the window opens only
+    /// for a run that can go ahead. <see cref="Begin"/> then starts the engine.
+    /// </summary>
+    public static GameSession? Prepare(LaunchOptions options, IAudioBackend audio, IHaptics haptics, TextWriter stderr, out int exitCode, ulong? seed = null,
         Action<GameContent?>? contentLoaded = null)
     {
         exitCode = 2;
@@ -102,9 +116,17 @@ public sealed class GameSession : IDisposable
             }
         }
         contentLoaded?.Invoke(content);
-        engine.Start(scene);
+        session._firstScene = scene;
         exitCode = session.ExitCode;
         return session;
+    }
+
+    /// <summary>Starts the engine in the first scene the options asked for (once).</summary>
+    public void Begin()
+    {
+        if (_firstScene is not { } scene) return;
+        _firstScene = null;
+        Engine.Start(scene);
     }
 
     /// <summary>

@@ -38,27 +38,22 @@ public sealed class RaylibHost
 
     public int Run()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        InitWindow(540, 960, "Knotfall");
-        if (!IsWindowReady())
+        // Everything that can be wrong with the run is found before a window flashes up.
+        using var audio = new RaylibAudioBackend(_stderr);
+        _shake = new ScreenShakeHaptics();
+        var session = GameSession.Prepare(_options, audio, _shake, _stderr, out var exitCode,
+            contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"));
+        if (session is null) return exitCode;
+        _session = session;
+        if (!OpenWindow())
         {
-            _stderr.WriteLine("knotfall: cannot open a window (no display?); on a machine without a desktop run it under 'xvfb-run -a'");
+            session.Dispose();
             return 1;
         }
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         FitToMonitor();
-
-        using var audio = new RaylibAudioBackend(_stderr);
-        _shake = new ScreenShakeHaptics();
-        var session = GameSession.Start(_options, audio, _shake, _stderr, out var exitCode,
-            contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"));
-        if (session is null)
-        {
-            CloseWindow();
-            return exitCode;
-        }
-        _session = session;
+        audio.Open();
+        session.Begin();
 
         var fonts = new FontSet(Path.Combine(ContentLoader.ShippedContentDirectory, "fonts"), _stderr);
         var atlas = new Atlas();
@@ -100,6 +95,23 @@ public sealed class RaylibHost
         }
         CloseWindow();
         return session.ExitCode;
+    }
+
+    /// <summary>The window, or false with the reason written: no display, or none that would open a window.</summary>
+    private bool OpenWindow()
+    {
+        using var display = DisplayCheck.Open(out var problem);
+        if (display is null)
+        {
+            _stderr.WriteLine($"knotfall: {problem}");
+            return false;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        InitWindow(540, 960, "Knotfall");
+        if (IsWindowReady()) return true;
+        _stderr.WriteLine($"knotfall: cannot open a window (no display?); {DisplayCheck.HINT}");
+        return false;
     }
 
     /// <summary>Portrait 9:16 at 85% of the monitor's height, never taller or wider than the screen.</summary>

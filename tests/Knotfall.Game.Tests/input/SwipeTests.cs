@@ -145,6 +145,54 @@ public class SwipeTests
     }
 
     [Fact]
+    public void A_rope_that_cannot_be_cut_is_a_chain_until_it_can_and_answers_each_stroke_once_with_a_spark()
+    {
+        var phase = TwoRopes();
+        phase = phase with { Ropes = [phase.Ropes[0], phase.Ropes[1] with { Breakable = false }] };
+        using var board = new BoardFixture(phase);
+        var chain = board.Rope("right");
+        Assert.Equal((FormationRope.CHAIN_PATTERN, FormationRope.ChainColor), (chain.lineRenderer!.Pattern, chain.lineRenderer.Color));
+        Assert.Null(board.Rope("left").lineRenderer!.Pattern);
+
+        var cuts = new List<string>();
+        var refused = new List<string>();
+        var plainCuts = 0;
+        void Cut(FormationRope r) => cuts.Add(r.Name);
+        void Refused(FormationRope r) => refused.Add(r.Name);
+        void Plain() => plainCuts++;
+        InputHandler.OnRopeCutDetailed += Cut;
+        InputHandler.OnRopeRefused += Refused;
+        InputHandler.OnRopeCut += Plain;
+        try
+        {
+            // Across both ropes and back across the chain in one stroke, then a second stroke.
+            board.Stroke(new(-2.5f, 4.5f), new(2.5f, 4.5f), new(0f, 4.5f));
+            Assert.Equal(["left"], cuts);
+            Assert.Equal(["right"], refused);
+            var spark = Assert.Single(board.Engine.Scenes.Active.Roots, r => r.Name == "RopeRefusedSpark");
+            Assert.InRange(spark.Transform.Position.X, 0.72f, 0.8f); // the first sample that crosses the chain
+            Assert.Equal(4.5f, spark.Transform.Position.Y, 3);
+
+            board.Stroke(new(2.5f, 4.4f), new(0f, 4.4f));
+            Assert.Equal(["right", "right"], refused);
+            Assert.Equal(1, plainCuts);
+            Assert.Equal(["right"], board.Formation.AllRopes.Select(r => r.Name));
+            Assert.Equal(2, board.Manager.InteractionsCounter!.UselessClicksAmount);
+        }
+        finally
+        {
+            InputHandler.OnRopeCutDetailed -= Cut;
+            InputHandler.OnRopeRefused -= Refused;
+            InputHandler.OnRopeCut -= Plain;
+        }
+
+        chain.IsBreakable = true;
+        Assert.Equal((null, Knotfall.Game.Formation.BoardTemplates.RopeColor), (chain.lineRenderer.Pattern, chain.lineRenderer.Color));
+        board.Stroke(new(2.5f, 4.4f), new(0f, 4.4f));
+        Assert.Empty(board.Formation.AllRopes);
+    }
+
+    [Fact]
     public void Every_press_counts_as_useless()
     {
         using var board = new BoardFixture(TwoRopes());

@@ -122,6 +122,20 @@ public sealed class SimCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_swipe_across_the_generators_chain_clinks_once_per_stroke_and_cuts_nothing()
+    {
+        // The generator hangs from the bar by r1, authored unbreakable; two strokes cross it.
+        var script = """{"actions": [{"at": 1.5, "swipe": [[-0.8, 5.8], [0.8, 5.8], [-0.8, 5.75]], "seconds": 0.3}, {"at": 2.2, "swipe": [[-0.8, 5.7], [0.8, 5.7]], "seconds": 0.2}]}""";
+        var run = Sim(script, "--level", "generator", "--finished", "3", "--seconds", "3");
+
+        Assert.Equal(["r1", "r1"], run.Events("RopeRefused").Select(e => e.GetProperty("rope").GetString()));
+        Assert.Empty(run.Events("RopeCut"));
+        Assert.Empty(run.Events("RopeDestroyed"));
+        var clinks = run.Events("Sound").Where(e => e.GetProperty("clip").GetString() == "clink").Select(e => e.GetProperty("frame").GetInt64());
+        Assert.Equal(run.Events("RopeRefused").Select(e => e.GetProperty("frame").GetInt64()), clinks);
+    }
+
+    [Fact]
     public void Without_input_the_run_times_out_after_the_given_seconds()
     {
         var run = Sim(null, "--level", "first-cut", "--seconds", "2");

@@ -2,7 +2,7 @@ using Knotfall.SoundForge.Synth;
 
 namespace Knotfall.SoundForge.Recipes;
 
-/// <summary>The short play sounds: pop, snip, thud, crack and whoosh.</summary>
+/// <summary>The short play sounds: pop, snip, thud, crack, whoosh and clink.</summary>
 public static class EffectRecipes
 {
     /// <summary>A soft bubbly pop: a sine that jumps up in pitch as it dies away, with a breath of noise on the front.</summary>
@@ -99,6 +99,27 @@ public static class EffectRecipes
             return (float)((band.Process(n) * 1.2 + body.Process(n) * 0.3) * swell);
         });
         return Finish(whoosh, rate);
+    }
+
+    /// <summary>
+    /// A soft clink of steel: a few inharmonic partials, the high ones dying first, struck by a tiny
+    /// tick of noise. It answers a swipe across a chain, which cannot be cut.
+    /// </summary>
+    public static float[] Clink(int rate)
+    {
+        (double Hz, double Level, double Decay)[] partials = [(1870, 1.0, 0.05), (3410, 0.55, 0.032), (5120, 0.3, 0.02), (7330, 0.16, 0.012)];
+        var oscillators = partials.Select(_ => new Oscillator(rate)).ToArray();
+        var noise = new Noise(606);
+        var tick = new Filter(rate, FilterKind.HighPass, 4000, 0.8);
+        var clink = Tone.Render(rate, 0.18, (_, t) =>
+        {
+            var ring = 0.0;
+            for (var i = 0; i < partials.Length; i++)
+                ring += oscillators[i].Sine(partials[i].Hz) * partials[i].Level * Envelope.Percussive(t, 0.0008, partials[i].Decay);
+            var strike = tick.Process(noise.Next()) * Envelope.Percussive(t, 0.0002, 0.002) * 0.5;
+            return (float)(ring + strike);
+        });
+        return Finish(clink, rate);
     }
 
     /// <summary>Every effect ends the same way: no step at either end, peaks at -3 dBFS.</summary>
