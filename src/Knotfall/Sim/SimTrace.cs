@@ -21,7 +21,11 @@ public sealed class SimTrace
     public double Time { get; set; }
     public long Frame { get; set; }
 
-    public void Write(string eventName, params (string Key, object? Value)[] fields) => Emit(eventName, fields);
+    /// <summary>Writes the line; a trace with no output skips the formatting.</summary>
+    public void Write(string eventName, params (string Key, object? Value)[] fields)
+    {
+        if (_output is not null) Emit(eventName, fields);
+    }
 
     /// <summary>Writes the line and hands it back (the Result line also goes to stdout).</summary>
     public string Emit(string eventName, params (string Key, object? Value)[] fields)
