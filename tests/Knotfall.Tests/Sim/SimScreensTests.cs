@@ -96,10 +96,15 @@ public sealed class SimScreensTests : IDisposable
         Assert.Contains("not on screen", log.GetProperty("text").GetString());
     }
 
-    [Fact]
-    public void The_win_screens_next_button_ends_the_run_on_the_reload_to_the_next_level()
+    [Theory]
+    [InlineData("win.next")]
+    [InlineData("win.tryAgain")] // the old name of the one button
+    public void The_win_screens_button_says_next_level_and_ends_the_run_on_the_reload_to_the_next_level(string button)
     {
-        var run = Sim(WinFirstCut + """, {"at": 6.6, "button": "win.next"}""", "--level", "first-cut");
+        var run = Sim(WinFirstCut + $$""", {"at": 6.6, "button": "{{button}}"}""", "--level", "first-cut");
+        var labels = Assert.Single(run.Events("ScreenShown")).GetProperty("labels").EnumerateArray().Select(l => l.GetString()!).ToList();
+        Assert.Contains("Next level", labels);
+        Assert.DoesNotContain(labels, l => l.Contains("again", StringComparison.OrdinalIgnoreCase));
         Assert.Equal("won", run.Outcome);
         Assert.Equal(1, run.Result.GetProperty("levelsFinished").GetInt32());
         Assert.InRange(run.Result.GetProperty("t").GetDouble(), 6.6, 6.65);
