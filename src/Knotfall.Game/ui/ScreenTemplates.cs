@@ -110,16 +110,16 @@ public static class ScreenTemplates
         UiBuilder.Image(card, Color.White, cornerRadius: 40f).OutlineColor = new Color(0.85f, 0.30f, 0.25f);
         var title = UiBuilder.Rect(card, "Title", TopCentre, new Vector2(0, -40), new Vector2(920, 120));
         UiBuilder.Text(title, "The game's content has errors", 60f, new Color(0.75f, 0.20f, 0.18f));
-        const int shown = 18;
-        for (var i = 0; i < Math.Min(shown, lines.Count); i++)
+        const int SHOWN = 18;
+        for (var i = 0; i < Math.Min(SHOWN, lines.Count); i++)
         {
             var line = UiBuilder.Rect(card, $"Error{i}", TopCentre, new Vector2(0, -190 - i * 80), new Vector2(920, 76));
             UiBuilder.Text(line, lines[i], 30f, UiBuilder.Ink, TextAlign.Left);
         }
-        if (lines.Count > shown)
+        if (lines.Count > SHOWN)
         {
             var more = UiBuilder.Rect(card, "More", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(920, 60));
-            UiBuilder.Text(more, $"… and {lines.Count - shown} more (see the console)", 34f, UiBuilder.Ink);
+            UiBuilder.Text(more, $"… and {lines.Count - SHOWN} more (see the console)", 34f, UiBuilder.Ink);
         }
     });
 }

@@ -28,7 +28,7 @@ public static class LayoutCheck
         for (var i = 0; i < level.Phases.Count; i++)
         {
             var alone = new LevelData(level.Name, [level.Phases[i]]);
-            var slides = level.Phases[i].Bars.Any(b => b.Y > TopBarFloor + 1e-4f);
+            var slides = level.Phases[i].Bars.Any(b => b.Y > TOP_BAR_FLOOR + 1e-4f);
             var prefix = level.Phases.Count > 1 ? $"phase {i + 1}: " : "";
             faults.AddRange(CheckPhase(content, alone, slides).Select(f => prefix + f));
         }
@@ -36,7 +36,7 @@ public static class LayoutCheck
     }
 
     /// <summary>Bars at or below this height never move.</summary>
-    public const float TopBarFloor = 6.5f;
+    public const float TOP_BAR_FLOOR = 6.5f;
 
     private static List<string> CheckPhase(GameContent content, LevelData phase, bool slides)
     {

@@ -16,7 +16,7 @@ public static class Mechanics
         if (phases.Any(p => p.Tiles.Any(t => t.IsGenerator))) yield return "generator";
         if (phases.Any(p => p.Tiles.Any(t => t.Hidden))) yield return "crates";
         if (phases.Any(p => p.Ropes.Any(r => !r.Breakable))) yield return "fixed ropes";
-        if (phases.Any(p => p.Bars.Any(b => b.Y > LayoutCheck.TopBarFloor + 1e-4f))) yield return "sliding bars";
+        if (phases.Any(p => p.Bars.Any(b => b.Y > LayoutCheck.TOP_BAR_FLOOR + 1e-4f))) yield return "sliding bars";
         if (phases.Any(p => p.Bars.Count > 1)) yield return "two bars";
         if (phases.Any(p => p.Tiles.Any(t => t.Mass is not null || t.GravityScale is not null))) yield return "heavy tiles";
         if (phases.Any(p => p.Tiles.Any(t => t.Radius is not null))) yield return "tile sizes";

@@ -34,7 +34,7 @@ public sealed class EndScreenTests
     }
 
     [Fact]
-    public void A_level_that_earned_nothing_shows_0_Gems_Earned()
+    public void A_level_that_earned_nothing_shows_0_gems_earned()
     {
         var rig = Started();
         var screen = rig.Engine.Instantiate(rig.Manager.Prefabs.WinScreenPrefab, Vector3.Zero, Quaternion.Identity);
