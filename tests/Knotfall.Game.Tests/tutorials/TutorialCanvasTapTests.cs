@@ -26,7 +26,7 @@ public class TutorialCanvasTapTests
     [InlineData(true, 0.5f)]
     [InlineData(true, 1f)]
     [InlineData(false, 0.5f)]
-    public void TapToContinueShowsFromTheFirstFrameATapWouldCloseTheMessage(bool clickAnywhereToContinue, float delay)
+    public void Tap_to_continue_shows_from_the_first_frame_a_tap_would_close_the_message(bool clickAnywhereToContinue, float delay)
     {
         var rig = new TutorialRig(tapToContinueDelay: delay);
         rig.Show(clickAnywhereToContinue);
