@@ -45,8 +45,8 @@ public sealed class BoardView
     public bool MessageOpen { get; }
     public int Phase { get; }
 
-    /// <summary>The ropes a swipe can cut now.</summary>
-    public IEnumerable<BoardRope> Cuttable => Ropes.Where(r => r.Breakable);
+    /// <summary>The ropes a swipe can cut now: breakable and long enough.</summary>
+    public IEnumerable<BoardRope> Cuttable => Ropes.Where(r => r.Breakable && StrokePlanner.CanCut(r));
 
     public static BoardView? Read(GameManager gm)
     {

@@ -42,7 +42,7 @@ public static class Players
                 nextCut = s.Time + 0.25;
                 return true;
             }
-            s.Cut(rope);
+            s.Cut(board, rope);
             lastInput = s.Frame;
             nextCut = s.Time + Pause(random);
             return true;

@@ -42,8 +42,9 @@ public sealed class Solver
     }
 
     /// <summary>One decision point: the moves up to it, its frame, and its cuts best first.</summary>
-    private sealed class Node(List<(long Frame, SimAction Move)> prefix, long frame, List<MoveChoice> choices, int progress)
+    private sealed class Node(List<(long Frame, SimAction Move)> prefix, long frame, BoardView board, List<MoveChoice> choices, int progress)
     {
+        public BoardView Board { get; } = board;
         public List<(long Frame, SimAction Move)> Prefix { get; } = prefix;
         public long Frame { get; } = frame;
         public List<MoveChoice> Choices { get; } = choices;
@@ -115,7 +116,7 @@ public sealed class Solver
             }
             if (from is not null && s.Frame == from.Frame && choiceIndex >= 0)
             {
-                Cut(s, from.Choices[choiceIndex].RopeId);
+                Cut(s, from.Board, from.Choices[choiceIndex].RopeId);
                 choiceIndex = -1;
                 return true;
             }
@@ -136,20 +137,20 @@ public sealed class Solver
             if (choices.Count == 0) return waited < MAX_SETTLE_SECONDS * 3;
             var key = Key(board);
             var progress = s.Collected + board.Tray.Count;
-            var node = new Node(new List<(long, SimAction)>(moves), s.Frame, choices, progress);
+            var node = new Node(new List<(long, SimAction)>(moves), s.Frame, board, choices, progress);
             if (_seenBoards.Add(key)) _nodes.Add(node);
-            Cut(s, choices[0].RopeId);
+            Cut(s, board, choices[0].RopeId);
             return true;
         });
         _spent += session.Time;
         var won = wonAt is not null || session.State == GameState.Won;
-        var cuts = moves.Count(m => m.Move is CutAction);
+        var cuts = moves.Count(m => m.Move is CutAction or SwipeAction);
         return new SolveResult(won, cuts, wonAt ?? session.Time, session.Collected, moves.Select(m => m.Move).ToList());
 
-        void Cut(PlaySession s, string rope)
+        void Cut(PlaySession s, BoardView board, string rope)
         {
             var before = s.Moves.Count;
-            s.Cut(rope);
+            s.Cut(board, rope);
             for (var i = before; i < s.Moves.Count; i++) moves.Add((s.Frame, s.Moves[i]));
             lastInput = s.Frame;
             waitingSince = -1;

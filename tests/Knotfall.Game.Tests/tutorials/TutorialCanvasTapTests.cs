@@ -22,6 +22,32 @@ public class TutorialCanvasTapTests
         Assert.Equal(closes, rig.Closed);
     }
 
+    [Theory]
+    [InlineData(true, 0.5f)]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0.5f)]
+    public void Tap_to_continue_shows_from_the_first_frame_a_tap_would_close_the_message(bool clickAnywhereToContinue, float delay)
+    {
+        var rig = new TutorialRig(tapToContinueDelay: delay);
+        rig.Show(clickAnywhereToContinue);
+        float? shownAt = null;
+        while (rig.FramesRun < 40)
+        {
+            rig.Frame(0.05f, held: false);
+            if (shownAt is null && rig.Canvas.IsTapPromptShown) shownAt = rig.Engine.Time.UnscaledTime;
+        }
+
+        if (!clickAnywhereToContinue)
+        {
+            Assert.Null(shownAt);
+            return;
+        }
+        Assert.Equal(delay + 0.05f, shownAt!.Value, 3);
+        Assert.Equal("Tap to continue", rig.Canvas.tapPrompt!.Text);
+        rig.Frame(0.05f, held: true);
+        Assert.True(rig.Closed);
+    }
+
     [Fact]
     public void Ignored_tap_does_not_spoil_a_later_one()
     {

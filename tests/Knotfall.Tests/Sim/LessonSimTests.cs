@@ -31,7 +31,10 @@ public sealed class LessonSimTests : IDisposable
         var (exit, _, trace) = Sim(FIRST_LEVEL_CUTS, "--level", "first-cut");
         Assert.Equal(0, exit);
         Assert.Equal(["r1", "r2", "r3"], Events(trace, "TutorialStep").Select(e => e.GetProperty("rope").GetString()));
-        Assert.Equal(3, Events(trace, "TutorialShown").Count());
+        // Each message says which rope: the one the hand points at (the rest are chains by then).
+        var messages = Events(trace, "TutorialShown").Select(e => e.GetProperty("text").GetString()!).ToList();
+        Assert.Equal(3, messages.Count);
+        Assert.All(messages, m => Assert.Contains("hand", m));
         // The early strokes at r2 cut nothing; then each rope goes when it is offered.
         Assert.Equal(["r1", "r2", "r3"], Events(trace, "RopeCut").Select(e => e.GetProperty("rope").GetString()));
         var firstStep = Events(trace, "TutorialStep").First().GetProperty("t").GetDouble();
