@@ -19,7 +19,11 @@ namespace Knotfall.Playtest;
 /// </remarks>
 public sealed class Solver
 {
-    public const double MAX_PLAY_SECONDS = 240;
+    /// <summary>
+    /// A win must come early enough for a plain <c>knotfall sim</c> (120 s) to see its win screen
+    /// for its second: the win, DelayAfterWin and that second, with a little to spare.
+    /// </summary>
+    public const double MAX_PLAY_SECONDS = SimOptions.DEFAULT_SECONDS - SimRun.WIN_SCREEN_SECONDS - 2.5;
     /// <summary>Longest wait for a settled board before deciding anyway (a tile can come to rest on another).</summary>
     public const double MAX_SETTLE_SECONDS = 4;
     /// <summary>Frames after an input before the next one, so that no two strokes overlap.</summary>
