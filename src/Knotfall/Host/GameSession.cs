@@ -88,8 +88,8 @@ public sealed class GameSession : IDisposable
             Haptics = haptics,
             IsEditor = options.Dev,
         });
-        var logFile = LogFile.Open(dataDir, engine.Log);
         var warnings = TextWriter.Synchronized(stderr);
+        var logFile = LogFile.Open(dataDir, engine.Log, warnings: warnings);
         AnalyticsStartup.Start(dataDir, w => warnings.WriteLine($"warning: analytics: {w}"));
 
         var scene = options.Scene ?? KnotfallGame.START_SCENE_NAME;
