@@ -28,26 +28,31 @@ public sealed class FullFolder : IDisposable
     public bool IsMounted { get; }
 
     /// <param name="fileNames">Files, relative to <see cref="Path"/>, that must fail when only links can be used.</param>
-    public static FullFolder Create(params string[] fileNames)
+    public static FullFolder Create(params string[] fileNames) => Create(null, fileNames);
+
+    /// <param name="prepare">Puts files in the folder (its path is given) while there is still room.</param>
+    public static FullFolder Create(Action<string>? prepare, params string[] fileNames)
     {
         if (!OperatingSystem.IsLinux()) throw new PlatformNotSupportedException("a full folder needs Linux (a tmpfs or /dev/full)");
         var root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "knotfall-full-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         if (TryMount(root))
         {
-            Fill(root);
             var path = System.IO.Path.Combine(root, "data");
-            if (Directory.Exists(path)) return new FullFolder(root, path, mounted: true, []);
-            Unmount(root);
+            Directory.CreateDirectory(path);
+            prepare?.Invoke(path);
+            Fill(root);
+            return new FullFolder(root, path, mounted: true, []);
         }
         var data = System.IO.Path.Combine(root, "data");
+        Directory.CreateDirectory(data);
+        prepare?.Invoke(data);
         foreach (var name in fileNames)
         {
             var link = System.IO.Path.Combine(data, name);
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(link)!);
             File.CreateSymbolicLink(link, "/dev/full");
         }
-        Directory.CreateDirectory(data);
         return new FullFolder(root, data, mounted: false, fileNames);
     }
 
@@ -75,10 +80,9 @@ public sealed class FullFolder : IDisposable
 
     private static void Unmount(string root) => RunQuietly("umount", root);
 
-    // The data folder is made first (its entry needs room), then a file takes all the rest.
+    // A file takes all the room that is left.
     private static void Fill(string root)
     {
-        Directory.CreateDirectory(System.IO.Path.Combine(root, "data"));
         try
         {
             using var filler = new FileStream(System.IO.Path.Combine(root, FILLER), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
