@@ -8,7 +8,7 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary><c>knotfall sim|validate|bench ...</c> runs that tool; anything else opens the game window.</summary>
+    /// <summary><c>knotfall sim|validate|bench|edit ...</c> runs that tool; anything else opens the game window.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         if (args.Length > 0)
@@ -19,6 +19,7 @@ public static class Program
                 case "sim": return SimCommand.Run(rest, stdout, stderr);
                 case "validate": return ValidateCommand.Run(rest, stdout, stderr);
                 case "bench": return BenchCommand.Run(rest, stdout, stderr);
+                case "edit": return EditCommand.Run(rest, stdout, stderr);
             }
         }
         if (LaunchOptions.Parse(args, out var problem) is not { } options)

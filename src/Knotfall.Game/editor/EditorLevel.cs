@@ -52,14 +52,15 @@ public sealed class EditorLevel
     }
 
     /// <summary>A bar's id: the plain "a-bar" for the phase's first, "a-bar2" and on when that is taken.</summary>
-    public string NewBarId(string phaseStem)
+    public string NewBarId(string phaseStem, ISet<string>? reserved = null)
     {
+        var used = UsedIds();
         var plain = phaseStem + "-bar";
-        if (!UsedIds().Contains(plain)) return plain;
+        if (!used.Contains(plain) && reserved?.Contains(plain) != true) return plain;
         for (var n = 2; ; n++)
         {
             var id = plain + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (!UsedIds().Contains(id)) return id;
+            if (!used.Contains(id) && reserved?.Contains(id) != true) return id;
         }
     }
 
@@ -111,6 +112,14 @@ public sealed class EditorPhase
         }
         foreach (var tile in Tiles) ids.Add(tile.Id);
         foreach (var rope in Ropes) ids.Add(rope.Id);
+    }
+
+    /// <summary>Every id of this phase.</summary>
+    public HashSet<string> AllIds()
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        CollectIds(ids);
+        return ids;
     }
 
     public EditorTile? FindTile(string id) => Tiles.Find(t => t.Id == id);

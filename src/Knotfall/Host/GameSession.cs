@@ -6,6 +6,7 @@ using Knotfall.Engine.Diagnostics;
 using Knotfall.Engine.Haptics;
 using Knotfall.Engine.Storage;
 using Knotfall.Game.Analytics;
+using Knotfall.Game.Editor;
 using Knotfall.Game.Flow;
 using Knotfall.Sim;
 
@@ -31,6 +32,8 @@ public sealed class GameSession : IDisposable
 
     public GameEngine Engine { get; }
     public string DataDirectory { get; }
+    /// <summary>The level editor's scenes and what they share; null when the content is broken.</summary>
+    public EditorStage? Editor { get; private set; }
     /// <summary>The loaded content, or null when it is broken (the game then shows its error screen).</summary>
     public GameContent? Content { get; }
     public bool ContentBroken => Content is null;
@@ -40,10 +43,11 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Sets the run up, or returns null after writing what is wrong to <paramref name="stderr"/>
     /// (<paramref name="exitCode"/> is then 2: an unusable data directory or an unknown scene).
-    /// <paramref name="contentLoaded"/> hears the content (null when broken) before the first scene is built.
+    /// <paramref name="contentLoaded"/> hears the content (null when broken) before the first scene is built;
+    /// <paramref name="beforeStart"/> sees the session then too (the editor is set up there).
     /// </summary>
     public static GameSession? Start(LaunchOptions options, IAudioBackend audio, IHaptics haptics, TextWriter stderr, out int exitCode, ulong? seed = null,
-        Action<GameContent?>? contentLoaded = null)
+        Action<GameContent?>? contentLoaded = null, Action<GameSession>? beforeStart = null)
     {
         exitCode = 2;
         string dataDir, storeDir;
@@ -81,8 +85,9 @@ public sealed class GameSession : IDisposable
         var scene = options.Scene ?? KnotfallGame.StartSceneName;
         var content = scene == BENCH_BOARD ? BootBenchBoard(engine, options.ContentDirectory, stderr) : KnotfallGame.Boot(engine, options.ContentDirectory, stderr);
         if (scene == BENCH_BOARD) scene = content is null ? KnotfallGame.StartSceneName : MainLevelScene.NAME;
+        var editor = content is null ? null : EditorScenes.Register(engine, content);
         DemoScene.Register(engine);
-        var session = new GameSession(engine, dataDir, content, logFile);
+        var session = new GameSession(engine, dataDir, content, logFile) { Editor = editor };
         // Scene names are matched without regard to case: `--scene barrels` opens "Barrels".
         scene = engine.Scenes.BuildList.FirstOrDefault(s => string.Equals(s.Name, scene, StringComparison.OrdinalIgnoreCase))?.Name ?? scene;
 
@@ -102,6 +107,7 @@ public sealed class GameSession : IDisposable
             }
         }
         contentLoaded?.Invoke(content);
+        beforeStart?.Invoke(session);
         engine.Start(scene);
         exitCode = session.ExitCode;
         return session;
