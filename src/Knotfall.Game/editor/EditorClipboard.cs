@@ -78,20 +78,20 @@ public sealed class EditorClipboard
         {
             var tile = source.Clone();
             tile.Id = Fresh(source.Id, tile.IsGenerator ? "g" : stem);
-            tile.X += offset.X;
-            tile.Y += offset.Y;
+            tile.X = Tidy(tile.X + offset.X);
+            tile.Y = Tidy(tile.Y + offset.Y);
             phase.Tiles.Add(tile);
         }
         foreach (var source in _bars)
         {
-            var bar = new EditorBar(FreshBar(source.Id), source.Y + offset.Y);
-            foreach (var p in source.Points) bar.Points.Add(new EditorBarPoint(Fresh(p.Id, stem + "-p"), p.X + offset.X, p.Y));
+            var bar = new EditorBar(FreshBar(source.Id), Tidy(source.Y + offset.Y));
+            foreach (var p in source.Points) bar.Points.Add(new EditorBarPoint(Fresh(p.Id, stem + "-p"), Tidy(p.X + offset.X), p.Y));
             phase.Bars.Add(bar);
         }
         foreach (var (barId, source) in _points)
         {
             var bar = phase.FindBar(barId) ?? EditorEdits.NearestBar(phase, new Vector2(source.X, Centre.Y + offset.Y));
-            bar?.Points.Add(new EditorBarPoint(Fresh(source.Id, stem + "-p"), source.X + offset.X, source.Y));
+            bar?.Points.Add(new EditorBarPoint(Fresh(source.Id, stem + "-p"), Tidy(source.X + offset.X), source.Y));
         }
         foreach (var source in _ropes)
         {
@@ -99,11 +99,14 @@ public sealed class EditorClipboard
             var rope = source.Clone();
             rope.Id = Fresh(source.Id, "r");
             rope.IdWritten = false;
-            rope.From = new EditorRopeEnd(from, source.From.Position + offset);
-            rope.To = new EditorRopeEnd(to, source.To.Position + offset);
+            rope.From = new EditorRopeEnd(from, source.From.Position is { } pf ? EditorEdits.Snap(pf + offset, EditorEdits.TIDY_STEP) : null);
+            rope.To = new EditorRopeEnd(to, source.To.Position is { } pt ? EditorEdits.Snap(pt + offset, EditorEdits.TIDY_STEP) : null);
             phase.Ropes.Add(rope);
         }
         return added;
+
+        // Sums of floats carry noise ("2.70000005") that would show in the file.
+        static float Tidy(float v) => EditorEdits.Snap(v, EditorEdits.TIDY_STEP);
 
         string FreshBar(string old)
         {

@@ -11,12 +11,15 @@ namespace Knotfall.Game.Editor;
 public static class EditorEdits
 {
     public const float SNAP_OFF_STEP = 0.01f;
+    /// <summary>Fine enough for any authored value, coarse enough to wipe float noise off a sum.</summary>
+    public const float TIDY_STEP = 0.001f;
 
     /// <summary>A value on the grid of <paramref name="step"/>, without the float noise that would show in the file (2.4, not 2.4000001).</summary>
     public static float Snap(float value, float step)
     {
         if (!float.IsFinite(value) || step <= 0f) return value;
-        var s = (decimal)step;
+        // The step as the decimal it stands for: 0.1f is 0.100000001 as a float.
+        var s = (decimal)Math.Round((double)step, 6);
         return (float)(double)(Math.Round((decimal)value / s, MidpointRounding.AwayFromZero) * s);
     }
 
@@ -125,33 +128,22 @@ public static class EditorEdits
         bool Moves(string? target) => target is not null && (placement.Tiles.ContainsKey(target) || placement.Points.ContainsKey(target));
     }
 
-    /// <summary>Puts everything of <paramref name="start"/> at its start place plus <paramref name="delta"/>.</summary>
+    /// <summary>Puts everything of <paramref name="start"/> at its start place plus <paramref name="delta"/> (without float noise).</summary>
     public static void Move(EditorPhase phase, Placement start, Vector2 delta)
     {
         foreach (var tile in phase.Tiles)
-            if (start.Tiles.TryGetValue(tile.Id, out var p)) { tile.X = p.X + delta.X; tile.Y = p.Y + delta.Y; }
+            if (start.Tiles.TryGetValue(tile.Id, out var p)) { tile.X = Snap(p.X + delta.X, TIDY_STEP); tile.Y = Snap(p.Y + delta.Y, TIDY_STEP); }
         foreach (var bar in phase.Bars)
         {
-            if (start.Bars.TryGetValue(bar.Id, out var y)) bar.Y = y + delta.Y;
+            if (start.Bars.TryGetValue(bar.Id, out var y)) bar.Y = Snap(y + delta.Y, TIDY_STEP);
             foreach (var point in bar.Points)
-                if (start.Points.TryGetValue(point.Id, out var x)) point.X = x + delta.X;
+                if (start.Points.TryGetValue(point.Id, out var x)) point.X = Snap(x + delta.X, TIDY_STEP);
         }
         foreach (var rope in phase.Ropes)
         {
             if (!start.RopeEnds.TryGetValue(rope.Id, out var ends)) continue;
-            if (ends.From is { } f) rope.From = rope.From with { Position = f + delta };
-            if (ends.To is { } t) rope.To = rope.To with { Position = t + delta };
-        }
-    }
-
-    /// <summary>Rounds what moved onto the grid (or to hundredths with the grid off), so the file holds tidy numbers.</summary>
-    public static void Tidy(EditorPhase phase, Placement moved, float step)
-    {
-        foreach (var tile in phase.Tiles.Where(t => moved.Tiles.ContainsKey(t.Id))) { tile.X = Snap(tile.X, step); tile.Y = Snap(tile.Y, step); }
-        foreach (var bar in phase.Bars)
-        {
-            if (moved.Bars.ContainsKey(bar.Id)) bar.Y = Snap(bar.Y, step);
-            foreach (var point in bar.Points.Where(p => moved.Points.ContainsKey(p.Id))) point.X = Snap(point.X, step);
+            if (ends.From is { } f) rope.From = rope.From with { Position = Snap(f + delta, TIDY_STEP) };
+            if (ends.To is { } t) rope.To = rope.To with { Position = Snap(t + delta, TIDY_STEP) };
         }
     }
 
@@ -169,7 +161,7 @@ public static class EditorEdits
             if (to is { } t) rope.To = rope.To with { Position = new Vector2(Flip(t.X), t.Y) };
         }
 
-        float Flip(float x) => Snap(2f * axis - x, SNAP_OFF_STEP / 10f);
+        float Flip(float x) => Snap(2f * axis - x, TIDY_STEP);
     }
 
     /// <summary>The middle of the objects along x (for a flip in place).</summary>

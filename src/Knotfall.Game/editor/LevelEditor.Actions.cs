@@ -144,11 +144,7 @@ public sealed partial class LevelEditor
         var s = Session;
         if (s.Selection.Count == 0) return;
         var start = EditorEdits.PlacementOf(s.Phase, s.Selection);
-        s.Change($"nudge {Count(s.Selection.Count)}", level =>
-        {
-            EditorEdits.Move(level.Phases[s.PhaseIndex], start, delta);
-            EditorEdits.Tidy(level.Phases[s.PhaseIndex], start, EditorEdits.SNAP_OFF_STEP);
-        });
+        s.Change($"nudge {Count(s.Selection.Count)}", level => EditorEdits.Move(level.Phases[s.PhaseIndex], start, delta));
     }
 
     public void ToggleGrid()

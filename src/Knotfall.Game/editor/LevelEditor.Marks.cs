@@ -79,7 +79,10 @@ public sealed partial class LevelEditor
         if (phase.FindTile(id) is { } tile) return (tile.Position, EditorFrame.DefaultRadius(tile));
         if (phase.FindBar(id) is { } bar) return (new Vector2(bar.PlankSpan(PhaseTemplateBuilder.PLANK_OVERHANG, 2f).MaxX, bar.Y), PhaseTemplateBuilder.PLANK_HEIGHT * 0.5f);
         if (phase.TargetPosition(id) is { } point) return (point, 0.14f);
-        if (phase.FindRope(id) is { } rope && RopeEnds(phase, rope) is var (a, b)) return ((a + b) * 0.5f, 0.1f);
-        return null;
+        if (phase.FindRope(id) is not { } rope) return null;
+        if (RopeEnds(phase, rope) is var (a, b)) return ((a + b) * 0.5f, 0.1f);
+        // A rope with an end that names nothing: at the end that is somewhere.
+        var end = phase.EndPosition(rope.From) ?? phase.EndPosition(rope.To);
+        return end is { } at ? (at, 0.14f) : null;
     }
 }
