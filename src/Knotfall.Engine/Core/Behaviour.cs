@@ -1,6 +1,6 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Reflection;
 using Knotfall.Engine.Physics;
 
 namespace Knotfall.Engine.Core;
@@ -13,6 +13,7 @@ namespace Knotfall.Engine.Core;
 /// Routines started here belong to the behaviour: they stop when it is destroyed or its object
 /// becomes inactive.
 /// </summary>
+[DynamicallyAccessedMembers(BehaviourMethods.KEPT)]
 public abstract class Behaviour : Component
 {
     internal bool FirstFrameDone;
@@ -44,23 +45,5 @@ public abstract class Behaviour : Component
     public T Instantiate<T>(Template<T> template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
         => Engine.Instantiate(template, position, rotation, parent);
 
-    internal void CallByName(string methodName)
-    {
-        var method = FindMethod(GetType(), methodName);
-        method?.Invoke(this, null);
-    }
-
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
-
-    internal static MethodInfo? FindMethod(Type type, string name)
-    {
-        lock (MethodCache)
-        {
-            if (MethodCache.TryGetValue((type, name), out var m)) return m;
-            for (var t = type; t is not null && m is null; t = t.BaseType)
-                m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-            MethodCache[(type, name)] = m;
-            return m;
-        }
-    }
+    internal void CallByName(string methodName) => BehaviourMethods.Find(this, methodName)?.Invoke(this, null);
 }

@@ -10,7 +10,7 @@ internal sealed class DelayedCalls
 
     public void Add(Behaviour target, string method, float delay)
     {
-        if (Behaviour.FindMethod(target.GetType(), method) is null)
+        if (BehaviourMethods.Find(target, method) is null)
             throw new ArgumentException($"{target.GetType().Name} has no parameterless method '{method}'.", nameof(method));
         _calls.Add((target, method, _engine.Time.TimeAsDouble + Math.Max(0f, delay)));
     }

@@ -57,25 +57,10 @@ internal sealed class Lifecycle
     private void Register(Component c)
     {
         if (c is not Behaviour b) return;
-        var type = b.GetType();
         _firstFramePending.Add(b);
-        if (Overrides(type, nameof(Behaviour.OnUpdate))) _updaters.Add(b);
-        if (Overrides(type, nameof(Behaviour.OnLateUpdate))) _lateUpdaters.Add(b);
-        if (Overrides(type, nameof(Behaviour.OnContactBegin))) _contactListeners.Add(b);
-    }
-
-    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
-
-    private static bool Overrides(Type type, string method)
-    {
-        lock (OverrideCache)
-        {
-            if (OverrideCache.TryGetValue((type, method), out var v)) return v;
-            var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-            v = m is not null && m.DeclaringType != typeof(Behaviour);
-            OverrideCache[(type, method)] = v;
-            return v;
-        }
+        if (BehaviourMethods.Overrides(b, nameof(Behaviour.OnUpdate))) _updaters.Add(b);
+        if (BehaviourMethods.Overrides(b, nameof(Behaviour.OnLateUpdate))) _lateUpdaters.Add(b);
+        if (BehaviourMethods.Overrides(b, nameof(Behaviour.OnContactBegin))) _contactListeners.Add(b);
     }
 
     public void OnComponentAdded(Component c) => BringUp(c);

@@ -2,9 +2,9 @@ namespace Knotfall.Engine.Storage;
 
 /// <summary>
 /// Where the player's saved values and the log live. In order: the --data-dir option, the
-/// KNOTFALL_DATA_DIR environment variable, then the platform's usual place (on Linux
-/// $XDG_CONFIG_HOME/knotfall, else ~/.config/knotfall). Tests and development runs point it
-/// elsewhere so that they never touch the player's file.
+/// KNOTFALL_DATA_DIR environment variable, then the system's usual place (see
+/// <see cref="DefaultFor"/>). Tests and development runs point it elsewhere so that they never
+/// touch the player's file.
 /// </summary>
 public static class DataDirectory
 {
@@ -41,18 +41,35 @@ public static class DataDirectory
         }
     }
 
-    /// <summary>The player's data directory when nothing points elsewhere.</summary>
+    /// <summary>The player's data directory on this system when nothing points elsewhere.</summary>
     public static string PlatformDefault(Func<string, string?>? environment = null)
+        => DefaultFor(CurrentSystem, environment ?? Environment.GetEnvironmentVariable);
+
+    public static DesktopSystem CurrentSystem =>
+        OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux;
+
+    /// <summary>
+    /// Where <paramref name="system"/> keeps an application's settings: on Windows %APPDATA%\Knotfall,
+    /// on macOS ~/Library/Application Support/Knotfall, elsewhere $XDG_CONFIG_HOME/knotfall or
+    /// ~/.config/knotfall (an XDG_CONFIG_HOME that is not an absolute path is ignored, as the XDG
+    /// rules ask). The path is written with that system's separators.
+    /// </summary>
+    public static string DefaultFor(DesktopSystem system, Func<string, string?> environment)
     {
-        environment ??= Environment.GetEnvironmentVariable;
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Knotfall");
-        var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(home, "Library", "Application Support", "Knotfall");
-        // XDG: only an absolute XDG_CONFIG_HOME counts; a relative one is ignored.
-        var xdg = environment("XDG_CONFIG_HOME");
-        var config = xdg is { Length: > 0 } && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".config");
-        return Path.Combine(config, "knotfall");
+        switch (system)
+        {
+            case DesktopSystem.Windows:
+                var appData = environment("APPDATA") is { Length: > 0 } a ? a : Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+                return appData.TrimEnd('\\', '/') + "\\Knotfall";
+            case DesktopSystem.MacOS:
+                return Home(environment) + "/Library/Application Support/Knotfall";
+            default:
+                var xdg = environment("XDG_CONFIG_HOME");
+                var config = xdg is { Length: > 0 } && xdg.StartsWith('/') ? xdg.TrimEnd('/') : Home(environment) + "/.config";
+                return config + "/knotfall";
+        }
     }
+
+    private static string Home(Func<string, string?> environment)
+        => (environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)).TrimEnd('/');
 }

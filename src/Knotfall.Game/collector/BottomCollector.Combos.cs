@@ -6,9 +6,11 @@ using static Knotfall.Game.Flow.Enums;
 
 namespace Knotfall.Game.Collector;
 
-// Combos: after every placement the tray is scanned for runs of one colour; a run of
-// AmountForCombo or more is held in front of its slots for 0.3 s, then collected left to right
-// 0.05 s apart with rising multipliers, and the tray packs to the left.
+// Combos: after every placement, and after every packing that follows a collection, the tray is
+// scanned for runs of one colour; a run of AmountForCombo or more is held in front of its slots
+// for 0.3 s, then collected left to right 0.05 s apart with rising multipliers, and the tray packs
+// to the left. Scanning after packing too means three of a colour side by side always pop, even
+// when a tile landed in a slot whose tile was being collected and only joined its colour later.
 public sealed partial class BottomCollector
 {
     public const float COMBO_HOLD_SECONDS = 0.3f;
@@ -18,34 +20,13 @@ public sealed partial class BottomCollector
     public static event Action<IReadOnlyList<NormalTile>>? OnComboFound;
 
     /// <summary>
-    /// The combo check: marks every run of at least AmountForCombo tiles of one colour among the
-    /// tiles not being collected, judges a full tray with nothing to collect lost, otherwise asks
+    /// The combo check after a placement: marks every run of at least AmountForCombo tiles of one
+    /// colour among the tiles not being collected, judges a full tray with nothing to collect lost, otherwise asks
     /// for the win check, and starts collecting the combos.
     /// </summary>
     public void CheckConnections()
     {
-        var tiles = NormalTilesExceptCollecting;
-        var amount = _gameManager.Config.AmountForCombo;
-        var run = new List<NormalTile>();
-        var combos = new List<List<NormalTile>>();
-        for (var i = 0; i < tiles.Count; i++)
-        {
-            var t = tiles[i];
-            run.Add(t);
-            if (run.Count == 1) continue;
-            if (!ReferenceEquals(t.Color, tiles[i - 1].Color))
-            {
-                run.Clear();
-                run.Add(t);
-            }
-            if (run.Count < amount) continue;
-            // The run keeps growing while the colour holds: a longer run is one more combo.
-            combos.Add(new List<NormalTile>(run));
-        }
-
-        foreach (var combo in combos)
-            foreach (var t in combo) t.IsBeingCollected = true;
-        foreach (var combo in combos) OnComboFound?.Invoke(combo);
+        var combos = MarkCombos();
 
         var occupied = 0;
         var anyCollecting = false;
@@ -69,7 +50,40 @@ public sealed partial class BottomCollector
         foreach (var combo in combos) StartRoutine(Co_CollectCombo(combo));
     }
 
-    /// <summary>Holds the combo for 0.3 s, then collects its tiles 0.05 s apart, packs the tray and checks for a win.</summary>
+    /// <summary>
+    /// Finds every run of at least AmountForCombo tiles of one colour among the tiles not being
+    /// collected (neighbours in that list: collecting tiles and empty slots do not separate a run),
+    /// marks their tiles and announces each combo. A run longer than AmountForCombo is one combo
+    /// per length, all starting at its first tile.
+    /// </summary>
+    private List<List<NormalTile>> MarkCombos()
+    {
+        var tiles = NormalTilesExceptCollecting;
+        var amount = _gameManager.Config.AmountForCombo;
+        var run = new List<NormalTile>();
+        var combos = new List<List<NormalTile>>();
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            var t = tiles[i];
+            run.Add(t);
+            if (run.Count == 1) continue;
+            if (!ReferenceEquals(t.Color, tiles[i - 1].Color))
+            {
+                run.Clear();
+                run.Add(t);
+            }
+            if (run.Count < amount) continue;
+            // The run keeps growing while the colour holds: a longer run is one more combo.
+            combos.Add(new List<NormalTile>(run));
+        }
+
+        foreach (var combo in combos)
+            foreach (var t in combo) t.IsBeingCollected = true;
+        foreach (var combo in combos) OnComboFound?.Invoke(combo);
+        return combos;
+    }
+
+    /// <summary>Holds the combo for 0.3 s, then collects its tiles 0.05 s apart, packs the tray, collects what packing joined and checks for a win.</summary>
     public IEnumerator Co_CollectCombo(List<NormalTile> currentCombo)
     {
         foreach (var t in currentCombo)
@@ -93,6 +107,11 @@ public sealed partial class BottomCollector
         }
 
         ShiftTilesLeft();
+        // Packing can bring a colour together (a tile that shared a collected tile's slot, or two
+        // runs either side of the combo): those pop too. Packing only frees slots, so the tray is
+        // not judged here; after a loss nothing more is collected.
+        if (_gameManager.State != GameState.Failed)
+            foreach (var combo in MarkCombos()) StartRoutine(Co_CollectCombo(combo));
         _gameManager.CheckIfWon();
     }
 

@@ -172,7 +172,7 @@ public sealed partial class BottomCollector : Behaviour
         }
     }
 
-    /// <summary>Packs the tiles not being collected against the left end, keeping their order. Runs no combo check.</summary>
+    /// <summary>Packs the tiles not being collected against the left end, keeping their order. The combo routine that packs scans the tray afterwards.</summary>
     public void ShiftTilesLeft()
     {
         var ordered = SlotsInTrayOrder();

@@ -249,6 +249,6 @@ public sealed class EditorSession
     {
         var result = ContentLoader.CheckLevelText(Text, Document.Name, Document.DisplayName, Content);
         errors = result.ErrorLines;
-        return result.Level;
+        return result.Value;
     }
 }

@@ -41,6 +41,12 @@ public static class EffectTemplates
     /// </summary>
     public static readonly Template LoseFlash = new("LoseFlash", BuildLoseFlash);
 
+    /// <summary>
+    /// The words of a loss: a red pill with white type over the tray, in front of the flash. The
+    /// lose flash's <see cref="LoseEffect"/> places it and sets its text.
+    /// </summary>
+    public static readonly Template<LoseMessage> LoseMessagePill = new("LoseMessage", BuildLoseMessage);
+
     /// <summary>Red sparks of the lose flash.</summary>
     public static readonly Template LoseSparks = new("LoseSparks", root => BuildBurst(root, LoseRed, count: 12, speed: 5f));
 
@@ -107,15 +113,15 @@ public static class EffectTemplates
     private static void BuildBackground(GameObject root)
     {
         // The gradient as horizontal bands, sky blue at the top to lavender at the bottom.
-        const int bands = 16;
-        const float width = 14f, height = 22f;
-        for (var i = 0; i < bands; i++)
+        const int BANDS = 16;
+        const float WIDTH = 14f, HEIGHT = 22f;
+        for (var i = 0; i < BANDS; i++)
         {
-            var y = height * 0.5f - (i + 0.5f) * height / bands;
+            var y = HEIGHT * 0.5f - (i + 0.5f) * HEIGHT / BANDS;
             var band = root.CreateChild("Band", new Vector3(0f, y, 0f));
             var picture = band.AddComponent<SpriteRenderer>();
-            picture.Size = new Vector2(width, height / bands + 0.05f);
-            picture.Color = Color.Lerp(SkyBlue, Lavender, i / (bands - 1f));
+            picture.Size = new Vector2(WIDTH, HEIGHT / BANDS + 0.05f);
+            picture.Color = Color.Lerp(SkyBlue, Lavender, i / (BANDS - 1f));
             picture.SortingOrder = BACKGROUND_ORDER;
         }
 
@@ -151,8 +157,8 @@ public static class EffectTemplates
 
     private static void BuildBurst(GameObject root, Color colour, int count, float speed)
     {
-        const float lifetime = 0.6f;
-        root.AddComponent<DestroySelfAfter>().seconds = lifetime;
+        const float LIFETIME = 0.6f;
+        root.AddComponent<DestroySelfAfter>().seconds = LIFETIME;
         var random = root.Engine.Random;
         for (var i = 0; i < count; i++)
         {
@@ -169,7 +175,7 @@ public static class EffectTemplates
             motion.velocity = dir * speed * random.Range(0.7f, 1.2f);
             motion.drag = 3f;
             motion.gravity = 2f;
-            motion.lifetime = lifetime;
+            motion.lifetime = LIFETIME;
         }
     }
 
@@ -195,7 +201,28 @@ public static class EffectTemplates
         effect.toSpawn.Add(new PrefabSpawnInfo(LoseSparks, new Vector3(2.8f, 0f, 0f), 0.24f));
         effect.selfDestroy = true;
         effect.selfDestroyDelay = 0.8f;
-        root.AddComponent<LoseEffect>();
+        root.AddComponent<LoseEffect>().messagePrefab = LoseMessagePill;
+    }
+
+    private static void BuildLoseMessage(GameObject root)
+    {
+        var edge = root.CreateChild("Edge");
+        var edgeMesh = edge.AddComponent<MeshRenderer>();
+        edgeMesh.Mesh = new Mesh(MeshShape.RoundedRectangle, new Vector2(4.9f, 1.3f), 0.65f);
+        edgeMesh.Material = new Material(Color.White);
+        edgeMesh.SortingOrder = LOSE_FLASH_ORDER + 1;
+        var pill = root.CreateChild("Pill");
+        var pillMesh = pill.AddComponent<MeshRenderer>();
+        pillMesh.Mesh = new Mesh(MeshShape.RoundedRectangle, new Vector2(4.7f, 1.1f), 0.55f);
+        pillMesh.Material = new Material(LoseRed);
+        pillMesh.SortingOrder = LOSE_FLASH_ORDER + 2;
+        var text = root.CreateChild("Text");
+        var label = text.AddComponent<TextRenderer>();
+        label.FontSize = 0.72f;
+        label.Color = Color.White;
+        label.OutlineColor = new Color(0.45f, 0.05f, 0.08f, 0.6f);
+        label.SortingOrder = LOSE_FLASH_ORDER + 3;
+        root.AddComponent<LoseMessage>().label = label;
     }
 
     private static AnimatorController BuildFlashController()

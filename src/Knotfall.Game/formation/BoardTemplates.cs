@@ -36,6 +36,16 @@ public static class BoardTemplates
     public static readonly Template<BottomCollectorSlot> CollectorSlot = new("CollectorSlot", BuildSlot);
     public static readonly Template<BottomCollector> BottomCollector = new("BottomCollector", BuildCollector);
     public static readonly Template RopeBreakParticles = Burst("RopeBreakParticles", RopeColor, 6, 2.2f);
+    /// <summary>A few quick pale-gold specks: a swipe glancing off a chain.</summary>
+    public static readonly Template RopeRefusedSpark = new("RopeRefusedSpark", go =>
+    {
+        var burst = go.AddComponent<BoardBurst>();
+        burst.color = new Color(1f, 0.88f, 0.45f);
+        burst.specks = 6;
+        burst.speed = 3.2f;
+        burst.lifetime = 0.22f;
+        burst.speckSize = 0.11f;
+    });
     public static readonly Template CollectorCollisionParticle = Burst("CollectorCollisionParticle", new Color(1f, 1f, 1f, 0.9f), 8, 1.6f);
     public static readonly Template InputTrail = new("InputTrail", go =>
     {

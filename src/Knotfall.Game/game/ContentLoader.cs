@@ -21,16 +21,16 @@ public static partial class ContentLoader
     /// place (asset folders it lacks still come from the shipped content). Only the level files
     /// that levels.json names are read.
     /// </summary>
-    public static ContentLoadResult Load(string? contentOverrideDir) => Load(contentOverrideDir, checkUnlistedLevels: false);
+    public static LoadResult<GameContent> Load(string? contentOverrideDir) => Load(contentOverrideDir, checkUnlistedLevels: false);
 
     /// <summary>Like <see cref="Load(string?)"/>, and also checks the level files that levels.json does not name.</summary>
-    public static ContentLoadResult Validate(string? contentOverrideDir) => Load(contentOverrideDir, checkUnlistedLevels: true);
+    public static LoadResult<GameContent> Validate(string? contentOverrideDir) => Load(contentOverrideDir, checkUnlistedLevels: true);
 
     /// <summary>
     /// Reads one level for a direct run: a bare name means levels/&lt;name&gt;.json of the content
     /// folder; anything with a directory separator or a ".json" ending is a path to a file.
     /// </summary>
-    public static LevelLoadResult LoadLevelFile(string path, GameContent baseContent)
+    public static LoadResult<LevelData> LoadLevelFile(string path, GameContent baseContent)
     {
         var errors = new List<ContentMessage>();
         var warnings = new List<ContentMessage>();
@@ -41,9 +41,9 @@ public static partial class ContentLoader
             if (ContentNames.CheckLevelName(path, levelsDirectory) is { } problem)
             {
                 errors.Add(new ContentMessage(path, "", problem));
-                return new LevelLoadResult(null, errors, warnings);
+                return new LoadResult<LevelData>(null, errors, warnings);
             }
-            if (baseContent.LevelsByName.TryGetValue(path, out var known)) return new LevelLoadResult(known, errors, warnings);
+            if (baseContent.LevelsByName.TryGetValue(path, out var known)) return new LoadResult<LevelData>(known, errors, warnings);
             name = path;
             fullPath = ContentNames.LevelFilePath(levelsDirectory, name);
         }
@@ -54,23 +54,23 @@ public static partial class ContentLoader
         }
         var report = new ContentReport(DisplayName(fullPath, baseContent.ContentDirectory, path), errors, warnings);
         var level = LevelFileReader.Read(fullPath, name, report, baseContent.Colors.Keys.ToHashSet(StringComparer.Ordinal));
-        return new LevelLoadResult(level, errors, warnings);
+        return new LoadResult<LevelData>(level, errors, warnings);
     }
 
     /// <summary>
     /// Checks a level's text as validation checks a level file (the level editor's board, before
     /// it is saved); messages name the file as <paramref name="fileName"/>.
     /// </summary>
-    public static LevelLoadResult CheckLevelText(string text, string name, string fileName, GameContent baseContent)
+    public static LoadResult<LevelData> CheckLevelText(string text, string name, string fileName, GameContent baseContent)
     {
         var errors = new List<ContentMessage>();
         var warnings = new List<ContentMessage>();
         var report = new ContentReport(fileName, errors, warnings);
         var level = LevelFileReader.ReadText(text, name, report, baseContent.Colors.Keys.ToHashSet(StringComparer.Ordinal));
-        return new LevelLoadResult(level, errors, warnings);
+        return new LoadResult<LevelData>(level, errors, warnings);
     }
 
-    private static ContentLoadResult Load(string? contentOverrideDir, bool checkUnlistedLevels)
+    private static LoadResult<GameContent> Load(string? contentOverrideDir, bool checkUnlistedLevels)
     {
         var errors = new List<ContentMessage>();
         var warnings = new List<ContentMessage>();
@@ -79,7 +79,7 @@ public static partial class ContentLoader
         if (!Directory.Exists(directory))
         {
             errors.Add(new ContentMessage(directory, "", "content folder not found"));
-            return new ContentLoadResult(null, errors, warnings);
+            return new LoadResult<GameContent>(null, errors, warnings);
         }
 
         var config = ReadConfig(Path.Combine(directory, CONFIG_FILE), new ContentReport(CONFIG_FILE, errors, warnings));
@@ -100,7 +100,7 @@ public static partial class ContentLoader
         if (checkUnlistedLevels) CheckUnlistedLevels(levelsDirectory, order?.Names ?? [], colorIds, errors, warnings);
 
         if (config is null || colors is null || order is null || brokenLevels > 0 || errors.Count > 0)
-            return new ContentLoadResult(null, errors, warnings);
+            return new LoadResult<GameContent>(null, errors, warnings);
         var content = new GameContent
         {
             Config = config,
@@ -111,7 +111,7 @@ public static partial class ContentLoader
             ContentDirectory = directory,
             AssetDirectory = shipped,
         };
-        return new ContentLoadResult(content, errors, warnings);
+        return new LoadResult<GameContent>(content, errors, warnings);
     }
 
     /// <summary>Level files in the folder that the lists do not name: still checked by validation, so that nothing rots unseen.</summary>

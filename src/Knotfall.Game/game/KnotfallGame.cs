@@ -11,7 +11,7 @@ namespace Knotfall.Game.Flow;
 /// </summary>
 public static class KnotfallGame
 {
-    public const string StartSceneName = StartupScene.NAME;
+    public const string START_SCENE_NAME = StartupScene.NAME;
 
     public static void Register(GameEngine engine, GameContent content) => Register(engine, content, levelOverride: null);
 
@@ -45,9 +45,7 @@ public static class KnotfallGame
     public static GameContent? Boot(GameEngine engine, string? contentOverrideDir, TextWriter stderr)
     {
         var result = ContentLoader.Load(contentOverrideDir);
-        foreach (var warning in result.WarningLines) stderr.WriteLine($"warning: {warning}");
-        foreach (var error in result.ErrorLines) stderr.WriteLine($"error: {error}");
-        if (result.Content is { } content)
+        if (result.Report(stderr) is { } content)
         {
             Register(engine, content);
             return content;

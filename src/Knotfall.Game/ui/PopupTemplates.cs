@@ -33,6 +33,7 @@ public static class PopupTemplates
 
         UiBuilder.Button(card, "restart", "Restart level", BottomCentre, new Vector2(0, 240), new Vector2(520, 120), UiBuilder.Sky, panel.RestartLevelPressed);
         UiBuilder.Button(card, "close", "Resume", BottomCentre, new Vector2(0, 70), new Vector2(560, 150), UiBuilder.Leaf, panel.ClosePressed);
+        UiBuilder.Text(UiBuilder.Rect(card, "version", BottomCentre, new Vector2(0, 24), new Vector2(400, 40)), Flow.GameVersion.Line, 30f, Color.Lerp(UiBuilder.Off, UiBuilder.Ink, 0.4f));
     });
 
     /// <summary>A round icon button with a label under it; the two icons swap as the setting flips.</summary>

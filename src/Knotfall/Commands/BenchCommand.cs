@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Knotfall.Cli;
 using Knotfall.Engine.Core;
 using Knotfall.Engine.Storage;
 using Knotfall.Game.Flow;
@@ -15,34 +16,27 @@ namespace Knotfall.Commands;
 /// </summary>
 public static class BenchCommand
 {
-    public const string USAGE = "usage: knotfall bench [--runs N] [--content DIR]";
     // The board slides in over a second and the big lattice takes a few more to hang still.
     private const int SETTLE_FRAMES = 400;
-    private const float FRAME = 1f / 60f;
     private const int WARM_UP_RUNS = 5;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public sealed class Options
     {
-        var runs = 30;
-        string? contentDir = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var hasValue = i + 1 < args.Length;
-            if (args[i] == "--runs" && hasValue && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) { runs = n; i++; }
-            else if (args[i] == "--content" && hasValue) contentDir = args[++i];
-            else
-            {
-                stderr.WriteLine($"bench: bad option \"{args[i]}\"{(args[i] == "--runs" ? " (expected a whole number above 0)" : "")}");
-                stderr.WriteLine(USAGE);
-                return 2;
-            }
-        }
-        var loaded = ContentLoader.Load(contentDir);
-        if (loaded.Content is not { } content)
-        {
-            foreach (var line in loaded.ErrorLines) stderr.WriteLine($"error: {line}");
-            return 1;
-        }
+        public int Runs { get; internal set; } = 30;
+        public string? ContentDirectory { get; internal set; }
+    }
+
+    public static OptionTable<Options> Table { get; } = new OptionTable<Options>("knotfall bench",
+            "Times the headless frame of a 20-rope swipe on a board of 150 tiles and 200 ropes, beside bare Aether.")
+        .Whole("--runs", "N", "time N swipe frames (default 30), after 5 unmeasured ones", (o, n) => o.Runs = n, min: 1)
+        .Text("--content", "DIR", "read the colours from DIR instead of the shipped content", "a directory", (o, v) => o.ContentDirectory = v);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Table.Run(args, stdout, stderr, o => Measure(o, stdout, stderr));
+
+    private static int Measure(Options options, TextWriter stdout, TextWriter stderr)
+    {
+        var runs = options.Runs;
+        if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return ExitCodes.FAILED;
 
         var phase = BenchBoard.Build(content.ColorList.Select(c => c.Id).ToList());
         var cutFrames = new List<double>();
@@ -61,40 +55,32 @@ public static class BenchCommand
         stdout.WriteLine($"board: {BenchBoard.TILES} tiles, {BenchBoard.ROPES} ropes; ropes cut in the swipe frame: {cutCounts.Min()}..{cutCounts.Max()}");
         stdout.WriteLine(Line("game frame with the 20-rope swipe (headless)", cutFrames));
         stdout.WriteLine(Line($"bare Aether step of {BareAetherBench.STEP} s, same bodies and joints", bare));
-        return 0;
+        return ExitCodes.OK;
     }
 
     /// <summary>One fresh game: the board settles, the finger goes down left of it, and the next frame, which sweeps across the twenty long ropes, is timed.</summary>
     private static (double Ms, int Cuts) MeasureCutFrame(GameContent content, PhaseDefinition phase, ulong seed)
     {
-        var engine = new GameEngine(new EngineOptions { Seed = seed, Prefs = PreferenceStore.InMemory() });
-        var level = new LevelData("bench-board", [phase]);
-        KnotfallGame.Register(engine, content, level);
-        engine.Start(MainLevelScene.NAME);
+        using var game = new HeadlessHost(new EngineOptions { Seed = seed, Prefs = PreferenceStore.InMemory() });
+        game.Register(content, new LevelData("bench-board", [phase]));
+        game.Start(MainLevelScene.NAME);
         var cuts = 0;
         void Counted() => cuts++;
         Knotfall.Game.Input.InputHandler.OnRopeCut += Counted;
         try
         {
-            for (var i = 0; i < SETTLE_FRAMES; i++) engine.Tick(FRAME);
-            Point(engine, new Vector2(-3.95f, BenchBoard.SwipeY), held: true);
-            engine.Tick(FRAME);
-            Point(engine, new Vector2(3.95f, BenchBoard.SwipeY), held: true);
+            game.Run(SETTLE_FRAMES);
+            game.Point(new Vector2(-3.95f, BenchBoard.SwipeY), held: true);
+            game.Tick();
+            game.Point(new Vector2(3.95f, BenchBoard.SwipeY), held: true);
             var clock = Stopwatch.StartNew();
-            engine.Tick(FRAME);
+            game.Tick();
             return (clock.Elapsed.TotalMilliseconds, cuts);
         }
         finally
         {
             Knotfall.Game.Input.InputHandler.OnRopeCut -= Counted;
-            KnotfallGame.TearDown(engine);
         }
-    }
-
-    private static void Point(GameEngine engine, Vector2 world, bool held)
-    {
-        var screen = engine.MainCamera!.WorldToScreenPoint(new Vector3(world, 0f));
-        engine.Input.SetPointer(new Vector2(screen.X, screen.Y), held);
     }
 
     private static string Line(string what, List<double> ms)

@@ -13,34 +13,41 @@ namespace Knotfall.Commands;
 /// </summary>
 public static class EditCommand
 {
-    public const string USAGE =
-        "usage: knotfall edit [LEVEL|FILE] [--content DIR] [--data-dir DIR] [--frames N] [--screenshot FILE] [--help]\n" +
-        "  LEVEL              a level of the content by name (levels/LEVEL.json; new when there is none)\n" +
-        "  FILE               a level file anywhere (a path, or a name ending in .json)\n" +
-        "  --content DIR      the content folder to edit (default: the repository's content/ when run from a build, else the shipped one)\n" +
-        "  --data-dir DIR     where the log goes (playing the board never writes the player's store)\n" +
-        "  --frames N         close after N frames; --screenshot FILE saves the last one as a PNG";
-
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public sealed class Options
     {
-        if (Parse(args, out var level, out var windowArgs, out var contentOption, out var problem) is not true)
-        {
-            if (problem is null) { stdout.WriteLine(USAGE); return 0; }
-            stderr.WriteLine($"edit: {problem}");
-            stderr.WriteLine(USAGE);
-            return 2;
-        }
-        var contentDir = LocateContent(contentOption);
-        if (Open(contentDir, level, stderr) is not { } opened) return 1;
+        public string? Level { get; internal set; }
+        public string? ContentDirectory { get; internal set; }
+        /// <summary>The window's own options, passed on as given.</summary>
+        public List<string> Window { get; } = new();
+    }
 
-        windowArgs.AddRange(["--scene", EditorScenes.EDITOR, "--content", contentDir]);
-        if (LaunchOptions.Parse(windowArgs, out var windowProblem) is not { } options)
+    public static OptionTable<Options> Table { get; } = new OptionTable<Options>("knotfall edit",
+            "Opens the level editor in a window: build a board, play it at once, prove it with the playtester, save it as content.")
+        .Positional("LEVEL|FILE", "a level of the content by name (a new one when there is no such file yet), or a level file anywhere", (o, v) =>
         {
-            stderr.WriteLine($"edit: {windowProblem}");
-            stderr.WriteLine(USAGE);
-            return 2;
-        }
-        stdout.WriteLine($"editing {opened.Document.DisplayName} in {Path.GetFullPath(contentDir)}");
+            o.Level = v;
+            return null;
+        })
+        .Text("--content", "DIR", "the content folder to edit (default: the repository's content/ when run from a build, else the shipped one)", "a directory", (o, v) => o.ContentDirectory = v)
+        .Text("--data-dir", "DIR", "keep the log in DIR (playing the board never touches the player's saved progress)", "a directory", (o, v) => o.Window.AddRange(["--data-dir", v]))
+        .Whole("--frames", "N", "close after N frames", (o, n) => o.Window.AddRange(["--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture)]), min: 1)
+        .Value("--screenshot", "FILE", "save the last frame as a PNG at FILE when closing (its folder must exist)", (o, v) =>
+        {
+            // The window's own check of the path, with its words.
+            if (LaunchOptions.Parse(["--screenshot", v], out var problem) is null) return problem;
+            o.Window.AddRange(["--screenshot", v]);
+            return null;
+        });
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Table.Run(args, stdout, stderr, o => Edit(o, stdout, stderr));
+
+    private static int Edit(Options o, TextWriter stdout, TextWriter stderr)
+    {
+        var contentDir = LocateContent(o.ContentDirectory);
+        if (Open(contentDir, o.Level, stderr) is not { } opened) return ExitCodes.FAILED;
+        var options = LaunchOptions.Parse([.. o.Window, "--scene", EditorScenes.EDITOR, "--content", contentDir], out var problem)
+            ?? throw new InvalidOperationException($"the editor's window options were refused: {problem}");
+        stdout.WriteLine($"editing {opened.Document.DisplayName} in {contentDir}");
         return new RaylibHost(options, stdout, stderr, session => Prepare(session, opened)).Run();
     }
 
@@ -62,7 +69,7 @@ public static class EditCommand
     public static Opened? Open(string contentDir, string? argument, TextWriter stderr)
     {
         var loaded = ContentLoader.Load(contentDir);
-        if (loaded.Content is not { } content)
+        if (loaded.Value is not { } content)
         {
             foreach (var line in loaded.ErrorLines) stderr.WriteLine($"error: {line}");
             stderr.WriteLine($"edit: the content in {contentDir} has errors; fix them first (knotfall validate --content {contentDir})");
@@ -90,7 +97,7 @@ public static class EditCommand
         }
         var read = ContentLoader.CheckLevelText(text, document.Name, document.DisplayName, content);
         foreach (var line in read.WarningLines) stderr.WriteLine($"warning: {line} (not kept when the editor saves)");
-        if (read.Level is not { } level)
+        if (read.Value is not { } level)
         {
             foreach (var line in read.ErrorLines) stderr.WriteLine($"error: {line}");
             stderr.WriteLine($"edit: {document.DisplayName} has errors; the editor opens only levels the game can load");
@@ -117,41 +124,4 @@ public static class EditCommand
 
     private static bool IsBareName(string argument) =>
         !argument.Contains('/') && !argument.Contains('\\') && !argument.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
-
-    /// <summary>
-    /// Splits the command line: the level, the window's options (passed on), the content folder.
-    /// False with a null problem for --help.
-    /// </summary>
-    private static bool Parse(string[] args, out string? level, out List<string> windowArgs, out string? content, out string? problem)
-    {
-        level = null;
-        content = null;
-        problem = null;
-        windowArgs = new List<string>();
-        for (var i = 0; i < args.Length; i++)
-        {
-            var arg = args[i];
-            var name = arg.Contains('=') && arg.StartsWith("--", StringComparison.Ordinal) ? arg[..arg.IndexOf('=')] : arg;
-            var inline = name.Length < arg.Length ? arg[(name.Length + 1)..] : null;
-            switch (name)
-            {
-                case "--help": return false;
-                case "--content":
-                    if (content is not null) { problem = "--content given twice"; return false; }
-                    content = inline ?? (i + 1 < args.Length ? args[++i] : null);
-                    if (string.IsNullOrWhiteSpace(content)) { problem = "--content needs a folder"; return false; }
-                    break;
-                case "--data-dir" or "--frames" or "--screenshot":
-                    windowArgs.Add(arg);
-                    if (inline is null && i + 1 < args.Length) windowArgs.Add(args[++i]);
-                    break;
-                default:
-                    if (arg.StartsWith('-')) { problem = $"unknown option {name}"; return false; }
-                    if (level is not null) { problem = $"unexpected argument '{arg}' (one level at a time)"; return false; }
-                    level = arg;
-                    break;
-            }
-        }
-        return true;
-    }
 }

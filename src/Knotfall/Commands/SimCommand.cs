@@ -1,3 +1,4 @@
+using Knotfall.Cli;
 using Knotfall.Game.Flow;
 using Knotfall.Sim;
 
@@ -10,14 +11,10 @@ namespace Knotfall.Commands;
 /// </summary>
 public static class SimCommand
 {
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => SimOptions.Table.Run(args, stdout, stderr, o => Play(o, stdout, stderr));
+
+    private static int Play(SimOptions options, TextWriter stdout, TextWriter stderr)
     {
-        if (SimOptions.Parse(args, out var problem) is not { } options)
-        {
-            stderr.WriteLine($"sim: {problem}");
-            stderr.WriteLine(SimOptions.USAGE);
-            return 2;
-        }
 
         if (options.DataDirectory is { } dataDir)
         {
@@ -25,7 +22,7 @@ public static class SimCommand
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 stderr.WriteLine($"sim: --data-dir: cannot use \"{dataDir}\": {e.Message}");
-                return 2;
+                return ExitCodes.BAD_ARGUMENTS;
             }
         }
 
@@ -34,24 +31,14 @@ public static class SimCommand
         catch (SimScriptException e)
         {
             stderr.WriteLine($"sim: bad script: {e.Message}");
-            return 2;
+            return ExitCodes.BAD_ARGUMENTS;
         }
 
-        var loaded = ContentLoader.Load(options.ContentDirectory);
-        if (loaded.Content is not { } content)
-        {
-            foreach (var line in loaded.ErrorLines) stderr.WriteLine($"error: {line}");
-            return 1;
-        }
+        if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return ExitCodes.FAILED;
         // The barrel scene plays its own level unless --level names one.
         var levelResult = options.Level.Length == 0 ? null : ContentLoader.LoadLevelFile(options.Level, content);
-        var level = levelResult?.Level;
-        if (levelResult is not null && level is null)
-        {
-            foreach (var line in levelResult.ErrorLines) stderr.WriteLine($"error: {line}");
-            return 1;
-        }
-        foreach (var line in loaded.WarningLines.Concat(levelResult?.WarningLines ?? [])) stderr.WriteLine($"warning: {line}");
+        var level = levelResult?.Report(stderr);
+        if (levelResult is { HasErrors: true }) return ExitCodes.FAILED;
 
         TextWriter? traceFile = null;
         try
@@ -62,13 +49,13 @@ public static class SimCommand
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
                     stderr.WriteLine($"sim: --trace: cannot write \"{tracePath}\": {e.Message}");
-                    return 2;
+                    return ExitCodes.BAD_ARGUMENTS;
                 }
             }
-            if (!SimSoundMix.CanWrite(options, stderr)) return 2;
-            var result = new SimRun(options, script, new SimTrace(traceFile)).Play(content, level);
+            if (!SimSoundMix.CanWrite(options, stderr)) return ExitCodes.BAD_ARGUMENTS;
+            var result = new SimRun(options, script, new SimTrace(traceFile), stderr).Play(content, level);
             stdout.WriteLine(result);
-            return 0;
+            return ExitCodes.OK;
         }
         finally
         {

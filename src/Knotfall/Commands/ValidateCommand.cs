@@ -1,3 +1,4 @@
+using Knotfall.Cli;
 using Knotfall.Game.Flow;
 
 namespace Knotfall.Commands;
@@ -9,34 +10,29 @@ namespace Knotfall.Commands;
 /// </summary>
 public static class ValidateCommand
 {
-    public const string USAGE = "usage: knotfall validate [--content DIR]";
-
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public sealed class Options
     {
-        string? contentDir = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--content" && contentDir is null && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                contentDir = args[++i];
-            else
-            {
-                var problem = args[i] == "--content" ? (contentDir is null ? "--content needs a folder" : "--content given twice") : $"unknown option \"{args[i]}\"";
-                stderr.WriteLine($"validate: {problem}");
-                stderr.WriteLine(USAGE);
-                return 2;
-            }
-        }
+        public string? ContentDirectory { get; internal set; }
+    }
 
-        var result = ContentLoader.Validate(contentDir);
+    public static OptionTable<Options> Table { get; } = new OptionTable<Options>("knotfall validate",
+            "Checks the content and lists every problem with its file and path.")
+        .Text("--content", "DIR", "check DIR instead of the shipped content", "a directory", (o, v) => o.ContentDirectory = v);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Table.Run(args, stdout, stderr, o => Validate(o, stdout, stderr));
+
+    private static int Validate(Options options, TextWriter stdout, TextWriter stderr)
+    {
+        var result = ContentLoader.Validate(options.ContentDirectory);
         foreach (var warning in result.WarningLines) stderr.WriteLine($"warning: {warning}");
         foreach (var error in result.ErrorLines) stderr.WriteLine(error);
-        if (result.Content is not { } content)
+        if (result.Value is not { } content)
         {
             stderr.WriteLine($"{Count(result.Errors.Count, "error")}, {Count(result.Warnings.Count, "warning")}");
-            return 1;
+            return ExitCodes.FAILED;
         }
         stdout.WriteLine($"content OK: {Count(content.LevelsByName.Count, "level")}, {Count(content.ColorList.Count, "colour")}, {Count(result.Warnings.Count, "warning")} ({content.ContentDirectory})");
-        return 0;
+        return ExitCodes.OK;
     }
 
     private static string Count(int n, string what) => $"{n} {what}{(n == 1 ? "" : "s")}";

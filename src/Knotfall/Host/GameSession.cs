@@ -21,6 +21,7 @@ public sealed class GameSession : IDisposable
 {
     private readonly LogFile _logFile;
     private bool _disposed;
+    private string? _firstScene;
 
     private GameSession(GameEngine engine, string dataDirectory, GameContent? content, LogFile logFile)
     {
@@ -43,11 +44,23 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Sets the run up, or returns null after writing what is wrong to <paramref name="stderr"/>
     /// (<paramref name="exitCode"/> is then 2: an unusable data directory or an unknown scene).
-    /// <paramref name="contentLoaded"/> hears the content (null when broken) before the first scene is built;
-    /// <paramref name="beforeStart"/> sees the session then too (the editor is set up there).
+    /// <paramref name="contentLoaded"/> hears the content (null when broken) before the first scene is built.
     /// </summary>
     public static GameSession? Start(LaunchOptions options, IAudioBackend audio, IHaptics haptics, TextWriter stderr, out int exitCode, ulong? seed = null,
-        Action<GameContent?>? contentLoaded = null, Action<GameSession>? beforeStart = null)
+        Action<GameContent?>? contentLoaded = null)
+    {
+        var session = Prepare(options, audio, haptics, stderr, out exitCode, seed, contentLoaded);
+        session?.Begin();
+        return session;
+    }
+
+    /// <summary>
+    /// Everything <see cref="Start"/> does short of building the first scene: the data directory,
+    /// the store, the content and the scene name are all checked, so that the window opens only
+    /// for a run that can go ahead. <see cref="Begin"/> then starts the engine.
+    /// </summary>
+    public static GameSession? Prepare(LaunchOptions options, IAudioBackend audio, IHaptics haptics, TextWriter stderr, out int exitCode, ulong? seed = null,
+        Action<GameContent?>? contentLoaded = null)
     {
         exitCode = 2;
         string dataDir, storeDir;
@@ -82,9 +95,9 @@ public sealed class GameSession : IDisposable
         var warnings = TextWriter.Synchronized(stderr);
         AnalyticsStartup.Start(dataDir, w => warnings.WriteLine($"warning: analytics: {w}"));
 
-        var scene = options.Scene ?? KnotfallGame.StartSceneName;
+        var scene = options.Scene ?? KnotfallGame.START_SCENE_NAME;
         var content = scene == BENCH_BOARD ? BootBenchBoard(engine, options.ContentDirectory, stderr) : KnotfallGame.Boot(engine, options.ContentDirectory, stderr);
-        if (scene == BENCH_BOARD) scene = content is null ? KnotfallGame.StartSceneName : MainLevelScene.NAME;
+        if (scene == BENCH_BOARD) scene = content is null ? KnotfallGame.START_SCENE_NAME : MainLevelScene.NAME;
         var editor = content is null ? null : EditorScenes.Register(engine, content);
         DemoScene.Register(engine);
         var session = new GameSession(engine, dataDir, content, logFile) { Editor = editor };
@@ -96,7 +109,7 @@ public sealed class GameSession : IDisposable
             if (content is null && scene != DemoScene.NAME)
             {
                 // The scene exists only when the content loads: show the error screen instead.
-                scene = KnotfallGame.StartSceneName;
+                scene = KnotfallGame.START_SCENE_NAME;
             }
             else
             {
@@ -107,10 +120,27 @@ public sealed class GameSession : IDisposable
             }
         }
         contentLoaded?.Invoke(content);
-        beforeStart?.Invoke(session);
-        engine.Start(scene);
+        session._firstScene = scene;
         exitCode = session.ExitCode;
         return session;
+    }
+
+    /// <summary>Starts the engine in the first scene the options asked for (once).</summary>
+    public void Begin()
+    {
+        if (_firstScene is not { } scene) return;
+        _firstScene = null;
+        Engine.Start(scene);
+    }
+
+    /// <summary>
+    /// The same set-up without a window, for tests: recorded audio and haptics, and a host whose
+    /// disposal ends the session. Null (with the message written) as for <see cref="Start"/>.
+    /// </summary>
+    public static HeadlessHost? StartHeadless(LaunchOptions options, TextWriter stderr, out int exitCode, ulong seed = 0)
+    {
+        var session = Start(options, new RecordingAudioBackend(), new RecordingHaptics(), stderr, out exitCode, seed);
+        return session is null ? null : new HeadlessHost(session.Engine, session.Content, owner: session);
     }
 
     /// <summary>The hidden scene that plays the benchmark's board of 150 tiles and 200 ropes, for timing the drawing.</summary>
@@ -119,9 +149,8 @@ public sealed class GameSession : IDisposable
     private static GameContent? BootBenchBoard(GameEngine engine, string? contentDir, TextWriter stderr)
     {
         var loaded = ContentLoader.Load(contentDir);
-        if (loaded.Content is not { } content)
+        if (loaded.Report(stderr) is not { } content)
         {
-            foreach (var line in loaded.ErrorLines) stderr.WriteLine($"error: {line}");
             KnotfallGame.RegisterContentErrors(engine, loaded.ErrorLines);
             return null;
         }

@@ -8,7 +8,8 @@ namespace Knotfall.Host;
 /// Sound through raylib. Each clip is content/audio/NAME.wav (or .ogg), loaded once with a small
 /// pool of aliases so that the same clip can play several times at once, each voice with its own
 /// pitch and volume. Without a sound device every call still works and plays nothing, after one
-/// warning of our own.
+/// warning of our own (the sound library's own messages are silenced). Nothing sounds until
+/// <see cref="Open"/> finds the device.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -26,15 +27,24 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<string, AudioClip?> _clips = new();
     private readonly Dictionary<int, (Clip Clip, int Slot, bool Loop)> _voices = new();
     private readonly List<int> _finished = new();
-    private readonly bool _ready;
+    private bool _ready;
+    private bool _opened;
     private int _nextVoice;
 
-    public RaylibAudioBackend(TextWriter stderr)
+    public RaylibAudioBackend(TextWriter stderr) => _stderr = stderr;
+
+    /// <summary>Opens the sound device, once the window is up and before the first scene loads its clips.</summary>
+    public void Open()
     {
-        _stderr = stderr;
+        if (_opened) return;
+        _opened = true;
+        AlsaMessages.Silence();
+        // raylib's own line about a missing device would repeat ours.
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = IsAudioDeviceReady();
-        if (!_ready) stderr.WriteLine($"warning: {NO_DEVICE_WARNING}");
+        if (!_ready) _stderr.WriteLine($"warning: {NO_DEVICE_WARNING}");
     }
 
     /// <summary>The folder the clips are read from (the game's asset folder for audio); set once the content is known.</summary>

@@ -45,32 +45,24 @@ public sealed class RaylibHost
 
     public int Run()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        InitWindow(540, 960, "Knotfall");
-        if (!IsWindowReady())
+        // Everything that can be wrong with the run is found before a window flashes up.
+        using var audio = new RaylibAudioBackend(_stderr);
+        _shake = new ScreenShakeHaptics();
+        var session = GameSession.Prepare(_options, audio, _shake, _stderr, out var exitCode,
+            contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"));
+        if (session is null) return exitCode;
+        _session = session;
+        if (!OpenWindow())
         {
-            _stderr.WriteLine("knotfall: cannot open a window (no display?); on a machine without a desktop run it under 'xvfb-run -a'");
+            session.Dispose();
             return 1;
         }
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         FitToMonitor(landscape: string.Equals(_options.Scene, EditorScenes.EDITOR, StringComparison.OrdinalIgnoreCase));
-
-        using var audio = new RaylibAudioBackend(_stderr);
-        _shake = new ScreenShakeHaptics();
-        var session = GameSession.Start(_options, audio, _shake, _stderr, out var exitCode,
-            contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"),
-            beforeStart: s =>
-            {
-                if (s.Editor is { } stage) stage.Quit = () => _quit = true;
-                _prepare?.Invoke(s);
-            });
-        if (session is null)
-        {
-            CloseWindow();
-            return exitCode;
-        }
-        _session = session;
+        audio.Open();
+        if (session.Editor is { } stage) stage.Quit = () => _quit = true;
+        _prepare?.Invoke(session);
+        session.Begin();
 
         var fonts = new FontSet(Path.Combine(ContentLoader.ShippedContentDirectory, "fonts"), _stderr);
         var atlas = new Atlas();
@@ -91,7 +83,7 @@ public sealed class RaylibHost
             while (!_quit)
             {
                 // The editor asks about unsaved changes before its window may close.
-                if (WindowShouldClose() && (session.Editor is not { } stage || stage.MayClose(engine))) break;
+                if (WindowShouldClose() && (session.Editor is not { } table || table.MayClose(engine))) break;
                 _view = session.Editor?.Editor is not null ? new GameView(0f, 0f, GetScreenWidth(), GetScreenHeight()) : GameView.Fit(GetScreenWidth(), GetScreenHeight());
                 engine.Screen.Size = _view.Size;
                 input.Apply(engine.Input, _view);
@@ -117,6 +109,23 @@ public sealed class RaylibHost
         }
         CloseWindow();
         return session.ExitCode;
+    }
+
+    /// <summary>The window, or false with the reason written: no display, or none that would open a window.</summary>
+    private bool OpenWindow()
+    {
+        using var display = DisplayCheck.Open(out var problem);
+        if (display is null)
+        {
+            _stderr.WriteLine($"knotfall: {problem}");
+            return false;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        InitWindow(540, 960, "Knotfall");
+        if (IsWindowReady()) return true;
+        _stderr.WriteLine($"knotfall: cannot open a window (no display?); {DisplayCheck.HINT}");
+        return false;
     }
 
     /// <summary>

@@ -1,14 +1,13 @@
-using System.Globalization;
+using Knotfall.Cli;
 
 namespace Knotfall.Sim;
 
 /// <summary>
-/// The command line of <c>knotfall sim</c>. Every option is a name and, for most, one value; a
-/// new option is one more entry of <see cref="Parse"/>'s table.
+/// The command line of <c>knotfall sim</c>, read by <see cref="Table"/>; a new option is one more
+/// entry of the table.
 /// </summary>
 public sealed class SimOptions
 {
-    public const string USAGE = "usage: knotfall sim --level NAME|FILE [--content DIR] [--finished N] [--script FILE] [--seconds S] [--trace FILE] [--seed N] [--data-dir DIR] [--dev] [--audio-out FILE.wav] [--audio-out-music] [--scene barrels] [--consent 0|1] [--consent-screen]";
     public const double DEFAULT_SECONDS = 120;
 
     public string Level { get; private set; } = "";
@@ -29,69 +28,32 @@ public sealed class SimOptions
     /// <summary>Start on the consent screen of a first run instead of with consent settled.</summary>
     public bool ConsentScreen { get; private set; }
 
-    private sealed record Option(bool TakesValue, Func<SimOptions, string, string?> Apply);
+    public static OptionTable<SimOptions> Table { get; } = new OptionTable<SimOptions>("knotfall sim",
+            "Plays a level headless from a script of actions, writes a JSON-lines trace and prints the Result line.")
+        .Text("--level", "NAME|FILE", "the level: a name from levels.json or a level file", "a level name or file", (o, v) => o.Level = v, required: true)
+        .Text("--content", "DIR", "read levels, colours and tuning from DIR", "a directory", (o, v) => o.ContentDirectory = v)
+        .Whole("--finished", "N", "the run starts with N levels finished (default 0)", (o, n) => o.Finished = n)
+        .Text("--script", "FILE", "the actions to play (cut, swipe, press, release, button)", "a script file", (o, v) => o.ScriptPath = v)
+        .Number("--seconds", "S", $"stop after S seconds of game time (default {DEFAULT_SECONDS:0})", "a number of seconds above 0", (o, s) => o.Seconds = s, above: 0)
+        .Text("--trace", "FILE", "write the trace to FILE", "a file name", (o, v) => o.TracePath = v)
+        .Value("--seed", "N", "the run's random seed (default 0)", "a whole number, 0 or more",
+            (o, v) => ulong.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && Set(() => o.Seed = n))
+        .Text("--data-dir", "DIR", "write the log and analytics to DIR", "a directory", (o, v) => o.DataDirectory = v)
+        .Flag("--dev", "the development build (editor behaviour)", o => o.Dev = true)
+        .Text("--audio-out", "FILE.wav", "mix every sound effect that started into a WAV", "a WAV file path", (o, v) => o.AudioOutPath = v)
+        .Flag("--audio-out-music", "mix the music into the WAV too", o => o.AudioOutMusic = true)
+        .Choice("--scene", "play the promotional barrel scene (then --level is optional)", ["barrels"], (o, v) => o.Scene = v)
+        .Choice("--consent", "what the store holds as the analytics consent (default 1)", ["0", "1"], (o, v) => o.Consent = v == "1")
+        .Flag("--consent-screen", "start on the consent screen of a first run", o => o.ConsentScreen = true)
+        .Check(o => o.Level.Length == 0 && o.Scene is null ? "--level is required (unless --scene barrels)" : null);
 
-    // Each option's Apply returns null when the value is fine, or what is wrong with it.
-    private static readonly Dictionary<string, Option> Table = new(StringComparer.Ordinal)
-    {
-        ["--level"] = new(true, (o, v) => { o.Level = v; return v.Length == 0 ? "needs a level name or file" : null; }),
-        ["--content"] = new(true, (o, v) => { o.ContentDirectory = v; return null; }),
-        ["--finished"] = new(true, (o, v) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? Set(() => o.Finished = n) : $"expected a whole number of levels, 0 or more, got \"{v}\""),
-        ["--script"] = new(true, (o, v) => { o.ScriptPath = v; return null; }),
-        ["--seconds"] = new(true, (o, v) => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s) ? Set(() => o.Seconds = s) : $"expected a number of seconds above 0, got \"{v}\""),
-        ["--trace"] = new(true, (o, v) => { o.TracePath = v; return null; }),
-        ["--seed"] = new(true, (o, v) => ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? Set(() => o.Seed = n) : $"expected a whole number, 0 or more, got \"{v}\""),
-        ["--data-dir"] = new(true, (o, v) => { o.DataDirectory = v; return null; }),
-        ["--dev"] = new(false, (o, _) => { o.Dev = true; return null; }),
-        ["--audio-out"] = new(true, (o, v) => { o.AudioOutPath = v; return v.Length == 0 ? "needs a WAV file path" : null; }),
-        ["--audio-out-music"] = new(false, (o, _) => { o.AudioOutMusic = true; return null; }),
-        ["--scene"] = new(true, (o, v) => v == "barrels" ? Set(() => o.Scene = v) : $"expected \"barrels\", got \"{v}\""),
-        ["--consent"] = new(true, (o, v) => v is "0" or "1" ? Set(() => o.Consent = v == "1") : $"expected 0 or 1, got \"{v}\""),
-        ["--consent-screen"] = new(false, (o, _) => { o.ConsentScreen = true; return null; }),
-    };
-
-    private static string? Set(Action assign) { assign(); return null; }
+    private static bool Set(Action assign) { assign(); return true; }
 
     /// <summary>Reads the arguments; on a bad one returns null and says what is wrong in <paramref name="problem"/>.</summary>
     public static SimOptions? Parse(IReadOnlyList<string> args, out string problem)
     {
-        var options = new SimOptions();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < args.Count; i++)
-        {
-            var name = args[i];
-            if (!Table.TryGetValue(name, out var option))
-            {
-                problem = $"unknown option \"{name}\"";
-                return null;
-            }
-            if (!seen.Add(name))
-            {
-                problem = $"{name} given twice";
-                return null;
-            }
-            var value = "";
-            if (option.TakesValue)
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    problem = $"{name} needs a value";
-                    return null;
-                }
-                value = args[++i];
-            }
-            if (option.Apply(options, value) is { } wrong)
-            {
-                problem = $"{name}: {wrong}";
-                return null;
-            }
-        }
-        if (!seen.Contains("--level") && options.Scene is null)
-        {
-            problem = "--level is required (unless --scene barrels)";
-            return null;
-        }
-        problem = "";
-        return options;
+        var parse = Table.Parse(args);
+        problem = parse.Problem ?? "";
+        return parse.Options;
     }
 }

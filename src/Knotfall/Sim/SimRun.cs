@@ -13,7 +13,7 @@ namespace Knotfall.Sim;
 /// playing one level, driven frame by frame from a script. Frame n starts at t = n / 60 on the
 /// run's clock (kept in double precision). The run ends when the scene would be loaded again
 /// after a loss (or a restart), one second of game time after the win screen appeared, or when
-/// the time limit is reached.
+/// the time limit is reached. Frames are the headless host's steps of 1/60 s.
 /// </summary>
 public sealed partial class SimRun
 {
@@ -23,24 +23,35 @@ public sealed partial class SimRun
     private readonly SimOptions _options;
     private readonly SimScript _script;
     private readonly SimTrace _trace;
+    private readonly HeadlessHost _host;
     private bool _restarted;
     private double? _winScreenShownAt;
     private string? _endedWith;
     private GameManager? _lastManager;
 
-    public SimRun(SimOptions options, SimScript script, SimTrace trace)
+    /// <param name="stderr">Where the run's own warnings go (an analytics file that cannot be written).</param>
+    public SimRun(SimOptions options, SimScript script, SimTrace trace, TextWriter stderr)
     {
         _options = options;
         _script = script;
         _trace = trace;
-        Engine = new GameEngine(new EngineOptions { Seed = options.Seed, Prefs = PreferenceStore.InMemory(), IsEditor = options.Dev });
+        Stderr = stderr;
+        _host = new HeadlessHost(new EngineOptions { Seed = options.Seed, Prefs = PreferenceStore.InMemory(), IsEditor = options.Dev });
     }
 
-    public GameEngine Engine { get; }
+    public GameEngine Engine => _host.Engine;
     public SimOptions Options => _options;
+    public TextWriter Stderr { get; }
     /// <summary>The content being played, from the start of <see cref="Play"/>.</summary>
     public GameContent? Content { get; private set; }
     public SimPointer Pointer { get; } = new();
+
+    /// <summary>
+    /// Called in every frame right after that frame's scripted actions, for a player that decides
+    /// as it goes (the playtester); returning false ends the run there. What it does to the pointer
+    /// is what a script action at that frame would do, so its moves can be written out as a script.
+    /// </summary>
+    public Func<SimRun, long, bool>? FrameHook { get; set; }
 
     /// <summary>The rope of that name on screen now, or null.</summary>
     public FormationRope? FindRope(string id)
@@ -54,14 +65,14 @@ public sealed partial class SimRun
     {
         GameData.LevelsFinished = _options.Finished;
         Content = content;
-        KnotfallGame.Register(Engine, content, level);
+        _host.Register(content, level);
         using var events = new SimEvents(this, _trace);
         events.Subscribe();
         // The run's log lines also go to the data folder's log file when one is named.
         using var logFile = _options.DataDirectory is { } dataDir ? LogFile.Open(dataDir, Engine.Log) : null;
         try
         {
-            Engine.Start(SimLessons.StartScene(_options));
+            _host.Start(SimLessons.StartScene(_options));
             SettleStartup();
             var next = 0;
             for (long frame = 0; ; frame++)
@@ -71,15 +82,16 @@ public sealed partial class SimRun
                 _trace.Time = t;
                 _trace.Frame = frame;
                 while (next < _script.Actions.Count && _script.Actions[next].At <= t + 1e-9) _script.Actions[next++].Run(this, frame);
+                if (FrameHook is { } hook && !hook(this, frame)) return WriteResult();
                 Pointer.Apply(Engine, frame);
-                Engine.Tick(1f / FRAMES_PER_SECOND, render: CheckForEnd);
+                _host.Tick(render: CheckForEnd);
                 if (_endedWith is not null) return _endedWith;
             }
             return WriteResult();
         }
         finally
         {
-            KnotfallGame.TearDown(Engine);
+            _host.TearDown();
         }
     }
 

@@ -42,6 +42,7 @@ internal sealed class BoardFixture : IDisposable
             RopePrefab = BoardTemplates.Rope,
             BottomCollectorPrefab = BoardTemplates.BottomCollector,
             RopeBreakParticlesPrefab = BoardTemplates.RopeBreakParticles,
+            RopeRefusedSparkPrefab = BoardTemplates.RopeRefusedSpark,
             CollectorCollisionParticlePrefab = BoardTemplates.CollectorCollisionParticle,
             InputTrailPrefab = BoardTemplates.InputTrail,
             WinScreenPrefab = new Template<WinScreen>("WinScreen", go => go.AddComponent<WinScreen>()),

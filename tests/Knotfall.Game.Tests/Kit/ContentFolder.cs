@@ -37,7 +37,7 @@ internal sealed class ContentFolder : IDisposable
         return this;
     }
 
-    public ContentLoadResult Load() => ContentLoader.Load(Directory);
+    public LoadResult<GameContent> Load() => ContentLoader.Load(Directory);
 
     /// <summary>A level file "one" holding a single phase with these tiles and ropes.</summary>
     public ContentFolder Phase(string tiles, string ropes, string extra = "") => Write("levels/one.json", $$"""
@@ -56,7 +56,7 @@ internal sealed class ContentFolder : IDisposable
     private static readonly Lazy<GameContent> s_shippedContent = new(() =>
     {
         var result = ContentLoader.Load(Shipped());
-        return result.Content ?? throw new InvalidOperationException(string.Join("\n", result.ErrorLines));
+        return result.Value ?? throw new InvalidOperationException(string.Join("\n", result.ErrorLines));
     });
 
     /// <summary>The repository's content, loaded once for all the tests that play the shipped game.</summary>

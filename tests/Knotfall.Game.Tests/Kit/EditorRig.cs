@@ -15,7 +15,7 @@ internal sealed class EditorRig : IDisposable
     public EditorRig(EditorLevel? level = null, string name = "draft", Vector2? screen = null, bool isNew = true)
     {
         Folder = new ContentFolder();
-        Content = Folder.Load().Content!;
+        Content = Folder.Load().Value!;
         Prefs = PreferenceStore.InMemory();
         Engine = new GameEngine(new EngineOptions { Prefs = Prefs, ScreenSize = screen ?? new Vector2(1280, 800) });
         KnotfallGame.Register(Engine, Content);

@@ -29,7 +29,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void ComboIsHeldThenCollectedLeftToRightAndTheTrayPacks()
+    public void Combo_is_held_then_collected_left_to_right_and_the_tray_packs()
     {
         using var board = new BoardFixture();
         using var recorder = new Recorder();
@@ -61,24 +61,69 @@ public class ComboTests
     }
 
     [Fact]
-    public void OverlappingCombosPopAndPayEachTileOnce()
+    public void Packing_that_joins_two_runs_makes_overlapping_combos_that_pop_and_pay_each_tile_once()
     {
-        // Packing runs no check, so four reds can stand together; a fifth makes combos of 3, 4 and 5.
+        // The blues pop between two pairs of reds; packing joins them into a run of four: combos of 3 and 4.
         using var board = new BoardFixture(slots: 7);
         using var recorder = new Recorder();
-        board.Seat("R R R R _ _ _");
-        board.Collector.ProcessTile(board.NewTile(BoardFixture.Red, "R-new"));
-        Assert.Equal([3, 4, 5], recorder.Combos.Select(c => c.Length));
-        Assert.All(recorder.Combos, c => Assert.Equal("R0", c[0]));
+        board.Seat("R R B B R R _");
+        board.Collector.ProcessTile(board.NewTile(BoardFixture.Blue, "B-new"));
+        Assert.Equal("R R B B B R R", board.Layout());
+        Assert.Equal([["B2", "B3", "B-new"]], recorder.Combos);
+
+        board.Wait(0.5f);
+        Assert.Equal([["R0", "R1", "R4"], ["R0", "R1", "R4", "R5"]], recorder.Combos.Skip(1));
 
         board.Wait(2f);
-        Assert.Equal(5, recorder.Collected.Count);
-        Assert.Equal(["R-new", "R0", "R1", "R2", "R3"], recorder.Collected.Select(c => c.Tile).Order());
+        Assert.Equal(7, recorder.Collected.Count);
+        Assert.Equal(["B-new", "B2", "B3", "R0", "R1", "R4", "R5"], recorder.Collected.Select(c => c.Tile).Order());
         Assert.Equal("_ _ _ _ _ _ _", board.Layout());
     }
 
+    /// <summary>
+    /// Landing orders after which the tray must hold no run of three: each case seats a tray, drops
+    /// tiles at the given times (colour@seconds), may lose the level at a moment, and names the
+    /// combos found, in order, and the tray once everything has settled.
+    /// </summary>
+    [Theory]
+    // The red lands in the slot of a blue being collected and joins the reds only when that blue leaves.
+    [InlineData("R R B B _ _ _", "B@0 R@0.1", -1f, "BBB RRR", "_ _ _ _ _ _ _")]
+    // Packing after the reds pop brings three blues together.
+    [InlineData("B B R R B _ _", "R@0", -1f, "RRR BBB", "_ _ _ _ _ _ _")]
+    // Two combos end close together; the first packing joins the greens while the blues are still held.
+    [InlineData("G R R B B G G _ _", "R@0 B@0.05", -1f, "RRR BBB GGG", "_ _ _ _ _ _ _ _ _")]
+    // A loss while the reds are being collected: the blues packing brings together stay.
+    [InlineData("B B R R B _ _", "R@0", 0.32f, "RRR", "B B B _ _ _ _")]
+    public void No_run_of_three_is_left_after_a_placement_or_a_packing(string tray, string drops, float loseAt, string combos, string settled)
+    {
+        using var board = new BoardFixture(slots: tray.Split(' ').Length);
+        using var recorder = new Recorder();
+        board.Seat(tray);
+        var pending = drops.Split(' ').Select(d => d.Split('@')).Select(d => (Colour: d[0], At: float.Parse(d[1], System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        var start = board.Now;
+        var lost = false;
+        for (var frame = 0; frame < 70; frame++) // 1.17 s: every case has settled, a loss has not reloaded yet
+        {
+            var now = board.Now - start;
+            foreach (var drop in pending.Where(d => d.At <= now + 0.0001f).ToList())
+            {
+                board.Collector.ProcessTile(board.NewTile(BoardFixture.ColourOf(drop.Colour), $"{drop.Colour}-new"));
+                pending.Remove(drop);
+            }
+            if (!lost && loseAt >= 0f && now >= loseAt)
+            {
+                board.Manager.Lose();
+                lost = true;
+            }
+            board.Tick();
+        }
+
+        Assert.Equal(combos, string.Join(" ", recorder.Combos.Select(c => string.Concat(c.Select(n => n[0])))));
+        Assert.Equal(settled, board.Layout());
+    }
+
     [Fact]
-    public void LossDuringTheHoldLeavesTheComboInTheTray()
+    public void Loss_during_the_hold_leaves_the_combo_in_the_tray()
     {
         using var board = new BoardFixture();
         using var recorder = new Recorder();
@@ -92,25 +137,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void PackingBringsAColourTogetherWithoutAComboUntilTheNextPlacement()
-    {
-        using var board = new BoardFixture(slots: 6);
-        using var recorder = new Recorder();
-        board.Seat("B B R R B _");
-        board.Collector.ProcessTile(board.NewTile(BoardFixture.Red, "R-new"));
-        Assert.Equal("B B R R R B", board.Layout());
-        board.Wait(1f);
-
-        Assert.Equal("B B B _ _ _", board.Layout());
-        Assert.Single(recorder.Combos);
-        Assert.All(board.Collector.NormalTiles, t => Assert.False(t.IsBeingCollected));
-
-        board.Collector.ProcessTile(board.NewTile(BoardFixture.Green, "G-new"));
-        Assert.Equal(["B0", "B1", "B4"], recorder.Combos[^1]);
-    }
-
-    [Fact]
-    public void TheFormationsLastTileCompletingAComboWinsAtOnceAndTheComboIsStillCollected()
+    public void The_formations_last_tile_completing_a_combo_wins_at_once_and_the_combo_is_still_collected()
     {
         using var board = new BoardFixture();
         using var recorder = new Recorder();
@@ -127,7 +154,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void TheFormationsLastTileFillingTheTrayWithoutAComboLosesAndDoesNotWin()
+    public void The_formations_last_tile_filling_the_tray_without_a_combo_loses_and_does_not_win()
     {
         using var board = new BoardFixture(slots: 3);
         var won = 0;
@@ -147,7 +174,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void SecondCollectOverwritesTheMultiplierButPopsOnce()
+    public void Second_collect_overwrites_the_multiplier_but_pops_once()
     {
         using var board = new BoardFixture();
         using var recorder = new Recorder();

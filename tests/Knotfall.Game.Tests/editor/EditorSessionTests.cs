@@ -20,7 +20,7 @@ public class EditorSessionTests
     }
 
     [Fact]
-    public void Playing_the_board_runs_the_game_on_a_store_of_its_own_and_Esc_comes_back_to_the_same_board_and_history()
+    public void Playing_the_board_runs_the_game_on_a_store_of_its_own_and_escape_comes_back_to_the_same_board_and_history()
     {
         using var rig = new EditorRig(TwoTiles());
         var d = rig.Driver;
@@ -85,7 +85,7 @@ public class EditorSessionTests
     }
 
     [Fact]
-    public void The_editors_hints_name_a_tile_that_hangs_from_nothing_or_starts_under_the_HUD()
+    public void The_editors_hints_name_a_tile_that_hangs_from_nothing_or_starts_under_the_hud()
     {
         using var rig = new EditorRig(TwoTiles());
         var d = rig.Driver;

@@ -22,16 +22,16 @@ public class LevelFileWriterTests
         var content = ContentFolder.ShippedContent;
         var path = Path.Combine(content.ContentDirectory, "levels", file);
         var loaded = ContentLoader.LoadLevelFile(path, content);
-        Assert.True(loaded.Level is not null, string.Join("\n", loaded.ErrorLines));
+        Assert.True(loaded.Value is not null, string.Join("\n", loaded.ErrorLines));
 
-        var saved = LevelFileWriter.Write(EditorLevelImport.FromLevel(loaded.Level!, File.ReadAllText(path)));
-        var reloaded = ContentLoader.CheckLevelText(saved, loaded.Level!.Name, file, content);
+        var saved = LevelFileWriter.Write(EditorLevelImport.FromLevel(loaded.Value!, File.ReadAllText(path)));
+        var reloaded = ContentLoader.CheckLevelText(saved, loaded.Value!.Name, file, content);
 
-        Assert.True(reloaded.Level is not null, string.Join("\n", reloaded.ErrorLines));
+        Assert.True(reloaded.Value is not null, string.Join("\n", reloaded.ErrorLines));
         Assert.Empty(reloaded.Warnings);
-        Assert.Equal(Describe(loaded.Level!), Describe(reloaded.Level!));
+        Assert.Equal(Describe(loaded.Value!), Describe(reloaded.Value!));
         // Saving what was saved changes nothing: no drift from one save to the next.
-        Assert.Equal(saved, LevelFileWriter.Write(EditorLevelImport.FromLevel(reloaded.Level!, saved)));
+        Assert.Equal(saved, LevelFileWriter.Write(EditorLevelImport.FromLevel(reloaded.Value!, saved)));
     }
 
     /// <summary>A file in the shipped levels' layout, using every key a level file may hold.</summary>
@@ -79,8 +79,8 @@ public class LevelFileWriterTests
     {
         var content = ContentFolder.ShippedContent;
         var loaded = ContentLoader.CheckLevelText(HOUSE_STYLE, "house", "house.json", content);
-        Assert.True(loaded.Level is not null, string.Join("\n", loaded.ErrorLines));
-        Assert.Equal(HOUSE_STYLE, LevelFileWriter.Write(EditorLevelImport.FromLevel(loaded.Level!, HOUSE_STYLE)));
+        Assert.True(loaded.Value is not null, string.Join("\n", loaded.ErrorLines));
+        Assert.Equal(HOUSE_STYLE, LevelFileWriter.Write(EditorLevelImport.FromLevel(loaded.Value!, HOUSE_STYLE)));
     }
 
     /// <summary>Edits of the rope list, each followed by a save and a load: every rope that was there keeps its name.</summary>
@@ -114,8 +114,8 @@ public class LevelFileWriterTests
         }
 
         var reloaded = ContentLoader.CheckLevelText(LevelFileWriter.Write(level), "two-phases", "two-phases.json", content);
-        Assert.True(reloaded.Level is not null, string.Join("\n", reloaded.ErrorLines));
-        var after = reloaded.Level!.Phases.SelectMany(p => p.Ropes).ToDictionary(r => r.Id, r => (From: Convert(r.From), To: Convert(r.To)));
+        Assert.True(reloaded.Value is not null, string.Join("\n", reloaded.ErrorLines));
+        var after = reloaded.Value!.Phases.SelectMany(p => p.Ropes).ToDictionary(r => r.Id, r => (From: Convert(r.From), To: Convert(r.To)));
         foreach (var (id, ends) in before)
             if (after.TryGetValue(id, out var now)) Assert.Equal(ends, now);
             else Assert.Equal("delete the first rope", edit);

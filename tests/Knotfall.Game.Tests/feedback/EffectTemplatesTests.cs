@@ -22,7 +22,7 @@ public class EffectTemplatesTests
     [InlineData("BoxShards")]
     [InlineData("PopParticles")]
     [InlineData("LoseSparks")]
-    public void BurstsFlyOutwardAndAreGoneWithinASecond(string name)
+    public void Bursts_fly_outward_and_are_gone_within_a_second(string name)
     {
         var scene = new EffectScene();
         var centre = new Vector3(1f, 2f, 0f);
@@ -42,7 +42,7 @@ public class EffectTemplatesTests
     }
 
     [Fact]
-    public void BoxShardsAreSixToEightFallingCrateShards()
+    public void Box_shards_are_six_to_eight_falling_crate_shards()
     {
         var scene = new EffectScene();
         var root = scene.Engine.Instantiate(EffectTemplates.BoxShards, Vector3.Zero, Quaternion.Identity);
@@ -57,7 +57,7 @@ public class EffectTemplatesTests
     }
 
     [Fact]
-    public void TheLoseFlashFlashesOnTheLossSpawnsSparksAndRemovesItself()
+    public void The_lose_flash_flashes_on_the_loss_spawns_sparks_and_removes_itself()
     {
         var scene = GameEffectScene.Start();
         var flash = scene.Engine.Instantiate(EffectTemplates.LoseFlash, new Vector3(0f, -6.6f, 0f), Quaternion.Identity);
@@ -75,7 +75,38 @@ public class EffectTemplatesTests
     }
 
     [Fact]
-    public void TheBackgroundDrawsBehindEverythingFromSkyBlueAtTheTopToLavenderAtTheBottom()
+    public void A_lost_level_says_the_tray_is_full_just_above_the_tray_until_the_scene_reloads()
+    {
+        var scene = GameEffectScene.Start();
+        var shown = new List<string>();
+        void Record(string text) => shown.Add(text);
+        LoseEffect.OnMessageShown += Record;
+        try
+        {
+            GameManager.Instance!.Lose();
+            GameManager.Instance!.Lose();
+            scene.RunFor(0.3f);
+            var message = Assert.Single(scene.Engine.Scenes.Active.Roots.Select(r => r.GetComponent<LoseMessage>()).OfType<LoseMessage>());
+            Assert.Equal(LoseEffect.TRAY_FULL, message.Text);
+            Assert.Equal(["Tray full!"], shown);
+
+            var tray = MainLevelScene.CollectorPoint;
+            var at = message.Transform.Position;
+            Assert.Equal(tray.X, at.X, 0.01f);
+            Assert.InRange(at.Y - tray.Y, 0.9f, 2f); // over the tray, clear of its tiles
+            Assert.Equal(1f, message.Transform.LocalScale.X, 0.001f);
+            Assert.All(message.GameObject.GetComponentsInChildren<Renderer>(), r => Assert.True(r.SortingOrder > EffectTemplates.LOSE_FLASH_ORDER));
+
+            var manager = GameManager.Instance;
+            scene.RunFor(0.6f); // the flash has gone; the fade-out is under way
+            Assert.Same(manager, GameManager.Instance);
+            Assert.True(message.GameObject.Exists);
+        }
+        finally { LoseEffect.OnMessageShown -= Record; }
+    }
+
+    [Fact]
+    public void The_background_draws_behind_everything_from_sky_blue_at_the_top_to_lavender_at_the_bottom()
     {
         var scene = new EffectScene();
         var background = scene.Engine.Instantiate(EffectTemplates.Background, new Vector3(0f, 0f, 1f), Quaternion.Identity);

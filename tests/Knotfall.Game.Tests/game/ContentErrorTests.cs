@@ -41,7 +41,7 @@ public class ContentErrorTests
     {
         using var folder = new ContentFolder().Write(file, text);
         var result = folder.Load();
-        Assert.Null(result.Content);
+        Assert.Null(result.Value);
         Assert.Equal([expected], result.ErrorLines);
     }
 
@@ -116,7 +116,7 @@ public class ContentErrorTests
             .Write("config.json", """{ "CollectorSlotsAmount": 7, "Slots": 5 }""")
             .Phase("""{ "id": "t1", "colour": "red", "color": "red", "x": -1.0, "y": 4.5 }""", """{ "from": "a", "to": "t1", "strength": 2 }""", """ "author": "me", """);
         var result = folder.Load();
-        Assert.NotNull(result.Content);
+        Assert.NotNull(result.Value);
         Assert.Equal(
         [
             "config.json $.Slots: unknown key (ignored)",
@@ -124,5 +124,23 @@ public class ContentErrorTests
             "levels/one.json $.phases[0].ropes[0].strength: unknown key (ignored)",
             "levels/one.json $.author: unknown key (ignored)",
         ], result.WarningLines);
+    }
+
+    [Fact]
+    public void A_report_writes_every_warning_and_every_error_and_hands_out_nothing_broken()
+    {
+        using var folder = new ContentFolder()
+            .Write("config.json", """{ "CollectorSlotsAmount": 0, "Slots": 5 }""")
+            .Write("colors.json", "[ oops");
+        var stderr = new StringWriter();
+
+        Assert.Null(folder.Load().Report(stderr));
+
+        Assert.Equal(
+        [
+            "warning: config.json $.Slots: unknown key (ignored)",
+            "error: config.json $.CollectorSlotsAmount: must be at least 1 (found 0)",
+            "error: colors.json: invalid JSON at line 1, position 3: 'o' is an invalid start of a value",
+        ], stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 }

@@ -12,8 +12,8 @@ public class LevelFileTests
     public void A_bad_level_name_is_refused(string name, string expected)
     {
         using var folder = new ContentFolder();
-        var result = ContentLoader.LoadLevelFile(name, folder.Load().Content!);
-        Assert.Null(result.Level);
+        var result = ContentLoader.LoadLevelFile(name, folder.Load().Value!);
+        Assert.Null(result.Value);
         Assert.Equal([$"{name}: {expected}"], result.ErrorLines);
     }
 
@@ -21,9 +21,9 @@ public class LevelFileTests
     public void A_bare_name_is_a_level_of_the_content_and_a_listed_one_is_the_same_level()
     {
         using var folder = new ContentFolder().Write("levels/spare.json", ContentFolder.LEVEL);
-        var content = folder.Load().Content!;
-        Assert.Same(content.LevelsByName["one"], ContentLoader.LoadLevelFile("one", content).Level);
-        Assert.Equal("spare", ContentLoader.LoadLevelFile("spare", content).Level!.Name);
+        var content = folder.Load().Value!;
+        Assert.Same(content.LevelsByName["one"], ContentLoader.LoadLevelFile("one", content).Value);
+        Assert.Equal("spare", ContentLoader.LoadLevelFile("spare", content).Value!.Name);
         Assert.Equal(["levels/nope.json: file not found"], ContentLoader.LoadLevelFile("nope", content).ErrorLines);
     }
 
@@ -33,7 +33,7 @@ public class LevelFileTests
         using var folder = new ContentFolder();
         using var other = new ContentFolder().Phase("""{ "id": "t1", "color": "green", "x": 0, "y": 4 }""", "");
         var path = Path.Combine(other.Directory, "levels", "one.json");
-        var result = ContentLoader.LoadLevelFile(path, folder.Load().Content!);
+        var result = ContentLoader.LoadLevelFile(path, folder.Load().Value!);
         Assert.Equal([$"{path} $.phases[0].tiles[0].color: unknown colour \"green\""], result.ErrorLines);
     }
 

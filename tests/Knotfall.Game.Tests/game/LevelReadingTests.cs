@@ -17,7 +17,7 @@ public class LevelReadingTests
                   "ropes": [ { "from": { "id": "c", "x": 0.1, "y": 6.4 }, "to": "t3", "breakable": false, "stiffness": 0.8 } ] }
             ] }
             """);
-        var level = folder.Load().Content!.LevelsByName["one"];
+        var level = folder.Load().Value!.LevelsByName["one"];
 
         Assert.Equal(["r1", "r3", "r4"], level.Phases[0].Ropes.Select(r => r.Id));
         Assert.Equal("r5", level.Phases[1].Ropes[0].Id);
@@ -35,7 +35,7 @@ public class LevelReadingTests
     public void A_level_named_twice_is_one_shared_level()
     {
         using var folder = new ContentFolder().Write("levels.json", """{ "initialLevels": ["one", "one"], "mainRotation": ["one"] }""");
-        var levels = folder.Load().Content!.Levels;
+        var levels = folder.Load().Value!.Levels;
         Assert.Same(levels.initialLevels[0], levels.initialLevels[1]);
         Assert.Same(levels.initialLevels[0], levels.mainRotation[0]);
     }
@@ -44,7 +44,7 @@ public class LevelReadingTests
     public void Missing_config_keys_take_the_defaults()
     {
         using var folder = new ContentFolder().Write("config.json", """{ "CollectorSlotsAmount": 5 }""");
-        var config = folder.Load().Content!.Config;
+        var config = folder.Load().Value!.Config;
         Assert.Equal((3, 5, 1.0f, 0.5f, 1u, 150u, 5u),
             (config.AmountForCombo, config.CollectorSlotsAmount, config.DelayAfterWin, config.DelayAfterLose,
              config.CurrencyForNormalTile, config.BuyExtraMovesPrice, config.BuyExtraMovesAmount));
@@ -88,7 +88,7 @@ public class LevelReadingTests
     {
         using var folder = new ContentFolder().Write("levels/one.json", TUTORIAL_LEVEL.Replace("TUTORIAL",
             """{ "ropesToCutInOrder": ["r2", "r1"], "delays": [0.5], "texts": ["Cut", "Again"], "textsPositions": [400, 420] }"""));
-        var tutorial = folder.Load().Content!.LevelsByName["one"].Tutorial!;
+        var tutorial = folder.Load().Value!.LevelsByName["one"].Tutorial!;
         Assert.Equal(["r2", "r1"], tutorial.RopesToCutInOrder);
         Assert.Equal([0.5f], tutorial.Delays);
         Assert.Equal(["Cut", "Again"], tutorial.Texts);

@@ -31,7 +31,7 @@ public sealed class LaunchOptionsTests
 
         var err = stderr.ToString();
         Assert.Contains(message, err);
-        Assert.Contains(LaunchOptions.USAGE, err);
+        Assert.Contains(LaunchOptions.Table.Usage, err);
         Assert.Equal("", stdout.ToString());
     }
 
@@ -49,7 +49,6 @@ public sealed class LaunchOptionsTests
         Assert.Equal("c", options.ContentDirectory);
         Assert.Equal("demo", options.Scene);
         Assert.True(options.Dev);
-        Assert.False(options.Help);
     }
 
     [Fact]
@@ -65,6 +64,15 @@ public sealed class LaunchOptionsTests
         var (stdout, stderr) = (new StringWriter(), new StringWriter());
         Assert.Equal(0, Program.Run(["--help"], stdout, stderr));
         Assert.Contains("--screenshot FILE", stdout.ToString());
+        Assert.Equal("", stderr.ToString());
+    }
+
+    [Fact]
+    public void Version_prints_one_line_with_the_name_and_the_version_and_exits_0_without_a_window()
+    {
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+        Assert.Equal(0, Program.Run(["--version"], stdout, stderr));
+        Assert.Matches(@"^Knotfall \d+\.\d+\.\d+\S*\n$", stdout.ToString().Replace("\r\n", "\n"));
         Assert.Equal("", stderr.ToString());
     }
 

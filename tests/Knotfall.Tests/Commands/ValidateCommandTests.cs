@@ -52,6 +52,6 @@ public sealed class ValidateCommandTests : IDisposable
     public void A_bad_option_exits_2_with_the_usage(params string[] args)
     {
         Assert.Equal(2, ValidateCommand.Run(args, _out, _err));
-        Assert.Contains(ValidateCommand.USAGE, _err.ToString());
+        Assert.Contains(ValidateCommand.Table.Usage, _err.ToString());
     }
 }

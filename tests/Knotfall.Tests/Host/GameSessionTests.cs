@@ -3,6 +3,7 @@ using Knotfall.Cli;
 using Knotfall.Demo;
 using Knotfall.Engine.Physics;
 using Knotfall.Engine.Rendering;
+using Knotfall.Game.Flow;
 using Knotfall.Host;
 
 namespace Knotfall.Tests.Host;
@@ -21,7 +22,7 @@ public sealed class GameSessionTests : IDisposable
     private HeadlessHost? Start(out int exitCode, params string[] args)
     {
         var options = LaunchOptions.Parse(args, out var problem) ?? throw new InvalidOperationException(problem);
-        return HeadlessHost.Start(options, _err, out exitCode);
+        return GameSession.StartHeadless(options, _err, out exitCode);
     }
 
     [Fact]
@@ -105,7 +106,7 @@ public sealed class GameSessionTests : IDisposable
         File.WriteAllText(Path.Combine(content, "config.json"), "{ not json");
         using var host = Start(out var code, "--content", content, "--scene", "MainLevel", "--data-dir", _dir)!;
         Assert.Equal(1, code);
-        Assert.True(host.Session.ContentBroken);
+        Assert.Null(host.Content);
         host.Run(5);
         Assert.Contains("error:", _err.ToString());
     }

@@ -27,7 +27,7 @@ public sealed class ProgressAcrossRunsTests : IDisposable
     private HeadlessHost Start()
     {
         var options = LaunchOptions.Parse(["--data-dir", _dir], out var problem) ?? throw new InvalidOperationException(problem);
-        return HeadlessHost.Start(options, _err, out _) ?? throw new InvalidOperationException(_err.ToString());
+        return GameSession.StartHeadless(options, _err, out _) ?? throw new InvalidOperationException(_err.ToString());
     }
 
     [Fact]

@@ -94,6 +94,7 @@ public sealed class SimCommandTests : IDisposable
 
         Assert.Equal(0, run.Exit);
         Assert.Single(run.Events("GameLost"));
+        Assert.Equal("Tray full!", Assert.Single(run.Events("LoseMessage")).GetProperty("text").GetString());
         Assert.Contains(run.Events("Log"), e => e.GetProperty("text").GetString()!.StartsWith("lost in", StringComparison.Ordinal));
         var result = run.Result;
         Assert.Equal(("lost", 5, "eight-colours", 4), (result.GetProperty("outcome").GetString(), result.GetProperty("level").GetInt32(),
@@ -101,6 +102,37 @@ public sealed class SimCommandTests : IDisposable
         Assert.Equal(colours[..7], result.GetProperty("tray").EnumerateArray().Select(s => s.GetString()).OrderBy(c => Array.IndexOf(colours, c)));
         var lostAt = Assert.Single(run.Events("GameLost")).GetProperty("t").GetDouble();
         Assert.InRange(result.GetProperty("t").GetDouble() - lostAt, 0.95, 1.1);
+    }
+
+    [Fact]
+    public void A_red_that_lands_where_a_collected_blue_stood_still_pops_with_its_reds()
+    {
+        // Red, blue, blue, red, blue land; the blues pop, and the last red lands in the slot of a
+        // blue being collected. Once the tray packs, the three reds stand together and must pop.
+        var script = """{"actions": [{"at": 1.5, "swipe": [[-4.2, 5.9], [4.2, 5.9]], "seconds": 0.2}]}""";
+        var run = Sim(script, "--level", "two-phases", "--finished", "4", "--seconds", "6");
+
+        var combos = run.Events("ComboFound").Select(e => e.GetProperty("tiles").EnumerateArray().Select(t => t.GetString()).ToArray()).ToList();
+        Assert.Equal(2, combos.Count);
+        Assert.Equal(["a1", "a2", "a5"], combos[1].Order());
+        var phaseAt = Assert.Single(run.Events("PhaseAdvanced")).GetProperty("t").GetDouble();
+        var lastPop = run.Events("TileCollected").Last().GetProperty("t").GetDouble();
+        Assert.InRange(lastPop, phaseAt, phaseAt + 0.2); // gone while the second board is still sliding in
+        Assert.All(run.Result.GetProperty("tray").EnumerateArray(), s => Assert.Equal(JsonValueKind.Null, s.ValueKind));
+    }
+
+    [Fact]
+    public void A_swipe_across_the_generators_chain_clinks_once_per_stroke_and_cuts_nothing()
+    {
+        // The generator hangs from the bar by r1, authored unbreakable; two strokes cross it.
+        var script = """{"actions": [{"at": 1.5, "swipe": [[-0.8, 5.8], [0.8, 5.8], [-0.8, 5.75]], "seconds": 0.3}, {"at": 2.2, "swipe": [[-0.8, 5.7], [0.8, 5.7]], "seconds": 0.2}]}""";
+        var run = Sim(script, "--level", "generator", "--finished", "3", "--seconds", "3");
+
+        Assert.Equal(["r1", "r1"], run.Events("RopeRefused").Select(e => e.GetProperty("rope").GetString()));
+        Assert.Empty(run.Events("RopeCut"));
+        Assert.Empty(run.Events("RopeDestroyed"));
+        var clinks = run.Events("Sound").Where(e => e.GetProperty("clip").GetString() == "clink").Select(e => e.GetProperty("frame").GetInt64());
+        Assert.Equal(run.Events("RopeRefused").Select(e => e.GetProperty("frame").GetInt64()), clinks);
     }
 
     [Fact]

@@ -121,10 +121,10 @@ public sealed class SoundSimTests : IDisposable
     public void With_haptics_off_every_moment_still_asks_and_none_vibrates()
     {
         var options = SimOptions.Parse(["--level", "first-cut"], out _)!;
-        var content = ContentLoader.Load(null).Content!;
-        var level = ContentLoader.LoadLevelFile("first-cut", content).Level!;
+        var content = ContentLoader.Load(null).Value!;
+        var level = ContentLoader.LoadLevelFile("first-cut", content).Value!;
         var lines = new StringWriter();
-        var run = new SimRun(options, SimScript.Load(WriteScript(COMBO)), new SimTrace(lines));
+        var run = new SimRun(options, SimScript.Load(WriteScript(COMBO)), new SimTrace(lines), new StringWriter());
         GameData.HapticsSetting = false;
         run.Play(content, level);
 

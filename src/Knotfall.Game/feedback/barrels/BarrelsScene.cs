@@ -32,14 +32,14 @@ public static class BarrelsScene
     /// <param name="levelOverride">Plays this level in place of barrels.json (headless runs).</param>
     public static SceneDefinition Definition(GameContent content, LevelData? levelOverride = null)
     {
-        LevelLoadResult? loaded = null;
+        LoadResult<LevelData>? loaded = null;
         return new SceneDefinition(NAME, engine =>
         {
             var level = levelOverride;
             if (level is null)
             {
                 loaded ??= ContentLoader.LoadLevelFile(LEVEL_NAME, content);
-                level = loaded.Level;
+                level = loaded.Value;
                 if (level is null)
                 {
                     foreach (var line in loaded.ErrorLines) engine.Log.Error(line);
