@@ -36,13 +36,18 @@ public sealed class Solver
     private readonly List<Node> _nodes = new();
     private readonly HashSet<string> _seenBoards = new();
     private double _spent;
+    private int _diverged;
 
-    public Solver(GameContent content, LevelData level, double budgetSeconds, double wallCapSeconds)
+    private readonly Func<BoardView, List<MoveChoice>> _rank;
+
+    /// <param name="rank">Orders a board's cuts, best first (the fall model's ranking unless a test gives another).</param>
+    public Solver(GameContent content, LevelData level, double budgetSeconds, double wallCapSeconds, Func<BoardView, List<MoveChoice>>? rank = null)
     {
         _content = content;
         _level = level;
         _budget = budgetSeconds;
         _wallCap = wallCapSeconds;
+        _rank = rank ?? (board => MoveOrdering.Rank(board, seeHidden: true, lookAhead: true));
     }
 
     /// <summary>One decision point: the moves up to it, its frame, and its cuts best first.</summary>
@@ -67,10 +72,10 @@ public sealed class Solver
             tries++;
             var outcome = Try(branch.Item1, branch.Item2, clock);
             if (best is null || outcome.Cleared > best.Cleared) best = outcome;
-            if (outcome.Won) return outcome with { Tries = tries, SpentSeconds = _spent };
-            if (_spent >= _budget) return best with { Won = false, Tries = tries, SpentSeconds = _spent };
-            if (clock.Elapsed.TotalSeconds >= _wallCap) return best with { Won = false, Tries = tries, SpentSeconds = _spent, WallCapped = true };
-            if (PickBranch() is not { } next) return best with { Won = false, Tries = tries, SpentSeconds = _spent, Exhausted = true };
+            if (outcome.Won) return outcome with { Tries = tries, SpentSeconds = _spent, Diverged = _diverged };
+            if (_spent >= _budget) return best with { Won = false, Tries = tries, SpentSeconds = _spent, Diverged = _diverged };
+            if (clock.Elapsed.TotalSeconds >= _wallCap) return best with { Won = false, Tries = tries, SpentSeconds = _spent, WallCapped = true, Diverged = _diverged };
+            if (PickBranch() is not { } next) return best with { Won = false, Tries = tries, SpentSeconds = _spent, Exhausted = true, Diverged = _diverged };
             branch = next;
         }
     }
@@ -120,6 +125,8 @@ public sealed class Solver
             }
             if (from is not null && s.Frame == from.Frame && choiceIndex >= 0)
             {
+                // The game is deterministic: a replayed prefix must meet exactly the board it met before.
+                if (s.Manager is not { } here || BoardView.Read(here) is not { } now || !now.SameAs(from.Board)) _diverged++;
                 Cut(s, from.Board, from.Choices[choiceIndex].RopeId);
                 choiceIndex = -1;
                 return true;
@@ -137,7 +144,7 @@ public sealed class Solver
             if (waitingSince < 0) waitingSince = s.Frame;
             var waited = (s.Frame - waitingSince) / 60.0;
             if ((board.Busy || board.MessageOpen) && waited < MAX_SETTLE_SECONDS) return true;
-            var choices = MoveOrdering.Rank(board, seeHidden: true, lookAhead: true);
+            var choices = _rank(board);
             if (choices.Count == 0) return waited < MAX_SETTLE_SECONDS * 3;
             var key = Key(board);
             var progress = s.Collected + board.Tray.Count;
@@ -172,4 +179,6 @@ public sealed record SolveResult(bool Won, int Cuts, double Seconds, int Cleared
     public double SpentSeconds { get; init; }
     public bool WallCapped { get; init; }
     public bool Exhausted { get; init; }
+    /// <summary>Replays that did not meet the board they met before (the game was not deterministic).</summary>
+    public int Diverged { get; init; }
 }
