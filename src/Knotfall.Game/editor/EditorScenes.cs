@@ -43,6 +43,7 @@ public static class EditorScenes
     {
         stage.EndPlay();
         var session = stage.Session ?? stage.OpenDefault();
+        session.Prover ??= stage.Prover;
         var go = engine.CreateObject("LevelEditor");
         var editor = go.AddComponent<LevelEditor>();
         editor.session = session;
@@ -106,6 +107,8 @@ public sealed class EditorStage(GameContent content)
     /// <summary>Starts a replay of a <c>sim</c> script in the play scene (the host's); null where it cannot.</summary>
     public Action<GameEngine, string>? StartReplay { get; set; }
     public bool CanReplay => StartReplay is not null;
+    /// <summary>Runs the playtester for "prove it" (the window's starts <c>knotfall playtest</c>); handed to every session.</summary>
+    public IBoardProver? Prover { get; set; }
     /// <summary>The content folder new boards are saved in when none is opened.</summary>
     public string? SaveContentDirectory { get; set; }
 
