@@ -26,6 +26,12 @@ public static class PlayArea
         }
     }
 
+    /// <summary>The lowest a tile of the board should hang: the top of the tray's slots.</summary>
+    public static float BoardFloor => MainLevelScene.CollectorPoint.Y + TRAY_SLOT_HALF_HEIGHT;
+
+    /// <summary>Half the height of a tray slot's well.</summary>
+    public const float TRAY_SLOT_HALF_HEIGHT = 0.49f;
+
     /// <summary>World height of the HUD band's lower edge: no tile may reach above it.</summary>
     public static float HudBandBottom => View.Max.Y - HUD_LAYOUT_BOTTOM / LAYOUT_HEIGHT * 2f * MainLevelScene.CAMERA_SIZE;
 
