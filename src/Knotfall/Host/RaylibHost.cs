@@ -123,7 +123,12 @@ public sealed class RaylibHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         InitWindow(540, 960, "Knotfall");
-        if (IsWindowReady()) return true;
+        if (IsWindowReady())
+        {
+            // The screens are laid out for no smaller a view (buttons 16 px apart at this size).
+            SetWindowMinSize((int)ScreenTemplates.SmallestView.X, (int)ScreenTemplates.SmallestView.Y);
+            return true;
+        }
         _stderr.WriteLine($"knotfall: cannot open a window (no display?); {DisplayCheck.HINT}");
         return false;
     }

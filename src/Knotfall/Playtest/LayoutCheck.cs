@@ -78,6 +78,8 @@ public static class LayoutCheck
                 yield return $"tile {tile.Name} {when} reaches outside the view (centre {F(p.X)}, {F(p.Y)}, radius {F(r)})";
             else if (p.Y + r > PlayArea.HudBandBottom)
                 yield return $"tile {tile.Name} {when} is under the HUD (top {F(p.Y + r)} above {F(PlayArea.HudBandBottom)})";
+            else if (p.Y - r < PlayArea.RewardBandTop)
+                yield return $"tile {tile.Name} {when} is in the reward words' band (bottom {F(p.Y - r)} below {F(PlayArea.RewardBandTop)})";
         }
     }
 
