@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Knotfall.Game.Platform;
+using Knotfall.Testing;
 
 namespace Knotfall.Game.Tests.Kit;
 

@@ -1,4 +1,5 @@
 using Knotfall.Game.Flow;
+using Knotfall.Testing;
 
 namespace Knotfall.Game.Tests.Kit;
 

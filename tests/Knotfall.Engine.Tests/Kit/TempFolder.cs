@@ -1,6 +1,10 @@
-namespace Knotfall.Game.Tests.Kit;
+namespace Knotfall.Testing;
 
-/// <summary>A fresh folder under the system's temporary folder for one test, deleted with everything in it afterwards.</summary>
+/// <summary>
+/// A fresh folder of its own under the system's temporary folder for one test, deleted with
+/// everything in it afterwards: no two tests (nor two checkouts testing at once on one machine)
+/// share a file name. One file, compiled into every test project that needs it.
+/// </summary>
 internal sealed class TempFolder : IDisposable
 {
     public TempFolder(string purpose = "test") => Path = Directory.CreateTempSubdirectory($"knotfall-{purpose}-").FullName;
