@@ -48,6 +48,12 @@ public sealed class BoardView
     /// <summary>The ropes a swipe can cut now: breakable and long enough.</summary>
     public IEnumerable<BoardRope> Cuttable => Ropes.Where(r => r.Breakable && StrokePlanner.CanCut(r));
 
+    /// <summary>The same tiles at the same places, the same ropes and the same tray, exactly.</summary>
+    public bool SameAs(BoardView other)
+        => Phase == other.Phase && Tray.SequenceEqual(other.Tray)
+           && Tiles.Select(t => (t.Id, t.Position)).SequenceEqual(other.Tiles.Select(t => (t.Id, t.Position)))
+           && Ropes.Select(r => (r.Id, r.A, r.B)).SequenceEqual(other.Ropes.Select(r => (r.Id, r.A, r.B)));
+
     public static BoardView? Read(GameManager gm)
     {
         if (gm.Formation is not { } formation || gm.Collector is not { } collector) return null;

@@ -73,6 +73,7 @@ public sealed class JobRunner
             Exhausted = found.Exhausted,
             Script = script,
             ReplayFailed = replayFailed,
+            Diverged = found.Diverged,
         };
     }
 

@@ -16,12 +16,13 @@ public static class PlaytestCommand
     {
         // How the playtest starts its own workers; not an option a person types.
         if (args is [PlaytestOptions.WORKER, .. var rest])
-            return rest is [] ? Serve(null, stderr) : rest is ["--content", var dir] ? Serve(dir, stderr) : ExitCodes.BAD_ARGUMENTS;
+            return rest is [] ? Serve(null) : rest is ["--content", var dir] ? Serve(dir) : ExitCodes.BAD_ARGUMENTS;
         return PlaytestOptions.Table.Run(args, stdout, stderr, o => Play(o, stdout, stderr));
     }
 
-    private static int Serve(string? contentDirectory, TextWriter stderr)
-        => HeadlessHost.LoadContent(contentDirectory, stderr) is { } content ? PlaytestWorkerLoop.Serve(content) : ExitCodes.FAILED;
+    // The playtest has told the content's warnings once already; a worker keeps quiet about them.
+    private static int Serve(string? contentDirectory)
+        => HeadlessHost.LoadContent(contentDirectory, TextWriter.Null) is { } content ? PlaytestWorkerLoop.Serve(content) : ExitCodes.FAILED;
 
     private static int Play(PlaytestOptions options, TextWriter stdout, TextWriter stderr)
     {

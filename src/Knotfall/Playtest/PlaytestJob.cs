@@ -40,6 +40,8 @@ public sealed record JobResult
     public string? Script { get; init; }
     /// <summary>A found win that a fresh plain replay of its script did not win (it should never happen).</summary>
     public bool ReplayFailed { get; init; }
+    /// <summary>Replayed prefixes that met another board than before (the game was not deterministic).</summary>
+    public int Diverged { get; init; }
     public List<string>? Faults { get; init; }
 
     public string ToLine() => JsonSerializer.Serialize(this, PlaytestJson.Default.JobResult);

@@ -5,8 +5,8 @@ namespace Knotfall.Playtest;
 /// <summary>The options of <c>knotfall playtest</c>; <c>--level</c> may be given more than once.</summary>
 public sealed class PlaytestOptions
 {
-    public const int DEFAULT_PLAYERS = 16;
-    public const double DEFAULT_BUDGET = 600;
+    public const int DEFAULT_PLAYERS = 24;
+    public const double DEFAULT_BUDGET = 1200;
     public const string DEFAULT_OUT = "playtest";
     /// <summary>The first argument that makes the command a worker of another playtest (jobs on stdin, results on stdout).</summary>
     public const string WORKER = "--worker";

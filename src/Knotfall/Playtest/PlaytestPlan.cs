@@ -72,6 +72,7 @@ public sealed class PlaytestPlan
                     : search.WallCapped ? $"no win found before the wall-time cap ({JobRunner.SOLVE_WALL_CAP_SECONDS:0} s)"
                     : search.Exhausted ? "no win: every branch the search could try was played"
                     : "no win found within the budget");
+            if (search.Diverged > 0) notes.Add($"{search.Diverged} replays of the search met another board than before: the game did not play the same twice");
             reports.Add(new LevelReport
             {
                 Name = level.Name,
