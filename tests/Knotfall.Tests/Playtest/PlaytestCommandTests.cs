@@ -122,7 +122,7 @@ public sealed class PlaytestCommandTests : IDisposable
     [Fact]
     public void An_out_folder_that_cannot_be_made_is_refused_before_any_play()
     {
-        var file = Path.Combine(_dir, "a-file");
+        var file = Path.Combine(_folder.Path, "a-file");
         File.WriteAllText(file, "");
         var (exit, stdout, stderr) = Playtest("--level", "chains", "--out", Path.Combine(file, "out"));
         Assert.Equal(2, exit);
