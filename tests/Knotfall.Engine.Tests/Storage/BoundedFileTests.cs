@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Knotfall.Engine.Storage;
+using Knotfall.Testing;
 
 namespace Knotfall.Engine.Tests.Storage;
 
@@ -7,14 +8,9 @@ namespace Knotfall.Engine.Tests.Storage;
 public sealed class BoundedFileTests : IDisposable
 {
     private const long LIMIT = 1024;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "knotfall-bounded-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("bounded");
 
-    public BoundedFileTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData(0, FileProblem.None)]
@@ -23,7 +19,7 @@ public sealed class BoundedFileTests : IDisposable
     [InlineData(50 * LIMIT, FileProblem.TooLarge)]
     public void A_regular_file_is_read_whole_up_to_the_limit(long size, FileProblem expected)
     {
-        var path = Path.Combine(_dir, "f");
+        var path = Path.Combine(_folder.Path, "f");
         var bytes = new byte[size];
         new Random(1).NextBytes(bytes);
         File.WriteAllBytes(path, bytes);
@@ -39,12 +35,12 @@ public sealed class BoundedFileTests : IDisposable
         Assert.Equal("4 MB", BoundedFile.DescribeLimit(4 * 1024 * 1024));
         var cases = new List<(string Path, FileProblem Problem)>
         {
-            (_dir, FileProblem.Folder),
-            (Path.Combine(_dir, "missing"), FileProblem.NotFound),
+            (_folder.Path, FileProblem.Folder),
+            (Path.Combine(_folder.Path, "missing"), FileProblem.NotFound),
         };
         if (OperatingSystem.IsLinux())
         {
-            var fifo = Path.Combine(_dir, "pipe");
+            var fifo = Path.Combine(_folder.Path, "pipe");
             using (var mkfifo = Process.Start("mkfifo", [fifo])) mkfifo.WaitForExit();
             cases.Add((fifo, FileProblem.NotRegular));   // no one writes to it: opening it plainly would wait for ever
             cases.Add(("/dev/zero", FileProblem.TooLarge)); // reports no length, never ends

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Knotfall.Engine.Diagnostics;
 using Knotfall.Engine.Storage;
+using Knotfall.Testing;
 
 namespace Knotfall.Engine.Tests.Storage;
 
@@ -12,22 +13,18 @@ namespace Knotfall.Engine.Tests.Storage;
 /// </summary>
 public sealed class StoreFileTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "knotfall-storefile-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("storefile");
     private readonly Log _log = new();
     private readonly List<string> _lines = new();
 
     public StoreFileTests()
     {
-        Directory.CreateDirectory(_dir);
         _log.Written += (level, text) => _lines.Add($"{level}: {text}");
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
-    private string PrefsPath => Path.Combine(_dir, PreferenceStore.FILE_NAME);
+    private string PrefsPath => Path.Combine(_folder.Path, PreferenceStore.FILE_NAME);
 
     public static TheoryData<string, string, string, string> OneOddValue => new()
     {
@@ -47,7 +44,7 @@ public sealed class StoreFileTests : IDisposable
     public void A_value_that_is_not_an_integer_is_named_once_and_written_back_unchanged(string text, string key, string rawValue, string why)
     {
         File.WriteAllText(PrefsPath, text);
-        var store = PreferenceStore.Open(_dir, _log);
+        var store = PreferenceStore.Open(_folder.Path, _log);
 
         Assert.Equal(12, store.GetInt("LevelsFinishedKey"));
         Assert.False(store.HasKey(key));
@@ -56,7 +53,7 @@ public sealed class StoreFileTests : IDisposable
         var warning = Assert.Single(_lines);
         Assert.StartsWith("Warning:", warning);
         Assert.Contains($"\"{key}\" ({why}", warning);
-        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "prefs.json.corrupt-*"));
 
         store.SetInt("other", 3);
         store.Flush(_log);
@@ -68,7 +65,7 @@ public sealed class StoreFileTests : IDisposable
         // Writing the key itself replaces the odd value.
         store.SetInt(key, 4);
         store.Flush(_log);
-        Assert.Equal(4, PreferenceStore.Open(_dir, _log).GetInt(key));
+        Assert.Equal(4, PreferenceStore.Open(_folder.Path, _log).GetInt(key));
     }
 
     [Theory]
@@ -79,7 +76,7 @@ public sealed class StoreFileTests : IDisposable
     public void Byte_order_marks_comments_repeated_keys_and_other_spellings_of_whole_numbers_are_read(string text)
     {
         File.WriteAllText(PrefsPath, text);
-        var store = PreferenceStore.Open(_dir, _log);
+        var store = PreferenceStore.Open(_folder.Path, _log);
         Assert.Equal(12, store.GetInt("LevelsFinishedKey"));
         Assert.Equal(30, store.GetInt("totalplayercurrency"));
         Assert.Empty(store.KeptKeys);
@@ -90,7 +87,7 @@ public sealed class StoreFileTests : IDisposable
     public void Several_odd_values_make_one_warning_that_names_each()
     {
         File.WriteAllText(PrefsPath, """{"a": "x", "LevelsFinishedKey": 3, "b": 2.5, "c": [1]}""");
-        PreferenceStore.Open(_dir, _log);
+        PreferenceStore.Open(_folder.Path, _log);
         var warning = Assert.Single(_lines);
         Assert.Contains("\"a\" (a string), \"b\" (2.5 is not a whole number), and \"c\" (an array)", warning);
     }
@@ -100,17 +97,17 @@ public sealed class StoreFileTests : IDisposable
     {
         var big = "{\"a\": 1, \"pad\": \"" + new string('x', (int)PreferenceStore.MAX_FILE_BYTES) + "\"}";
         File.WriteAllText(PrefsPath, big);
-        var store = PreferenceStore.Open(_dir, _log);
+        var store = PreferenceStore.Open(_folder.Path, _log);
         Assert.Empty(store.All);
         Assert.Contains("larger than the limit of 1 MB", Assert.Single(_lines));
-        Assert.Equal(big, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"))));
+        Assert.Equal(big, File.ReadAllText(Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.corrupt-*"))));
     }
 
     [Fact]
     public void A_folder_where_the_file_belongs_is_one_warning_and_the_defaults()
     {
         Directory.CreateDirectory(PrefsPath);
-        var store = PreferenceStore.Open(_dir, _log);
+        var store = PreferenceStore.Open(_folder.Path, _log);
         Assert.Empty(store.All);
         var warning = Assert.Single(_lines);
         Assert.Contains("is a folder", warning);
@@ -130,7 +127,7 @@ public sealed class StoreFileTests : IDisposable
         for (var round = 0; round < 400; round++)
         {
             var bytes = Mutate(GoodFile(random), random);
-            var dir = Path.Combine(_dir, round.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var dir = Path.Combine(_folder.Path, round.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Directory.CreateDirectory(dir);
             var path = Path.Combine(dir, PreferenceStore.FILE_NAME);
             File.WriteAllBytes(path, bytes);

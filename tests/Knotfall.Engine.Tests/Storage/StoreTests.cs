@@ -1,4 +1,3 @@
-using Knotfall.Testing;
 using System.Diagnostics;
 using Knotfall.Engine.Core;
 using Knotfall.Engine.Diagnostics;

@@ -61,8 +61,7 @@ public sealed class ProgressAcrossRunsTests : IDisposable
     [Fact]
     public void A_store_written_by_a_later_version_keeps_the_level_gems_and_consent_and_its_own_keys()
     {
-        Directory.CreateDirectory(_dir);
-        var prefs = Path.Combine(_dir, "prefs.json");
+        var prefs = _folder["prefs.json"];
         File.WriteAllText(prefs, "\uFEFF// a later version's file\n"
             + """{"LevelsFinishedKey": 5, "totalplayercurrency": 40, "AnalyticsConsent": 1, "AdConsent": 0, "hapticsettingkey": true, "profile": {"name": "Ada"}}""");
         using (var host = Start())
@@ -81,7 +80,7 @@ public sealed class ProgressAcrossRunsTests : IDisposable
         Assert.Contains("\"totalplayercurrency\": 41", saved);
         Assert.Contains("\"hapticsettingkey\": true", saved);
         Assert.Contains("\"name\": \"Ada\"", saved);
-        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "prefs.json.corrupt-*"));
     }
 
     private static void Tap(HeadlessHost host, Vector2 screen)
