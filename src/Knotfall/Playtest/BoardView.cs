@@ -48,6 +48,12 @@ public sealed class BoardView
     /// <summary>The ropes a swipe can cut now: breakable and long enough.</summary>
     public IEnumerable<BoardRope> Cuttable => Ropes.Where(r => r.Breakable && StrokePlanner.CanCut(r));
 
+    /// <summary>The same tiles at the same places, the same ropes and the same tray, exactly.</summary>
+    public bool SameAs(BoardView other)
+        => Phase == other.Phase && Tray.SequenceEqual(other.Tray)
+           && Tiles.Select(t => (t.Id, t.Position)).SequenceEqual(other.Tiles.Select(t => (t.Id, t.Position)))
+           && Ropes.Select(r => (r.Id, r.A, r.B)).SequenceEqual(other.Ropes.Select(r => (r.Id, r.A, r.B)));
+
     public static BoardView? Read(GameManager gm)
     {
         if (gm.Formation is not { } formation || gm.Collector is not { } collector) return null;
@@ -91,7 +97,7 @@ public sealed class BoardView
         foreach (var bar in formation.GameObject.GetComponentsInChildren<TopBar>())
         {
             var y = bar.Transform.Position.Y;
-            if (y > 6.5f + 1e-4f && MathF.Abs(y - bar.DesiredYPos) >= TopBar.ARRIVED) busy = true;
+            if (y > LayoutCheck.TOP_BAR_FLOOR + 1e-4f && MathF.Abs(y - bar.DesiredYPos) >= TopBar.ARRIVED) busy = true;
         }
         // The board slides in from above and out to the side between phases.
         if (MathF.Abs(formation.Transform.Position.Y) > 1e-3f || gm.CurrentPhaseIndex >= gm.Level.PhasesPrefabs.Count) busy = true;

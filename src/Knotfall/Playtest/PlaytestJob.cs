@@ -40,7 +40,11 @@ public sealed record JobResult
     public string? Script { get; init; }
     /// <summary>A found win that a fresh plain replay of its script did not win (it should never happen).</summary>
     public bool ReplayFailed { get; init; }
+    /// <summary>Replayed prefixes that met another board than before (the game was not deterministic).</summary>
+    public int Diverged { get; init; }
     public List<string>? Faults { get; init; }
+    /// <summary>For each phase, the share of the board's band its tiles span at the start.</summary>
+    public List<double>? Spans { get; init; }
 
     public string ToLine() => JsonSerializer.Serialize(this, PlaytestJson.Default.JobResult);
 

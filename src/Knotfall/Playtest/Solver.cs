@@ -7,8 +7,8 @@ namespace Knotfall.Playtest;
 
 /// <summary>
 /// Looks for a win by playing the level: every try is a whole play by the game itself, from the
-/// start. A try replays a known prefix of moves frame for frame, takes one untried cut at a
-/// decision point, then goes on cutting the best-looking rope each time the board has settled,
+/// start. A try replays a known prefix of moves frame for frame, takes one untried move at a
+/// decision point (a cut, or last of all a wait of 1.5 s), then goes on cutting the best-looking rope each time the board has settled,
 /// until the level is won or lost. Every decision point met is kept with the cuts not yet tried
 /// there; the next try branches from the most promising of them. A decision point whose board
 /// (ropes left, tray, phase) was already reached another way is not branched from again.
@@ -28,6 +28,10 @@ public sealed class Solver
     public const double MAX_SETTLE_SECONDS = 4;
     /// <summary>Frames after an input before the next one, so that no two strokes overlap.</summary>
     public const int INPUT_GAP_FRAMES = 6;
+    /// <summary>The move that cuts nothing and lets the game run on this long before the next decision.</summary>
+    public const string WAIT = "";
+    public const double WAIT_SECONDS = 1.5;
+    public const double WAIT_SCORE = -30;
 
     private readonly GameContent _content;
     private readonly LevelData _level;
@@ -36,13 +40,18 @@ public sealed class Solver
     private readonly List<Node> _nodes = new();
     private readonly HashSet<string> _seenBoards = new();
     private double _spent;
+    private int _diverged;
 
-    public Solver(GameContent content, LevelData level, double budgetSeconds, double wallCapSeconds)
+    private readonly Func<BoardView, List<MoveChoice>> _rank;
+
+    /// <param name="rank">Orders a board's cuts, best first (the fall model's ranking unless a test gives another).</param>
+    public Solver(GameContent content, LevelData level, double budgetSeconds, double wallCapSeconds, Func<BoardView, List<MoveChoice>>? rank = null)
     {
         _content = content;
         _level = level;
         _budget = budgetSeconds;
         _wallCap = wallCapSeconds;
+        _rank = rank ?? (board => MoveOrdering.Rank(board, seeHidden: true, lookAhead: true));
     }
 
     /// <summary>One decision point: the moves up to it, its frame, and its cuts best first.</summary>
@@ -67,10 +76,10 @@ public sealed class Solver
             tries++;
             var outcome = Try(branch.Item1, branch.Item2, clock);
             if (best is null || outcome.Cleared > best.Cleared) best = outcome;
-            if (outcome.Won) return outcome with { Tries = tries, SpentSeconds = _spent };
-            if (_spent >= _budget) return best with { Won = false, Tries = tries, SpentSeconds = _spent };
-            if (clock.Elapsed.TotalSeconds >= _wallCap) return best with { Won = false, Tries = tries, SpentSeconds = _spent, WallCapped = true };
-            if (PickBranch() is not { } next) return best with { Won = false, Tries = tries, SpentSeconds = _spent, Exhausted = true };
+            if (outcome.Won) return outcome with { Tries = tries, SpentSeconds = _spent, Diverged = _diverged };
+            if (_spent >= _budget) return best with { Won = false, Tries = tries, SpentSeconds = _spent, Diverged = _diverged };
+            if (clock.Elapsed.TotalSeconds >= _wallCap) return best with { Won = false, Tries = tries, SpentSeconds = _spent, WallCapped = true, Diverged = _diverged };
+            if (PickBranch() is not { } next) return best with { Won = false, Tries = tries, SpentSeconds = _spent, Exhausted = true, Diverged = _diverged };
             branch = next;
         }
     }
@@ -103,6 +112,7 @@ public sealed class Solver
         var tapper = new MessageTapper();
         long lastInput = -INPUT_GAP_FRAMES;
         long waitingSince = -1;
+        long holdUntil = -1;
         double? wonAt = null;
         var seconds = Math.Min(MAX_PLAY_SECONDS, Math.Max(1, _budget - _spent));
         var session = PlaySession.Play(_content, _level, seconds, s =>
@@ -120,12 +130,19 @@ public sealed class Solver
             }
             if (from is not null && s.Frame == from.Frame && choiceIndex >= 0)
             {
-                Cut(s, from.Board, from.Choices[choiceIndex].RopeId);
+                // The game is deterministic: a replayed prefix must meet exactly the board it met before.
+                if (s.Manager is not { } here || BoardView.Read(here) is not { } now || !now.SameAs(from.Board)) _diverged++;
+                if (from.Choices[choiceIndex].RopeId == WAIT)
+                {
+                    holdUntil = s.Frame + (long)(WAIT_SECONDS * SimRun.FRAMES_PER_SECOND);
+                    waitingSince = -1;
+                }
+                else Cut(s, from.Board, from.Choices[choiceIndex].RopeId);
                 choiceIndex = -1;
                 return true;
             }
             if (clock.Elapsed.TotalSeconds >= _wallCap) return false;
-            if (s.Frame - lastInput < INPUT_GAP_FRAMES) return true;
+            if (s.Frame - lastInput < INPUT_GAP_FRAMES || s.Frame < holdUntil) return true;
             var before = s.Moves.Count;
             if (tapper.Step(s))
             {
@@ -137,8 +154,11 @@ public sealed class Solver
             if (waitingSince < 0) waitingSince = s.Frame;
             var waited = (s.Frame - waitingSince) / 60.0;
             if ((board.Busy || board.MessageOpen) && waited < MAX_SETTLE_SECONDS) return true;
-            var choices = MoveOrdering.Rank(board, seeHidden: true, lookAhead: true);
+            var choices = _rank(board);
             if (choices.Count == 0) return waited < MAX_SETTLE_SECONDS * 3;
+            // Waiting is a move too, tried when the cuts here have not led to a win: some boards
+            // want a swing to calm, a bar to arrive or a moment chosen.
+            choices.Add(new MoveChoice(WAIT, WAIT_SCORE, LooksLost: false));
             var key = Key(board);
             var progress = s.Collected + board.Tray.Count;
             var node = new Node(new List<(long, SimAction)>(moves), s.Frame, board, choices, progress);
@@ -172,4 +192,6 @@ public sealed record SolveResult(bool Won, int Cuts, double Seconds, int Cleared
     public double SpentSeconds { get; init; }
     public bool WallCapped { get; init; }
     public bool Exhausted { get; init; }
+    /// <summary>Replays that did not meet the board they met before (the game was not deterministic).</summary>
+    public int Diverged { get; init; }
 }
