@@ -19,7 +19,7 @@ public sealed class Tutorial_Introduction : TutorialBase
     /// <summary>After the formation's one-second entry slide, so that the frame lands on a board at rest.</summary>
     public const float SHOW_DELAY = 1.2f;
     /// <summary>The message box's default height, in layout units from the bottom: just above the tray, under the board.</summary>
-    public const float TEXT_Y = 560f;
+    public const float TEXT_Y = 520f;
     /// <summary>Half the message box's height and the prompt under it, in layout units.</summary>
     public const float TEXT_HALF_HEIGHT = 160f, PROMPT_DEPTH = 108f;
     /// <summary>Space between the frame and what it frames, and between the frame and the message, in layout units.</summary>
