@@ -81,6 +81,16 @@ public sealed class GameEngine
 
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
 
+    /// <summary>
+    /// Goes up on every change of the object tree that a search of it could see: an object made,
+    /// re-parented, switched active or inactive in the hierarchy, or destroyed; a component added
+    /// or destroyed; a joint given another connected body. Code that keeps answers drawn from the
+    /// tree keeps them while this stays the same; equal versions mean an unchanged tree.
+    /// </summary>
+    public long StructureVersion { get; private set; }
+
+    internal void NoteStructureChange() => StructureVersion++;
+
     /// <summary>The first enabled camera marked as main, or null.</summary>
     public Camera? MainCamera => Camera.FindMain(this);
 
