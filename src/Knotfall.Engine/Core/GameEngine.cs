@@ -81,15 +81,8 @@ public sealed class GameEngine
 
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
 
-    /// <summary>
-    /// Goes up on every change of the object tree that a search of it could see: an object made,
-    /// re-parented, switched active or inactive in the hierarchy, or destroyed; a component added
-    /// or destroyed; a joint given another connected body. Code that keeps answers drawn from the
-    /// tree keeps them while this stays the same; equal versions mean an unchanged tree.
-    /// </summary>
-    public long StructureVersion { get; private set; }
-
-    internal void NoteStructureChange() => StructureVersion++;
+    /// <summary>Stamps of the object tree, for code that keeps answers drawn from it.</summary>
+    public StructureVersions Structure { get; } = new();
 
     /// <summary>The first enabled camera marked as main, or null.</summary>
     public Camera? MainCamera => Camera.FindMain(this);

@@ -22,7 +22,7 @@ public sealed class GameObject
         Transform = new Transform(this);
         IsLive = live;
         ActiveInHierarchy = true;
-        engine.NoteStructureChange();
+        engine.Structure.Touch();
     }
 
     public GameEngine Engine { get; }
@@ -86,7 +86,7 @@ public sealed class GameObject
         var now = _activeSelf && (parent is null || parent.GameObject.ActiveInHierarchy);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
-        Engine.NoteStructureChange();
+        Engine.Structure.Touch(this, below: false);
         if (IsLive && !IsDestroyed) Engine.Lifecycle.OnActiveChanged(this, now);
         for (var i = 0; i < Transform.ChildCount; i++)
             Transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
@@ -108,7 +108,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object '{Name}'.");
         component.Attach(this);
         _components.Add(component);
-        Engine.NoteStructureChange();
+        Engine.Structure.Touch(component);
         if (component is Physics.Joint2D joint) Engine.Physics.AddJointComponent(joint);
         if (IsLive) Engine.Lifecycle.OnComponentAdded(component);
         return component;
@@ -117,7 +117,7 @@ public sealed class GameObject
     internal void RemoveComponentInternal(Component component)
     {
         _components.Remove(component);
-        Engine.NoteStructureChange();
+        Engine.Structure.Touch(component);
     }
 
     /// <summary>The first component of kind <typeparamref name="T"/> (a class or an interface), or null.</summary>

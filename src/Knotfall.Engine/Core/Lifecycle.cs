@@ -115,7 +115,7 @@ internal sealed class Lifecycle
     {
         if (go.IsDestroyed || go.DestructionRunning) return;
         go.DestructionRunning = true;
-        _engine.NoteStructureChange();
+        _engine.Structure.Touch();
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++) TakeDown(comps[i]);
         for (var i = 0; i < comps.Count; i++)
@@ -131,7 +131,7 @@ internal sealed class Lifecycle
         foreach (var child in children)
             if (child.IsChildOf(go.Transform)) DestroyNow(child.GameObject);
         go.IsDestroyed = true;
-        _engine.NoteStructureChange();
+        _engine.Structure.Touch();
         if (go.Transform.Parent is null) _engine.Scenes.RemoveRoot(go);
         else go.Transform.DetachFromParentInternal();
         _needsSweep = true;
@@ -151,7 +151,7 @@ internal sealed class Lifecycle
     private void MarkDestroyed(Component c)
     {
         c.State = BehaviourState.Destroyed;
-        _engine.NoteStructureChange();
+        _engine.Structure.Touch(c);
         if (c is Joint2D joint) _engine.Physics.RemoveJointComponent(joint);
     }
 

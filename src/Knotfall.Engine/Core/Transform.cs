@@ -159,7 +159,7 @@ public sealed class Transform
             LocalScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
         }
         Changed();
-        GameObject.Engine.NoteStructureChange();
+        GameObject.Engine.Structure.Touch(GameObject, below: true);
         GameObject.OnParentChanged(wasRoot);
     }
 
@@ -182,7 +182,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = null;
         Changed();
-        GameObject.Engine.NoteStructureChange();
+        GameObject.Engine.Structure.Touch(GameObject, below: true);
     }
 
     public static float ZAngle(Quaternion q)

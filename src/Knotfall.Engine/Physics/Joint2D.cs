@@ -26,7 +26,7 @@ public abstract class Joint2D : Component
             if (_connectedBody == value) return;
             Disconnect();
             _connectedBody = value;
-            Engine.NoteStructureChange();
+            Engine.Structure.Touch(this);
             EnsureOwnBody();
             TryConnect();
         }

@@ -15,10 +15,11 @@ namespace Knotfall.Game.Formation;
 /// Every answer is the board at the moment of the call: the formation's active objects searched
 /// depth first (parents before children, siblings in order), in the order the search met them.
 /// The search is not run again for every question, though: the swipe asks for the breakable
-/// ropes once per test point, dozens of times a frame. An answer is kept until the engine's
-/// <see cref="GameEngine.StructureVersion"/> moves (an object made, moved in the hierarchy,
-/// switched on or off, destroyed; a component added or destroyed), and the breakable ropes also
-/// until a rope's <see cref="FormationRope.IsBreakable"/> changes. Each answer is a
+/// ropes once per test point, dozens of times a frame. The tiles are kept until the engine's
+/// stamp of the tile kind moves (<see cref="StructureVersions"/>: a tile added or destroyed, or
+/// the tree around one re-parented, switched on or off or destroyed), the ropes until the rope
+/// kind's stamp moves, and the breakable ropes also until a rope's
+/// <see cref="FormationRope.IsBreakable"/> changes. Each answer is a
 /// <see cref="BoardSet{T}"/> that never changes; a search that finds what the last one found hands
 /// out the same set again, so asking allocates nothing until the board really changes.
 /// </remarks>
@@ -26,6 +27,8 @@ public sealed class TileFormation : Behaviour
 {
     private GameManager? _manager;
 
+    private KindVersion? _tileKind;
+    private KindVersion? _ropeKind;
     private long _tilesVersion = -1;
     private BoardSet<PlayerTile> _allTiles = BoardSet<PlayerTile>.Empty;
     private BoardSet<NormalTile> _balloonTiles = BoardSet<NormalTile>.Empty;
@@ -113,7 +116,7 @@ public sealed class TileFormation : Behaviour
 
     private void RefreshTiles()
     {
-        var version = Engine.StructureVersion;
+        var version = (_tileKind ??= Engine.Structure.Of<PlayerTile>()).Value;
         if (_tilesVersion == version) return;
         var tiles = s_tileScratch ??= new List<PlayerTile>();
         var balloons = s_balloonScratch ??= new List<NormalTile>();
@@ -136,7 +139,7 @@ public sealed class TileFormation : Behaviour
 
     private void RefreshRopes()
     {
-        var version = Engine.StructureVersion;
+        var version = (_ropeKind ??= Engine.Structure.Of<FormationRope>()).Value;
         if (_ropesVersion == version) return;
         var ropes = s_ropeScratch ??= new List<FormationRope>();
         ropes.Clear();

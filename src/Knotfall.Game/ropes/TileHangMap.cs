@@ -7,10 +7,11 @@ namespace Knotfall.Game.Ropes;
 /// <summary>
 /// Which tiles hang from a top bar, found for all of them at once: one flood fill that starts at
 /// the tiles roped straight to a bar point and goes back along the joints, from a tile to every
-/// tile whose joint is connected to it. The fill is kept until the engine's
-/// <see cref="GameEngine.StructureVersion"/> moves, which every joint change does (a joint added,
-/// destroyed or connected to another body), and so is redone after each one; between changes, a
-/// frame's many questions (every tile after every cut, every bar) are answered from it.
+/// tile whose joint is connected to it. The fill is kept while the engine's stamps of the joint,
+/// tile and bar point kinds stay the same (<see cref="StructureVersions"/>): every joint change
+/// (a joint added, destroyed or connected to another body) moves them, so the fill is redone
+/// after each one; between changes, a frame's many questions (every tile after every cut, every
+/// bar) are answered from it.
 /// </summary>
 /// <remarks>
 /// It answers exactly as <see cref="RopeHelper.SearchTileConnectionToTopBar"/>, the search from
@@ -29,7 +30,10 @@ internal sealed class TileHangMap
     [ThreadStatic] private static TileHangMap? s_map;
 
     private GameEngine? _engine;
-    private long _version = -1;
+    private KindVersion? _jointKind;
+    private KindVersion? _tileKind;
+    private KindVersion? _pointKind;
+    private (long Joints, long Tiles, long Points) _version = (-1, -1, -1);
     private readonly HashSet<PlayerTile> _hanging = new(ReferenceEqualityComparer.Instance);
     // For each tile, the first of the tiles whose joints are connected to it; the rest are chained.
     private readonly Dictionary<PlayerTile, int> _firstHeldBy = new(ReferenceEqualityComparer.Instance);
@@ -45,15 +49,23 @@ internal sealed class TileHangMap
     {
         var map = s_map ??= new TileHangMap();
         var engine = tile.Engine;
-        if (!ReferenceEquals(map._engine, engine) || map._version != engine.StructureVersion) map.Fill(engine);
+        if (!ReferenceEquals(map._engine, engine))
+        {
+            map._engine = engine;
+            map._jointKind = engine.Structure.Of<Joint2D>();
+            map._tileKind = engine.Structure.Of<PlayerTile>();
+            map._pointKind = engine.Structure.Of<TopBarPoint>();
+            map._version = (-1, -1, -1);
+        }
+        var version = (map._jointKind!.Value, map._tileKind!.Value, map._pointKind!.Value);
+        if (map._version != version) map.Fill(engine, version);
         return map.Answer(tile);
     }
 
-    private void Fill(GameEngine engine)
+    private void Fill(GameEngine engine, (long, long, long) version)
     {
         _fills++;
-        _engine = engine;
-        _version = engine.StructureVersion;
+        _version = version;
         _hanging.Clear();
         _firstHeldBy.Clear();
         _heldBy.Clear();

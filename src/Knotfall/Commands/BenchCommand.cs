@@ -21,6 +21,9 @@ public static class BenchCommand
     // The board slides in over a second and the big lattice takes a few more to hang still.
     private const int SETTLE_FRAMES = 400;
     private const int WARM_UP_RUNS = 5;
+    // Games on the 20-tile board that warm the compiler up; the board is in place after the 1 s slide.
+    private const int JIT_WARM_UP_RUNS = 80;
+    private const int JIT_WARM_UP_SETTLE_FRAMES = 75;
     private const int IDLE_FRAMES = 60;
 
     public sealed class Options
@@ -47,11 +50,15 @@ public static class BenchCommand
         var cutFrames = new List<double>();
         var cutCounts = new List<int>();
         var cutBytes = new List<long>();
-        // A few unmeasured runs first, so that the figure is the game's steady state and not the
-        // just-in-time compiler's first pass over the code.
+        // Unmeasured runs first, so that the figure is the game's steady state and not the
+        // just-in-time compiler's first passes over the code: the swipe frame's code runs once a
+        // game, and the runtime compiles it fully only once it has run a few dozen times (and a
+        // moment has passed), so many quick games on a small board come before a few on this one.
+        var small = BenchBoard.Build(content.ColorList.Select(c => c.Id).ToList(), BenchBoard.COLUMNS);
+        for (var run = 0; run < JIT_WARM_UP_RUNS; run++) MeasureCutFrame(content, small, (ulong)run, JIT_WARM_UP_SETTLE_FRAMES);
         for (var run = -WARM_UP_RUNS; run < runs; run++)
         {
-            var (ms, cuts, bytes) = MeasureCutFrame(content, phase, (ulong)Math.Max(0, run));
+            var (ms, cuts, bytes) = MeasureCutFrame(content, phase, (ulong)Math.Max(0, run), SETTLE_FRAMES);
             if (run < 0) continue;
             cutFrames.Add(ms);
             cutCounts.Add(cuts);
@@ -71,7 +78,7 @@ public static class BenchCommand
     }
 
     /// <summary>One fresh game: the board settles, the finger goes down left of it, and the next frame, which sweeps across the twenty long ropes, is timed.</summary>
-    private static (double Ms, int Cuts, long Bytes) MeasureCutFrame(GameContent content, PhaseDefinition phase, ulong seed)
+    private static (double Ms, int Cuts, long Bytes) MeasureCutFrame(GameContent content, PhaseDefinition phase, ulong seed, int settleFrames)
     {
         using var game = new HeadlessHost(new EngineOptions { Seed = seed, Prefs = PreferenceStore.InMemory() });
         game.Register(content, new LevelData("bench-board", [phase]));
@@ -81,7 +88,10 @@ public static class BenchCommand
         Knotfall.Game.Input.InputHandler.OnRopeCut += Counted;
         try
         {
-            game.Run(SETTLE_FRAMES);
+            game.Run(settleFrames);
+            // What setting the game up left behind is not the swipe frame's to collect.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             game.Point(new Vector2(-3.95f, BenchBoard.SwipeY), held: true);
             game.Tick();
             game.Point(new Vector2(3.95f, BenchBoard.SwipeY), held: true);
