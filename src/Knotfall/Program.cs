@@ -1,4 +1,5 @@
 using Knotfall.Cli;
+using Knotfall.Game.Flow;
 using Knotfall.Host;
 
 namespace Knotfall;
@@ -11,6 +12,11 @@ public static class Program
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         if (args.Length > 0 && CommandList.Find(args[0]) is { } command) return command.Run(args[1..], stdout, stderr);
-        return LaunchOptions.Table.Run(args, stdout, stderr, options => new RaylibHost(options, stdout, stderr).Run());
+        return LaunchOptions.Table.Run(args, stdout, stderr, options =>
+        {
+            if (!options.Version) return new RaylibHost(options, stdout, stderr).Run();
+            stdout.WriteLine(GameVersion.Line);
+            return ExitCodes.OK;
+        });
     }
 }

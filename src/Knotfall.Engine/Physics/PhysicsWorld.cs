@@ -93,6 +93,4 @@ public sealed partial class PhysicsWorld
         StepCount++;
         StepWorld(dt);
     }
-
-    partial void StepWorld(float dt);
 }

@@ -11,6 +11,8 @@ public sealed class LineRenderer : Renderer
     public float StartWidth { get; set; } = 0.1f;
     public float EndWidth { get; set; } = 0.1f;
     public Color EndColor { get; set; } = Color.White;
+    /// <summary>A named pattern the host draws along the line (a chain, say); none is a plain band.</summary>
+    public string? Pattern { get; set; }
 
     public Vector3 GetPosition(int index) => _positions[index];
     public void SetPosition(int index, Vector3 value) => _positions[index] = value;

@@ -25,6 +25,8 @@ public sealed class AudioManager : Behaviour
     private float _lastTimePlayedPop = float.NegativeInfinity;
     public AudioData tileHitBottom = new();
     public AudioData ropeCut = new();
+    /// <summary>A swipe across a rope that cannot be cut.</summary>
+    public AudioData ropeRefused = new();
     public AudioData levelStart = new();
     public AudioData win = new();
     public AudioData lose = new();
@@ -69,6 +71,7 @@ public sealed class AudioManager : Behaviour
     public void PlayExtraMovesBoughtAudio() => Play(extraMovesBought, 1f);
     public void PlayTileHitBottomAudio() => Play(tileHitBottom, 1f);
     public void PlayRopeCutAudio(FormationRope rope) => Play(ropeCut, 1f);
+    public void PlayRopeRefusedAudio() => Play(ropeRefused, 1f);
     public void PlayFinishEffectShootAudio() => Play(finishEffectShoot, 1f);
 
     /// <summary>

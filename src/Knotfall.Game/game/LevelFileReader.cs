@@ -37,6 +37,16 @@ internal sealed partial class LevelFileReader
         return report.ErrorCount == errorsBefore ? level : null;
     }
 
+    /// <summary>Reads a level from its text, with the same checks as a file; null when it has errors.</summary>
+    public static LevelData? ReadText(string text, string name, ContentReport report, IReadOnlySet<string>? colorIds)
+    {
+        using var document = report.ParseText(text);
+        if (document is null) return null;
+        var errorsBefore = report.ErrorCount;
+        var level = new LevelFileReader(report, colorIds).ReadLevel(document.RootElement, name);
+        return report.ErrorCount == errorsBefore ? level : null;
+    }
+
     private LevelData? ReadLevel(JsonElement root, string name)
     {
         if (JsonObjectReader.Open(root, "$", _report) is not { } level) return null;
@@ -52,8 +62,15 @@ internal sealed partial class LevelFileReader
 
         TutorialDefinition? tutorial = null;
         if (level.Value("tutorial") is { } tutorialElement) tutorial = ReadTutorial(tutorialElement, level.PathOf("tutorial"));
+        IntroductionDefinition? introduction = null;
+        if (level.Value("introduction") is { } introductionElement)
+        {
+            introduction = ReadIntroduction(introductionElement, level.PathOf("introduction"), ContentReport.Index(level.PathOf("phases"), 0));
+            // Both open messages at the start of the level: the lesson's would be lost under the introduction.
+            if (level.Value("tutorial").HasValue) level.Error("introduction", "a level has a \"tutorial\" or an \"introduction\", not both");
+        }
         level.WarnUnknownKeys();
-        return new LevelData(name, phases, tutorial);
+        return new LevelData(name, phases, tutorial, introduction);
     }
 
     private PhaseDefinition ReadPhase(JsonElement element, string path)

@@ -92,6 +92,7 @@ public static class MainLevelScene
         RopePrefab = BoardTemplates.Rope,
         BottomCollectorPrefab = BoardTemplates.BottomCollector,
         RopeBreakParticlesPrefab = BoardTemplates.RopeBreakParticles,
+        RopeRefusedSparkPrefab = BoardTemplates.RopeRefusedSpark,
         InputTrailPrefab = BoardTemplates.InputTrail,
         CollectorCollisionParticlePrefab = BoardTemplates.CollectorCollisionParticle,
         WinScreenPrefab = ScreenTemplates.WinScreen,
@@ -112,6 +113,7 @@ public static class MainLevelScene
         manager.tilePopMaxPitch = 2f;
         manager.tileHitBottom = AudioData.Named(audio, "land", volume: 0.7f, pitchVariation: 0.08f);
         manager.ropeCut = AudioData.Named(audio, "cut", volume: 0.8f, pitchVariation: 0.1f);
+        manager.ropeRefused = AudioData.Named(audio, "clink", volume: 0.45f, pitchVariation: 0.06f);
         manager.levelStart = AudioData.Named(audio, "level_start");
         manager.win = AudioData.Named(audio, "win");
         manager.lose = AudioData.Named(audio, "lose");

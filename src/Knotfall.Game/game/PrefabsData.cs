@@ -19,6 +19,8 @@ public sealed class PrefabsData
     public required Template<FormationRope> RopePrefab { get; init; }
     public required Template<BottomCollector> BottomCollectorPrefab { get; init; }
     public Template? RopeBreakParticlesPrefab { get; init; }
+    /// <summary>The spark where a swipe crosses a rope that cannot be cut.</summary>
+    public Template? RopeRefusedSparkPrefab { get; init; }
     public Template? InputTrailPrefab { get; init; }
     public Template? CollectorCollisionParticlePrefab { get; init; }
 

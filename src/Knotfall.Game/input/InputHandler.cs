@@ -13,6 +13,8 @@ namespace Knotfall.Game.Input;
 /// sampled every 0.05 units, and every breakable rope of the current formation that a sample
 /// crosses is cut (particles, sound, <see cref="OnRopeCut"/>, then the rope's destruction). A trail
 /// follows the finger. The game state is not consulted: ropes on screen can always be cut.
+/// A rope that cannot be cut answers a crossing with a spark and a clink instead, once per stroke
+/// (<see cref="OnRopeRefused"/>), so that the player sees the swipe was felt; it cuts nothing.
 /// </summary>
 public sealed class InputHandler : Behaviour
 {
@@ -25,6 +27,8 @@ public sealed class InputHandler : Behaviour
     public static event Action? OnRopeCut;
     /// <summary>Raised with the rope right before <see cref="OnRopeCut"/> (for traces).</summary>
     public static event Action<FormationRope>? OnRopeCutDetailed;
+    /// <summary>Raised when a stroke first crosses a rope that cannot be cut; at most once per rope per stroke.</summary>
+    public static event Action<FormationRope>? OnRopeRefused;
 
     private Camera? _camera;
     private GameObject? _trailInstance;
@@ -35,6 +39,9 @@ public sealed class InputHandler : Behaviour
     // (whose listeners may move anything) has them read again.
     private BoardSet<FormationRope>? _endsOf;
     private RopeEnds[] _ends = [];
+    // The uncuttable ropes of this frame's path, and those that already answered this stroke.
+    private readonly List<FormationRope> _unbreakable = new();
+    private readonly HashSet<FormationRope> _refusedThisStroke = new();
 
     protected override void OnCreate()
     {
@@ -57,6 +64,7 @@ public sealed class InputHandler : Behaviour
         if (!Input.PrimaryHeld)
         {
             _lastMousePos = Vector2.Zero;
+            if (_refusedThisStroke.Count > 0) _refusedThisStroke.Clear();
             return;
         }
 
@@ -84,6 +92,10 @@ public sealed class InputHandler : Behaviour
         _cutThisFrame.Clear();
         var formation = GameManager.Instance?.Formation;
         if (formation is null) return;
+        // Read once per frame: nothing on the path makes a rope uncuttable.
+        _unbreakable.Clear();
+        foreach (var rope in formation.AllRopes)
+            if (!rope.IsBreakable && !_refusedThisStroke.Contains(rope)) _unbreakable.Add(rope);
         var distance = Vector2.Distance(from, to);
         var direction = distance > 0f ? (to - from) / distance : Vector2.Zero;
         _endsOf = null;
@@ -105,9 +117,20 @@ public sealed class InputHandler : Behaviour
                 fresh = true;
                 _endsOf = null;
             }
+            for (var i = _unbreakable.Count - 1; i >= 0; i--)
+            {
+                var rope = _unbreakable[i];
+                var a = rope.Point1.Transform.Position;
+                var b = rope.Point2.Transform.Position;
+                if (!IsPointBetween(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), q)) continue;
+                _unbreakable.RemoveAt(i);
+                Refuse(rope, q);
+                _endsOf = null;
+            }
         }
         _cutThisFrame.Clear();
         _endsOf = null;
+        _unbreakable.Clear();
     }
 
     private void ReadEnds(BoardSet<FormationRope> ropes)
@@ -142,6 +165,15 @@ public sealed class InputHandler : Behaviour
         }
 
         public bool MayHold(Vector2 q) => q.X >= Min.X && q.X <= Max.X && q.Y >= Min.Y && q.Y <= Max.Y;
+    }
+
+    private void Refuse(FormationRope rope, Vector2 at)
+    {
+        _refusedThisStroke.Add(rope);
+        if (GameManager.Instance?.Prefabs.RopeRefusedSparkPrefab is { } spark)
+            Instantiate(spark, new Vector3(at.X, at.Y, 0f), Quaternion.Identity);
+        AudioManager.Instance?.PlayRopeRefusedAudio();
+        OnRopeRefused?.Invoke(rope);
     }
 
     private void Cut(FormationRope rope, Vector2 at)

@@ -7,10 +7,19 @@ namespace Knotfall.Game.Ropes;
 /// <summary>
 /// A rope as the player sees it: a line between its two end points, whether a swipe may cut it,
 /// and how springy it is. Its destruction, whatever causes it, is announced with <see cref="OnCut"/>.
+/// A rope that cannot be cut is drawn as a steel chain, so that a swipe across it is not taken for
+/// a missed cut; the look follows the flag the moment it changes.
 /// </summary>
 public sealed class FormationRope : Behaviour
 {
     public const float LINE_WIDTH = 0.25f;
+    /// <summary>The line pattern of a rope that cannot be cut.</summary>
+    public const string CHAIN_PATTERN = "chain";
+    public static readonly Color ChainColor = new(0.55f, 0.60f, 0.68f);
+
+    private bool _isBreakable = true;
+    // The line's own colours, kept while it is drawn as a chain.
+    private Color _ropeColor, _ropeEndColor;
 
     public FormationRopePoint Point1 { get; set; } = null!;
     public FormationRopePoint Point2 { get; set; } = null!;
@@ -20,14 +29,14 @@ public sealed class FormationRope : Behaviour
         get => _isBreakable;
         set
         {
-            if (_isBreakable == value) return;
+            if (_isBreakable != value) s_breakableVersion++;
             _isBreakable = value;
-            s_breakableVersion++;
+            ApplyLook();
         }
     }
-    private bool _isBreakable = true;
     // Any rope's flag changing makes every formation search its breakable ropes again.
     private static int s_breakableVersion;
+
     /// <summary>The damping ratio of the rope's two springs, 0..1; the frequency is always 5.</summary>
     public float Stiffness { get; set; } = 0.6f;
     public LineRenderer? lineRenderer;
@@ -45,6 +54,7 @@ public sealed class FormationRope : Behaviour
     {
         _desiredWidth = LINE_WIDTH;
         SetWidth(_desiredWidth);
+        ApplyLook();
         // The end markers help the level editor only.
         if (Engine.IsPlaying)
         {
@@ -69,6 +79,26 @@ public sealed class FormationRope : Behaviour
         if (lineRenderer is null) return;
         if (Point1 is not null) lineRenderer.SetPosition(0, Point1.Transform.Position);
         if (Point2 is not null) lineRenderer.SetPosition(1, Point2.Transform.Position);
+    }
+
+    /// <summary>A plain rope while it can be cut, a chain while it cannot.</summary>
+    private void ApplyLook()
+    {
+        if (lineRenderer is null) return;
+        var chain = !_isBreakable;
+        if (chain == (lineRenderer.Pattern == CHAIN_PATTERN)) return;
+        if (chain)
+        {
+            _ropeColor = lineRenderer.Color;
+            _ropeEndColor = lineRenderer.EndColor;
+            lineRenderer.Pattern = CHAIN_PATTERN;
+            lineRenderer.Color = ChainColor;
+            lineRenderer.EndColor = ChainColor;
+            return;
+        }
+        lineRenderer.Pattern = null;
+        lineRenderer.Color = _ropeColor;
+        lineRenderer.EndColor = _ropeEndColor;
     }
 
     private IEnumerator Co_ReapplyWidth()

@@ -16,14 +16,37 @@ public static class ScreenTemplates
     public const string FADE_IN = "FadeIn";
     public const string FADE_OUT = "FadeOut";
 
+    /// <summary>
+    /// The HUD band: everything of the HUD lies within this many layout units of the top of the
+    /// 1080 × 1920 view; its lowest edge is the phase counter's (200 down, 76 tall). Boards keep
+    /// their tiles below it at the start of a phase (or wholly above the view on a board whose
+    /// bars slide down), as the playtester's layout check requires.
+    /// </summary>
+    public const float HUD_BAND_LAYOUT_BOTTOM = 276f;
+    /// <summary>
+    /// The reward words' place, in layout units from the bottom of the view: a band just above the
+    /// tray, where the combo that earned them pops, and below every board.
+    /// </summary>
+    public const float REWARD_BAND_LAYOUT_BOTTOM = 250f;
+    public const float REWARD_BAND_LAYOUT_HEIGHT = 200f;
+
+    /// <summary>
+    /// The smallest game view the screens are laid out for (the window cannot be made smaller):
+    /// at this size and every larger one, buttons stand at least <see cref="MIN_BUTTON_GAP_PX"/>
+    /// pixels apart, outlines included, so a tap never lands on the neighbour.
+    /// </summary>
+    public static readonly Vector2 SmallestView = new(360, 640);
+    public const float MIN_BUTTON_GAP_PX = 16f;
+
     private static readonly Vector2 TopCentre = new(0.5f, 1f);
+    private static readonly Vector2 BottomCentre = new(0.5f, 0f);
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>
     /// The HUD: the settings button at the top left, the level label at the top with the phase
     /// counter under it, the currency (a gem and the total) at the top right, and the place where
-    /// reward texts pop up. The moves counters exist but the HUD shows none (nothing counts moves).
+    /// reward texts pop up, above the tray and clear of the board. The moves counters exist but the HUD shows none (nothing counts moves).
     /// </summary>
     public static readonly Template<GameCanvas> HudCanvas = new("GameCanvas", root =>
     {
@@ -39,7 +62,7 @@ public static class ScreenTemplates
         UiBuilder.Text(UiBuilder.Stretch(phasePill, "Text"), "1 of 1", 44f, Color.White);
         phasePill.AddComponent<UI_PhaseDisplayer>();
 
-        var rewards = UiBuilder.Rect(root, "RewardTexts", Centre, new Vector2(0, 420), new Vector2(800, 200));
+        var rewards = UiBuilder.Rect(root, "RewardTexts", BottomCentre, new Vector2(0, REWARD_BAND_LAYOUT_BOTTOM), new Vector2(800, REWARD_BAND_LAYOUT_HEIGHT));
         rewards.AddComponent<RewardTextPlayer>();
         rewards.AddComponent<ComboRewardTexts>();
 
@@ -58,7 +81,11 @@ public static class ScreenTemplates
         currencyPill.AddComponent<UI_CurrencyDisplayer>().label = totalText;
     });
 
-    /// <summary>The win screen: a dimmed board under a card with the earnings and two buttons.</summary>
+    /// <summary>
+    /// The win screen: a dimmed board under a card with the earnings and one button, "Next level"
+    /// (a win is already stored, so there is no replaying the level from here). Scripts may still
+    /// press it as "win.tryAgain", the name of the second button it once had.
+    /// </summary>
     public static readonly Template<WinScreen> WinScreen = new("WinScreen", root =>
     {
         root.AddComponent<Canvas>().SortingOrder = 50;
@@ -80,8 +107,8 @@ public static class ScreenTemplates
         var earned = UiBuilder.Rect(card, "Earned", Centre, new Vector2(0, -40), new Vector2(760, 110));
         screen.currencyLabel = UiBuilder.Text(earned, "0" + UI.WinScreen.EARNED_SUFFIX, 76f, UiBuilder.Ink);
 
-        UiBuilder.Button(card, "win.next", "Next", new Vector2(0.5f, 0f), new Vector2(0, 210), new Vector2(560, 150), UiBuilder.Leaf, screen.NextPressed);
-        UiBuilder.Button(card, "win.tryAgain", "Play again", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(400, 110), UiBuilder.Sky, screen.TryAgainPressed);
+        UiBuilder.Button(card, "win.next", UI.WinScreen.NEXT_LABEL, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(600, 160), UiBuilder.Leaf, screen.NextPressed)
+            .Aliases = ["win.tryAgain"];
     });
 
     /// <summary>A full-screen veil: "FadeIn" clears it and then removes it, "FadeOut" darkens the view.</summary>
@@ -106,16 +133,16 @@ public static class ScreenTemplates
         UiBuilder.Image(card, Color.White, cornerRadius: 40f).OutlineColor = new Color(0.85f, 0.30f, 0.25f);
         var title = UiBuilder.Rect(card, "Title", TopCentre, new Vector2(0, -40), new Vector2(920, 120));
         UiBuilder.Text(title, "The game's content has errors", 60f, new Color(0.75f, 0.20f, 0.18f));
-        const int shown = 18;
-        for (var i = 0; i < Math.Min(shown, lines.Count); i++)
+        const int SHOWN = 18;
+        for (var i = 0; i < Math.Min(SHOWN, lines.Count); i++)
         {
             var line = UiBuilder.Rect(card, $"Error{i}", TopCentre, new Vector2(0, -190 - i * 80), new Vector2(920, 76));
             UiBuilder.Text(line, lines[i], 30f, UiBuilder.Ink, TextAlign.Left);
         }
-        if (lines.Count > shown)
+        if (lines.Count > SHOWN)
         {
             var more = UiBuilder.Rect(card, "More", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(920, 60));
-            UiBuilder.Text(more, $"… and {lines.Count - shown} more (see the console)", 34f, UiBuilder.Ink);
+            UiBuilder.Text(more, $"… and {lines.Count - SHOWN} more (see the console)", 34f, UiBuilder.Ink);
         }
     });
 }

@@ -2,7 +2,7 @@ namespace Knotfall.Cli;
 
 /// <summary>
 /// The options of the game window: <c>knotfall [--frames N] [--screenshot FILE] [--data-dir DIR]
-/// [--content DIR] [--scene NAME] [--dev] [--help]</c>, read by <see cref="Table"/>.
+/// [--content DIR] [--scene NAME] [--dev] [--version] [--help]</c>, read by <see cref="Table"/>.
 /// </summary>
 public sealed class LaunchOptions
 {
@@ -12,6 +12,7 @@ public sealed class LaunchOptions
     public string? ContentDirectory { get; private set; }
     public string? Scene { get; private set; }
     public bool Dev { get; private set; }
+    public bool Version { get; private set; }
 
     public static OptionTable<LaunchOptions> Table { get; } = new OptionTable<LaunchOptions>("knotfall", "Knotfall: plays the game in a window.")
         .Whole("--frames", "N", "quit after N frames", (o, n) => o.Frames = n, min: 1)
@@ -21,6 +22,7 @@ public sealed class LaunchOptions
         .Text("--content", "DIR", "read levels, colours and tuning from DIR", "a directory", (o, v) => o.ContentDirectory = v)
         .Text("--scene", "NAME", "start in that scene ('demo', 'MainLevel', 'Barrels', 'Startup')", "a scene name", (o, v) => o.Scene = v)
         .Flag("--dev", "the development build (editor behaviour, preferences in DIR/dev)", o => o.Dev = true)
+        .Flag("--version", "print the game's name and version", o => o.Version = true)
         .Footer(CommandList.Describe);
 
     /// <summary>The options, or null with <paramref name="problem"/> saying which argument is wrong and why.</summary>

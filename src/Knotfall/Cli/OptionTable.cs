@@ -10,7 +10,7 @@ namespace Knotfall.Cli;
 /// <list type="bullet">
 /// <item><c>--name value</c> and <c>--name=value</c> mean the same; a flag takes no value.</item>
 /// <item>A value option followed by nothing, or by another <c>--option</c>, "needs a value".</item>
-/// <item>An option given twice is an error; so is an unknown one (<c>unknown option --foo</c>) and
+/// <item>An option given twice is an error (unless it is one that repeats); so is an unknown one (<c>unknown option --foo</c>) and
 /// a word that is not an option (<c>unexpected argument 'foo'</c>).</item>
 /// <item><c>--help</c> anywhere prints the command's help on stdout and exits 0.</item>
 /// <item>Any other problem prints <c>command: problem</c> and the usage line on stderr and exits 2.</item>
@@ -22,6 +22,7 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
     private readonly List<Entry> _entries = [];
     private readonly List<Func<T, string?>> _checks = [];
     private Func<string>? _footer;
+    private (OptionSpec Spec, Func<T, string, string?> Apply)? _argument;
 
     private sealed record Entry(OptionSpec Spec, Func<T, string, string?> Apply);
 
@@ -38,6 +39,20 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
     public string Name { get; }
     public string Summary { get; }
     public IReadOnlyList<OptionSpec> Options => _entries.Select(e => e.Spec).ToList();
+    /// <summary>The one word the command takes that is not an option (<c>knotfall edit LEVEL</c>), or null.</summary>
+    public OptionSpec? Argument => _argument?.Spec;
+
+    /// <summary>
+    /// The command's one optional word that is not an option (shown as <c>[PLACEHOLDER]</c> after
+    /// the command); a second such word is still an unexpected argument. <paramref name="apply"/>
+    /// stores it and returns null, or returns the whole message saying what is wrong with it.
+    /// </summary>
+    public OptionTable<T> Positional(string placeholder, string help, Func<T, string, string?> apply)
+    {
+        if (_argument is not null) throw new ArgumentException("a command takes one word that is not an option at most", nameof(placeholder));
+        _argument = (new OptionSpec(placeholder, placeholder, help, false), apply);
+        return this;
+    }
 
     /// <summary>An option without a value: <paramref name="set"/> runs when it is given.</summary>
     public OptionTable<T> Flag(string name, string help, Action<T> set)
@@ -60,6 +75,15 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
     /// <summary>A file or folder name, or any other text that must not be blank.</summary>
     public OptionTable<T> Text(string name, string placeholder, string help, string needs, Action<T, string> set, bool required = false)
         => Value(name, placeholder, help, needs, (o, v) => { if (v.Trim().Length == 0) return false; set(o, v); return true; }, required);
+
+    /// <summary>A text value that may be given more than once; <paramref name="add"/> runs for each.</summary>
+    public OptionTable<T> Many(string name, string placeholder, string help, string needs, Action<T, string> add)
+        => Add(new OptionSpec(name, placeholder, help, false) { Repeats = true }, (o, v) =>
+        {
+            if (v.Trim().Length == 0) return Needs(name, needs, v);
+            add(o, v);
+            return null;
+        });
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public OptionTable<T> Whole(string name, string placeholder, string help, Action<T, int> set, int min = 0, int max = int.MaxValue)
@@ -129,10 +153,12 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
         get
         {
             var line = new StringBuilder("usage: ").Append(Command);
+            if (_argument is { } argument) line.Append(" [").Append(argument.Spec.Placeholder).Append(']');
             foreach (var e in _entries)
             {
                 var part = e.Spec.Placeholder is null ? e.Spec.Name : $"{e.Spec.Name} {e.Spec.Placeholder}";
                 line.Append(' ').Append(e.Spec.Required ? part : $"[{part}]");
+                if (e.Spec.Repeats) line.Append("...");
             }
             return line.Append(" [--help]").ToString();
         }
@@ -145,6 +171,7 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
         {
             var rows = _entries.Select(e => e.Spec).Append(new OptionSpec(OptionSpec.HELP, null, "show this text", false))
                 .Select(s => (Left: s.Placeholder is null ? s.Name : $"{s.Name} {s.Placeholder}", s.Help)).ToList();
+            if (_argument is { } argument) rows.Insert(0, (argument.Spec.Placeholder!, argument.Spec.Help));
             var width = rows.Max(r => r.Left.Length) + 2;
             var text = new StringBuilder().AppendLine(Summary).AppendLine(Usage).AppendLine("options:");
             foreach (var (left, help) in rows) text.Append("  ").Append(left.PadRight(width)).AppendLine(help);
@@ -167,9 +194,15 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
             var eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) (name, value) = (arg[..eq], arg[(eq + 1)..]);
             var entry = _entries.Find(e => e.Spec.Name == name);
+            if (entry is null && !arg.StartsWith('-') && _argument is { } argument && !given.Any(g => g.Name == argument.Spec.Name))
+            {
+                given.Add(new GivenOption(argument.Spec.Name, arg));
+                if (argument.Apply(options, arg) is { } refused) return Failed(refused);
+                continue;
+            }
             if (entry is null)
                 return Failed(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument '{arg}'");
-            if (given.Any(g => g.Name == name)) return Failed($"{name} given twice");
+            if (!entry.Spec.Repeats && given.Any(g => g.Name == name)) return Failed($"{name} given twice");
             if (entry.Spec.TakesValue && value is null)
             {
                 // A value never starts with "--": "--level --seed 3" lacks the level, it is not a level named "--seed".

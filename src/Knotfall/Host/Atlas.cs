@@ -133,6 +133,30 @@ public sealed class Atlas : IDisposable
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
+    /// <summary>
+    /// A chain from <paramref name="a"/> to <paramref name="b"/> for a line <paramref name="width"/>
+    /// pixels wide: links alternately face on and edge on, the edge-on ones drawn over the others so
+    /// that each seems to pass through its neighbours.
+    /// </summary>
+    public void DrawChain(Vector2 a, Vector2 b, float width, RayColor tint)
+    {
+        var dir = b - a;
+        var length = dir.Length();
+        if (length < 1f) return;
+        var rotation = MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI);
+        var count = Math.Max(1, (int)MathF.Round(length / MathF.Max(3f, width * 1.7f)));
+        var step = length / count;
+        var size = new Vector2(step * 1.45f, step * 1.45f);
+        var link = _sprites["chain-link"];
+        var side = _sprites["chain-link-side"];
+        for (var pass = 0; pass < 2; pass++)
+            for (var i = pass; i < count; i += 2)
+            {
+                var at = a + dir * ((i + 0.5f) / count);
+                DrawTexturePro(_texture, CellRect(pass == 0 ? link : side), new Rectangle(at.X, at.Y, size.X, size.Y), size * 0.5f, rotation, tint);
+            }
+    }
+
     /// <summary>A built-in picture centred at <paramref name="center"/>, or a rounded tinted quad for a name it does not know.</summary>
     public void DrawSprite(string? name, Vector2 center, Vector2 size, float rotation, RayColor tint)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knotfall.Engine.Core;
 using Knotfall.Engine.Rendering;
+using Knotfall.Game.Ropes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Knotfall.Engine.Rendering.Color;
@@ -146,6 +147,11 @@ public sealed class RaylibRenderer
         var wa = MathF.Max(1f, line.StartWidth * ppu);
         var wb = MathF.Max(1f, line.EndWidth * ppu);
         var ca = RaylibColors.ToRay(line.Color);
+        if (line.Pattern == FormationRope.CHAIN_PATTERN)
+        {
+            _atlas.DrawChain(a, b, MathF.Max(wa, wb), ca);
+            return;
+        }
         var cb = RaylibColors.ToRay(line.EndColor);
         _atlas.DrawTaperedLine(a, b, wa, wb, ca, cb);
     }

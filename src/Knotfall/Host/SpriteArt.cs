@@ -4,8 +4,9 @@ namespace Knotfall.Host;
 
 /// <summary>
 /// The game's built-in pictures, painted once at start-up: the tutorial hand, the shard and bubble
-/// and sparkle of the effects, the gem, the crate, and the settings icons. Most are white (tinted
-/// by whoever draws them); the crate keeps its wood colours.
+/// and sparkle of the effects, the gem, the crate, the settings icons, and the two links of a chain
+/// (one seen face on, one edge on). Most are white (tinted by whoever draws them); the crate keeps
+/// its wood colours.
 /// </summary>
 public static class SpriteArt
 {
@@ -13,6 +14,7 @@ public static class SpriteArt
     [
         "hand", "shard", "bubble", "sparkle", "gem", "crate",
         "icon-sound-on", "icon-sound-off", "icon-vibration-on", "icon-vibration-off", "icon-settings",
+        "chain-link", "chain-link-side",
     ];
 
     private static readonly Vector4 White = Vector4.One;
@@ -87,6 +89,16 @@ public static class SpriteArt
                 PaintPhone(canvas, cell);
                 canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.6f, -0.6f), new Vector2(0.6f, 0.6f), 0.12f), new Vector4(0, 0, 0, 0.0f));
                 canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.6f, -0.6f), new Vector2(0.6f, 0.6f), 0.065f), White);
+                break;
+            // A link lies along x, twice as long as it is high, so that it is drawn into a square
+            // without stretching. The lighter middle of the wire makes it read as round steel.
+            case "chain-link":
+                canvas.Fill(cell, p => MathF.Abs(Sdf.Box(p, Vector2.Zero, new Vector2(0.8f, 0.38f), 0.38f)) - 0.13f, new Vector4(0.62f, 0.64f, 0.7f, 1f));
+                canvas.Fill(cell, p => MathF.Abs(Sdf.Box(p, Vector2.Zero, new Vector2(0.8f, 0.38f), 0.38f)) - 0.05f, White);
+                break;
+            case "chain-link-side":
+                canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.8f, 0f), new Vector2(0.8f, 0f), 0.15f), new Vector4(0.55f, 0.57f, 0.64f, 1f));
+                canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.74f, 0f), new Vector2(0.74f, 0f), 0.06f), White);
                 break;
             case "icon-settings":
                 canvas.Fill(cell, p =>

@@ -9,13 +9,13 @@ using static Knotfall.Game.Flow.Enums;
 namespace Knotfall.Sim;
 
 /// <summary>
-/// One headless run: a fresh engine with a fresh store, the start-up scene, then "MainLevel"
+/// One headless run: a fresh engine with a fresh store (or the one kept in --data-dir), the start-up scene, then "MainLevel"
 /// playing one level, driven frame by frame from a script. Frame n starts at t = n / 60 on the
 /// run's clock (kept in double precision). The run ends when the scene would be loaded again
 /// after a loss (or a restart), one second of game time after the win screen appeared, or when
 /// the time limit is reached. Frames are the headless host's steps of 1/60 s.
 /// </summary>
-public sealed partial class SimRun
+public sealed partial class SimRun : IScriptedPlay
 {
     public const int FRAMES_PER_SECOND = 60;
     public const double WIN_SCREEN_SECONDS = 1.0;
@@ -36,7 +36,21 @@ public sealed partial class SimRun
         _script = script;
         _trace = trace;
         Stderr = stderr;
-        _host = new HeadlessHost(new EngineOptions { Seed = options.Seed, Prefs = PreferenceStore.InMemory(), IsEditor = options.Dev });
+        _host = new HeadlessHost(new EngineOptions { Seed = options.Seed, Prefs = OpenStore(options, stderr), IsEditor = options.Dev });
+    }
+
+    /// <summary>
+    /// The run's store: fresh in memory, or the one kept in --data-dir (in DIR/dev for a
+    /// development run, as the window keeps it), loaded now and saved as the run goes.
+    /// </summary>
+    private static PreferenceStore OpenStore(SimOptions options, TextWriter stderr)
+    {
+        if (options.DataDirectory is not { } dataDir) return PreferenceStore.InMemory();
+        var log = new Log();
+        void ToStderr(LogLevel level, string text) => stderr.WriteLine($"sim: {(level == LogLevel.Error ? "error" : "warning")}: {text}");
+        log.Written += ToStderr;
+        try { return PreferenceStore.Open(options.Dev ? Path.Combine(dataDir, "dev") : dataDir, log); }
+        finally { log.Written -= ToStderr; }
     }
 
     public GameEngine Engine => _host.Engine;
@@ -45,6 +59,13 @@ public sealed partial class SimRun
     /// <summary>The content being played, from the start of <see cref="Play"/>.</summary>
     public GameContent? Content { get; private set; }
     public SimPointer Pointer { get; } = new();
+
+    /// <summary>
+    /// Called in every frame right after that frame's scripted actions, for a player that decides
+    /// as it goes (the playtester); returning false ends the run there. What it does to the pointer
+    /// is what a script action at that frame would do, so its moves can be written out as a script.
+    /// </summary>
+    public Func<SimRun, long, bool>? FrameHook { get; set; }
 
     /// <summary>The rope of that name on screen now, or null.</summary>
     public FormationRope? FindRope(string id)
@@ -56,7 +77,7 @@ public sealed partial class SimRun
     /// <summary>Plays the run to its end and returns the Result line.</summary>
     public string Play(GameContent content, LevelData? level)
     {
-        GameData.LevelsFinished = _options.Finished;
+        if (_options.FinishedGiven || _options.DataDirectory is null) GameData.LevelsFinished = _options.Finished;
         Content = content;
         _host.Register(content, level);
         using var events = new SimEvents(this, _trace);
@@ -75,6 +96,7 @@ public sealed partial class SimRun
                 _trace.Time = t;
                 _trace.Frame = frame;
                 while (next < _script.Actions.Count && _script.Actions[next].At <= t + 1e-9) _script.Actions[next++].Run(this, frame);
+                if (FrameHook is { } hook && !hook(this, frame)) return WriteResult();
                 Pointer.Apply(Engine, frame);
                 _host.Tick(render: CheckForEnd);
                 if (_endedWith is not null) return _endedWith;
@@ -84,6 +106,7 @@ public sealed partial class SimRun
         finally
         {
             _host.TearDown();
+            Engine.Prefs.Flush(Engine.Log);
         }
     }
 
@@ -109,7 +132,7 @@ public sealed partial class SimRun
         var tray = gm?.Collector is { } collector
             ? collector.Slots.Select(s => s.AttachedTile?.Color?.Id).ToList()
             : new List<string?>();
-        return _trace.Emit("Result",
+        return _trace.End("Result",
             ("outcome", outcome),
             ("level", gm?.Level.LevelAsInt),
             ("name", gm?.Level.Name),

@@ -10,14 +10,13 @@ public class ExtensionsTests
 
     private static GameObject NewObject()
     {
-        var engine = new GameEngine();
-        engine.Scenes.Register(new SceneDefinition("s", _ => { }));
-        engine.Start();
-        return engine.CreateObject("point");
+        var game = new GameRig();
+        game.StartEmptyScene("s");
+        return game.Engine.CreateObject("point");
     }
 
     [Fact]
-    public void TwoCallsAddAtMostOneAndTheSecondReturnsTheFirstsComponent()
+    public void Two_calls_add_at_most_one_and_the_second_returns_the_firsts_component()
     {
         var go = NewObject();
         go.AddComponent<Other>();
@@ -29,7 +28,7 @@ public class ExtensionsTests
     }
 
     [Fact]
-    public void ObjectThatAlreadyHasOneGetsNoSecond()
+    public void Object_that_already_has_one_gets_no_second()
     {
         var go = NewObject();
         var existing = go.AddComponent<Body>();

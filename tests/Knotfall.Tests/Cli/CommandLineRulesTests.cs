@@ -32,6 +32,7 @@ public sealed class CommandLineRulesTests
     {
         "N" => "3",
         "S" => "2.5",
+        "SECONDS" => "30",
         "DIR" => Path.GetTempPath(),
         "FILE" or "FILE.wav" => Path.Combine(Path.GetTempPath(), "knotfall-rules.out"),
         "NAME|FILE" => "first-cut",
@@ -65,7 +66,8 @@ public sealed class CommandLineRulesTests
             (["--foo"], "unknown option --foo"),
             (["--foo=1"], "unknown option --foo"),
             (["-x"], "unknown option -x"),
-            (["stray"], "unexpected argument 'stray'"),
+            // A command that takes one word (edit's level) still refuses a second.
+            (table.Argument is null ? ["stray"] : ["first-cut", "stray"], "unexpected argument 'stray'"),
         };
         foreach (var option in table.Options)
         {
@@ -73,7 +75,7 @@ public sealed class CommandLineRulesTests
             {
                 cases.Add(([option.Name], $"{option.Name} needs a value"));
                 cases.Add(([option.Name, "--foo"], $"{option.Name} needs a value"));
-                cases.Add(([$"{option.Name}={GoodValue(option)}", $"{option.Name}={GoodValue(option)}"], $"{option.Name} given twice"));
+                if (!option.Repeats) cases.Add(([$"{option.Name}={GoodValue(option)}", $"{option.Name}={GoodValue(option)}"], $"{option.Name} given twice"));
             }
             else
             {

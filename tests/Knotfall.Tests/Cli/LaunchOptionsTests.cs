@@ -67,6 +67,15 @@ public sealed class LaunchOptionsTests
         Assert.Equal("", stderr.ToString());
     }
 
+    [Fact]
+    public void Version_prints_one_line_with_the_name_and_the_version_and_exits_0_without_a_window()
+    {
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+        Assert.Equal(0, Program.Run(["--version"], stdout, stderr));
+        Assert.Matches(@"^Knotfall \d+\.\d+\.\d+\S*\n$", stdout.ToString().Replace("\r\n", "\n"));
+        Assert.Equal("", stderr.ToString());
+    }
+
     [Theory]
     [InlineData("sim", "usage: knotfall sim")]
     [InlineData("bench", "usage: knotfall bench")]

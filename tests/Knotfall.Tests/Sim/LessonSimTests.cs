@@ -1,37 +1,31 @@
 using System.Text.Json;
-using Knotfall.Commands;
+using Knotfall.Tests.Kit;
 
 namespace Knotfall.Tests.Sim;
 
 /// <summary>End-to-end runs of <c>knotfall sim</c> for the lessons, the analytics log and the barrel scene.</summary>
 public sealed class LessonSimTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("knotfall-lessons-").FullName;
+    private readonly SimRunner _sim = new();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _sim.Dispose();
 
-    private (int Exit, string Stderr, List<JsonElement> Trace) Sim(string script, params string[] args)
-    {
-        var trace = Path.Combine(_dir, "trace.jsonl");
-        var scriptPath = Path.Combine(_dir, "script.json");
-        File.WriteAllText(scriptPath, script);
-        var stderr = new StringWriter();
-        var exit = SimCommand.Run([.. args, "--script", scriptPath, "--trace", trace], new StringWriter(), stderr);
-        var lines = File.Exists(trace) ? File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList() : [];
-        return (exit, stderr.ToString(), lines);
-    }
+    private SimResult Sim(string script, params string[] args) => _sim.Run(script, args);
 
     private static IEnumerable<JsonElement> Events(List<JsonElement> trace, string name) => trace.Where(e => e.GetProperty("event").GetString() == name);
 
-    private const string FirstLevelCuts = """{"actions": [{"at": 0.5, "cut": "r2"}, {"at": 1.5, "cut": "r2"}, {"at": 1.6, "cut": "r1"}, {"at": 2.6, "cut": "r2"}, {"at": 3.6, "cut": "r3"}]}""";
+    private const string FIRST_LEVEL_CUTS = """{"actions": [{"at": 0.5, "cut": "r2"}, {"at": 1.5, "cut": "r2"}, {"at": 1.6, "cut": "r1"}, {"at": 2.6, "cut": "r2"}, {"at": 3.6, "cut": "r3"}]}""";
 
     [Fact]
-    public void FirstLevelTracesEachLessonStepAndItsMessage()
+    public void First_level_traces_each_lesson_step_and_its_message()
     {
-        var (exit, _, trace) = Sim(FirstLevelCuts, "--level", "first-cut");
+        var (exit, _, trace) = Sim(FIRST_LEVEL_CUTS, "--level", "first-cut");
         Assert.Equal(0, exit);
         Assert.Equal(["r1", "r2", "r3"], Events(trace, "TutorialStep").Select(e => e.GetProperty("rope").GetString()));
-        Assert.Equal(3, Events(trace, "TutorialShown").Count());
+        // Each message says which rope: the one the hand points at (the rest are chains by then).
+        var messages = Events(trace, "TutorialShown").Select(e => e.GetProperty("text").GetString()!).ToList();
+        Assert.Equal(3, messages.Count);
+        Assert.All(messages, m => Assert.Contains("hand", m));
         // The early strokes at r2 cut nothing; then each rope goes when it is offered.
         Assert.Equal(["r1", "r2", "r3"], Events(trace, "RopeCut").Select(e => e.GetProperty("rope").GetString()));
         var firstStep = Events(trace, "TutorialStep").First().GetProperty("t").GetDouble();
@@ -43,10 +37,10 @@ public sealed class LessonSimTests : IDisposable
     [Theory]
     [InlineData("1", 4)]
     [InlineData("0", 0)]
-    public void AnalyticsLogFollowsConsentWhileTheTraceShowsEveryCall(string consent, int lines)
+    public void Analytics_log_follows_consent_while_the_trace_shows_every_call(string consent, int lines)
     {
-        var data = Path.Combine(_dir, "data");
-        var (exit, _, trace) = Sim(FirstLevelCuts, "--level", "first-cut", "--data-dir", data, "--consent", consent);
+        var data = _sim["data"];
+        var (exit, _, trace) = Sim(FIRST_LEVEL_CUTS, "--level", "first-cut", "--data-dir", data, "--consent", consent);
         Assert.Equal(0, exit);
 
         var calls = Events(trace, "Analytics").ToList();
@@ -61,7 +55,7 @@ public sealed class LessonSimTests : IDisposable
     }
 
     [Fact]
-    public void BarrelSceneRunsWithoutALevelAndItsTilesGoIntoTheBarrels()
+    public void Barrel_scene_runs_without_a_level_and_its_tiles_go_into_the_barrels()
     {
         var (exit, stderr, trace) = Sim("""{"actions": [{"at": 1.5, "cut": "red-long"}, {"at": 2.5, "cut": "red-short"}]}""", "--scene", "barrels", "--seconds", "6");
         Assert.True(exit == 0, stderr);
@@ -75,7 +69,7 @@ public sealed class LessonSimTests : IDisposable
     [Theory]
     [InlineData("--scene", "castle", "--scene needs 'barrels', got 'castle'")]
     [InlineData("--consent", "yes", "--consent needs '0' or '1', got 'yes'")]
-    public void BadLessonOptionsAreNamed(string option, string value, string message)
+    public void Bad_lesson_options_are_named(string option, string value, string message)
     {
         var (exit, stderr, _) = Sim("""{"actions": []}""", "--level", "first-cut", option, value);
         Assert.Equal(2, exit);
@@ -83,10 +77,56 @@ public sealed class LessonSimTests : IDisposable
     }
 
     [Fact]
-    public void LevelIsStillRequiredOutsideTheBarrelScene()
+    public void Level_is_still_required_outside_the_barrel_scene()
     {
         var (exit, stderr, _) = Sim("""{"actions": []}""", "--consent", "1");
         Assert.Equal(2, exit);
         Assert.Contains("--level is required", stderr);
+    }
+
+    private const string INTRODUCED_LEVEL = """
+        { "introduction": { "text": "Steel chains cannot be cut.", "pointAt": "g1" }, "phases": [ {
+            "bars": [ { "id": "top", "y": 6.5, "points": [ { "id": "a", "x": -1.5 }, { "id": "b", "x": 1.5 } ] } ],
+            "tiles": [ { "id": "t1", "color": "red", "x": -1.5, "y": 4.5 }, { "id": "g1", "generator": ["red"], "x": 1.5, "y": 4.5 } ],
+            "ropes": [ { "from": "a", "to": "t1" }, { "from": "b", "to": "g1", "breakable": false } ]
+        } ] }
+        """;
+
+    [Fact]
+    public void An_introduction_is_shown_on_the_first_run_with_a_data_directory_and_not_on_the_next()
+    {
+        var level = _sim["steel.json"];
+        File.WriteAllText(level, INTRODUCED_LEVEL);
+        var data = _sim["data"];
+        string[] Shown(params string[] args) =>
+            Events(Sim("""{"actions": []}""", ["--level", level, "--seconds", "3", .. args]).Trace, "TutorialShown").Select(e => e.GetProperty("text").GetString()!).ToArray();
+
+        Assert.Equal(["Steel chains cannot be cut."], Shown("--data-dir", data));
+        Assert.Empty(Shown("--data-dir", data));
+        // Without a data directory every run starts on a fresh store.
+        Assert.Equal(["Steel chains cannot be cut."], Shown());
+        Assert.Equal(["Steel chains cannot be cut."], Shown());
+    }
+
+    [Fact]
+    public void A_data_directory_keeps_the_count_and_the_consent_unless_the_options_name_them()
+    {
+        var level = _sim["steel.json"];
+        File.WriteAllText(level, INTRODUCED_LEVEL);
+        var data = _sim["data"];
+        JsonElement Run(params string[] args)
+        {
+            var (exit, stderr, trace) = Sim("""{"actions": []}""", ["--level", level, "--seconds", "2", "--data-dir", data, .. args]);
+            Assert.True(exit == 0, stderr);
+            return trace[^1];
+        }
+
+        Assert.Equal(6, Run("--finished", "5", "--consent", "0").GetProperty("level").GetInt32());
+        Assert.Equal(6, Run().GetProperty("level").GetInt32());
+        Assert.Equal(3, Run("--finished", "2").GetProperty("level").GetInt32());
+        // The refusal stored by the first run still holds: no analytics line was ever written.
+        Assert.False(File.Exists(Path.Combine(data, "analytics.jsonl")) && File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Length > 0);
+        Run("--consent", "1");
+        Assert.NotEmpty(File.ReadAllLines(Path.Combine(data, "analytics.jsonl")));
     }
 }

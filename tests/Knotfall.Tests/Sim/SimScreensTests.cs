@@ -1,44 +1,29 @@
 using System.Text.Json;
-using Knotfall.Commands;
+using Knotfall.Tests.Kit;
 
 namespace Knotfall.Tests.Sim;
 
 /// <summary>End-to-end sim runs that press the screens' buttons.</summary>
 public sealed class SimScreensTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("knotfall-screens-").FullName;
+    private readonly SimRunner _sim = new();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _sim.Dispose();
 
-    private sealed record Run(int Exit, string Stderr, List<JsonElement> Trace)
-    {
-        public List<JsonElement> Events(string name) => Trace.Where(e => e.GetProperty("event").GetString() == name).ToList();
-        public JsonElement Result => Trace.Single(e => e.GetProperty("event").GetString() == "Result");
-        public string Outcome => Result.GetProperty("outcome").GetString()!;
-        public List<string?> Screens => Events("ScreenShown").Select(e => e.GetProperty("screen").GetString()).ToList();
-    }
+    private SimResult Sim(string actions, params string[] args) => _sim.Run("{\"actions\": [" + actions + "]}", args);
 
-    private Run Sim(string actions, params string[] args)
-    {
-        var trace = Path.Combine(_dir, "trace.jsonl");
-        var script = Path.Combine(_dir, "script.json");
-        File.WriteAllText(script, "{\"actions\": [" + actions + "]}");
-        var stderr = new StringWriter();
-        var exit = SimCommand.Run([.. args, "--script", script, "--trace", trace], new StringWriter(), stderr);
-        var lines = File.Exists(trace) ? File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList() : [];
-        return new Run(exit, stderr.ToString(), lines);
-    }
+    private static List<string?> Screens(SimResult run) => run.Events("ScreenShown").Select(e => e.GetProperty("screen").GetString()).ToList();
 
-    private const string WinFirstCut = """{"at": 1.5, "cut": "r1"}, {"at": 2.5, "cut": "r2"}, {"at": 3.5, "cut": "r3"}""";
+    private const string WIN_FIRST_CUT = """{"at": 1.5, "cut": "r1"}, {"at": 2.5, "cut": "r2"}, {"at": 3.5, "cut": "r3"}""";
 
     [Fact]
     public void Pausing_flipping_sound_and_resuming_leave_the_win_with_only_the_swipes_as_useless_clicks()
     {
-        var run = Sim("""{"at": 0.5, "button": "settings"}, {"at": 0.7, "button": "sound"}, {"at": 0.9, "button": "close"}, """ + WinFirstCut,
+        var run = Sim("""{"at": 0.5, "button": "settings"}, {"at": 0.7, "button": "sound"}, {"at": 0.9, "button": "close"}, """ + WIN_FIRST_CUT,
             "--level", "first-cut");
 
         Assert.Equal("won", run.Outcome);
-        Assert.Equal(["SettingsPanel", "WinScreen"], run.Screens);
+        Assert.Equal(["SettingsPanel", "WinScreen"], Screens(run));
         Assert.Equal([0.0, 1.0], run.Events("TimeScale").Select(e => e.GetProperty("value").GetDouble()));
         var flip = Assert.Single(run.Events("SettingChanged"));
         Assert.Equal(("sound", false), (flip.GetProperty("name").GetString(), flip.GetProperty("value").GetBoolean()));
@@ -69,16 +54,16 @@ public sealed class SimScreensTests : IDisposable
     }
 
     [Fact]
-    public void The_consent_screen_holds_the_start_until_Play_is_pressed()
+    public void The_consent_screen_holds_the_start_until_play_is_pressed()
     {
         var run = Sim("""{"at": 1.0, "button": "consent.play"}""", "--level", "first-cut", "--consent-screen", "--seconds", "3");
 
-        Assert.Equal(["Consent"], run.Screens);
+        Assert.Equal(["Consent"], Screens(run));
         Assert.True(Assert.Single(run.Events("GameStarted")).GetProperty("t").GetDouble() > 1.0);
     }
 
     [Fact]
-    public void Without_Play_a_consent_run_never_starts_the_level()
+    public void Without_play_a_consent_run_never_starts_the_level()
     {
         var run = Sim("", "--level", "first-cut", "--consent-screen", "--seconds", "2");
         Assert.Empty(run.Events("GameStarted"));
@@ -96,10 +81,15 @@ public sealed class SimScreensTests : IDisposable
         Assert.Contains("not on screen", log.GetProperty("text").GetString());
     }
 
-    [Fact]
-    public void The_win_screens_next_button_ends_the_run_on_the_reload_to_the_next_level()
+    [Theory]
+    [InlineData("win.next")]
+    [InlineData("win.tryAgain")] // the old name of the one button
+    public void The_win_screens_button_says_next_level_and_ends_the_run_on_the_reload_to_the_next_level(string button)
     {
-        var run = Sim(WinFirstCut + """, {"at": 6.6, "button": "win.next"}""", "--level", "first-cut");
+        var run = Sim(WIN_FIRST_CUT + $$""", {"at": 6.6, "button": "{{button}}"}""", "--level", "first-cut");
+        var labels = Assert.Single(run.Events("ScreenShown")).GetProperty("labels").EnumerateArray().Select(l => l.GetString()!).ToList();
+        Assert.Contains("Next level", labels);
+        Assert.DoesNotContain(labels, l => l.Contains("again", StringComparison.OrdinalIgnoreCase));
         Assert.Equal("won", run.Outcome);
         Assert.Equal(1, run.Result.GetProperty("levelsFinished").GetInt32());
         Assert.InRange(run.Result.GetProperty("t").GetDouble(), 6.6, 6.65);
@@ -110,7 +100,7 @@ public sealed class SimScreensTests : IDisposable
     {
         var run = Sim("", "--level", "first-cut", "--dev", "--finished", "4", "--seconds", "1");
         Assert.Equal(5, Assert.Single(run.Events("GameStarted")).GetProperty("level").GetInt32());
-        Assert.DoesNotContain("Consent", run.Screens);
+        Assert.DoesNotContain("Consent", Screens(run));
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using Knotfall.SoundForge.Synth;
 
 namespace Knotfall.SoundForge.Recipes;
 
-/// <summary>The short play sounds: pop, snip, thud, crack and whoosh.</summary>
+/// <summary>The short play sounds: pop, snip, thud, crack, whoosh and clink.</summary>
 public static class EffectRecipes
 {
     /// <summary>A soft bubbly pop: a sine that jumps up in pitch as it dies away, with a breath of noise on the front.</summary>
@@ -86,19 +86,40 @@ public static class EffectRecipes
     /// <summary>A whoosh: noise through a band that sweeps upward while it swells and fades.</summary>
     public static float[] FinishShoot(int rate)
     {
-        const double length = 0.6;
+        const double LENGTH = 0.6;
         var noise = new Noise(505);
         var band = new Filter(rate, FilterKind.BandPass, 400, 1.6);
         var body = new Filter(rate, FilterKind.LowPass, 900, 0.7);
-        var whoosh = Tone.Render(rate, length, (_, t) =>
+        var whoosh = Tone.Render(rate, LENGTH, (_, t) =>
         {
-            var x = t / length;
+            var x = t / LENGTH;
             band.Tune(400 * Math.Pow(9, x), 1.6);
             var n = noise.Next();
             var swell = Envelope.Smooth(x / 0.45) * (1 - Envelope.Smooth((x - 0.45) / 0.55));
             return (float)((band.Process(n) * 1.2 + body.Process(n) * 0.3) * swell);
         });
         return Finish(whoosh, rate);
+    }
+
+    /// <summary>
+    /// A soft clink of steel: a few inharmonic partials, the high ones dying first, struck by a tiny
+    /// tick of noise. It answers a swipe across a chain, which cannot be cut.
+    /// </summary>
+    public static float[] Clink(int rate)
+    {
+        (double Hz, double Level, double Decay)[] partials = [(1870, 1.0, 0.05), (3410, 0.55, 0.032), (5120, 0.3, 0.02), (7330, 0.16, 0.012)];
+        var oscillators = partials.Select(_ => new Oscillator(rate)).ToArray();
+        var noise = new Noise(606);
+        var tick = new Filter(rate, FilterKind.HighPass, 4000, 0.8);
+        var clink = Tone.Render(rate, 0.18, (_, t) =>
+        {
+            var ring = 0.0;
+            for (var i = 0; i < partials.Length; i++)
+                ring += oscillators[i].Sine(partials[i].Hz) * partials[i].Level * Envelope.Percussive(t, 0.0008, partials[i].Decay);
+            var strike = tick.Process(noise.Next()) * Envelope.Percussive(t, 0.0002, 0.002) * 0.5;
+            return (float)(ring + strike);
+        });
+        return Finish(clink, rate);
     }
 
     /// <summary>Every effect ends the same way: no step at either end, peaks at -3 dBFS.</summary>

@@ -1,0 +1,36 @@
+using Knotfall.Tests.Kit;
+
+namespace Knotfall.Tests.Playtest;
+
+/// <summary>
+/// Every shipped level keeps the win the playtester found (Playtest/solutions/&lt;level&gt;.json),
+/// and each replays to a win with nothing but the level and the script, as
+/// <c>knotfall sim --level NAME --script FILE</c> does. A level edited into something the stored
+/// win no longer wins fails here: run the playtester again and store its new solutions.
+/// </summary>
+public sealed class ShippedSolutionsTests : IDisposable
+{
+    private readonly SimRunner _sim = new();
+
+    public void Dispose() => _sim.Dispose();
+
+    private static string Folder => Path.Combine(AppContext.BaseDirectory, "Playtest", "solutions");
+
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var level in SimRunner.PlayOrder()) data.Add(level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_stored_solution_wins_the_level(string level)
+    {
+        var script = Path.Combine(Folder, level + ".json");
+        Assert.True(File.Exists(script), $"no stored solution for {level}: run knotfall playtest --level {level} and store OUT/solutions/{level}.json");
+        var run = _sim.Run(null, "--level", level, "--script", script);
+        Assert.True(run.Exit == 0, run.Stderr);
+        Assert.Equal("won", run.Outcome);
+    }
+}
