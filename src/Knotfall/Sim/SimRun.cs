@@ -117,7 +117,7 @@ public sealed partial class SimRun : IScriptedPlay
         var tray = gm?.Collector is { } collector
             ? collector.Slots.Select(s => s.AttachedTile?.Color?.Id).ToList()
             : new List<string?>();
-        return _trace.Emit("Result",
+        return _trace.End("Result",
             ("outcome", outcome),
             ("level", gm?.Level.LevelAsInt),
             ("name", gm?.Level.Name),

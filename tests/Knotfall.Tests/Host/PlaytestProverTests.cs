@@ -34,6 +34,8 @@ public sealed class PlaytestProverTests
         var job = d.Session.Proof!;
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!job.Done && waited.Elapsed < TimeSpan.FromMinutes(2)) d.Frame();
+        // The job ends on the prover's thread: the panel shows the verdict from the next frame on.
+        d.Frame();
         Assert.True(job.Verdict is not null, job.Problem);
         Assert.True(job.Verdict!.Proven);
         Assert.Empty(job.Verdict.LayoutFaults);
