@@ -108,8 +108,12 @@ public sealed class RaylibHost
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        InitWindow(540, 960, "Knotfall");
-        if (IsWindowReady()) return true;
+        InitWindow(540, 960, GameVersion.NAME);
+        if (IsWindowReady())
+        {
+            GameIcon.ApplyToWindow();
+            return true;
+        }
         _stderr.WriteLine($"knotfall: cannot open a window (no display?); {DisplayCheck.HINT}");
         return false;
     }
