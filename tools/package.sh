@@ -9,7 +9,9 @@
 # beside it, the content, the README and the licences of what ships; the Linux one also a desktop
 # entry and the icon. Linux gets a Native AOT build (set KNOTFALL_AOT=0 for a single-file one);
 # Windows and macOS get trimmed single-file builds. The runtime packs come from the package
-# registry. Exit codes: 0 done, 1 a build or archive step failed, 2 bad arguments.
+# registry. KNOTFALL_SYSTEMS="linux-x64" (any of linux-x64 win-x64 osx-arm64) makes only those.
+# Builds go to a scratch folder, never into the checkout's bin/ and obj/.
+# Exit codes: 0 done, 1 a build or archive step failed, 2 bad arguments.
 set -euo pipefail
 
 usage="usage: tools/package.sh VERSION [OUTDIR]   (VERSION like 1.2.0 or 1.2.0-beta.1; OUTDIR default out/packages)"
@@ -29,6 +31,10 @@ mkdir -p "$out" || { echo "package.sh: cannot make the output folder '$out'" >&2
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 nuget=${NUGET_PACKAGES:-$HOME/.nuget/packages}
+systems=${KNOTFALL_SYSTEMS:-linux-x64 win-x64 osx-arm64}
+for rid in $systems; do
+    case "$rid" in linux-x64|win-x64|osx-arm64) ;; *) echo "package.sh: KNOTFALL_SYSTEMS names '$rid'; the systems are linux-x64, win-x64 and osx-arm64" >&2; exit 2 ;; esac
+done
 
 fail() { echo "package.sh: $*" >&2; exit 1; }
 
@@ -44,7 +50,7 @@ package() {
     fi
     echo "== $name (${build[*]})"
     dotnet publish "$root/src/Knotfall" -c Release -r "$rid" --self-contained -p:Version="$version" \
-        "${build[@]}" -o "$work/$rid" -nologo -v:q \
+        "${build[@]}" --artifacts-path "$work/artifacts" -o "$work/$rid" -nologo -v:q \
         || fail "the $rid build failed (see above)$hint"
 
     mkdir -p "$stage/licenses"
@@ -62,7 +68,8 @@ package() {
 
     if [ "$rid" = linux-x64 ]; then
         cp "$root/tools/packaging/knotfall.desktop" "$root/tools/packaging/install-desktop-entry.sh" "$stage/"
-        dotnet run --project "$root/tools/Knotfall.IconForge" -c Release -v:q -- "$stage/knotfall.png" 256 \
+        dotnet build "$root/tools/Knotfall.IconForge" -c Release --artifacts-path "$work/artifacts" -nologo -v:q >/dev/null \
+            && dotnet "$work/artifacts/bin/Knotfall.IconForge/release/icon-forge.dll" "$stage/knotfall.png" 256 \
             || fail "could not paint the icon"
     fi
     # Plain permissions whatever the files had in the package cache: programs 755, the rest 644.
@@ -79,11 +86,16 @@ package() {
     fi
 }
 
-package linux-x64 knotfall libraylib.so
-package win-x64 knotfall.exe raylib.dll
-package osx-arm64 knotfall libraylib.dylib
+archives=()
+for rid in $systems; do
+    case "$rid" in
+        linux-x64) package linux-x64 knotfall libraylib.so; archives+=("knotfall-$version-linux-x64.tar.gz") ;;
+        win-x64) package win-x64 knotfall.exe raylib.dll; archives+=("knotfall-$version-win-x64.zip") ;;
+        osx-arm64) package osx-arm64 knotfall libraylib.dylib; archives+=("knotfall-$version-osx-arm64.tar.gz") ;;
+    esac
+done
 
 echo "== archives in $out"
-for f in "$out/knotfall-$version-linux-x64.tar.gz" "$out/knotfall-$version-win-x64.zip" "$out/knotfall-$version-osx-arm64.tar.gz"; do
-    printf '%8s  %s\n' "$(du -h "$f" | cut -f1)" "$(basename "$f")"
+for f in "${archives[@]}"; do
+    printf "%10s bytes  %s\n" "$(wc -c < "$out/$f" | tr -d " ")" "$f"
 done
