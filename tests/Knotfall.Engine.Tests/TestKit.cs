@@ -6,7 +6,7 @@ namespace Knotfall.Engine.Tests;
 /// <summary>A headless engine with one scene built by the test, stepped at 60 frames per second.</summary>
 internal sealed class TestWorld
 {
-    public const float Dt = 1f / 60f;
+    public const float DT = 1f / 60f;
     public readonly GameEngine Engine;
     public readonly List<string> Trace = new();
 
@@ -18,7 +18,7 @@ internal sealed class TestWorld
         Engine.Start();
     }
 
-    public void Step(int frames = 1, float dt = Dt)
+    public void Step(int frames = 1, float dt = DT)
     {
         for (var i = 0; i < frames; i++) Engine.Tick(dt);
     }

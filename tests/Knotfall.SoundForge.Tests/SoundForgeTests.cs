@@ -5,12 +5,12 @@ namespace Knotfall.SoundForge.Tests;
 
 public class SoundForgeTests
 {
-    private const int Rate = SoundCatalog.SampleRate;
+    private const int RATE = SoundCatalog.SAMPLE_RATE;
 
     [Theory]
     [InlineData("pop")]
     [InlineData("box_break")]
-    public void RebuildingAClipGivesTheSameBytes(string clip)
+    public void Rebuilding_a_clip_gives_the_same_bytes(string clip)
     {
         Assert.Equal(SoundCatalog.RenderWav(clip), SoundCatalog.RenderWav(clip));
     }
@@ -26,20 +26,20 @@ public class SoundForgeTests
     [InlineData("win", 1.8)]
     [InlineData("lose", 1.5)]
     [InlineData("purchase", 1.0)]
-    public void EffectsPeakAtMinus3DbAndStartAndEndSilently(string clip, double seconds)
+    public void Effects_peak_at_minus_3_db_and_start_and_end_silently(string clip, double seconds)
     {
         var samples = SoundCatalog.Render(clip);
-        Assert.Equal((int)Math.Round(seconds * Rate), samples.Length);
+        Assert.Equal((int)Math.Round(seconds * RATE), samples.Length);
         Assert.InRange(PeakDb(samples), -3.05, -2.95);
         Assert.InRange(Math.Abs(samples[0]), 0, 0.01);
         Assert.InRange(Math.Abs(samples[^1]), 0, 0.01);
     }
 
     [Fact]
-    public void MusicIsAQuietSeamlessLoopOfAtLeast32Seconds()
+    public void Music_is_a_quiet_seamless_loop_of_at_least_32_seconds()
     {
         var music = SoundCatalog.Render("music");
-        Assert.True(music.Length >= 32 * Rate, $"music is {music.Length / (double)Rate:0.0} s");
+        Assert.True(music.Length >= 32 * RATE, $"music is {music.Length / (double)RATE:0.0} s");
         Assert.InRange(PeakDb(music), -3.05, -2.95);
         var rmsDb = 20 * Math.Log10(Math.Sqrt(music.Average(s => (double)s * s)));
         Assert.InRange(rmsDb, -13.5, -10.5);
@@ -47,7 +47,7 @@ public class SoundForgeTests
         // The step from the last sample back to the first is no bigger than the ordinary steps inside.
         var meanStep = Enumerable.Range(1, music.Length - 1).Average(i => Math.Abs(music[i] - music[i - 1]));
         Assert.InRange(Math.Abs(music[0] - music[^1]), 0, 4 * meanStep);
-        Assert.Equal(MusicRecipe.Length, music.Length / (double)Rate, 6);
+        Assert.Equal(MusicRecipe.LENGTH, music.Length / (double)RATE, 6);
     }
 
     private static double PeakDb(float[] samples) => 20 * Math.Log10(samples.Max(Math.Abs));

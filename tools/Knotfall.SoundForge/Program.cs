@@ -38,9 +38,9 @@ try
         if (only is not null && !only.Contains(name)) continue;
         var samples = SoundCatalog.Render(name);
         var path = Path.Combine(outDir, name + ".wav");
-        File.WriteAllBytes(path, Knotfall.Engine.Audio.WavFile.Encode(samples, SoundCatalog.SampleRate));
+        File.WriteAllBytes(path, Knotfall.Engine.Audio.WavFile.Encode(samples, SoundCatalog.SAMPLE_RATE));
         var peak = samples.Length == 0 ? 0 : samples.Max(Math.Abs);
-        Console.WriteLine($"{path}: {samples.Length / (double)SoundCatalog.SampleRate:0.000} s, peak {20 * Math.Log10(Math.Max(peak, 1e-9)):0.0} dBFS");
+        Console.WriteLine($"{path}: {samples.Length / (double)SoundCatalog.SAMPLE_RATE:0.000} s, peak {20 * Math.Log10(Math.Max(peak, 1e-9)):0.0} dBFS");
     }
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

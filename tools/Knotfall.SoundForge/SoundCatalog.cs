@@ -9,7 +9,7 @@ namespace Knotfall.SoundForge;
 /// </summary>
 public static class SoundCatalog
 {
-    public const int SampleRate = 44100;
+    public const int SAMPLE_RATE = 44100;
 
     public static IReadOnlyList<(string Name, Func<int, float[]> Recipe)> Clips { get; } =
     [
@@ -29,10 +29,10 @@ public static class SoundCatalog
     public static float[] Render(string name)
     {
         foreach (var (clip, recipe) in Clips)
-            if (clip == name) return recipe(SampleRate);
+            if (clip == name) return recipe(SAMPLE_RATE);
         throw new ArgumentException($"no clip named \"{name}\"; known clips: {string.Join(", ", Clips.Select(c => c.Name))}", nameof(name));
     }
 
     /// <summary>The clip as the bytes of a 16-bit mono WAV file.</summary>
-    public static byte[] RenderWav(string name) => WavFile.Encode(Render(name), SampleRate);
+    public static byte[] RenderWav(string name) => WavFile.Encode(Render(name), SAMPLE_RATE);
 }

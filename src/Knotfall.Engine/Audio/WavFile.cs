@@ -9,8 +9,8 @@ namespace Knotfall.Engine.Audio;
 /// </summary>
 public sealed class WavFile
 {
-    private const int FormatPcm = 1;
-    private const int FormatExtensible = 0xFFFE;
+    private const int FORMAT_PCM = 1;
+    private const int FORMAT_EXTENSIBLE = 0xFFFE;
 
     public WavFile(float[] samples, int sampleRate, int channels = 1, int bitsPerSample = 16)
     {
@@ -74,7 +74,7 @@ public sealed class WavFile
                 rate = BinaryPrimitives.ReadInt32LittleEndian(chunk[4..]);
                 blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(chunk[12..]);
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(chunk[14..]);
-                if (format == FormatExtensible && size >= 26)
+                if (format == FORMAT_EXTENSIBLE && size >= 26)
                     format = BinaryPrimitives.ReadUInt16LittleEndian(chunk[24..]);
                 CheckFormat(name, body, format, channels, rate, blockAlign, bits);
                 haveFormat = true;
@@ -127,7 +127,7 @@ public sealed class WavFile
         "WAVE"u8.CopyTo(span[8..]);
         "fmt "u8.CopyTo(span[12..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(span[20..], FormatPcm);
+        BinaryPrimitives.WriteInt16LittleEndian(span[20..], FORMAT_PCM);
         BinaryPrimitives.WriteInt16LittleEndian(span[22..], (short)channels);
         BinaryPrimitives.WriteInt32LittleEndian(span[24..], sampleRate);
         BinaryPrimitives.WriteInt32LittleEndian(span[28..], sampleRate * channels * bytesPerSample);
@@ -151,7 +151,7 @@ public sealed class WavFile
 
     private static void CheckFormat(string name, int offset, int format, int channels, int rate, int blockAlign, int bits)
     {
-        if (format != FormatPcm)
+        if (format != FORMAT_PCM)
             throw Bad(name, offset, $"audio format {format} is not uncompressed PCM (1)");
         if (bits is not (8 or 16))
             throw Bad(name, offset + 14, $"{bits} bits per sample; only 8 and 16 are supported");

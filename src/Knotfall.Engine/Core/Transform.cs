@@ -125,8 +125,8 @@ public sealed class Transform
     /// <summary>Turns the object in its own space by Euler angles in degrees (applied z, then x, then y).</summary>
     public void RotateLocal(Vector3 eulerDegrees)
     {
-        const float toRad = MathF.PI / 180f;
-        var q = Quaternion.CreateFromYawPitchRoll(eulerDegrees.Y * toRad, eulerDegrees.X * toRad, eulerDegrees.Z * toRad);
+        const float TO_RAD = MathF.PI / 180f;
+        var q = Quaternion.CreateFromYawPitchRoll(eulerDegrees.Y * TO_RAD, eulerDegrees.X * TO_RAD, eulerDegrees.Z * TO_RAD);
         LocalRotation = _localRotation * q;
     }
 

@@ -46,7 +46,7 @@ internal sealed class BodyPose
     public void Teleport()
     {
         var p = Transform.Position;
-        Body.SetTransform(new AVector2(p.X, p.Y), Transform.RotationZ * PhysicsConvert.DegToRad);
+        Body.SetTransform(new AVector2(p.X, p.Y), Transform.RotationZ * PhysicsConvert.DEG_TO_RAD);
         Remember();
     }
 
@@ -63,7 +63,7 @@ internal sealed class BodyPose
 
         var target = new AVector2(p.X, p.Y);
         // Aether keeps an unwrapped angle; stay on its turn so a small code turn is a small change.
-        var rotation = Body.Rotation + PhysicsConvert.WrapAngle(rotationZ * PhysicsConvert.DegToRad - Body.Rotation);
+        var rotation = Body.Rotation + PhysicsConvert.WrapAngle(rotationZ * PhysicsConvert.DEG_TO_RAD - Body.Rotation);
         // A jump (a board lifted out of view at once) is a teleport even for a kinematic body: driven
         // by velocity it would cross the gap in one step and fling everything hanging from it.
         if (Body.BodyType == BodyType.Kinematic && (target - Body.Position).Length() <= MAX_DRIVEN_STEP)
@@ -108,7 +108,7 @@ internal sealed class BodyPose
         if (position == _bodyPosition && rotation == _bodyRotation) return;
         var z = Transform.Position.Z;
         Transform.Position = new Vector3(position.X, position.Y, z);
-        if (rotation != _bodyRotation) Transform.Rotation = Transform.FromZ(rotation * PhysicsConvert.RadToDeg);
+        if (rotation != _bodyRotation) Transform.Rotation = Transform.FromZ(rotation * PhysicsConvert.RAD_TO_DEG);
         Remember();
     }
 

@@ -13,7 +13,7 @@ namespace Knotfall.Engine.Physics;
 public abstract class Collider2D : Component
 {
     /// <summary>Fixtures have this density; the body's <see cref="RigidBody2D.Mass"/> overrides the sum.</summary>
-    private const float Density = 1f;
+    private const float DENSITY = 1f;
 
     private Vector2 _offset;
     private bool _isSensor;
@@ -121,7 +121,7 @@ public abstract class Collider2D : Component
             if (_ownBody is null)
             {
                 var p = Transform.Position;
-                _ownBody = physics.World.CreateBody(new(p.X, p.Y), Transform.RotationZ * PhysicsConvert.DegToRad, BodyType.Static);
+                _ownBody = physics.World.CreateBody(new(p.X, p.Y), Transform.RotationZ * PhysicsConvert.DEG_TO_RAD, BodyType.Static);
                 _ownBody.Tag = this;
                 _ownPose = new BodyPose(Transform, _ownBody, null);
                 physics.AddPose(_ownPose);
@@ -130,7 +130,7 @@ public abstract class Collider2D : Component
             frameOf = Transform;
         }
 
-        var fixture = CreateFixture(body, new ShapeFrame(Transform, frameOf), Density);
+        var fixture = CreateFixture(body, new ShapeFrame(Transform, frameOf), DENSITY);
         if (fixture is null) { RemoveOwnBody(); return; }
         fixture.Tag = this;
         fixture.IsSensor = _isSensor;

@@ -6,8 +6,8 @@ namespace Knotfall.Engine.Physics;
 /// <summary>Conversions between the engine's vectors and Aether's own vector type (same units: world units).</summary>
 internal static class PhysicsConvert
 {
-    public const float DegToRad = MathF.PI / 180f;
-    public const float RadToDeg = 180f / MathF.PI;
+    public const float DEG_TO_RAD = MathF.PI / 180f;
+    public const float RAD_TO_DEG = 180f / MathF.PI;
 
     public static AVector2 ToAether(this NVector2 v) => new(v.X, v.Y);
     public static NVector2 ToNumerics(this AVector2 v) => new(v.X, v.Y);

@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
     /// 5. every moving body writes its pose back to its transform;
     /// 6. the recorded contacts are delivered to the behaviours of both sides.
     /// </summary>
-    partial void StepWorld(float dt)
+    private void StepWorld(float dt)
     {
         var poses = _poses;
         for (var i = 0; i < poses.Count; i++) poses[i].SyncFromTransform(dt);

@@ -66,6 +66,4 @@ public sealed partial class PhysicsWorld
         StepCount++;
         StepWorld(dt);
     }
-
-    partial void StepWorld(float dt);
 }

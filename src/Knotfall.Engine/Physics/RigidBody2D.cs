@@ -92,8 +92,8 @@ public sealed class RigidBody2D : Component
     /// <summary>Degrees per second, counter-clockwise (the same sense as <see cref="Transform.RotationZ"/>).</summary>
     public float AngularVelocity
     {
-        get => _body is null ? _angularVelocity : _body.AngularVelocity * PhysicsConvert.RadToDeg;
-        set { _angularVelocity = value; if (_body is not null) _body.AngularVelocity = value * PhysicsConvert.DegToRad; }
+        get => _body is null ? _angularVelocity : _body.AngularVelocity * PhysicsConvert.RAD_TO_DEG;
+        set { _angularVelocity = value; if (_body is not null) _body.AngularVelocity = value * PhysicsConvert.DEG_TO_RAD; }
     }
 
     /// <summary>Whether the body takes part in the simulation (off: no motion, no contacts; joints stay).</summary>
@@ -140,14 +140,14 @@ public sealed class RigidBody2D : Component
     {
         var physics = Engine.Physics;
         var p = Transform.Position;
-        var body = physics.World.CreateBody(new(p.X, p.Y), Transform.RotationZ * PhysicsConvert.DegToRad, ToAether(_kind));
+        var body = physics.World.CreateBody(new(p.X, p.Y), Transform.RotationZ * PhysicsConvert.DEG_TO_RAD, ToAether(_kind));
         body.Tag = this;
         body.IgnoreGravity = _gravityScale != 1f;
         body.LinearDamping = _linearDrag;
         body.AngularDamping = _angularDrag;
         body.FixedRotation = _freezeRotation;
         body.LinearVelocity = _velocity.ToAether();
-        body.AngularVelocity = _angularVelocity * PhysicsConvert.DegToRad;
+        body.AngularVelocity = _angularVelocity * PhysicsConvert.DEG_TO_RAD;
         body.Enabled = _simulated;
         _body = body;
         _pose = new BodyPose(Transform, body, this);

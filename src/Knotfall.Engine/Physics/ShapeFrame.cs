@@ -22,7 +22,7 @@ internal readonly struct ShapeFrame
         _collider = collider;
         var p = body.Position;
         _origin = new NVector2(p.X, p.Y);
-        var back = -body.RotationZ * PhysicsConvert.DegToRad;
+        var back = -body.RotationZ * PhysicsConvert.DEG_TO_RAD;
         _cos = MathF.Cos(back);
         _sin = MathF.Sin(back);
     }

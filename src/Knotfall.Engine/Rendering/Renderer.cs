@@ -9,9 +9,9 @@ namespace Knotfall.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private static long _nextSerial;
+    private static long s_nextSerial;
 
-    protected Renderer() => Serial = Interlocked.Increment(ref _nextSerial);
+    protected Renderer() => Serial = Interlocked.Increment(ref s_nextSerial);
 
     /// <summary>Creation order, the tie-break among equal sorting orders.</summary>
     public long Serial { get; }

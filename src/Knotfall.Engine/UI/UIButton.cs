@@ -12,6 +12,8 @@ public sealed class UIButton : Component
 {
     /// <summary>The name scripts use to press it (for example "settings").</summary>
     public string? Id { get; set; }
+    /// <summary>Other names that press the same button (a name kept when two buttons became one).</summary>
+    public IReadOnlyList<string> Aliases { get; set; } = [];
     public Action? OnClick { get; set; }
     public bool Interactable { get; set; } = true;
     public bool IsHovered { get; internal set; }

@@ -26,6 +26,8 @@ public sealed class UISystem
     {
         for (var i = 0; i < _buttons.Count; i++)
             if (_buttons[i].Id == id) return _buttons[i];
+        for (var i = 0; i < _buttons.Count; i++)
+            if (_buttons[i].Aliases.Contains(id)) return _buttons[i];
         return null;
     }
 

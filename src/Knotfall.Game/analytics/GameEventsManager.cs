@@ -20,7 +20,7 @@ public sealed class GameEventsManager : Behaviour
 
     private GameManager? _manager;
 
-    public const string LevelNumberEventName = "Level_No";
+    public const string LEVEL_NUMBER_EVENT_NAME = "Level_No";
 
     /// <summary>The running level's one-based number in plain decimal digits.</summary>
     public string LevelNo => LevelNumber.ToString(CultureInfo.InvariantCulture);
@@ -73,5 +73,5 @@ public sealed class GameEventsManager : Behaviour
     public void LogWinScreenAppeared() => Pellmark.TrackCustomEvent(WIN_SCREEN_EVENT, LevelProperties(), null, null);
 
     // A fresh map for every call, with the level number first.
-    private Dictionary<string, object> LevelProperties() => new() { [LevelNumberEventName] = LevelNumber };
+    private Dictionary<string, object> LevelProperties() => new() { [LEVEL_NUMBER_EVENT_NAME] = LevelNumber };
 }

@@ -113,15 +113,15 @@ public static class EffectTemplates
     private static void BuildBackground(GameObject root)
     {
         // The gradient as horizontal bands, sky blue at the top to lavender at the bottom.
-        const int bands = 16;
-        const float width = 14f, height = 22f;
-        for (var i = 0; i < bands; i++)
+        const int BANDS = 16;
+        const float WIDTH = 14f, HEIGHT = 22f;
+        for (var i = 0; i < BANDS; i++)
         {
-            var y = height * 0.5f - (i + 0.5f) * height / bands;
+            var y = HEIGHT * 0.5f - (i + 0.5f) * HEIGHT / BANDS;
             var band = root.CreateChild("Band", new Vector3(0f, y, 0f));
             var picture = band.AddComponent<SpriteRenderer>();
-            picture.Size = new Vector2(width, height / bands + 0.05f);
-            picture.Color = Color.Lerp(SkyBlue, Lavender, i / (bands - 1f));
+            picture.Size = new Vector2(WIDTH, HEIGHT / BANDS + 0.05f);
+            picture.Color = Color.Lerp(SkyBlue, Lavender, i / (BANDS - 1f));
             picture.SortingOrder = BACKGROUND_ORDER;
         }
 
@@ -157,8 +157,8 @@ public static class EffectTemplates
 
     private static void BuildBurst(GameObject root, Color colour, int count, float speed)
     {
-        const float lifetime = 0.6f;
-        root.AddComponent<DestroySelfAfter>().seconds = lifetime;
+        const float LIFETIME = 0.6f;
+        root.AddComponent<DestroySelfAfter>().seconds = LIFETIME;
         var random = root.Engine.Random;
         for (var i = 0; i < count; i++)
         {
@@ -175,7 +175,7 @@ public static class EffectTemplates
             motion.velocity = dir * speed * random.Range(0.7f, 1.2f);
             motion.drag = 3f;
             motion.gravity = 2f;
-            motion.lifetime = lifetime;
+            motion.lifetime = LIFETIME;
         }
     }
 

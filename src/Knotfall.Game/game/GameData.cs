@@ -20,10 +20,10 @@ public static class GameData
     /// <summary>The store in use: the running engine's, unless a test sets one.</summary>
     public static PreferenceStore Store
     {
-        get => _store ?? GameEngine.Current?.Prefs ?? throw new InvalidOperationException("No preference store: no engine is running.");
-        set => _store = value;
+        get => s_store ?? GameEngine.Current?.Prefs ?? throw new InvalidOperationException("No preference store: no engine is running.");
+        set => s_store = value;
     }
-    private static PreferenceStore? _store;
+    private static PreferenceStore? s_store;
 
     /// <summary>Haptics default off on Android, on everywhere else.</summary>
     public static bool IsAndroid { get; set; } = OperatingSystem.IsAndroid();

@@ -11,7 +11,7 @@ namespace Knotfall.Game.Flow;
 /// </summary>
 public static class KnotfallGame
 {
-    public const string StartSceneName = StartupScene.NAME;
+    public const string START_SCENE_NAME = StartupScene.NAME;
 
     public static void Register(GameEngine engine, GameContent content) => Register(engine, content, levelOverride: null);
 

@@ -10,8 +10,18 @@ namespace Knotfall.Game.Platform;
 public static class ConsentScreenTemplate
 {
     public const string TITLE = "Before you play";
+    /// <summary>
+    /// Every kind of entry the analytics code writes, in plain words: a player agrees to exactly
+    /// what is kept. A new kind of entry needs its line here.
+    /// </summary>
     public const string WHAT_WE_RECORD =
-        "Knotfall can keep a short record of your games: when each level starts and when it ends. " +
+        "Knotfall can keep a short record of your games, each entry with its time:\n" +
+        "• when each level starts and ends\n" +
+        "• whether you won, lost or restarted\n" +
+        "• the level's number\n" +
+        "• the gems you earned in it\n" +
+        "• how often you pressed off the buttons\n" +
+        "• each time the win screen shows\n\n" +
         "The record stays in a local file on this computer. Nothing is sent anywhere.";
     public const string ADS_NOTE = "The game shows no ads. Your choice is kept all the same.";
 
@@ -24,16 +34,16 @@ public static class ConsentScreenTemplate
         var screen = root.AddComponent<ConsentScreen>();
         UiBuilder.Image(UiBuilder.Stretch(root, "Backdrop"), UiBuilder.Backdrop);
 
-        var card = UiBuilder.Rect(root, "Card", Centre, new Vector2(0, 20), new Vector2(940, 1400));
+        var card = UiBuilder.Rect(root, "Card", Centre, new Vector2(0, 20), new Vector2(940, 1640));
         UiBuilder.Card(card);
 
-        var title = UiBuilder.Rect(card, "Title", TopCentre, new Vector2(0, -70), new Vector2(840, 120));
+        var title = UiBuilder.Rect(card, "Title", TopCentre, new Vector2(0, -60), new Vector2(840, 120));
         UiBuilder.Text(title, TITLE, 84f, UiBuilder.Ink);
-        var body = UiBuilder.Rect(card, "Body", TopCentre, new Vector2(0, -230), new Vector2(820, 330));
-        UiBuilder.Text(body, WHAT_WE_RECORD, 46f, UiBuilder.Ink, TextAlign.Left);
+        var body = UiBuilder.Rect(card, "Body", TopCentre, new Vector2(0, -200), new Vector2(820, 640));
+        UiBuilder.Text(body, WHAT_WE_RECORD, 40f, UiBuilder.Ink, TextAlign.Left);
 
-        (screen.analyticsTrack, screen.analyticsKnob) = SwitchRow(card, "consent.analytics", "Keep a record of my levels", null, -620, screen.ToggleAnalyticsPressed);
-        (screen.adsTrack, screen.adsKnob) = SwitchRow(card, "consent.ads", "Personalised ads", ADS_NOTE, -820, screen.ToggleAdsPressed);
+        (screen.analyticsTrack, screen.analyticsKnob) = SwitchRow(card, "consent.analytics", "Keep a record of my levels", null, -880, screen.ToggleAnalyticsPressed);
+        (screen.adsTrack, screen.adsKnob) = SwitchRow(card, "consent.ads", "Personalised ads", ADS_NOTE, -1075, screen.ToggleAdsPressed);
 
         UiBuilder.Button(card, "consent.play", "Play", new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(560, 160), UiBuilder.Leaf, screen.ConsentPlayPressed);
     });

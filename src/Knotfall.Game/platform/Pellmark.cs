@@ -19,12 +19,12 @@ public static class Pellmark
     public static event Action<string, IReadOnlyDictionary<string, object?>>? OnCall;
 
     private static readonly object ConfigLock = new();
-    private static AnalyticsWriter? _writer;
-    private static Func<bool>? _consentGranted;
-    private static bool _exitHooked;
+    private static AnalyticsWriter? s_writer;
+    private static Func<bool>? s_consentGranted;
+    private static bool s_exitHooked;
 
     /// <summary>The running writer, for tests.</summary>
-    internal static AnalyticsWriter? Writer => _writer;
+    internal static AnalyticsWriter? Writer => s_writer;
 
     /// <summary>
     /// Starts the writer for <paramref name="dataDirectory"/>. <paramref name="consentGranted"/> is asked
@@ -38,13 +38,13 @@ public static class Pellmark
         ArgumentNullException.ThrowIfNull(consentGranted);
         lock (ConfigLock)
         {
-            _writer?.Stop();
-            _consentGranted = consentGranted;
-            _writer = new AnalyticsWriter(dataDirectory, warn, maxFileBytes, capacity);
-            if (_exitHooked) return;
+            s_writer?.Stop();
+            s_consentGranted = consentGranted;
+            s_writer = new AnalyticsWriter(dataDirectory, warn, maxFileBytes, capacity);
+            if (s_exitHooked) return;
             // A fallback for exits that skip the game's own shutdown; a second Shutdown does nothing.
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Shutdown();
-            _exitHooked = true;
+            s_exitHooked = true;
         }
     }
 
@@ -54,9 +54,9 @@ public static class Pellmark
         AnalyticsWriter? writer;
         lock (ConfigLock)
         {
-            writer = _writer;
-            _writer = null;
-            _consentGranted = null;
+            writer = s_writer;
+            s_writer = null;
+            s_consentGranted = null;
         }
         writer?.Stop();
     }
@@ -88,8 +88,8 @@ public static class Pellmark
 
     private static void Record(string call, Func<Dictionary<string, object?>> buildArgs)
     {
-        var writer = _writer;
-        var consent = _consentGranted;
+        var writer = s_writer;
+        var consent = s_consentGranted;
         if (OnCall is null && writer is null) return;
 
         var args = buildArgs();

@@ -23,10 +23,10 @@ public static class PrivacyManager
     /// <summary>The store the answers go to: the running engine's, unless a test sets one.</summary>
     public static PreferenceStore Store
     {
-        get => _store ?? GameEngine.Current?.Prefs ?? throw new InvalidOperationException("No preference store: no engine is running.");
-        set => _store = value;
+        get => s_store ?? GameEngine.Current?.Prefs ?? throw new InvalidOperationException("No preference store: no engine is running.");
+        set => s_store = value;
     }
-    private static PreferenceStore? _store;
+    private static PreferenceStore? s_store;
 
     /// <summary>True when the player allowed analytics. Read at the moment of each analytics call.</summary>
     public static bool AnalyticsAllowed => Store.GetInt(ANALYTICS_CONSENT_KEY, 0) == 1;

@@ -7,13 +7,16 @@ namespace Knotfall.Game.Tutorials;
 /// <summary>
 /// The overlay a scripted tutorial opens: a message box at a given height, pointing hands and a
 /// highlight. The tutorial instantiates it and calls <see cref="Initialize"/> once, before its
-/// first frame. It closes on a tap after <see cref="TapToContinueDelay"/> (when asked to), through
+/// first frame. It closes on a tap after <see cref="TapToContinueDelay"/> (when asked to, and then
+/// says so under the message once a tap would work: "Tap to continue"), through
 /// <see cref="Continue"/> from a button, or when the tutorial destroys it.
 /// The overlay neither pauses the game nor stops swipes.
 /// Positions are UI world positions: screen pixels, as in <see cref="UIRect.ScreenPosition"/>.
 /// </summary>
 public sealed class TutorialCanvas : Behaviour
 {
+    public const string TAP_TO_CONTINUE = "Tap to continue";
+
     /// <summary>Raised on a canvas's first frame.</summary>
     public static event Action? OnSpawned;
 
@@ -30,6 +33,8 @@ public sealed class TutorialCanvas : Behaviour
     internal TutorialHighlighter highlighter = null!;
     internal UIRect textContainer = null!;
     public UIText MessageLabel { get; internal set; } = null!;
+    /// <summary>"Tap to continue", shown once the tap delay has passed on a canvas that a tap closes.</summary>
+    internal UIText? tapPrompt;
     internal Template handPrefab = null!;
 
     private float _timeSpawnedAt;
@@ -63,17 +68,23 @@ public sealed class TutorialCanvas : Behaviour
         _timeSpawnedAt = Time.UnscaledTime;
     }
 
+    /// <summary>Whether the canvas is telling the player that a tap closes it.</summary>
+    public bool IsTapPromptShown => tapPrompt is { GameObject.ActiveSelf: true };
+
     protected override void OnUpdate()
     {
+        var tapWorks = _clickAnywhereToContinue && Time.UnscaledTime > _timeSpawnedAt + TapToContinueDelay;
+        if (tapWorks && tapPrompt is not null)
+        {
+            if (!tapPrompt.GameObject.ActiveSelf) tapPrompt.GameObject.SetActive(true);
+            // A slow breath, so that the eye finds it without it shouting.
+            var pulse = 0.75f + 0.25f * MathF.Cos(MathF.Tau * 0.8f * (Time.UnscaledTime - _timeSpawnedAt - TapToContinueDelay));
+            tapPrompt.Color = tapPrompt.Color.WithAlpha(pulse);
+        }
         // Unscaled, so that the delay runs out while the settings panel has the game paused. Only a
         // press that went down this frame counts: a finger still down from before the delay ran
         // out (mid-swipe, say) does not close the message.
-        if (_clickAnywhereToContinue
-            && Time.UnscaledTime > _timeSpawnedAt + TapToContinueDelay
-            && Input.PrimaryPressed)
-        {
-            Continue();
-        }
+        if (tapWorks && Input.PrimaryPressed) Continue();
     }
 
     /// <summary>Closes the canvas and lets the game run again at normal speed, whatever paused it.</summary>

@@ -44,8 +44,9 @@ public static class TutorialTemplates
             var canvas = root.AddComponent<TutorialCanvas>();
             canvas.TapToContinueDelay = tapToContinueDelay;
             canvas.highlighter = BuildHighlighter(root.CreateChild("Highlighter"));
-            canvas.textContainer = BuildTextBox(root.CreateChild("TextContainer"), out var label);
+            canvas.textContainer = BuildTextBox(root.CreateChild("TextContainer"), out var label, out var prompt);
             canvas.MessageLabel = label;
+            canvas.tapPrompt = prompt;
             canvas.handPrefab = hand ?? Hand;
         });
 
@@ -82,7 +83,7 @@ public static class TutorialTemplates
         return rect;
     }
 
-    private static UIRect BuildTextBox(GameObject go, out UIText label)
+    private static UIRect BuildTextBox(GameObject go, out UIText label, out UIText prompt)
     {
         var rect = go.AddComponent<UIRect>();
         rect.Size = new Vector2(TEXT_BOX_WIDTH, TEXT_BOX_HEIGHT);
@@ -96,6 +97,21 @@ public static class TutorialTemplates
         label.FontSize = 56f;
         label.Color = TextColor;
         label.Align = TextAlign.Center;
+
+        // Just under the box, white on the dimmed board; hidden until a tap would close the message.
+        var promptObject = go.CreateChild("TapPrompt");
+        var promptRect = promptObject.AddComponent<UIRect>();
+        promptRect.AnchorMin = promptRect.AnchorMax = new Vector2(0.5f, 0f);
+        promptRect.Pivot = new Vector2(0.5f, 1f);
+        promptRect.AnchoredPosition = new Vector2(0f, -28f);
+        promptRect.Size = new Vector2(TEXT_BOX_WIDTH, 80f);
+        prompt = promptObject.AddComponent<UIText>();
+        prompt.Text = Tutorials.TutorialCanvas.TAP_TO_CONTINUE;
+        prompt.FontSize = 46f;
+        prompt.Color = Color.White;
+        prompt.OutlineColor = TextColor.WithAlpha(0.6f);
+        prompt.Align = TextAlign.Center;
+        promptObject.SetActive(false);
         return rect;
     }
 

@@ -58,7 +58,11 @@ public static class ScreenTemplates
         currencyPill.AddComponent<UI_CurrencyDisplayer>().label = totalText;
     });
 
-    /// <summary>The win screen: a dimmed board under a card with the earnings and two buttons.</summary>
+    /// <summary>
+    /// The win screen: a dimmed board under a card with the earnings and one button, "Next level"
+    /// (a win is already stored, so there is no replaying the level from here). Scripts may still
+    /// press it as "win.tryAgain", the name of the second button it once had.
+    /// </summary>
     public static readonly Template<WinScreen> WinScreen = new("WinScreen", root =>
     {
         root.AddComponent<Canvas>().SortingOrder = 50;
@@ -80,8 +84,8 @@ public static class ScreenTemplates
         var earned = UiBuilder.Rect(card, "Earned", Centre, new Vector2(0, -40), new Vector2(760, 110));
         screen.currencyLabel = UiBuilder.Text(earned, "0" + UI.WinScreen.EARNED_SUFFIX, 76f, UiBuilder.Ink);
 
-        UiBuilder.Button(card, "win.next", "Next", new Vector2(0.5f, 0f), new Vector2(0, 210), new Vector2(560, 150), UiBuilder.Leaf, screen.NextPressed);
-        UiBuilder.Button(card, "win.tryAgain", "Play again", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(400, 110), UiBuilder.Sky, screen.TryAgainPressed);
+        UiBuilder.Button(card, "win.next", UI.WinScreen.NEXT_LABEL, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(600, 160), UiBuilder.Leaf, screen.NextPressed)
+            .Aliases = ["win.tryAgain"];
     });
 
     /// <summary>A full-screen veil: "FadeIn" clears it and then removes it, "FadeOut" darkens the view.</summary>
@@ -106,16 +110,16 @@ public static class ScreenTemplates
         UiBuilder.Image(card, Color.White, cornerRadius: 40f).OutlineColor = new Color(0.85f, 0.30f, 0.25f);
         var title = UiBuilder.Rect(card, "Title", TopCentre, new Vector2(0, -40), new Vector2(920, 120));
         UiBuilder.Text(title, "The game's content has errors", 60f, new Color(0.75f, 0.20f, 0.18f));
-        const int shown = 18;
-        for (var i = 0; i < Math.Min(shown, lines.Count); i++)
+        const int SHOWN = 18;
+        for (var i = 0; i < Math.Min(SHOWN, lines.Count); i++)
         {
             var line = UiBuilder.Rect(card, $"Error{i}", TopCentre, new Vector2(0, -190 - i * 80), new Vector2(920, 76));
             UiBuilder.Text(line, lines[i], 30f, UiBuilder.Ink, TextAlign.Left);
         }
-        if (lines.Count > shown)
+        if (lines.Count > SHOWN)
         {
             var more = UiBuilder.Rect(card, "More", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(920, 60));
-            UiBuilder.Text(more, $"… and {lines.Count - shown} more (see the console)", 34f, UiBuilder.Ink);
+            UiBuilder.Text(more, $"… and {lines.Count - SHOWN} more (see the console)", 34f, UiBuilder.Ink);
         }
     });
 }

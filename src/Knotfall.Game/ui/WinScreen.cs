@@ -6,12 +6,14 @@ using Knotfall.Game.Flow;
 namespace Knotfall.Game.UI;
 
 /// <summary>
-/// The screen after the last phase: what the level earned, and two buttons that both go on to the
-/// next level (the win has already stored the level as finished).
+/// The screen after the last phase: what the level earned, and the way on to the next level (the
+/// win has already stored the level as finished). Both press operations go on: no button here may
+/// promise a replay of the level just won.
 /// </summary>
 public sealed class WinScreen : Behaviour
 {
     public const string EARNED_SUFFIX = " Gems Earned";
+    public const string NEXT_LABEL = "Next level";
 
     public static event Action? OnSpawned;
 

@@ -17,6 +17,7 @@ public static class CommandList
         new("sim", SimOptions.Table, SimCommand.Run),
         new("validate", ValidateCommand.Table, ValidateCommand.Run),
         new("bench", BenchCommand.Table, BenchCommand.Run),
+        new("playtest", Playtest.PlaytestOptions.Table, Playtest.PlaytestCommand.Run),
     ];
 
     public static CommandEntry? Find(string word) => All.FirstOrDefault(c => c.Name == word);

@@ -7,6 +7,9 @@ public sealed record OptionSpec(string Name, string? Placeholder, string Help, b
     public const string HELP = "--help";
 
     public bool TakesValue => Placeholder is not null;
+
+    /// <summary>May be given more than once, each time adding a value (<c>playtest --level a --level b</c>).</summary>
+    public bool Repeats { get; init; }
 }
 
 /// <summary>An option as it was read from the command line, its value null for a flag.</summary>

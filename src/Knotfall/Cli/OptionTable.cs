@@ -10,7 +10,7 @@ namespace Knotfall.Cli;
 /// <list type="bullet">
 /// <item><c>--name value</c> and <c>--name=value</c> mean the same; a flag takes no value.</item>
 /// <item>A value option followed by nothing, or by another <c>--option</c>, "needs a value".</item>
-/// <item>An option given twice is an error; so is an unknown one (<c>unknown option --foo</c>) and
+/// <item>An option given twice is an error (unless it is one that repeats); so is an unknown one (<c>unknown option --foo</c>) and
 /// a word that is not an option (<c>unexpected argument 'foo'</c>).</item>
 /// <item><c>--help</c> anywhere prints the command's help on stdout and exits 0.</item>
 /// <item>Any other problem prints <c>command: problem</c> and the usage line on stderr and exits 2.</item>
@@ -60,6 +60,15 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
     /// <summary>A file or folder name, or any other text that must not be blank.</summary>
     public OptionTable<T> Text(string name, string placeholder, string help, string needs, Action<T, string> set, bool required = false)
         => Value(name, placeholder, help, needs, (o, v) => { if (v.Trim().Length == 0) return false; set(o, v); return true; }, required);
+
+    /// <summary>A text value that may be given more than once; <paramref name="add"/> runs for each.</summary>
+    public OptionTable<T> Many(string name, string placeholder, string help, string needs, Action<T, string> add)
+        => Add(new OptionSpec(name, placeholder, help, false) { Repeats = true }, (o, v) =>
+        {
+            if (v.Trim().Length == 0) return Needs(name, needs, v);
+            add(o, v);
+            return null;
+        });
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public OptionTable<T> Whole(string name, string placeholder, string help, Action<T, int> set, int min = 0, int max = int.MaxValue)
@@ -133,6 +142,7 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
             {
                 var part = e.Spec.Placeholder is null ? e.Spec.Name : $"{e.Spec.Name} {e.Spec.Placeholder}";
                 line.Append(' ').Append(e.Spec.Required ? part : $"[{part}]");
+                if (e.Spec.Repeats) line.Append("...");
             }
             return line.Append(" [--help]").ToString();
         }
@@ -169,7 +179,7 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
             var entry = _entries.Find(e => e.Spec.Name == name);
             if (entry is null)
                 return Failed(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument '{arg}'");
-            if (given.Any(g => g.Name == name)) return Failed($"{name} given twice");
+            if (!entry.Spec.Repeats && given.Any(g => g.Name == name)) return Failed($"{name} given twice");
             if (entry.Spec.TakesValue && value is null)
             {
                 // A value never starts with "--": "--level --seed 3" lacks the level, it is not a level named "--seed".

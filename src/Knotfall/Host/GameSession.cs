@@ -92,9 +92,9 @@ public sealed class GameSession : IDisposable
         var warnings = TextWriter.Synchronized(stderr);
         AnalyticsStartup.Start(dataDir, w => warnings.WriteLine($"warning: analytics: {w}"));
 
-        var scene = options.Scene ?? KnotfallGame.StartSceneName;
+        var scene = options.Scene ?? KnotfallGame.START_SCENE_NAME;
         var content = scene == BENCH_BOARD ? BootBenchBoard(engine, options.ContentDirectory, stderr) : KnotfallGame.Boot(engine, options.ContentDirectory, stderr);
-        if (scene == BENCH_BOARD) scene = content is null ? KnotfallGame.StartSceneName : MainLevelScene.NAME;
+        if (scene == BENCH_BOARD) scene = content is null ? KnotfallGame.START_SCENE_NAME : MainLevelScene.NAME;
         DemoScene.Register(engine);
         var session = new GameSession(engine, dataDir, content, logFile);
         // Scene names are matched without regard to case: `--scene barrels` opens "Barrels".
@@ -105,7 +105,7 @@ public sealed class GameSession : IDisposable
             if (content is null && scene != DemoScene.NAME)
             {
                 // The scene exists only when the content loads: show the error screen instead.
-                scene = KnotfallGame.StartSceneName;
+                scene = KnotfallGame.START_SCENE_NAME;
             }
             else
             {

@@ -9,11 +9,11 @@ public sealed partial class SimEvents
     /// <summary>The screens' trace lines: screens shown, the words of a loss, time-scale changes, settings flips, restarts and the useless clicks of a win.</summary>
     private void SubscribeScreens()
     {
-        Hook(h => ConsentScreen.OnShown += h, h => ConsentScreen.OnShown -= h, () => Shown("Consent"));
-        Hook(h => SettingsPanel.OnSpawned += h, h => SettingsPanel.OnSpawned -= h, () => Shown("SettingsPanel"));
-        Hook(h => WinScreen.OnSpawned += h, h => WinScreen.OnSpawned -= h, () => Shown("WinScreen"));
-        Hook(h => FailScreen.OnSpawned += h, h => FailScreen.OnSpawned -= h, () => Shown("FailScreen"));
-        Hook(h => BuyExtraCards.OnSpawned += h, h => BuyExtraCards.OnSpawned -= h, () => Shown("BuyExtraCards"));
+        Hook(h => ConsentScreen.OnShown += h, h => ConsentScreen.OnShown -= h, () => Shown<ConsentScreen>("Consent"));
+        Hook(h => SettingsPanel.OnSpawned += h, h => SettingsPanel.OnSpawned -= h, () => Shown<SettingsPanel>("SettingsPanel"));
+        Hook(h => WinScreen.OnSpawned += h, h => WinScreen.OnSpawned -= h, () => Shown<WinScreen>("WinScreen"));
+        Hook(h => FailScreen.OnSpawned += h, h => FailScreen.OnSpawned -= h, () => Shown<FailScreen>("FailScreen"));
+        Hook(h => BuyExtraCards.OnSpawned += h, h => BuyExtraCards.OnSpawned -= h, () => Shown<BuyExtraCards>("BuyExtraCards"));
         var time = _run.Engine.Time;
         Hook(h => time.TimeScaleChanged += h, h => time.TimeScaleChanged -= h,
             (float value) => { if (!_run.Ended) _trace.Write("TimeScale", ("value", value)); });
@@ -28,5 +28,12 @@ public sealed partial class SimEvents
             () => _trace.Write("UselessClicks", ("amount", GameManager.Instance?.InteractionsCounter?.UselessClicksAmount)));
     }
 
-    private void Shown(string screen) => _trace.Write("ScreenShown", ("screen", screen));
+    /// <summary>A screen shown, with every label on it (buttons' included), in the order they are drawn.</summary>
+    private void Shown<T>(string screen) where T : Engine.Core.Component
+    {
+        var labels = new List<string>();
+        if (_run.Engine.Scenes.Active.FindFirst<T>() is { } shown)
+            foreach (var text in shown.GameObject.GetComponentsInChildren<Engine.UI.UIText>()) labels.Add(text.Text);
+        _trace.Write("ScreenShown", ("screen", screen), ("labels", labels));
+    }
 }

@@ -46,6 +46,13 @@ public sealed partial class SimRun
     public GameContent? Content { get; private set; }
     public SimPointer Pointer { get; } = new();
 
+    /// <summary>
+    /// Called in every frame right after that frame's scripted actions, for a player that decides
+    /// as it goes (the playtester); returning false ends the run there. What it does to the pointer
+    /// is what a script action at that frame would do, so its moves can be written out as a script.
+    /// </summary>
+    public Func<SimRun, long, bool>? FrameHook { get; set; }
+
     /// <summary>The rope of that name on screen now, or null.</summary>
     public FormationRope? FindRope(string id)
         => Engine.Scenes.Active.FindAll<FormationRope>().FirstOrDefault(r => r.Name == id && !r.GameObject.IsDestroyed);
@@ -75,6 +82,7 @@ public sealed partial class SimRun
                 _trace.Time = t;
                 _trace.Frame = frame;
                 while (next < _script.Actions.Count && _script.Actions[next].At <= t + 1e-9) _script.Actions[next++].Run(this, frame);
+                if (FrameHook is { } hook && !hook(this, frame)) return WriteResult();
                 Pointer.Apply(Engine, frame);
                 _host.Tick(render: CheckForEnd);
                 if (_endedWith is not null) return _endedWith;

@@ -1,6 +1,6 @@
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
+using Knotfall.Engine.Diagnostics;
 
 namespace Knotfall.Sim;
 
@@ -8,11 +8,12 @@ namespace Knotfall.Sim;
 /// The trace of a run: one flat JSON object per line, <c>t</c> (seconds on the run's clock),
 /// <c>frame</c> and <c>event</c> first, then the event's own fields. Field values are strings,
 /// whole numbers, numbers, booleans, null, lists of these, or objects of named values (a list of
-/// key and value pairs).
+/// key and value pairs); a number JSON cannot hold (NaN) is written as text.
 /// </summary>
 public sealed class SimTrace
 {
-    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    // Times and positions to a millionth: enough to read, and stable across machines.
+    private const int DECIMALS = 6;
     private readonly TextWriter? _output;
 
     public SimTrace(TextWriter? output) => _output = output;
@@ -21,7 +22,11 @@ public sealed class SimTrace
     public double Time { get; set; }
     public long Frame { get; set; }
 
-    public void Write(string eventName, params (string Key, object? Value)[] fields) => Emit(eventName, fields);
+    /// <summary>Writes the line; a trace with no output skips the formatting.</summary>
+    public void Write(string eventName, params (string Key, object? Value)[] fields)
+    {
+        if (_output is not null) Emit(eventName, fields);
+    }
 
     /// <summary>Writes the line and hands it back (the Result line also goes to stdout).</summary>
     public string Emit(string eventName, params (string Key, object? Value)[] fields)
@@ -34,50 +39,19 @@ public sealed class SimTrace
     public static string Format(double time, long frame, string eventName, IReadOnlyList<(string Key, object? Value)> fields)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var json = new Utf8JsonWriter(buffer, JsonValueWriter.Options))
         {
             json.WriteStartObject();
-            json.WriteNumber("t", Math.Round(time, 6));
+            json.WriteNumber("t", Math.Round(time, DECIMALS));
             json.WriteNumber("frame", frame);
             json.WriteString("event", eventName);
             foreach (var (key, value) in fields)
             {
                 json.WritePropertyName(key);
-                WriteValue(json, value);
+                JsonValueWriter.Write(json, value, DECIMALS);
             }
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
-    }
-
-    private static void WriteValue(Utf8JsonWriter json, object? value)
-    {
-        switch (value)
-        {
-            case null: json.WriteNullValue(); break;
-            case string s: json.WriteStringValue(s); break;
-            case bool b: json.WriteBooleanValue(b); break;
-            case int i: json.WriteNumberValue(i); break;
-            case long l: json.WriteNumberValue(l); break;
-            case uint u: json.WriteNumberValue(u); break;
-            case float f: json.WriteNumberValue(Math.Round((double)f, 6)); break;
-            case double d: json.WriteNumberValue(Math.Round(d, 6)); break;
-            case JsonElement element: element.WriteTo(json); break;
-            case IReadOnlyList<(string Key, object? Value)> fields:
-                json.WriteStartObject();
-                foreach (var (key, item) in fields)
-                {
-                    json.WritePropertyName(key);
-                    WriteValue(json, item);
-                }
-                json.WriteEndObject();
-                break;
-            case System.Collections.IEnumerable list:
-                json.WriteStartArray();
-                foreach (var item in list) WriteValue(json, item);
-                json.WriteEndArray();
-                break;
-            default: json.WriteStringValue(value.ToString()); break;
-        }
     }
 }

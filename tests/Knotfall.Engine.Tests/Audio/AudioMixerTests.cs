@@ -11,7 +11,7 @@ public class AudioMixerTests
     [InlineData(0.5, 44100, 22050)]
     [InlineData(1.25, 22050, 55125)]
     [InlineData(0.00001, 44100, 0)]
-    public void AClickLandsOnTheSampleOfItsStartTime(double start, int clipRate, int expectedIndex)
+    public void A_click_lands_on_the_sample_of_its_start_time(double start, int clipRate, int expectedIndex)
     {
         var mix = new AudioMixer(44100);
         mix.Add(Click, clipRate, start);
@@ -27,7 +27,7 @@ public class AudioMixerTests
     [InlineData(44100, 0.5, 1001, 2001)]
     [InlineData(22050, 1.0, 22050, 44099)]
     [InlineData(22050, 2.0, 22050, 22050)]
-    public void PitchAndClipRateSetThePlayedLength(int clipRate, float pitch, int clipLength, int expectedLength)
+    public void Pitch_and_clip_rate_set_the_played_length(int clipRate, float pitch, int clipLength, int expectedLength)
     {
         var mix = new AudioMixer(44100);
         mix.Add(new float[clipLength], clipRate, 0, pitch);
@@ -35,7 +35,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void HigherPitchReadsTheClipFasterWithInterpolation()
+    public void Higher_pitch_reads_the_clip_faster_with_interpolation()
     {
         var ramp = Enumerable.Range(0, 100).Select(i => i / 100f).ToArray();
         var mix = new AudioMixer(1000);
@@ -47,7 +47,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void VolumeScalesAndOverlapsAddUntilTheFinalClamp()
+    public void Volume_scales_and_overlaps_add_until_the_final_clamp()
     {
         var mix = new AudioMixer(100);
         var tone = new[] { 0.6f, -0.6f, 0.6f, -0.6f };
@@ -58,7 +58,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void LoopRepeatsTheClipUntilItsEndTime()
+    public void Loop_repeats_the_clip_until_its_end_time()
     {
         var mix = new AudioMixer(10);
         mix.AddLoop([1f, 0f, 0f, 0f], 10, 0.1, 1.3, volume: 0.5f);
@@ -69,7 +69,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void TheWrittenWavIs16BitMonoAtTheMixRateWithTheMixedSamples()
+    public void The_written_wav_is_16_bit_mono_at_the_mix_rate_with_the_mixed_samples()
     {
         var mix = new AudioMixer();
         mix.Add([0.5f, -0.25f], 44100, 0.001);
@@ -99,7 +99,7 @@ public class AudioMixerTests
 
     [Theory]
     [MemberData(nameof(BadOptions))]
-    public void BadOptionsAreRefusedByName(string parameter, Action<AudioMixer> act)
+    public void Bad_options_are_refused_by_name(string parameter, Action<AudioMixer> act)
     {
         var mix = new AudioMixer();
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => act(mix));

@@ -14,7 +14,7 @@ public class WavFileTests
     [InlineData(16, 2, 22050, 1e-4)]
     [InlineData(8, 1, 8000, 0.01)]
     [InlineData(8, 2, 11025, 0.01)]
-    public void RoundTripKeepsRateAndSamplesAndMixesStereoToMono(int bits, int channels, int rate, double tolerance)
+    public void Round_trip_keeps_rate_and_samples_and_mixes_stereo_to_mono(int bits, int channels, int rate, double tolerance)
     {
         var mono = Sine(301, 3); // odd length: 8-bit mono data needs a pad byte
         var interleaved = new float[mono.Length * channels];
@@ -35,7 +35,7 @@ public class WavFileTests
     }
 
     [Fact]
-    public void WritingClampsOutOfRangeSamplesToFullScale()
+    public void Writing_clamps_out_of_range_samples_to_full_scale()
     {
         var read = WavFile.Parse(WavFile.Encode([1.5f, -2f, float.NaN, 0.5f], 44100), "clamp");
         Assert.Equal([1f, -1f, 0f], read.Samples[..3]);
@@ -43,7 +43,7 @@ public class WavFileTests
     }
 
     [Fact]
-    public void ReadingSkipsUnknownChunksIncludingTheirPadByte()
+    public void Reading_skips_unknown_chunks_including_their_pad_byte()
     {
         // fmt, then an odd-sized LIST chunk with its pad byte, then the data: what editors often write.
         var plain = WavFile.Encode([0.25f, -0.5f, 0.75f], 8000);
@@ -83,7 +83,7 @@ public class WavFileTests
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void BrokenFilesGiveAnErrorNamingTheFileOffsetAndFault(string name, byte[] bytes, string expected)
+    public void Broken_files_give_an_error_naming_the_file_offset_and_fault(string name, byte[] bytes, string expected)
     {
         var e = Assert.Throws<InvalidDataException>(() => WavFile.Parse(bytes, name + ".wav"));
         Assert.StartsWith(name + ".wav: bad WAV file at ", e.Message);
@@ -91,7 +91,7 @@ public class WavFileTests
     }
 
     [Fact]
-    public void ReadingFromDiskNamesThePath()
+    public void Reading_from_disk_names_the_path()
     {
         var garbage = Path.Combine(Path.GetTempPath(), "knotfall-garbage.wav");
         File.WriteAllBytes(garbage, Encoding.ASCII.GetBytes("RIFF\x10\0\0\0WAVEjunk"));

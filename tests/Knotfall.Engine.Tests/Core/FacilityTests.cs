@@ -12,7 +12,7 @@ public class FacilityTests
     [InlineData(Axis.X, Ease.OutQuad)]
     [InlineData(Axis.Y, Ease.Linear)]
     [InlineData(Axis.Y, Ease.InOutQuad)]
-    public void TweenReachesItsTargetAndLeavesTheOtherAxisAlone(Axis axis, Ease ease)
+    public void Tween_reaches_its_target_and_leaves_the_other_axis_alone(Axis axis, Ease ease)
     {
         var w = new TestWorld();
         var go = w.Create("go");
@@ -28,7 +28,7 @@ public class FacilityTests
     }
 
     [Fact]
-    public void TweenIsDroppedWithItsObject()
+    public void Tween_is_dropped_with_its_object()
     {
         var w = new TestWorld();
         var go = w.Create("go");
@@ -45,7 +45,7 @@ public class FacilityTests
     }
 
     [Fact]
-    public void TriggerMovesToAStateWhoseEventsCallMethodsByNameThenItsNextState()
+    public void Trigger_moves_to_a_state_whose_events_call_methods_by_name_then_its_next_state()
     {
         var w = new TestWorld();
         var go = w.Create("box");
@@ -74,7 +74,7 @@ public class FacilityTests
     }
 
     [Fact]
-    public void SameSeedGivesTheSameNumbersAndValuesStayInRange()
+    public void Same_seed_gives_the_same_numbers_and_values_stay_in_range()
     {
         var a = new GameRandom(1234);
         var b = new GameRandom(1234);
@@ -109,7 +109,7 @@ public class FacilityTests
     }
 
     [Fact]
-    public void IdleFrameOfTwoHundredObjectsAllocatesNothing()
+    public void Idle_frame_of_two_hundred_objects_allocates_nothing()
     {
         Idle last = null!;
         var w = new TestWorld(w =>

@@ -16,7 +16,7 @@ public class HierarchyTests
     };
 
     [Theory, MemberData(nameof(Parents))]
-    public void WorldAndLocalValuesRoundTripUnderRotatedAndScaledParents(float angle, float sx, float sy)
+    public void World_and_local_values_round_trip_under_rotated_and_scaled_parents(float angle, float sx, float sy)
     {
         var w = new TestWorld();
         var grand = w.Create("grand");
@@ -52,7 +52,7 @@ public class HierarchyTests
     private static float NormaliseAngle(float a) => ((a + 180f) % 360f + 360f) % 360f - 180f;
 
     [Fact]
-    public void ChildFollowsItsParentInWorldSpace()
+    public void Child_follows_its_parent_in_world_space()
     {
         var w = new TestWorld();
         var parent = w.Create("parent");
@@ -67,7 +67,7 @@ public class HierarchyTests
     }
 
     [Fact]
-    public void DescendantSearchIsDepthFirstParentsFirstAndSkipsInactiveObjects()
+    public void Descendant_search_is_depth_first_parents_first_and_skips_inactive_objects()
     {
         var w = new TestWorld();
         var root = w.Create("root");
@@ -89,7 +89,7 @@ public class HierarchyTests
     }
 
     [Fact]
-    public void ParentSearchFindsTheNearestAncestorThatHasOne()
+    public void Parent_search_finds_the_nearest_ancestor_that_has_one()
     {
         var w = new TestWorld();
         var top = w.Create("top"); top.AddComponent<Marker>().Tag = 1;
@@ -100,7 +100,7 @@ public class HierarchyTests
     }
 
     [Fact]
-    public void ComponentsAddedAtRunTimeComeToLifeAtOnceAndInactiveOnesWait()
+    public void Components_added_at_run_time_come_to_life_at_once_and_inactive_ones_wait()
     {
         var w = new TestWorld();
         var on = w.Create("on");

@@ -9,7 +9,7 @@ public class LifecycleTests
     public LifecycleTests() => Listener.Reset();
 
     [Fact]
-    public void StepsRunInOrderAndFirstFrameComesBeforeFirstUpdate()
+    public void Steps_run_in_order_and_first_frame_comes_before_first_update()
     {
         Probe p = null!;
         var w = new TestWorld(w => p = w.Add<Probe>(w.Create("a")));
@@ -21,7 +21,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void BehaviourCreatedDuringUpdateGetsItsFirstFrameBeforeItsFirstUpdate()
+    public void Behaviour_created_during_update_gets_its_first_frame_before_its_first_update()
     {
         var w = new TestWorld();
         var spawner = w.Add<Probe>(w.Create("spawner"));
@@ -32,7 +32,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void EventsSubscribedOnEnableAreDroppedOnDisable()
+    public void Events_subscribed_on_enable_are_dropped_on_disable()
     {
         Listener l = null!;
         var w = new TestWorld(w => l = w.Add<Listener>(w.Create("l")));
@@ -51,7 +51,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestructionIsVisibleOnlyAfterTheEndOfTheFrame()
+    public void Destruction_is_visible_only_after_the_end_of_the_frame()
     {
         var w = new TestWorld();
         var victim = w.Create("victim");
@@ -74,7 +74,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestructionsApplyInRequestOrderParentsBeforeChildren()
+    public void Destructions_apply_in_request_order_parents_before_children()
     {
         var w = new TestWorld();
         var a = w.Create("a"); w.Add<Probe>(a);
@@ -98,7 +98,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ChildHearsWhatItsParentAnnouncesWhileBeingDestroyed()
+    public void Child_hears_what_its_parent_announces_while_being_destroyed()
     {
         var w = new TestWorld();
         var parent = w.Create("parent");
@@ -111,7 +111,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DelayedDestructionWaitsForScaledTime()
+    public void Delayed_destruction_waits_for_scaled_time()
     {
         var w = new TestWorld();
         var go = w.Create("go");
@@ -127,7 +127,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ComponentDestructionRemovesOnlyThatComponentAtTheEndOfTheFrame()
+    public void Component_destruction_removes_only_that_component_at_the_end_of_the_frame()
     {
         var w = new TestWorld();
         var go = w.Create("go");
@@ -148,7 +148,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InvokeCallsTheMethodByNameAfterAScaledDelay()
+    public void Invoke_calls_the_method_by_name_after_a_scaled_delay()
     {
         var w = new TestWorld();
         var p = w.Add<Probe>(w.Create("p"));
@@ -168,7 +168,7 @@ public class LifecycleTests
     private sealed class ShyChild : Shy { }
 
     [Fact]
-    public void MessagesAndInvokeReachAPrivateMethodOfABaseBehaviour()
+    public void Messages_and_invoke_reach_a_private_method_of_a_base_behaviour()
     {
         var w = new TestWorld();
         var child = w.Add<ShyChild>(w.Create("c"));
@@ -185,7 +185,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ZeroDelayInvokeFromTheInvokedMethodRunsNextFrameNotInALoop()
+    public void Zero_delay_invoke_from_the_invoked_method_runs_next_frame_not_in_a_loop()
     {
         var w = new TestWorld();
         var r = w.Add<Repeater>(w.Create("r"));
@@ -195,7 +195,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InvokeOnADestroyedBehaviourNeverRuns()
+    public void Invoke_on_a_destroyed_behaviour_never_runs()
     {
         var w = new TestWorld();
         var p = w.Add<Probe>(w.Create("p"));
@@ -206,7 +206,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void TemplateTreeIsBuiltWholeThenBroughtUpParentsFirst()
+    public void Template_tree_is_built_whole_then_brought_up_parents_first()
     {
         var w = new TestWorld();
         int childrenSeenByRoot = -1;
@@ -240,7 +240,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void TemplateThatFailsLeavesNothingBehindForTheNextInstantiate()
+    public void Template_that_fails_leaves_nothing_behind_for_the_next_instantiate()
     {
         var w = new TestWorld();
         var broken = new Template("Broken", root =>
@@ -256,7 +256,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void TypedTemplateReturnsTheRootComponent()
+    public void Typed_template_returns_the_root_component()
     {
         var w = new TestWorld();
         var t = Template<Marker>.Of<Marker>("Tagged", (m, _) => m.Tag = 7);

@@ -33,7 +33,7 @@ public class RoutineTests
     };
 
     [Theory, MemberData(nameof(Waits))]
-    public void RoutineResumesWhenItsWaitIsOver(string kind, float seconds, int expectedFrame)
+    public void Routine_resumes_when_its_wait_is_over(string kind, float seconds, int expectedFrame)
     {
         var (w, r) = Setup();
         var frames = new List<long>();
@@ -44,7 +44,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AtTimeScaleZeroScaledWaitsStandStillAndUnscaledOnesGoOn()
+    public void At_time_scale_zero_scaled_waits_stand_still_and_unscaled_ones_go_on()
     {
         var (w, r) = Setup();
         var scaled = new List<long>();
@@ -67,7 +67,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void EndOfFrameRoutineSeesTheFramesDestructionsDone()
+    public void End_of_frame_routine_sees_the_frames_destructions_done()
     {
         var w = new TestWorld();
         var victim = w.Create("victim");
@@ -90,7 +90,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void EndOfFrameWaitedInsideTheEndOfFrameMeansTheNextFrame()
+    public void End_of_frame_waited_inside_the_end_of_frame_means_the_next_frame()
     {
         var (w, r) = Setup();
         var frames = new List<long>();
@@ -100,7 +100,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void NestedRoutineRunsToTheEndBeforeItsCallerGoesOn()
+    public void Nested_routine_runs_to_the_end_before_its_caller_goes_on()
     {
         var (w, r) = Setup();
         var log = new List<string>();
@@ -112,7 +112,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void YieldingAStartedRoutineWaitsForItToFinish()
+    public void Yielding_a_started_routine_waits_for_it_to_finish()
     {
         var (w, r) = Setup();
         var log = new List<string>();
@@ -126,7 +126,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void UntilWaitsForItsCondition()
+    public void Until_waits_for_its_condition()
     {
         var (w, r) = Setup();
         var frames = new List<long>();
@@ -144,7 +144,7 @@ public class RoutineTests
     [InlineData(Ending.DeactivateParent)]
     [InlineData(Ending.StopAll)]
     [InlineData(Ending.Stop)]
-    public void RoutineStopsWithItsBehaviourAndWhenItsObjectGoesInactive(Ending ending)
+    public void Routine_stops_with_its_behaviour_and_when_its_object_goes_inactive(Ending ending)
     {
         var w = new TestWorld();
         var parent = w.Create("parent");
@@ -174,7 +174,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StopAllFromAnEndOfFrameRoutineStopsRoutinesWaitingForTheNextEndOfFrame()
+    public void Stop_all_from_an_end_of_frame_routine_stops_routines_waiting_for_the_next_end_of_frame()
     {
         var (w, r) = Setup();
         var frames = new List<long>();
@@ -195,12 +195,12 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ClocksCountFramesAndTimeSinceTheLevelLoaded()
+    public void Clocks_count_frames_and_time_since_the_level_loaded()
     {
         var w = new TestWorld();
         w.Step(30);
         Assert.Equal(29L, w.Engine.Time.FrameCount);
-        Assert.Equal(29 * TestWorld.Dt, w.Engine.Time.Time, 4);
+        Assert.Equal(29 * TestWorld.DT, w.Engine.Time.Time, 4);
         w.Engine.Scenes.LoadScene("Other");
         w.Step(); // the load happens at the end of this frame
         float? sinceLoad = null;
@@ -208,6 +208,6 @@ public class RoutineTests
         w.Step();
         Assert.Equal(0f, sinceLoad!.Value, 4);
         w.Step(10);
-        Assert.Equal(10 * TestWorld.Dt, w.Engine.Time.TimeSinceLevelLoad, 4);
+        Assert.Equal(10 * TestWorld.DT, w.Engine.Time.TimeSinceLevelLoad, 4);
     }
 }

@@ -8,7 +8,7 @@ public class SceneTests
     public SceneTests() => Listener.Reset();
 
     [Fact]
-    public void CreationStepCanFindTheScenesOtherObjects()
+    public void Creation_step_can_find_the_scenes_other_objects()
     {
         Marker? found = null;
         var w = new TestWorld(w =>
@@ -20,7 +20,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void ReloadKeepsOnlyKeptObjectsAndRebuildsTheRest()
+    public void Reload_keeps_only_kept_objects_and_rebuilds_the_rest()
     {
         var builds = 0;
         GameObject kept = null!, keptChild = null!, plain = null!;
@@ -44,7 +44,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void LoadHappensAfterTheFrameIsDrawnAndSeveralRequestsLoadOnce()
+    public void Load_happens_after_the_frame_is_drawn_and_several_requests_load_once()
     {
         var w = new TestWorld();
         var old = w.Create("old");
@@ -56,7 +56,7 @@ public class SceneTests
             p.Engine.Scenes.LoadScene(0);
             p.Engine.Scenes.LoadScene("Other");
         };
-        w.Engine.Tick(TestWorld.Dt, () => loadsWhenDrawn = w.Engine.Scenes.LoadCount);
+        w.Engine.Tick(TestWorld.DT, () => loadsWhenDrawn = w.Engine.Scenes.LoadCount);
         Assert.Equal(before, loadsWhenDrawn);
         Assert.Equal(before + 1, w.Engine.Scenes.LoadCount);
         Assert.Equal("Other", w.Engine.Scenes.Active.Name);
@@ -65,7 +65,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void UnloadDisablesEveryObjectBeforeAnyDestructionStep()
+    public void Unload_disables_every_object_before_any_destruction_step()
     {
         var w = new TestWorld();
         var a = w.Create("a");
@@ -80,7 +80,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void NothingCreatedDuringTheUnloadSurvivesIt()
+    public void Nothing_created_during_the_unload_survives_it()
     {
         var w = new TestWorld();
         GameObject? spawnedInDisable = null, spawnedInDestroy = null;
@@ -95,7 +95,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void RoutinesAndDelayedCallsOfTheOldSceneDoNotRunInTheNewOne()
+    public void Routines_and_delayed_calls_of_the_old_scene_do_not_run_in_the_new_one()
     {
         var w = new TestWorld();
         var p = w.Add<Probe>(w.Create("p"));
@@ -110,7 +110,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void UnknownSceneIsRefusedWhereItIsAskedFor()
+    public void Unknown_scene_is_refused_where_it_is_asked_for()
     {
         var w = new TestWorld();
         Assert.Throws<ArgumentException>(() => w.Engine.Scenes.LoadScene("Nowhere"));

@@ -7,7 +7,7 @@ namespace Knotfall.Engine.Tests.Physics;
 public class ContactTests
 {
     [Fact]
-    public void ContactsAreDeliveredAfterTheStepToBothSides()
+    public void Contacts_are_delivered_after_the_step_to_both_sides()
     {
         var scene = new PhysicsScene();
         var tray = scene.Floor("tray", -2f);
@@ -48,7 +48,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void AHandlerMayAddAndRemoveBodies()
+    public void A_handler_may_add_and_remove_bodies()
     {
         var scene = new PhysicsScene();
         var tray = scene.Floor("tray", -2f).GameObject.AddComponent<Rearranger>();
@@ -66,7 +66,7 @@ public class ContactTests
     [InlineData("matrix before", true)]
     [InlineData("matrix after", false)]
     [InlineData("layer after", false)]
-    public void TheLayerMatrixDecidesWhoCollides(string when, bool collide)
+    public void The_layer_matrix_decides_who_collides(string when, bool collide)
     {
         var scene = new PhysicsScene();
         var layers = scene.Physics.Layers;
@@ -102,7 +102,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ASensorReportsButDoesNotPush()
+    public void A_sensor_reports_but_does_not_push()
     {
         var scene = new PhysicsScene();
         var zone = scene.Floor("zone", -2f);
@@ -117,7 +117,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ADisabledColliderLetsThingsThroughUntilEnabledAgain()
+    public void A_disabled_collider_lets_things_through_until_enabled_again()
     {
         var scene = new PhysicsScene();
         var tray = scene.Floor("tray", -2f);
@@ -135,7 +135,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void AColliderOnAChildIsAFixtureOfItsParentsBody()
+    public void A_collider_on_a_child_is_a_fixture_of_its_parents_body()
     {
         var scene = new PhysicsScene();
         scene.Floor("tray", -2f);

@@ -7,9 +7,9 @@ namespace Knotfall.Engine.Tests.Physics;
 /// <summary>A tiny live scene for physics tests: build objects, then run frames of 1/60 s.</summary>
 internal sealed class PhysicsScene
 {
-    public const float Frame = 1f / 60f;
+    public const float FRAME = 1f / 60f;
 
-    public PhysicsScene(float fixedDeltaTime = Frame, Action<GameEngine>? build = null)
+    public PhysicsScene(float fixedDeltaTime = FRAME, Action<GameEngine>? build = null)
     {
         Engine = new GameEngine();
         Engine.Time.FixedDeltaTime = fixedDeltaTime;
@@ -22,10 +22,10 @@ internal sealed class PhysicsScene
 
     public void Run(int frames)
     {
-        for (var i = 0; i < frames; i++) Engine.Tick(Frame);
+        for (var i = 0; i < frames; i++) Engine.Tick(FRAME);
     }
 
-    public void RunSeconds(float seconds) => Run((int)MathF.Round(seconds / Frame));
+    public void RunSeconds(float seconds) => Run((int)MathF.Round(seconds / FRAME));
 
     /// <summary>A round body (a tile) with a circle collider.</summary>
     public RigidBody2D Ball(string name, Vector2 at, float radius = 0.45f, float mass = 1f, BodyKind kind = BodyKind.Dynamic)

@@ -9,7 +9,7 @@ public class RigidBodyTests
     [InlineData(1f, 0.15f, 0.15f, false)]
     [InlineData(0.3f, 0.15f, 0.5f, false)]
     [InlineData(1f, 0.15f, 0.15f, true)] // collider added after the body: the mass still wins over the shape's
-    public void AnImpulseChangesVelocityByImpulseOverMass(float mass, float impulse, float expected, bool colliderLater)
+    public void An_impulse_changes_velocity_by_impulse_over_mass(float mass, float impulse, float expected, bool colliderLater)
     {
         var scene = new PhysicsScene();
         var go = scene.Engine.CreateObject("tile");
@@ -24,7 +24,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void SettingsMadeBeforeTheBodyExistsAreApplied()
+    public void Settings_made_before_the_body_exists_are_applied()
     {
         RigidBody2D body = null!;
         var scene = new PhysicsScene(build: e =>
@@ -39,7 +39,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void KinematicBodiesIgnoreImpulses()
+    public void Kinematic_bodies_ignore_impulses()
     {
         var scene = new PhysicsScene();
         var point = scene.Point("point", Vector2.Zero);
@@ -52,7 +52,7 @@ public class RigidBodyTests
     [InlineData(0f)]
     [InlineData(1f)]
     [InlineData(2f)]
-    public void GravityScaleMultipliesTheFall(float scale)
+    public void Gravity_scale_multiplies_the_fall(float scale)
     {
         var scene = new PhysicsScene();
         var body = scene.Ball("piece", new Vector2(0f, 0f));
@@ -63,7 +63,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void PoseIsWrittenBackAndZIsKept()
+    public void Pose_is_written_back_and_z_is_kept()
     {
         var scene = new PhysicsScene();
         var body = scene.Ball("tile", new Vector2(1f, 2f));
@@ -81,7 +81,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void FrozenRotationDoesNotTurn()
+    public void Frozen_rotation_does_not_turn()
     {
         var scene = new PhysicsScene();
         var body = scene.Ball("tile", Vector2.Zero);
@@ -94,7 +94,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void ATransformMovedByCodeMovesItsBodyAndKeepsItsVelocity()
+    public void A_transform_moved_by_code_moves_its_body_and_keeps_its_velocity()
     {
         var scene = new PhysicsScene();
         var body = scene.Ball("tile", Vector2.Zero);
@@ -106,14 +106,14 @@ public class RigidBodyTests
         body.Transform.RotationZ = 30f;
         scene.Run(1);
         var aether = body.Body!.Position;
-        Assert.Equal(3f + PhysicsScene.Frame, aether.X, 4);
+        Assert.Equal(3f + PhysicsScene.FRAME, aether.X, 4);
         Assert.Equal(2f, aether.Y, 4);
         Assert.Equal(30f * MathF.PI / 180f, body.Body.Rotation, 4);
         Assert.Equal(new Vector2(1f, 0f), body.Velocity);
     }
 
     [Fact]
-    public void AKinematicPointUnderAMovingParentCarriesItsHangingTile()
+    public void A_kinematic_point_under_a_moving_parent_carries_its_hanging_tile()
     {
         var scene = new PhysicsScene();
         var bar = scene.Engine.CreateObject("bar");
@@ -137,7 +137,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void AFixedStepOfZeroRunsNoStepAndKeepsTheAccumulator()
+    public void A_fixed_step_of_zero_runs_no_step_and_keeps_the_accumulator()
     {
         var scene = new PhysicsScene(fixedDeltaTime: 0.02f);
         var body = scene.Ball("tile", Vector2.Zero);
@@ -157,7 +157,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void TheSameSceneAndImpulsesGiveBitIdenticalPositions()
+    public void The_same_scene_and_impulses_give_bit_identical_positions()
     {
         static int[] Simulate()
         {
@@ -195,7 +195,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void ReloadingTheSceneEmptiesTheWorld()
+    public void Reloading_the_scene_empties_the_world()
     {
         var scene = new PhysicsScene(build: e =>
         {

@@ -7,7 +7,7 @@ namespace Knotfall.Engine.Tests.Physics;
 public class SpringJointTests
 {
     [Fact]
-    public void AJointOnAnObjectWithoutABodyAddsADynamicOne()
+    public void A_joint_on_an_object_without_a_body_adds_a_dynamic_one()
     {
         var scene = new PhysicsScene();
         var go = scene.Engine.CreateObject("tile");
@@ -22,7 +22,7 @@ public class SpringJointTests
     [Theory]
     [InlineData(true, 3f)]   // measured from the bodies at the moment of connecting
     [InlineData(false, 1.5f)] // the configured distance is used as it is
-    public void RestDistanceIsMeasuredWhenConnected(bool autoConfigure, float expected)
+    public void Rest_distance_is_measured_when_connected(bool autoConfigure, float expected)
     {
         var scene = new PhysicsScene();
         var point = scene.Point("point", new Vector2(1f, 5f));
@@ -48,7 +48,7 @@ public class SpringJointTests
     }
 
     [Fact]
-    public void AJointSetUpDuringABuildConnectsWhenBothBodiesJoinTheWorld()
+    public void A_joint_set_up_during_a_build_connects_when_both_bodies_join_the_world()
     {
         SpringJoint2D joint = null!;
         var scene = new PhysicsScene(build: e =>
@@ -66,7 +66,7 @@ public class SpringJointTests
     }
 
     [Fact]
-    public void TwoParallelSpringsHoldACircleStablyUnderAKinematicPoint()
+    public void Two_parallel_springs_hold_a_circle_stably_under_a_kinematic_point()
     {
         var scene = new PhysicsScene();
         var point = scene.Point("point", new Vector2(0f, 6f));
@@ -91,7 +91,7 @@ public class SpringJointTests
     [Theory]
     [InlineData("joints")]   // both rope joints destroyed (a cut)
     [InlineData("point")]    // the body the rope hangs from goes away
-    public void WithoutItsJointsTheTileFalls(string destroyed)
+    public void Without_its_joints_the_tile_falls(string destroyed)
     {
         var scene = new PhysicsScene();
         var point = scene.Point("point", new Vector2(0f, 6f));
@@ -114,7 +114,7 @@ public class SpringJointTests
     }
 
     [Fact]
-    public void DestroyingATileWithRopesRemovesItsJointsAndBody()
+    public void Destroying_a_tile_with_ropes_removes_its_joints_and_body()
     {
         var scene = new PhysicsScene();
         var point = scene.Point("point", new Vector2(0f, 6f));

@@ -19,7 +19,7 @@ public sealed class DataDirectoryTests
 
     [Theory]
     [MemberData(nameof(Rules))]
-    public void EachSystemKeepsTheFilesWhereItsPlayersExpectThem(DesktopSystem system, string environment, string expected)
+    public void Each_system_keeps_the_files_where_its_players_expect_them(DesktopSystem system, string environment, string expected)
     {
         var env = environment.Split(' ').Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => (string?)p[1]);
         Assert.Equal(expected, DataDirectory.DefaultFor(system, name => env.GetValueOrDefault(name)));

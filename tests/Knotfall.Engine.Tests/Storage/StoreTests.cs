@@ -26,7 +26,7 @@ public sealed class StoreTests : IDisposable
     private string PrefsPath => Path.Combine(_dir, PreferenceStore.FILE_NAME);
 
     [Fact]
-    public void ChangedValuesReachTheDiskAtTheEndOfTheFrameAndComeBack()
+    public void Changed_values_reach_the_disk_at_the_end_of_the_frame_and_come_back()
     {
         var store = PreferenceStore.Open(_dir, _log);
         var engine = new GameEngine(new EngineOptions { Prefs = store });
@@ -46,7 +46,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void WriteReplacesTheFileWholeThroughATemporaryInTheSameDirectory()
+    public void Write_replaces_the_file_whole_through_a_temporary_in_the_same_directory()
     {
         File.WriteAllText(PrefsPath, "{\"a\": 1}");
         var store = PreferenceStore.Open(_dir, _log);
@@ -77,7 +77,7 @@ public sealed class StoreTests : IDisposable
     [InlineData("{\"a\": 3000000000}", "\"a\" is the number 3000000000")]
     [InlineData("{\"a\": {\"b\": 1}}", "\"a\" is an object")]
     [InlineData("{\"a\": 1", "not valid JSON")]
-    public void CorruptFileIsReportedKeptAsideAndTheDefaultsUsed(string content, string problem)
+    public void Corrupt_file_is_reported_kept_aside_and_the_defaults_used(string content, string problem)
     {
         File.WriteAllText(PrefsPath, content);
         var store = PreferenceStore.Open(_dir, _log);
@@ -98,7 +98,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void ASecondCorruptFileDoesNotReplaceTheFirstOneKeptAside()
+    public void A_second_corrupt_file_does_not_replace_the_first_one_kept_aside()
     {
         File.WriteAllText(PrefsPath, "first");
         PreferenceStore.Open(_dir, _log);
@@ -109,7 +109,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void FailedWriteIsLoggedOnceAndRetriedNextFrame()
+    public void Failed_write_is_logged_once_and_retried_next_frame()
     {
         var store = PreferenceStore.Open(_dir, _log);
         var engine = new GameEngine(new EngineOptions { Prefs = store });
@@ -129,7 +129,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public async Task ValueWrittenBeforeAKillOfTheProcessIsThereAfterIt()
+    public async Task Value_written_before_a_kill_of_the_process_is_there_after_it()
     {
         var probe = FindProbe();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -164,7 +164,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void DataDirectoryComesFromTheOptionThenTheEnvironmentThenTheDefault()
+    public void Data_directory_comes_from_the_option_then_the_environment_then_the_default()
     {
         var env = new Dictionary<string, string?>
         {
@@ -193,7 +193,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void LogFileAppendsTimestampedLinesAndRotatesOnceWhenFull()
+    public void Log_file_appends_timestamped_lines_and_rotates_once_when_full()
     {
         using (var file = LogFile.Open(_dir, _log, maxBytes: 200))
         {

@@ -42,7 +42,7 @@ public class UITests
     }
 
     [Fact]
-    public void TopmostButtonIsHoveredBySortingOrderThenHierarchyOrder()
+    public void Topmost_button_is_hovered_by_sorting_order_then_hierarchy_order()
     {
         var s = new Screen();
         var high = s.Canvas("high", 5);
@@ -73,7 +73,7 @@ public class UITests
     }
 
     [Fact]
-    public void ReleaseOverThePressedButtonClicksItOnce()
+    public void Release_over_the_pressed_button_clicks_it_once()
     {
         var s = new Screen();
         var canvas = s.Canvas("canvas", 0);
@@ -110,7 +110,7 @@ public class UITests
     [InlineData(Off.InactiveParent)]
     [InlineData(Off.DisabledComponent)]
     [InlineData(Off.NotInteractable)]
-    public void ButtonsThatAreOffAreIgnoredAndCannotBeFoundByName(Off off)
+    public void Buttons_that_are_off_are_ignored_and_cannot_be_found_by_name(Off off)
     {
         var s = new Screen();
         var canvas = s.Canvas("canvas", 0);
@@ -130,7 +130,7 @@ public class UITests
     }
 
     [Fact]
-    public void ButtonTurnedOffWhileHeldDoesNotClickOnRelease()
+    public void Button_turned_off_while_held_does_not_click_on_release()
     {
         var s = new Screen();
         var b = s.Button("quit", s.Canvas("canvas", 0).Transform, new Vector2(200, 200));

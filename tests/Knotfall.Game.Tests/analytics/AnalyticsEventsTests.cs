@@ -22,7 +22,7 @@ public class AnalyticsEventsTests
     private static object? Arg(LessonScene scene, int index, string name) => scene.Calls[index].Args[name];
 
     [Fact]
-    public void WinningLevelSevenAfterTwelveGemsReportsTheFinishTheClicksAndTheWinScreen()
+    public void Winning_level_seven_after_twelve_gems_reports_the_finish_the_clicks_and_the_win_screen()
     {
         using var scene = new LessonScene(levelsFinished: 6, level: "two-colours");
         scene.RunFor(0.1f); // the start-up scene, then the level's first frame
@@ -58,7 +58,7 @@ public class AnalyticsEventsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void LossOrRestartReportsAnUnfinishedLevelWithWhatItEarnedAndNoClicks(bool restart)
+    public void Loss_or_restart_reports_an_unfinished_level_with_what_it_earned_and_no_clicks(bool restart)
     {
         using var scene = new LessonScene(levelsFinished: 2, level: "two-colours");
         scene.RunFor(0.1f); // the start-up scene, then the level's first frame
@@ -73,7 +73,7 @@ public class AnalyticsEventsTests
     }
 
     [Fact]
-    public void LevelOfTheRotationReportsItsRunningNumber()
+    public void Level_of_the_rotation_reports_its_running_number()
     {
         using var scene = new LessonScene(levelsFinished: 22);
         scene.RunFor(0.1f);

@@ -29,7 +29,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void ComboIsHeldThenCollectedLeftToRightAndTheTrayPacks()
+    public void Combo_is_held_then_collected_left_to_right_and_the_tray_packs()
     {
         using var board = new BoardFixture();
         using var recorder = new Recorder();
@@ -61,7 +61,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void PackingThatJoinsTwoRunsMakesOverlappingCombosThatPopAndPayEachTileOnce()
+    public void Packing_that_joins_two_runs_makes_overlapping_combos_that_pop_and_pay_each_tile_once()
     {
         // The blues pop between two pairs of reds; packing joins them into a run of four: combos of 3 and 4.
         using var board = new BoardFixture(slots: 7);
@@ -94,7 +94,7 @@ public class ComboTests
     [InlineData("G R R B B G G _ _", "R@0 B@0.05", -1f, "RRR BBB GGG", "_ _ _ _ _ _ _ _ _")]
     // A loss while the reds are being collected: the blues packing brings together stay.
     [InlineData("B B R R B _ _", "R@0", 0.32f, "RRR", "B B B _ _ _ _")]
-    public void NoRunOfThreeIsLeftAfterAPlacementOrAPacking(string tray, string drops, float loseAt, string combos, string settled)
+    public void No_run_of_three_is_left_after_a_placement_or_a_packing(string tray, string drops, float loseAt, string combos, string settled)
     {
         using var board = new BoardFixture(slots: tray.Split(' ').Length);
         using var recorder = new Recorder();
@@ -123,7 +123,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void LossDuringTheHoldLeavesTheComboInTheTray()
+    public void Loss_during_the_hold_leaves_the_combo_in_the_tray()
     {
         using var board = new BoardFixture();
         using var recorder = new Recorder();
@@ -137,7 +137,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void TheFormationsLastTileCompletingAComboWinsAtOnceAndTheComboIsStillCollected()
+    public void The_formations_last_tile_completing_a_combo_wins_at_once_and_the_combo_is_still_collected()
     {
         using var board = new BoardFixture();
         using var recorder = new Recorder();
@@ -154,7 +154,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void TheFormationsLastTileFillingTheTrayWithoutAComboLosesAndDoesNotWin()
+    public void The_formations_last_tile_filling_the_tray_without_a_combo_loses_and_does_not_win()
     {
         using var board = new BoardFixture(slots: 3);
         var won = 0;
@@ -174,7 +174,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void SecondCollectOverwritesTheMultiplierButPopsOnce()
+    public void Second_collect_overwrites_the_multiplier_but_pops_once()
     {
         using var board = new BoardFixture();
         using var recorder = new Recorder();

@@ -9,7 +9,7 @@ public class TrayTests
     [Theory]
     [InlineData(7, new[] { -3f, -2f, -1f, 0f, 1f, 2f, 3f })]
     [InlineData(4, new[] { -1.5f, -0.5f, 0.5f, 1.5f })]
-    public void SlotsAreCentredOnZeroOnePitchApartLeftToRight(int slots, float[] expected)
+    public void Slots_are_centred_on_zero_one_pitch_apart_left_to_right(int slots, float[] expected)
     {
         using var board = new BoardFixture(slots: slots);
         Assert.Equal(expected, board.Collector.Slots.Select(s => MathF.Round(s.Transform.Position.X, 4)));
@@ -22,7 +22,7 @@ public class TrayTests
     [InlineData("R B _ _ _", "G", 2, "R B G _ _")]   // no match: leftmost empty slot
     [InlineData("_ B B G R", "R", 0, "R B B G R")]   // its colour in the rightmost slot: leftmost empty slot
     [InlineData("R _ B _ _", "R", 1, "R R B _ _")]   // the slot right of the match may be empty
-    public void ColourRulePlacesTheArrivingTile(string before, string arriving, int expectedSlot, string after)
+    public void Colour_rule_places_the_arriving_tile(string before, string arriving, int expectedSlot, string after)
     {
         using var board = new BoardFixture();
         board.Seat(before);
@@ -42,7 +42,7 @@ public class TrayTests
     }
 
     [Fact]
-    public void LandedTileLosesItsPhysicsAndGlidesToItsRestingOffset()
+    public void Landed_tile_loses_its_physics_and_glides_to_its_resting_offset()
     {
         using var board = new BoardFixture();
         var tile = board.NewTile(BoardFixture.Red);
@@ -55,7 +55,7 @@ public class TrayTests
     }
 
     [Fact]
-    public void PackingMovesEveryTileNotBeingCollectedToTheLeftInOrder()
+    public void Packing_moves_every_tile_not_being_collected_to_the_left_in_order()
     {
         using var board = new BoardFixture(slots: 6);
         var tiles = board.Seat("_ R B _ G R");
@@ -65,7 +65,7 @@ public class TrayTests
     }
 
     [Fact]
-    public void ShiftRightSurplusGoesToTheLeftmostEmptySlot()
+    public void Shift_right_surplus_goes_to_the_leftmost_empty_slot()
     {
         // A combo has vacated slot 0 and not packed yet; red lands next to the red in slot 3.
         using var board = new BoardFixture();
@@ -78,7 +78,7 @@ public class TrayTests
     }
 
     [Fact]
-    public void SharedSlotTileCountsOnlyOnceTheCollectedTileHasLeft()
+    public void Shared_slot_tile_counts_only_once_the_collected_tile_has_left()
     {
         using var board = new BoardFixture();
         var tiles = board.Seat("R B _ _ _");
@@ -98,7 +98,7 @@ public class TrayTests
     }
 
     [Fact]
-    public void FullTrayWithCollectingTilesLosesTheNextArrival()
+    public void Full_tray_with_collecting_tiles_loses_the_next_arrival()
     {
         using var board = new BoardFixture(slots: 3);
         var tiles = board.Seat("R R B");
@@ -110,7 +110,7 @@ public class TrayTests
     }
 
     [Fact]
-    public void FillingTheLastSlotWithoutACombo_LosesInTwoThenThree()
+    public void Filling_the_last_slot_without_a_combo_loses_in_two_then_three()
     {
         using var board = new BoardFixture(slots: 3);
         board.Seat("R B _");
@@ -120,7 +120,7 @@ public class TrayTests
     }
 
     [Fact]
-    public void FillingTheLastSlotWithACombo_DoesNotLose()
+    public void Filling_the_last_slot_with_a_combo_does_not_lose()
     {
         using var board = new BoardFixture(slots: 3);
         board.Seat("R R _");
@@ -130,7 +130,7 @@ public class TrayTests
     }
 
     [Fact]
-    public void TilesArrivingAfterTheLevelEndedAreLeftAlone()
+    public void Tiles_arriving_after_the_level_ended_are_left_alone()
     {
         using var board = new BoardFixture();
         board.Manager.Lose();
@@ -142,7 +142,7 @@ public class TrayTests
     }
 
     [Fact]
-    public void LandingTileTakesItsRopesAlong()
+    public void Landing_tile_takes_its_ropes_along()
     {
         using var board = new BoardFixture(new Knotfall.Game.Flow.PhaseDefinition(
             [new("bar", 7f, [new("p", 0f, 0f)])],

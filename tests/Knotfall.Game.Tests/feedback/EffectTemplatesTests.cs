@@ -22,7 +22,7 @@ public class EffectTemplatesTests
     [InlineData("BoxShards")]
     [InlineData("PopParticles")]
     [InlineData("LoseSparks")]
-    public void BurstsFlyOutwardAndAreGoneWithinASecond(string name)
+    public void Bursts_fly_outward_and_are_gone_within_a_second(string name)
     {
         var scene = new EffectScene();
         var centre = new Vector3(1f, 2f, 0f);
@@ -42,7 +42,7 @@ public class EffectTemplatesTests
     }
 
     [Fact]
-    public void BoxShardsAreSixToEightFallingCrateShards()
+    public void Box_shards_are_six_to_eight_falling_crate_shards()
     {
         var scene = new EffectScene();
         var root = scene.Engine.Instantiate(EffectTemplates.BoxShards, Vector3.Zero, Quaternion.Identity);
@@ -57,7 +57,7 @@ public class EffectTemplatesTests
     }
 
     [Fact]
-    public void TheLoseFlashFlashesOnTheLossSpawnsSparksAndRemovesItself()
+    public void The_lose_flash_flashes_on_the_loss_spawns_sparks_and_removes_itself()
     {
         var scene = GameEffectScene.Start();
         var flash = scene.Engine.Instantiate(EffectTemplates.LoseFlash, new Vector3(0f, -6.6f, 0f), Quaternion.Identity);
@@ -75,7 +75,7 @@ public class EffectTemplatesTests
     }
 
     [Fact]
-    public void ALostLevelSaysTheTrayIsFullJustAboveTheTrayUntilTheSceneReloads()
+    public void A_lost_level_says_the_tray_is_full_just_above_the_tray_until_the_scene_reloads()
     {
         var scene = GameEffectScene.Start();
         var shown = new List<string>();
@@ -106,7 +106,7 @@ public class EffectTemplatesTests
     }
 
     [Fact]
-    public void TheBackgroundDrawsBehindEverythingFromSkyBlueAtTheTopToLavenderAtTheBottom()
+    public void The_background_draws_behind_everything_from_sky_blue_at_the_top_to_lavender_at_the_bottom()
     {
         var scene = new EffectScene();
         var background = scene.Engine.Instantiate(EffectTemplates.Background, new Vector3(0f, 0f, 1f), Quaternion.Identity);

@@ -21,7 +21,7 @@ public class FractureExplosionTests
     [InlineData(4f, 0f, 0f, 0f, 2f)]              // at the radius: upward only
     [InlineData(6f, 0f, 0f, 0f, 2f)]              // beyond the radius: upward only
     [InlineData(2f, 0f, 2f, 0.20710677f, 2f)]     // off the plane: the 3D distance weakens the push
-    public void ImpulseIsUpwardPlusFallingOffOutward(float dx, float dy, float dz, float expectedX, float expectedY)
+    public void Impulse_is_upward_plus_falling_off_outward(float dx, float dy, float dz, float expectedX, float expectedY)
     {
         var scene = new EffectScene();
         var explosion = scene.Create("Explosion", Origin).AddComponent<FractureExplosion>();
@@ -36,7 +36,7 @@ public class FractureExplosionTests
     }
 
     [Fact]
-    public void FirstFrameDetachesPiecesGivesThemBodiesAndRemovesEverythingInTime()
+    public void First_frame_detaches_pieces_gives_them_bodies_and_removes_everything_in_time()
     {
         var scene = new EffectScene();
         var root = scene.Create("Box", Origin);
@@ -72,7 +72,7 @@ public class FractureExplosionTests
     }
 
     [Fact]
-    public void WithoutChildrenItOnlyRemovesItself()
+    public void Without_children_it_only_removes_itself()
     {
         var scene = new EffectScene();
         var root = scene.Create("Empty", Origin);

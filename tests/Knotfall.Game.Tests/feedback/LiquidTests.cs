@@ -40,7 +40,7 @@ public class LiquidTests
     [InlineData(-0.02f, 9.8f)]   // left at 1 unit/s
     [InlineData(0.01f, -4.9f)]   // half the speed, half the wobble
     [InlineData(1f, -9.8f)]      // far beyond the limit: clamped to maxWobble first
-    public void SidewaysSpeedSetsTheWobble(float dxPerFrame, float expected)
+    public void Sideways_speed_sets_the_wobble(float dxPerFrame, float expected)
     {
         var f = new Fixture();
         f.Step(dxPerFrame);
@@ -56,7 +56,7 @@ public class LiquidTests
     }
 
     [Fact]
-    public void WritesToItsOwnCopyOfTheMaterial()
+    public void Writes_to_its_own_copy_of_the_material()
     {
         var f = new Fixture();
         f.Step(0.02f);
@@ -67,7 +67,7 @@ public class LiquidTests
     }
 
     [Fact]
-    public void BelowTimeScaleATenthItFreezesAndTheNextFrameMeasuresTheWholeMove()
+    public void Below_time_scale_a_tenth_it_freezes_and_the_next_frame_measures_the_whole_move()
     {
         var f = new Fixture();
         f.Step(0.002f);
@@ -86,7 +86,7 @@ public class LiquidTests
     }
 
     [Fact]
-    public void FillVariationChangesTheFillOnceWithinItsRange()
+    public void Fill_variation_changes_the_fill_once_within_its_range()
     {
         var scene = new EffectScene(seed: 7);
         var go = scene.Create("Tile");

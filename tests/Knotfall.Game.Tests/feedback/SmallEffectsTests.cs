@@ -8,7 +8,7 @@ namespace Knotfall.Game.Tests.Feedback;
 public class SmallEffectsTests
 {
     [Fact]
-    public void UIScaleWavePulsesAroundOneOnUnscaledTimeAndRestoresOnDisable()
+    public void Ui_scale_wave_pulses_around_one_on_unscaled_time_and_restores_on_disable()
     {
         var scene = new EffectScene();
         var element = scene.Create("Button");
@@ -42,7 +42,7 @@ public class SmallEffectsTests
     [InlineData(3f, 3)]
     [InlineData(1234.5f, 1234)]
     [InlineData(0.00001f, 0)]   // printed with an exponent; read as its plain digits 0.00001
-    public void BubbleSplatterDrawOrderComesFromTheTimeSinceTheLevelLoaded(float seconds, int expected)
+    public void Bubble_splatter_draw_order_comes_from_the_time_since_the_level_loaded(float seconds, int expected)
     {
         var scene = new EffectScene();
         if (seconds > 0f) scene.Tick(seconds);
@@ -58,7 +58,7 @@ public class SmallEffectsTests
     }
 
     [Fact]
-    public void BubbleSplatterInitializeTintsPicksVariesAndPlaces()
+    public void Bubble_splatter_initialize_tints_picks_varies_and_places()
     {
         var scene = new EffectScene();
         var go = scene.Create("Splat");
@@ -84,7 +84,7 @@ public class SmallEffectsTests
     }
 
     [Fact]
-    public void DestroySelfAfterCountsFromTheFirstFrameAndDoesNotReschedule()
+    public void Destroy_self_after_counts_from_the_first_frame_and_does_not_reschedule()
     {
         var scene = new EffectScene();
         scene.RunFor(1f);
@@ -101,7 +101,7 @@ public class SmallEffectsTests
     }
 
     [Fact]
-    public void AnimatorFunctionsRemovesTheAnimatedObjectWithItsChildren()
+    public void Animator_functions_removes_the_animated_object_with_its_children()
     {
         var scene = new EffectScene();
         var go = scene.Create("Flash");
@@ -116,7 +116,7 @@ public class SmallEffectsTests
     }
 
     [Fact]
-    public void RotateSpinsInLocalSpaceOnScaledTimeAndDontRotateHoldsTheWorldRotation()
+    public void Rotate_spins_in_local_space_on_scaled_time_and_dont_rotate_holds_the_world_rotation()
     {
         var scene = new EffectScene();
         var spinner = scene.Create("Spinner");

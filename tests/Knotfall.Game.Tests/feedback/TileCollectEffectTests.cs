@@ -24,7 +24,7 @@ public class TileCollectEffectTests
     }
 
     [Fact]
-    public void SpawnsAtOnceOrLaterAtThePositionOfPlaySkippingEntriesWithoutATemplate()
+    public void Spawns_at_once_or_later_at_the_position_of_play_skipping_entries_without_a_template()
     {
         var scene = GameEffectScene.Start();
         var effect = CreateEffect(scene, new Vector3(1f, 2f, 0f));
@@ -50,7 +50,7 @@ public class TileCollectEffectTests
     }
 
     [Fact]
-    public void PlayingTwiceDoesEverythingTwiceAndTheObjectGoesAtTheFirstScheduledTime()
+    public void Playing_twice_does_everything_twice_and_the_object_goes_at_the_first_scheduled_time()
     {
         var scene = GameEffectScene.Start();
         var effect = CreateEffect(scene, Vector3.Zero);
@@ -81,7 +81,7 @@ public class TileCollectEffectTests
     }
 
     [Fact]
-    public void WithOnlyTheDefaultSelfDestroyItRemovesItsObjectAfterTheDelayAndNothingElse()
+    public void With_only_the_default_self_destroy_it_removes_its_object_after_the_delay_and_nothing_else()
     {
         var scene = new EffectScene();
         GameManager.Instance = null;   // anything beyond the removal would need the manager
@@ -101,7 +101,7 @@ public class TileCollectEffectTests
     }
 
     [Fact]
-    public void ALostLevelPlaysEveryEnabledLoseEffectOnce()
+    public void A_lost_level_plays_every_enabled_lose_effect_once()
     {
         var scene = GameEffectScene.Start();
         LoseEffect MakeLoseEffect(string spawnName, bool enabled)
@@ -128,7 +128,7 @@ public class TileCollectEffectTests
     }
 
     [Fact]
-    public void BackgroundSpawnerPlacesOnlyTheFirstTemplateAsItsChildWhenTheLevelStarts()
+    public void Background_spawner_places_only_the_first_template_as_its_child_when_the_level_starts()
     {
         var scene = GameEffectScene.Start(beforeFirstFrame: s =>
         {

@@ -12,7 +12,7 @@ public class AuthoringAidsTests
         + board.Engine.Scenes.Active.FindAll<TileFormationEditor>().Count;
 
     [Fact]
-    public void OutsideTheDevelopmentBuildNoObjectKeepsAnAid()
+    public void Outside_the_development_build_no_object_keeps_an_aid()
     {
         using var board = new BoardFixture(settle: 1f / 60f);
         Assert.Equal(0, Aids(board));
@@ -20,7 +20,7 @@ public class AuthoringAidsTests
     }
 
     [Fact]
-    public void InTheDevelopmentBuildTheBuildLimitsAreFourRedLinesAroundTheArea()
+    public void In_the_development_build_the_build_limits_are_four_red_lines_around_the_area()
     {
         using var board = new BoardFixture(dev: true);
         Assert.Equal(1 + 2, Aids(board));   // the keeper tile's editor, the formation's two aids

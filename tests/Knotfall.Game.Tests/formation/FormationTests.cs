@@ -23,7 +23,7 @@ public class FormationTests
         ]);
 
     [Fact]
-    public void SetsListWhatTheBoardHoldsInSearchOrder()
+    public void Sets_list_what_the_board_holds_in_search_order()
     {
         using var board = new BoardFixture(Mixed());
         var f = board.Formation;
@@ -42,7 +42,7 @@ public class FormationTests
     }
 
     [Fact]
-    public void RopeCutThisFrameIsListedUntilTheEndOfTheFrameAndRaisesOnCutOnce()
+    public void Rope_cut_this_frame_is_listed_until_the_end_of_the_frame_and_raises_on_cut_once()
     {
         using var board = new BoardFixture(Mixed());
         var cut = new List<string>();
@@ -62,7 +62,7 @@ public class FormationTests
     }
 
     [Fact]
-    public void DestroyingTheFormationRaisesOnCutForEveryRopeStillInIt()
+    public void Destroying_the_formation_raises_on_cut_for_every_rope_still_in_it()
     {
         using var board = new BoardFixture(Mixed());
         var cut = new List<string>();
@@ -82,7 +82,7 @@ public class FormationTests
     }
 
     [Fact]
-    public void UntargetedEndSnapsToTheBarPointOnATie()
+    public void Untargeted_end_snaps_to_the_bar_point_on_a_tie()
     {
         using var board = new BoardFixture(Mixed());
         var point = board.Rope("r6").Point1;
@@ -91,7 +91,7 @@ public class FormationTests
     }
 
     [Fact]
-    public void InitializePreparesBarsAnchorsAndHiddenBoxes()
+    public void Initialize_prepares_bars_anchors_and_hidden_boxes()
     {
         using var board = new BoardFixture(Mixed());
         var bar = board.Formation.GameObject.GetComponentInChildren<TopBar>()!;
@@ -110,7 +110,7 @@ public class FormationTests
 public class BoardBenchTests
 {
     [Fact]
-    public void BigBoardHoldsItsTilesAndRopesAndAHalfWidthSwipeCrossesAboutTwenty()
+    public void Big_board_holds_its_tiles_and_ropes_and_a_half_width_swipe_crosses_about_twenty()
     {
         var content = BoardFixture.MakeContent(new ConfigData { CollectorSlotsAmount = 7 });
         var template = BoardBench.BigBoard(content);

@@ -38,7 +38,7 @@ public class GeneratorTests
     private static GeneratorTile Generator(BoardFixture board) => (GeneratorTile)board.Tile("g");
 
     [Fact]
-    public void CountsDownThreeTwoOneZeroReleasingTheQueueInOrderOneCutAtATime()
+    public void Counts_down_three_two_one_zero_releasing_the_queue_in_order_one_cut_at_a_time()
     {
         using var board = new BoardFixture(OneGenerator(3f, "red", "blue", "green"), settle: 1.05f);
         using var releases = new Releases(board);
@@ -70,7 +70,7 @@ public class GeneratorTests
     [Theory]
     [InlineData(1.0f)]
     [InlineData(3.0f)]
-    public void LetsOutOnlyJointAAtTenUnitsASecondToExactlyTheRopeLengthWithTheColliderOff(float ropeLength)
+    public void Lets_out_only_joint_a_at_ten_units_a_second_to_exactly_the_rope_length_with_the_collider_off(float ropeLength)
     {
         using var board = new BoardFixture(OneGenerator(ropeLength, "red"), settle: 1.05f);
         using var releases = new Releases(board);
@@ -98,7 +98,7 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void CuttingAnyOtherRopeReleasesNothing()
+    public void Cutting_any_other_rope_releases_nothing()
     {
         using var board = new BoardFixture(OneGenerator(3f, "red", "blue"), settle: 1.3f);
         using var releases = new Releases(board);
@@ -114,7 +114,7 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void AnEmptyQueueShowsZeroAndNeverReleases()
+    public void An_empty_queue_shows_zero_and_never_releases()
     {
         using var board = new BoardFixture(OneGenerator(3f), settle: 0.5f);
         using var releases = new Releases(board);
@@ -128,7 +128,7 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void AReleasedTileStartsWithTheGeneratorsVelocity()
+    public void A_released_tile_starts_with_the_generators_velocity()
     {
         using var board = new BoardFixture(OneGenerator(3f, "red"), settle: 1.05f);
         using var releases = new Releases(board);
@@ -145,7 +145,7 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void AGeneratorWithTilesInsideKeepsThePhaseOpenWhileTilesInTheTrayDoNot()
+    public void A_generator_with_tiles_inside_keeps_the_phase_open_while_tiles_in_the_tray_do_not()
     {
         var phase = new PhaseDefinition(
             [new BarDefinition("bar", 7f, [new BarPointDefinition("p1", 0f, 0f)])],

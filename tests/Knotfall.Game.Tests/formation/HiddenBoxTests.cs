@@ -45,7 +45,7 @@ public class HiddenBoxTests
     private static int Shards(BoardFixture board) => board.Engine.Scenes.Active.Roots.Count(r => r.Name == "Shard" && r.Exists);
 
     [Fact]
-    public void ARopeBetweenTwoHiddenTilesBreaksBothAtTheEndOfTheCutsFrame()
+    public void A_rope_between_two_hidden_tiles_breaks_both_at_the_end_of_the_cuts_frame()
     {
         using var board = new BoardFixture(Boxes());
         using var breaks = new Breaks();
@@ -69,7 +69,7 @@ public class HiddenBoxTests
     }
 
     [Fact]
-    public void ASecondAssociatedRopeBreaksItAgainUnlessTheBoxIsGone()
+    public void A_second_associated_rope_breaks_it_again_unless_the_box_is_gone()
     {
         using var board = new BoardFixture(Boxes());
         using var breaks = new Breaks();
@@ -88,7 +88,7 @@ public class HiddenBoxTests
     }
 
     [Fact]
-    public void ABoxWithOnlyUnbreakableRopesStaysShutUntilItsTileIsDestroyed()
+    public void A_box_with_only_unbreakable_ropes_stays_shut_until_its_tile_is_destroyed()
     {
         using var board = new BoardFixture(Boxes());
         using var breaks = new Breaks();
@@ -107,7 +107,7 @@ public class HiddenBoxTests
     }
 
     [Fact]
-    public void OnlyHiddenTilesKeepABoxAndItCoversTheTileEvenAtItsSwellBeforeThePop()
+    public void Only_hidden_tiles_keep_a_box_and_it_covers_the_tile_even_at_its_swell_before_the_pop()
     {
         using var board = new BoardFixture(Boxes());
         Assert.False(((NormalTile)board.Tile("plain")).HiddenBox!.GameObject.Exists);

@@ -29,7 +29,7 @@ public class TopBarTests
     [InlineData(5.0f, 0f)]     // exactly 5: no bring-down
     [InlineData(5.5f, 5.5f)]   // above 5: down by the tile's height, which would put it at 0
     [InlineData(4.0f, 0f)]
-    public void TheLowestHangingTileAboveFiveLowersTheTargetByItsHeight(float lowestY, float expectedDrop)
+    public void The_lowest_hanging_tile_above_five_lowers_the_target_by_its_height(float lowestY, float expectedDrop)
     {
         using var board = new BoardFixture(Bar(12f));
         var bar = TheBar(board);
@@ -43,7 +43,7 @@ public class TopBarTests
     }
 
     [Fact]
-    public void ARecomputeTakesItsDropOffThePreviousTargetAndNothingHangingChangesNothing()
+    public void A_recompute_takes_its_drop_off_the_previous_target_and_nothing_hanging_changes_nothing()
     {
         using var board = new BoardFixture(Bar(12f));
         var bar = TheBar(board);
@@ -67,7 +67,7 @@ public class TopBarTests
     }
 
     [Fact]
-    public void ABarAtOrBelowTheFloorNeverRecomputesOrMoves()
+    public void A_bar_at_or_below_the_floor_never_recomputes_or_moves()
     {
         using var board = new BoardFixture(Bar(6.5f));
         var bar = TheBar(board);
@@ -81,7 +81,7 @@ public class TopBarTests
     }
 
     [Fact]
-    public void WaitsOutTheFirstSecondAndATenthThenSlidesAtSevenAndStopsAtTheFloorWithinOneStep()
+    public void Waits_out_the_first_second_and_a_tenth_then_slides_at_seven_and_stops_at_the_floor_within_one_step()
     {
         using var board = new BoardFixture(Bar(12f), settle: 0.5f);
         var bar = TheBar(board);
@@ -107,7 +107,7 @@ public class TopBarTests
     }
 
     [Fact]
-    public void EachRecomputingCutHoldsAMovingBarForATenthAndAHalf()
+    public void Each_recomputing_cut_holds_a_moving_bar_for_a_tenth_and_a_half()
     {
         using var board = new BoardFixture(Bar(14f), settle: 1.5f);
         var bar = TheBar(board);
@@ -130,7 +130,7 @@ public class TopBarTests
     }
 
     [Fact]
-    public void ARopeBetweenTwoFallingTilesChangesNeitherTheTargetNorTheCutTime()
+    public void A_rope_between_two_falling_tiles_changes_neither_the_target_nor_the_cut_time()
     {
         var phase = new PhaseDefinition(
             [new BarDefinition("bar", 12f, [new BarPointDefinition("p1", -2f, 0f), new BarPointDefinition("p2", 2f, 0f)])],

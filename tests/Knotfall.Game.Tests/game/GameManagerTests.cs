@@ -180,7 +180,7 @@ public sealed class GameManagerTests
     [Theory]
     [InlineData(0.01f, true)]
     [InlineData(0.02f, false)]
-    public void SpawnWithDelay_spawns_inside_the_call_only_up_to_a_hundredth_of_a_second(float delay, bool atOnce)
+    public void Spawn_with_delay_spawns_inside_the_call_only_up_to_a_hundredth_of_a_second(float delay, bool atOnce)
     {
         using var game = new GameManagerFixture();
         game.Tick();

@@ -11,7 +11,7 @@ public sealed class StartupTests
     private static void Consented(PreferenceStore store) => store.SetInt(PrivacyManager.AD_CONSENT_KEY, 1);
 
     [Fact]
-    public void A_first_run_waits_on_the_consent_screen_and_Play_stores_the_answers_and_loads_the_level()
+    public void A_first_run_waits_on_the_consent_screen_and_play_stores_the_answers_and_loads_the_level()
     {
         var rig = new ScreensRig(StartupScene.NAME);
         rig.Tick(30);
@@ -61,7 +61,7 @@ public sealed class StartupTests
     [InlineData(false, false)]
     [InlineData(true, true)]
     [InlineData(true, false)]
-    public void StartGameBools_starts_the_game_whatever_the_answers(bool analytics, bool ads)
+    public void Start_game_bools_starts_the_game_whatever_the_answers(bool analytics, bool ads)
     {
         var rig = new ScreensRig(StartupScene.NAME);
         rig.Tick();
@@ -136,7 +136,7 @@ public sealed class StartupTests
     [InlineData(0f, 0f)]
     [InlineData(1f, 0.02f)]
     [InlineData(0.5f, 0.01f)]
-    public void SetTimeScale_moves_the_physics_step_with_the_scale(float scale, float step)
+    public void Set_time_scale_moves_the_physics_step_with_the_scale(float scale, float step)
     {
         var rig = new ScreensRig();
         TimeManager.SetTimeScale(scale);

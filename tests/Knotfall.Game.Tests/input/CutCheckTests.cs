@@ -24,7 +24,7 @@ public class CutCheckTests
     }
 
     [Fact]
-    public void OnlyTilesThatNoLongerHangAreMarkedLooseAtTheEndOfTheCutsFrame()
+    public void Only_tiles_that_no_longer_hang_are_marked_loose_at_the_end_of_the_cuts_frame()
     {
         using var board = new BoardFixture(Board());
         SwipeCut(board, board.Rope("pa"));
@@ -45,7 +45,7 @@ public class CutCheckTests
     }
 
     [Fact]
-    public void ALooseTileOutOfViewIsMarkedByTheFirstCutThatFindsItInView()
+    public void A_loose_tile_out_of_view_is_marked_by_the_first_cut_that_finds_it_in_view()
     {
         using var board = new BoardFixture(Board());
         var c = Tile(board, "c");

@@ -12,11 +12,11 @@ public class SwipeTests
     [InlineData(0f, 0.3f, false)]    // 0.3 to the side: ~0.06, over the tolerance
     [InlineData(-1.0f, 0f, false)]   // on the rope, 0.5 from an end: inside the end clearance
     [InlineData(0.85f, 0f, true)]    // on the rope, 0.65 from an end
-    public void CrossingTestOnAThreeUnitRope(float x, float y, bool expected)
+    public void Crossing_test_on_a_three_unit_rope(float x, float y, bool expected)
         => Assert.Equal(expected, InputHandler.IsPointBetween(new(-1.5f, 0f), new(1.5f, 0f), new(x, y)));
 
     [Fact]
-    public void RopeOf115IsNeverCut()
+    public void Rope_of_115_is_never_cut()
     {
         var a = new Vector2(-0.575f, 0f);
         var b = new Vector2(0.575f, 0f);
@@ -34,7 +34,7 @@ public class SwipeTests
     [Theory]
     [InlineData(-2.5f, 2.5f, new[] { "left", "right" })]
     [InlineData(2.5f, -2.5f, new[] { "right", "left" })]
-    public void OneFrameCutsEveryCrossedRopeOnceInPathOrder(float fromX, float toX, string[] expected)
+    public void One_frame_cuts_every_crossed_rope_once_in_path_order(float fromX, float toX, string[] expected)
     {
         using var board = new BoardFixture(TwoRopes());
         var cuts = new List<string>();
@@ -63,7 +63,7 @@ public class SwipeTests
     }
 
     [Fact]
-    public void HoldingStillOnARopeCutsItInTheFirstFrameOnly()
+    public void Holding_still_on_a_rope_cuts_it_in_the_first_frame_only()
     {
         using var board = new BoardFixture(TwoRopes());
         var cuts = 0;
@@ -79,7 +79,7 @@ public class SwipeTests
     }
 
     [Fact]
-    public void CrossingBetweenTheFramesPointsIsFoundBySampling()
+    public void Crossing_between_the_frames_points_is_found_by_sampling()
     {
         // Neither frame's point is near the left rope; the samples between them cross it.
         using var board = new BoardFixture(TwoRopes());
@@ -95,7 +95,7 @@ public class SwipeTests
     }
 
     [Fact]
-    public void ACutShowsOneBurstWhereTheFingerCrossedAndTheTrailIsShownOnlyWhileHeld()
+    public void A_cut_shows_one_burst_where_the_finger_crossed_and_the_trail_is_shown_only_while_held()
     {
         using var board = new BoardFixture(TwoRopes());
         var camera = board.Engine.MainCamera!;
@@ -125,7 +125,7 @@ public class SwipeTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ASwipeCutsAfterTheLevelIsLostAndWhilePausedTheTilesFallOnResume(bool paused)
+    public void A_swipe_cuts_after_the_level_is_lost_and_while_paused_the_tiles_fall_on_resume(bool paused)
     {
         using var board = new BoardFixture(TwoRopes());
         var tile = board.Tile("tl");
@@ -145,7 +145,7 @@ public class SwipeTests
     }
 
     [Fact]
-    public void ARopeThatCannotBeCutIsAChainUntilItCanAndAnswersEachStrokeOnceWithASpark()
+    public void A_rope_that_cannot_be_cut_is_a_chain_until_it_can_and_answers_each_stroke_once_with_a_spark()
     {
         var phase = TwoRopes();
         phase = phase with { Ropes = [phase.Ropes[0], phase.Ropes[1] with { Breakable = false }] };
@@ -193,7 +193,7 @@ public class SwipeTests
     }
 
     [Fact]
-    public void EveryPressCountsAsUseless()
+    public void Every_press_counts_as_useless()
     {
         using var board = new BoardFixture(TwoRopes());
         board.Stroke(new(3f, -2f), new(3f, -1f), new(3f, 0f));

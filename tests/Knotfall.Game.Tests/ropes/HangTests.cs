@@ -22,7 +22,7 @@ public class HangTests
     private static bool[] Hanging(BoardFixture board, params string[] ids) => ids.Select(id => board.Tile(id).HasConnectionToTopBar()).ToArray();
 
     [Fact]
-    public void ChainHangsUntilTheEndOfTheFrameOfTheCut()
+    public void Chain_hangs_until_the_end_of_the_frame_of_the_cut()
     {
         using var board = new BoardFixture(Board());
         Assert.Equal([true, true, true], Hanging(board, "a", "b", "d"));
@@ -33,14 +33,14 @@ public class HangTests
     }
 
     [Fact]
-    public void ClusterWithoutABarNeverHangs()
+    public void Cluster_without_a_bar_never_hangs()
     {
         using var board = new BoardFixture(Board());
         Assert.Equal([false, false, false], Hanging(board, "c1", "c2", "c3"));
     }
 
     [Fact]
-    public void TwoRopesBetweenTwoTiles_OneCutKeepsThemTogether()
+    public void Two_ropes_between_two_tiles_one_cut_keeps_them_together()
     {
         using var board = new BoardFixture(Board());
         RopeHelper.DestroyRope(board.Rope("bd1"));
@@ -49,7 +49,7 @@ public class HangTests
     }
 
     [Fact]
-    public void TwoRopesBetweenTwoTiles_BothCutInOneFrameTakeBothPairsOfJoints()
+    public void Two_ropes_between_two_tiles_both_cut_in_one_frame_take_both_pairs_of_joints()
     {
         using var board = new BoardFixture(Board());
         RopeHelper.DestroyRope(board.Rope("bd1"));
@@ -60,7 +60,7 @@ public class HangTests
     }
 
     [Fact]
-    public void PreparedRopeIsTwoJointsWithTheRopesDampingAndFrequencyFive()
+    public void Prepared_rope_is_two_joints_with_the_ropes_damping_and_frequency_five()
     {
         using var board = new BoardFixture(Board());
         var a = board.Tile("a").GameObject.GetComponents<Knotfall.Engine.Physics.SpringJoint2D>();
@@ -70,7 +70,7 @@ public class HangTests
     }
 
     [Fact]
-    public void ACutPushesOnlyTheDynamicEndsAwayFromTheMiddleAndEndsOnOneSpotNotAtAll()
+    public void A_cut_pushes_only_the_dynamic_ends_away_from_the_middle_and_ends_on_one_spot_not_at_all()
     {
         using var board = new BoardFixture(Board());
         var bar = board.Formation.GameObject.GetComponentsInChildren<TopBarPoint>().Single().GameObject.GetComponent<Knotfall.Engine.Physics.RigidBody2D>()!;

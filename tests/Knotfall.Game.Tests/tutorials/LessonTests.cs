@@ -27,7 +27,7 @@ public class LessonTests
     }
 
     [Fact]
-    public void FirstLevelOffersOnlyThePointedRopeInTurnAndNeedsNothingAfterTheLast()
+    public void First_level_offers_only_the_pointed_rope_in_turn_and_needs_nothing_after_the_last()
     {
         using var scene = FirstLevel();
         var lesson = scene.Manager.Level.Tutorial!;
@@ -67,7 +67,7 @@ public class LessonTests
     }
 
     [Fact]
-    public void HandSweepsLeftToRightAcrossThePointedRopeAndStartsAgain()
+    public void Hand_sweeps_left_to_right_across_the_pointed_rope_and_starts_again()
     {
         using var scene = FirstLevel();
         scene.RunFor(1.5f); // the board has slid in
@@ -95,7 +95,7 @@ public class LessonTests
     }
 
     [Fact]
-    public void TrayMessageShowsOneSecondIntoLevelTwoOverTheTrayAndATapAfterHalfASecondClosesIt()
+    public void Tray_message_shows_one_second_into_level_two_over_the_tray_and_a_tap_after_half_a_second_closes_it()
     {
         using var scene = SecondLevel();
         Assert.Equal(2, scene.Manager.Level.LevelAsInt);
@@ -119,7 +119,7 @@ public class LessonTests
     }
 
     [Fact]
-    public void TrayLessonShowsOnceAcrossReloadsAndLeavesBeyondItsLevel()
+    public void Tray_lesson_shows_once_across_reloads_and_leaves_beyond_its_level()
     {
         using var scene = SecondLevel();
         scene.RunFor(1.2f);
@@ -135,7 +135,7 @@ public class LessonTests
     }
 
     [Fact]
-    public void UntriggeredTrayLessonRemovesItselfOnALaterLevel()
+    public void Untriggered_tray_lesson_removes_itself_on_a_later_level()
     {
         using var scene = new LessonScene(levelsFinished: 1); // the start-up scene makes the kept lesson
         Assert.Single(scene.FindAll<Tutorial_LimitedSpace>());
@@ -152,7 +152,7 @@ public class LessonTests
     [InlineData(1, 1)]
     [InlineData(2, 0)]
     [InlineData(9, 0)]
-    public void InitializerMakesTheTrayLessonOnlyForNewPlayers(int finished, int lessons)
+    public void Initializer_makes_the_tray_lesson_only_for_new_players(int finished, int lessons)
     {
         using var scene = new LessonScene(levelsFinished: finished);
         scene.RunFor(0.1f);

@@ -10,7 +10,7 @@ public class TutorialCanvasTapTests
     [InlineData(0.5f, 0.05f, 0.5f, false)] // exactly at the delay: 10 frames of 0.05 s land on 0.5
     [InlineData(0.55f, 0.05f, 0.5f, true)]
     [InlineData(0.6f, 1f / 60f, 1f, false)] // the delay is the authored one, not a fixed 0.5
-    public void TapAfterTheFirstFrameClosesOnlyOnceTheDelayIsOver(float tapAt, float dt, float delay, bool closes)
+    public void Tap_after_the_first_frame_closes_only_once_the_delay_is_over(float tapAt, float dt, float delay, bool closes)
     {
         var rig = new TutorialRig(tapToContinueDelay: delay);
         rig.Show(clickAnywhereToContinue: true);
@@ -22,8 +22,34 @@ public class TutorialCanvasTapTests
         Assert.Equal(closes, rig.Closed);
     }
 
+    [Theory]
+    [InlineData(true, 0.5f)]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0.5f)]
+    public void Tap_to_continue_shows_from_the_first_frame_a_tap_would_close_the_message(bool clickAnywhereToContinue, float delay)
+    {
+        var rig = new TutorialRig(tapToContinueDelay: delay);
+        rig.Show(clickAnywhereToContinue);
+        float? shownAt = null;
+        while (rig.FramesRun < 40)
+        {
+            rig.Frame(0.05f, held: false);
+            if (shownAt is null && rig.Canvas.IsTapPromptShown) shownAt = rig.Engine.Time.UnscaledTime;
+        }
+
+        if (!clickAnywhereToContinue)
+        {
+            Assert.Null(shownAt);
+            return;
+        }
+        Assert.Equal(delay + 0.05f, shownAt!.Value, 3);
+        Assert.Equal("Tap to continue", rig.Canvas.tapPrompt!.Text);
+        rig.Frame(0.05f, held: true);
+        Assert.True(rig.Closed);
+    }
+
     [Fact]
-    public void IgnoredTapDoesNotSpoilALaterOne()
+    public void Ignored_tap_does_not_spoil_a_later_one()
     {
         var rig = new TutorialRig();
         rig.Show(clickAnywhereToContinue: true);
@@ -39,7 +65,7 @@ public class TutorialCanvasTapTests
     }
 
     [Fact]
-    public void PressHeldFromBeforeTheDelayDoesNotCloseButANewPressDoes()
+    public void Press_held_from_before_the_delay_does_not_close_but_a_new_press_does()
     {
         var rig = new TutorialRig();
         rig.Show(clickAnywhereToContinue: true);
@@ -54,7 +80,7 @@ public class TutorialCanvasTapTests
     }
 
     [Fact]
-    public void WithoutClickAnywhereTapsNeverCloseButContinueDoes()
+    public void Without_click_anywhere_taps_never_close_but_continue_does()
     {
         var rig = new TutorialRig();
         rig.Show(clickAnywhereToContinue: false);
@@ -71,7 +97,7 @@ public class TutorialCanvasTapTests
     }
 
     [Fact]
-    public void TapWhileThePauseHoldsTimeStillClosesAndRestoresTime()
+    public void Tap_while_the_pause_holds_time_still_closes_and_restores_time()
     {
         var rig = new TutorialRig();
         rig.Engine.Time.TimeScale = 0f;
@@ -89,7 +115,7 @@ public class TutorialCanvasTapTests
     }
 
     [Fact]
-    public void SpawnedOnTheFirstFrameOnlyAndDestroyedOnlyWhenItClosesItself()
+    public void Spawned_on_the_first_frame_only_and_destroyed_only_when_it_closes_itself()
     {
         var spawned = 0;
         void CountSpawn() => spawned++;

@@ -13,7 +13,7 @@ public class TutorialLayoutTests
     }
 
     [Fact]
-    public void HandsAreCreatedUnderTheCanvasAtTheirPositionsInOrder()
+    public void Hands_are_created_under_the_canvas_at_their_positions_in_order()
     {
         var rig = new TutorialRig();
         var positions = new[] { new Vector2(100, 200), new Vector2(540, 960), new Vector2(1000, 1800) };
@@ -35,7 +35,7 @@ public class TutorialLayoutTests
     }
 
     [Fact]
-    public void NoHandPositionsShowNoHand()
+    public void No_hand_positions_show_no_hand()
     {
         var rig = new TutorialRig();
         rig.Show(clickAnywhereToContinue: true);
@@ -43,7 +43,7 @@ public class TutorialLayoutTests
     }
 
     [Fact]
-    public void MessageGoesToTheTextHeightAndKeepsItsX()
+    public void Message_goes_to_the_text_height_and_keeps_its_x()
     {
         var rig = new TutorialRig();
         var before = rig.Canvas.textContainer.ScreenPosition;
@@ -58,7 +58,7 @@ public class TutorialLayoutTests
     [Theory]
     [InlineData(1080f, 1920f)]
     [InlineData(540f, 960f)]
-    public void HighlightOf200By100LaysOutFrameAndPanels(float width, float height)
+    public void Highlight_of_200_by_100_lays_out_frame_and_panels(float width, float height)
     {
         var rig = new TutorialRig(new Vector2(width, height));
         var pos = new Vector2(width / 2f, height / 2f);
@@ -77,7 +77,7 @@ public class TutorialLayoutTests
     }
 
     [Fact]
-    public void SecondHighlightStartsAfreshRatherThanAddingToTheFirst()
+    public void Second_highlight_starts_afresh_rather_than_adding_to_the_first()
     {
         var rig = new TutorialRig();
         var h = rig.Canvas.highlighter;
@@ -93,7 +93,7 @@ public class TutorialLayoutTests
     }
 
     [Fact]
-    public void PanelsCoverEverythingAroundAnOffCentreFrame()
+    public void Panels_cover_everything_around_an_off_centre_frame()
     {
         var rig = new TutorialRig();
         var h = rig.Canvas.highlighter;
@@ -125,7 +125,7 @@ public class TutorialLayoutTests
     }
 
     [Fact]
-    public void HugeHighlightPushesEveryPanelOffTheScreen()
+    public void Huge_highlight_pushes_every_panel_off_the_screen()
     {
         var rig = new TutorialRig();
         var h = rig.Canvas.highlighter;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knotfall.Engine.Audio;
 using Knotfall.Engine.Core;
+using Knotfall.Engine.UI;
 using Knotfall.Game.Flow;
 using Knotfall.Game.UI;
 
@@ -33,12 +34,26 @@ public sealed class EndScreenTests
     }
 
     [Fact]
-    public void A_level_that_earned_nothing_shows_0_Gems_Earned()
+    public void A_level_that_earned_nothing_shows_0_gems_earned()
     {
         var rig = Started();
         var screen = rig.Engine.Instantiate(rig.Manager.Prefabs.WinScreenPrefab, Vector3.Zero, Quaternion.Identity);
         rig.Tick();
         Assert.Equal("0 Gems Earned", screen.currencyLabel!.Text);
+    }
+
+    [Fact]
+    public void The_win_screen_offers_one_way_on_and_promises_no_replay()
+    {
+        var rig = Started();
+        var screen = rig.Engine.Instantiate(rig.Manager.Prefabs.WinScreenPrefab, Vector3.Zero, Quaternion.Identity);
+        rig.Tick();
+        var button = Assert.Single(screen.GameObject.GetComponentsInChildren<UIButton>());
+        Assert.Equal("win.next", button.Id);
+        Assert.Same(button, rig.Engine.UI.FindButton("win.tryAgain"));
+        var labels = screen.GameObject.GetComponentsInChildren<UIText>().Select(t => t.Text).ToList();
+        Assert.Contains("Next level", labels);
+        Assert.DoesNotContain(labels, l => l.Contains("again", StringComparison.OrdinalIgnoreCase));
     }
 
     [Theory]

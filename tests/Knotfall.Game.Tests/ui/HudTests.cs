@@ -145,7 +145,7 @@ public sealed class HudTests
     [Theory]
     [InlineData(false, 0, 0)]
     [InlineData(true, 1, 1)]
-    public void F7_and_F8_open_the_fail_screen_and_the_offer_only_in_the_development_build(bool dev, int failScreens, int offers)
+    public void F7_and_f8_open_the_fail_screen_and_the_offer_only_in_the_development_build(bool dev, int failScreens, int offers)
     {
         var rig = new ScreensRig(dev: dev);
         rig.Tick();

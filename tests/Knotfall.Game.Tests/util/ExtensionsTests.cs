@@ -17,7 +17,7 @@ public class ExtensionsTests
     }
 
     [Fact]
-    public void TwoCallsAddAtMostOneAndTheSecondReturnsTheFirstsComponent()
+    public void Two_calls_add_at_most_one_and_the_second_returns_the_firsts_component()
     {
         var go = NewObject();
         go.AddComponent<Other>();
@@ -29,7 +29,7 @@ public class ExtensionsTests
     }
 
     [Fact]
-    public void ObjectThatAlreadyHasOneGetsNoSecond()
+    public void Object_that_already_has_one_gets_no_second()
     {
         var go = NewObject();
         var existing = go.AddComponent<Body>();

@@ -32,6 +32,7 @@ public sealed class CommandLineRulesTests
     {
         "N" => "3",
         "S" => "2.5",
+        "SECONDS" => "30",
         "DIR" => Path.GetTempPath(),
         "FILE" or "FILE.wav" => Path.Combine(Path.GetTempPath(), "knotfall-rules.out"),
         "NAME|FILE" => "first-cut",
@@ -73,7 +74,7 @@ public sealed class CommandLineRulesTests
             {
                 cases.Add(([option.Name], $"{option.Name} needs a value"));
                 cases.Add(([option.Name, "--foo"], $"{option.Name} needs a value"));
-                cases.Add(([$"{option.Name}={GoodValue(option)}", $"{option.Name}={GoodValue(option)}"], $"{option.Name} given twice"));
+                if (!option.Repeats) cases.Add(([$"{option.Name}={GoodValue(option)}", $"{option.Name}={GoodValue(option)}"], $"{option.Name} given twice"));
             }
             else
             {

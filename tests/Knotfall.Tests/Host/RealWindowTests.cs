@@ -30,7 +30,7 @@ public sealed class RealWindowTests : IDisposable
     {
         if (!WindowRun.Available)
         {
-            _output.WriteLine(WindowRun.WhyNot);
+            _output.WriteLine(WindowRun.WHY_NOT);
             return null;
         }
         var shot = Path.Combine(_dir, "shot.png");

@@ -5,7 +5,7 @@ namespace Knotfall.Tests.Host;
 /// <summary>
 /// Starts the built game (knotfall.dll next to the tests) as its own process with a window: on the
 /// desktop when there is a display, else under <c>xvfb-run -a</c>. Where neither exists,
-/// <see cref="Available"/> is false and <see cref="WhyNot"/> says so.
+/// <see cref="Available"/> is false and <see cref="WHY_NOT"/> says so.
 /// </summary>
 public static class WindowRun
 {
@@ -16,7 +16,7 @@ public static class WindowRun
 
     public static bool Available => HasDisplay || XvfbRun is not null;
 
-    public const string WhyNot = "skipped: no display (DISPLAY is unset) and no xvfb-run on PATH, so no window can be opened here";
+    public const string WHY_NOT = "skipped: no display (DISPLAY is unset) and no xvfb-run on PATH, so no window can be opened here";
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "knotfall.dll");
 

@@ -23,15 +23,18 @@ public sealed class LessonSimTests : IDisposable
 
     private static IEnumerable<JsonElement> Events(List<JsonElement> trace, string name) => trace.Where(e => e.GetProperty("event").GetString() == name);
 
-    private const string FirstLevelCuts = """{"actions": [{"at": 0.5, "cut": "r2"}, {"at": 1.5, "cut": "r2"}, {"at": 1.6, "cut": "r1"}, {"at": 2.6, "cut": "r2"}, {"at": 3.6, "cut": "r3"}]}""";
+    private const string FIRST_LEVEL_CUTS = """{"actions": [{"at": 0.5, "cut": "r2"}, {"at": 1.5, "cut": "r2"}, {"at": 1.6, "cut": "r1"}, {"at": 2.6, "cut": "r2"}, {"at": 3.6, "cut": "r3"}]}""";
 
     [Fact]
-    public void FirstLevelTracesEachLessonStepAndItsMessage()
+    public void First_level_traces_each_lesson_step_and_its_message()
     {
-        var (exit, _, trace) = Sim(FirstLevelCuts, "--level", "first-cut");
+        var (exit, _, trace) = Sim(FIRST_LEVEL_CUTS, "--level", "first-cut");
         Assert.Equal(0, exit);
         Assert.Equal(["r1", "r2", "r3"], Events(trace, "TutorialStep").Select(e => e.GetProperty("rope").GetString()));
-        Assert.Equal(3, Events(trace, "TutorialShown").Count());
+        // Each message says which rope: the one the hand points at (the rest are chains by then).
+        var messages = Events(trace, "TutorialShown").Select(e => e.GetProperty("text").GetString()!).ToList();
+        Assert.Equal(3, messages.Count);
+        Assert.All(messages, m => Assert.Contains("hand", m));
         // The early strokes at r2 cut nothing; then each rope goes when it is offered.
         Assert.Equal(["r1", "r2", "r3"], Events(trace, "RopeCut").Select(e => e.GetProperty("rope").GetString()));
         var firstStep = Events(trace, "TutorialStep").First().GetProperty("t").GetDouble();
@@ -43,10 +46,10 @@ public sealed class LessonSimTests : IDisposable
     [Theory]
     [InlineData("1", 4)]
     [InlineData("0", 0)]
-    public void AnalyticsLogFollowsConsentWhileTheTraceShowsEveryCall(string consent, int lines)
+    public void Analytics_log_follows_consent_while_the_trace_shows_every_call(string consent, int lines)
     {
         var data = Path.Combine(_dir, "data");
-        var (exit, _, trace) = Sim(FirstLevelCuts, "--level", "first-cut", "--data-dir", data, "--consent", consent);
+        var (exit, _, trace) = Sim(FIRST_LEVEL_CUTS, "--level", "first-cut", "--data-dir", data, "--consent", consent);
         Assert.Equal(0, exit);
 
         var calls = Events(trace, "Analytics").ToList();
@@ -61,7 +64,7 @@ public sealed class LessonSimTests : IDisposable
     }
 
     [Fact]
-    public void BarrelSceneRunsWithoutALevelAndItsTilesGoIntoTheBarrels()
+    public void Barrel_scene_runs_without_a_level_and_its_tiles_go_into_the_barrels()
     {
         var (exit, stderr, trace) = Sim("""{"actions": [{"at": 1.5, "cut": "red-long"}, {"at": 2.5, "cut": "red-short"}]}""", "--scene", "barrels", "--seconds", "6");
         Assert.True(exit == 0, stderr);
@@ -75,7 +78,7 @@ public sealed class LessonSimTests : IDisposable
     [Theory]
     [InlineData("--scene", "castle", "--scene needs 'barrels', got 'castle'")]
     [InlineData("--consent", "yes", "--consent needs '0' or '1', got 'yes'")]
-    public void BadLessonOptionsAreNamed(string option, string value, string message)
+    public void Bad_lesson_options_are_named(string option, string value, string message)
     {
         var (exit, stderr, _) = Sim("""{"actions": []}""", "--level", "first-cut", option, value);
         Assert.Equal(2, exit);
@@ -83,7 +86,7 @@ public sealed class LessonSimTests : IDisposable
     }
 
     [Fact]
-    public void LevelIsStillRequiredOutsideTheBarrelScene()
+    public void Level_is_still_required_outside_the_barrel_scene()
     {
         var (exit, stderr, _) = Sim("""{"actions": []}""", "--consent", "1");
         Assert.Equal(2, exit);

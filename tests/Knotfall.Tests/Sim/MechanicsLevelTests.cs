@@ -22,7 +22,7 @@ public sealed class MechanicsLevelTests : IDisposable
     [InlineData("tall", "BarTarget")]
     [InlineData("crates-and-spouts", "BoxBroken")]
     [InlineData("tall-spouts", "BarTarget")]
-    public void EachMechanicsLevelIsWonByItsScript(string level, string mechanicEvent)
+    public void Each_mechanics_level_is_won_by_its_script(string level, string mechanicEvent)
     {
         var trace = Sim(level);
         var result = trace[^1];
@@ -35,7 +35,7 @@ public sealed class MechanicsLevelTests : IDisposable
     }
 
     [Fact]
-    public void TheTraceTellsEachReleaseEachBoxBreakAndEachLoweredTarget()
+    public void The_trace_tells_each_release_each_box_break_and_each_lowered_target()
     {
         var releases = Events(Sim("crates-and-spouts"), "GeneratorReleased");
         Assert.Equal([("g1#1", "yellow", 2), ("g1#2", "green", 1), ("g1#3", "blue", 0)],

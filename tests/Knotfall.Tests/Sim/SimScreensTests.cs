@@ -29,12 +29,12 @@ public sealed class SimScreensTests : IDisposable
         return new Run(exit, stderr.ToString(), lines);
     }
 
-    private const string WinFirstCut = """{"at": 1.5, "cut": "r1"}, {"at": 2.5, "cut": "r2"}, {"at": 3.5, "cut": "r3"}""";
+    private const string WIN_FIRST_CUT = """{"at": 1.5, "cut": "r1"}, {"at": 2.5, "cut": "r2"}, {"at": 3.5, "cut": "r3"}""";
 
     [Fact]
     public void Pausing_flipping_sound_and_resuming_leave_the_win_with_only_the_swipes_as_useless_clicks()
     {
-        var run = Sim("""{"at": 0.5, "button": "settings"}, {"at": 0.7, "button": "sound"}, {"at": 0.9, "button": "close"}, """ + WinFirstCut,
+        var run = Sim("""{"at": 0.5, "button": "settings"}, {"at": 0.7, "button": "sound"}, {"at": 0.9, "button": "close"}, """ + WIN_FIRST_CUT,
             "--level", "first-cut");
 
         Assert.Equal("won", run.Outcome);
@@ -69,7 +69,7 @@ public sealed class SimScreensTests : IDisposable
     }
 
     [Fact]
-    public void The_consent_screen_holds_the_start_until_Play_is_pressed()
+    public void The_consent_screen_holds_the_start_until_play_is_pressed()
     {
         var run = Sim("""{"at": 1.0, "button": "consent.play"}""", "--level", "first-cut", "--consent-screen", "--seconds", "3");
 
@@ -78,7 +78,7 @@ public sealed class SimScreensTests : IDisposable
     }
 
     [Fact]
-    public void Without_Play_a_consent_run_never_starts_the_level()
+    public void Without_play_a_consent_run_never_starts_the_level()
     {
         var run = Sim("", "--level", "first-cut", "--consent-screen", "--seconds", "2");
         Assert.Empty(run.Events("GameStarted"));
@@ -96,10 +96,15 @@ public sealed class SimScreensTests : IDisposable
         Assert.Contains("not on screen", log.GetProperty("text").GetString());
     }
 
-    [Fact]
-    public void The_win_screens_next_button_ends_the_run_on_the_reload_to_the_next_level()
+    [Theory]
+    [InlineData("win.next")]
+    [InlineData("win.tryAgain")] // the old name of the one button
+    public void The_win_screens_button_says_next_level_and_ends_the_run_on_the_reload_to_the_next_level(string button)
     {
-        var run = Sim(WinFirstCut + """, {"at": 6.6, "button": "win.next"}""", "--level", "first-cut");
+        var run = Sim(WIN_FIRST_CUT + $$""", {"at": 6.6, "button": "{{button}}"}""", "--level", "first-cut");
+        var labels = Assert.Single(run.Events("ScreenShown")).GetProperty("labels").EnumerateArray().Select(l => l.GetString()!).ToList();
+        Assert.Contains("Next level", labels);
+        Assert.DoesNotContain(labels, l => l.Contains("again", StringComparison.OrdinalIgnoreCase));
         Assert.Equal("won", run.Outcome);
         Assert.Equal(1, run.Result.GetProperty("levelsFinished").GetInt32());
         Assert.InRange(run.Result.GetProperty("t").GetDouble(), 6.6, 6.65);

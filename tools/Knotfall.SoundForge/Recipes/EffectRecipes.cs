@@ -86,13 +86,13 @@ public static class EffectRecipes
     /// <summary>A whoosh: noise through a band that sweeps upward while it swells and fades.</summary>
     public static float[] FinishShoot(int rate)
     {
-        const double length = 0.6;
+        const double LENGTH = 0.6;
         var noise = new Noise(505);
         var band = new Filter(rate, FilterKind.BandPass, 400, 1.6);
         var body = new Filter(rate, FilterKind.LowPass, 900, 0.7);
-        var whoosh = Tone.Render(rate, length, (_, t) =>
+        var whoosh = Tone.Render(rate, LENGTH, (_, t) =>
         {
-            var x = t / length;
+            var x = t / LENGTH;
             band.Tune(400 * Math.Pow(9, x), 1.6);
             var n = noise.Next();
             var swell = Envelope.Smooth(x / 0.45) * (1 - Envelope.Smooth((x - 0.45) / 0.55));

@@ -22,8 +22,8 @@ public static class JingleRecipes
     /// <summary>A quick run up to a bright held chord, with high sparkles scattered over its ring.</summary>
     public static float[] Win(int rate)
     {
-        const double length = 1.8;
-        var track = new Track(rate, length);
+        const double LENGTH = 1.8;
+        var track = new Track(rate, LENGTH);
         int[] run = [C5, E5, G5, C6];
         for (var i = 0; i < run.Length; i++)
             track.Add(Tone.Bell(rate, Oscillator.NoteHz(run[i]), 0.5, 0.22, 0.7), i * 0.085, 0.75f);
@@ -39,14 +39,14 @@ public static class JingleRecipes
             var level = (float)(0.35 * (1 - i / 14.0));
             track.Add(Tone.Chime(rate, Oscillator.NoteHz(note), 0.35, 0.12), at, level);
         }
-        return EffectRecipes.Finish(track.Samples[..(int)(length * rate)], rate);
+        return EffectRecipes.Finish(track.Samples[..(int)(LENGTH * rate)], rate);
     }
 
     /// <summary>Three soft notes stepping down, the last one sagging a little: a gentle "oh well".</summary>
     public static float[] Lose(int rate)
     {
-        const double length = 1.5;
-        var track = new Track(rate, length);
+        const double LENGTH = 1.5;
+        var track = new Track(rate, LENGTH);
         (int Note, double At, double Hold, double Sag)[] phrase = [(G4, 0, 0.32, 0), (E4, 0.32, 0.32, 0), (C4, 0.64, 0.8, -0.45)];
         foreach (var (note, at, hold, sag) in phrase)
         {
@@ -62,16 +62,16 @@ public static class JingleRecipes
             });
             track.Add(part, at);
         }
-        return EffectRecipes.Finish(track.Samples[..(int)(length * rate)], rate);
+        return EffectRecipes.Finish(track.Samples[..(int)(LENGTH * rate)], rate);
     }
 
     /// <summary>Two chime strikes a fourth apart: "ka-ching".</summary>
     public static float[] Purchase(int rate)
     {
-        const double length = 1.0;
-        var track = new Track(rate, length);
+        const double LENGTH = 1.0;
+        var track = new Track(rate, LENGTH);
         track.Add(Tone.Chime(rate, Oscillator.NoteHz(B5), 0.6, 0.3), 0, 0.8f);
         track.Add(Tone.Chime(rate, Oscillator.NoteHz(E6), 0.88, 0.5), 0.12, 1f);
-        return EffectRecipes.Finish(track.Samples[..(int)(length * rate)], rate);
+        return EffectRecipes.Finish(track.Samples[..(int)(LENGTH * rate)], rate);
     }
 }

@@ -10,10 +10,10 @@ namespace Knotfall.SoundForge.Recipes;
 /// </summary>
 public static class MusicRecipe
 {
-    public const double Beat = 1.0;
-    public const int Bars = 8;
-    public const double Bar = 4 * Beat;
-    public const double Length = Bars * Bar;
+    public const double BEAT = 1.0;
+    public const int BARS = 8;
+    public const double BAR = 4 * BEAT;
+    public const double LENGTH = BARS * BAR;
 
     /// <summary>One bar: bass note, pad voicing, the five notes the arpeggio may use, and the figure through them.</summary>
     private readonly record struct BarPlan(int Bass, int[] Pad, int[] Arp, int[] Figure, int[]? SecondPad = null);
@@ -46,26 +46,26 @@ public static class MusicRecipe
 
     public static float[] Music(int rate)
     {
-        var pads = new Track(rate, Length, loop: true);
-        var bass = new Track(rate, Length, loop: true);
-        var arp = new Track(rate, Length, loop: true);
-        var bells = new Track(rate, Length, loop: true);
+        var pads = new Track(rate, LENGTH, loop: true);
+        var bass = new Track(rate, LENGTH, loop: true);
+        var arp = new Track(rate, LENGTH, loop: true);
+        var bells = new Track(rate, LENGTH, loop: true);
         var feel = new Noise(707);
 
-        for (var b = 0; b < Bars; b++)
+        for (var b = 0; b < BARS; b++)
         {
             var plan = Plan[b];
-            var start = b * Bar;
-            AddPad(pads, plan.Pad, start, plan.SecondPad is null ? Bar : Bar / 2, rate);
-            if (plan.SecondPad is { } second) AddPad(pads, second, start + Bar / 2, Bar / 2, rate);
+            var start = b * BAR;
+            AddPad(pads, plan.Pad, start, plan.SecondPad is null ? BAR : BAR / 2, rate);
+            if (plan.SecondPad is { } second) AddPad(pads, second, start + BAR / 2, BAR / 2, rate);
 
             bass.Add(Tone.Bass(rate, Oscillator.NoteHz(plan.Bass), b < 4 ? 3.6 : 1.8, 0.6), start);
-            if (b >= 4) bass.Add(Tone.Bass(rate, Oscillator.NoteHz(plan.Bass + 7), 1.6, 0.6), start + 2 * Beat, 0.8f);
+            if (b >= 4) bass.Add(Tone.Bass(rate, Oscillator.NoteHz(plan.Bass + 7), 1.6, 0.6), start + 2 * BEAT, 0.8f);
 
             for (var step = 0; step < 8; step++)
             {
                 var note = plan.Arp[plan.Figure[step]];
-                var at = start + step * Beat / 2 + feel.Range(-0.008, 0.008);
+                var at = start + step * BEAT / 2 + feel.Range(-0.008, 0.008);
                 var accent = step % 4 == 0 ? 1.0f : step % 2 == 0 ? 0.8f : 0.65f;
                 var level = accent * (float)feel.Range(0.9, 1.0);
                 arp.Add(Tone.Pluck(rate, Oscillator.NoteHz(note), 1.8, 0.5), at, level);
@@ -74,16 +74,16 @@ public static class MusicRecipe
 
         foreach (var (bar, beat, note, hold) in Tune)
         {
-            var at = bar * Bar + beat * Beat + feel.Range(0, 0.01);
-            bells.Add(Tone.Bell(rate, Oscillator.NoteHz(note), hold * Beat + 1.5, 0.9, 0.35), at);
+            var at = bar * BAR + beat * BEAT + feel.Range(0, 0.01);
+            bells.Add(Tone.Bell(rate, Oscillator.NoteHz(note), hold * BEAT + 1.5, 0.9, 0.35), at);
         }
 
-        var mix = new Track(rate, Length, loop: true);
+        var mix = new Track(rate, LENGTH, loop: true);
         mix.Add(pads.Samples, 0, 0.55f);
         mix.Add(bass.Samples, 0, 0.6f);
         mix.Add(arp.Samples, 0, 0.42f);
         mix.Add(bells.Samples, 0, 0.3f);
-        Echo.Apply(mix.Samples, rate, 0.75 * Beat, 0.32, 0.22, 2200, loop: true);
+        Echo.Apply(mix.Samples, rate, 0.75 * BEAT, 0.32, 0.22, 2200, loop: true);
         mix.NormalizeRms(-11.5, 6);
         Limiter.Apply(mix.Samples, rate, -3, loop: true);
         return mix.Samples;

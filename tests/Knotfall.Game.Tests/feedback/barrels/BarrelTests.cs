@@ -32,7 +32,7 @@ public class BarrelTests
     private static int Spawned(LessonScene scene, string name) => scene.Engine.Scenes.Active.Roots.Count(r => r.Name == name && r.Exists);
 
     [Fact]
-    public void SceneShowsFourColouredBarrelsAndKeepsTheTrayOutOfView()
+    public void Scene_shows_four_coloured_barrels_and_keeps_the_tray_out_of_view()
     {
         using var scene = Barrels();
         var barrels = scene.FindAll<CPIBarrel>();
@@ -46,7 +46,7 @@ public class BarrelTests
     }
 
     [Fact]
-    public void RightColourIsCollectedWithTheSuccessEffectAndPlayGoesOn()
+    public void Right_colour_is_collected_with_the_success_effect_and_play_goes_on()
     {
         using var scene = Barrels();
         var red = Barrel(scene, "red");
@@ -61,7 +61,7 @@ public class BarrelTests
     }
 
     [Fact]
-    public void TwoTilesOnABottomWithinATenthOfASecondOnlyTheFirstIsHandled()
+    public void Two_tiles_on_a_bottom_within_a_tenth_of_a_second_only_the_first_is_handled()
     {
         using var scene = Barrels();
         var blue = Barrel(scene, "blue");
@@ -76,7 +76,7 @@ public class BarrelTests
     }
 
     [Fact]
-    public void WrongColourBreaksWithTheFailureEffectAndLosesOnceOnly()
+    public void Wrong_colour_breaks_with_the_failure_effect_and_loses_once_only()
     {
         using var scene = Barrels();
         var lost = 0;
@@ -103,7 +103,7 @@ public class BarrelTests
     }
 
     [Fact]
-    public void TileReachingTheSensorLosesButOtherObjectsDoNothing()
+    public void Tile_reaching_the_sensor_loses_but_other_objects_do_nothing()
     {
         using var scene = Barrels();
         var sensor = scene.Find<CPIBarrelWrongCubeCheck>()!;
@@ -128,7 +128,7 @@ public class BarrelTests
     }
 
     [Fact]
-    public void LossReloadsTheBarrelScene()
+    public void Loss_reloads_the_barrel_scene()
     {
         using var scene = Barrels();
         var loads = scene.Engine.Scenes.LoadCount;

@@ -1,0 +1,64 @@
+using ScottPlot;
+
+namespace Knotfall.Plot;
+
+/// <summary>
+/// The difficulty of the levels in play order as a line over the level numbers, the names along
+/// the bottom, the rotation shaded; a dashed line with the mechanic's name where a level brings one in, and red
+/// markers on levels without a proof.
+/// </summary>
+public static class DifficultyChart
+{
+    public const int WIDTH = 1400;
+    public const int HEIGHT = 700;
+    public const string FONT = "DejaVu Sans";
+
+    public static void Write(string path, IReadOnlyList<DifficultyPoint> points, string? fontFile = null)
+    {
+        if (fontFile is not null && File.Exists(fontFile)) Fonts.AddFontFile(FONT, fontFile);
+        var plot = new ScottPlot.Plot();
+        plot.Font.Set(FONT);
+        var xs = points.Select((_, i) => (double)(i + 1)).ToArray();
+        var ys = points.Select(p => p.Difficulty).ToArray();
+        var line = plot.Add.Scatter(xs, ys, Colors.SteelBlue);
+        line.LineWidth = 2.5f;
+        line.MarkerSize = 9;
+
+        var unproven = points.Select((p, i) => (p, i)).Where(q => !q.p.Proven).ToList();
+        if (unproven.Count > 0)
+        {
+            var marks = plot.Add.Markers(unproven.Select(q => xs[q.i]).ToArray(), unproven.Select(q => ys[q.i]).ToArray(), MarkerShape.FilledSquare, 13, Colors.Crimson);
+            marks.LegendText = "not proven";
+        }
+
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (points[i].Introduces.Count == 0) continue;
+            var mark = plot.Add.VerticalLine(xs[i], 1, Colors.Gray.WithAlpha(0.6), LinePattern.Dashed);
+            var label = plot.Add.Text(string.Join("\n", points[i].Introduces), xs[i] + 0.08, 1.17);
+            label.LabelFontSize = 12;
+            label.LabelFontColor = Colors.DimGray;
+            label.LabelAlignment = Alignment.UpperLeft;
+            _ = mark;
+        }
+
+        var ticks = new ScottPlot.TickGenerators.NumericManual();
+        for (var i = 0; i < points.Count; i++) ticks.AddMajor(xs[i], $"{i + 1} {points[i].Level}");
+        plot.Axes.Bottom.TickGenerator = ticks;
+        plot.Axes.Bottom.TickLabelStyle.Rotation = 50;
+        plot.Axes.Bottom.TickLabelStyle.Alignment = Alignment.MiddleLeft;
+        plot.Axes.Bottom.MinimumSize = 150;
+        var left = new ScottPlot.TickGenerators.NumericManual();
+        for (var k = 0; k <= 10; k++) left.AddMajor(k / 10.0, (k / 10.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+        plot.Axes.Left.TickGenerator = left;
+        if (points.Select((p, i) => (p, i)).FirstOrDefault(q => q.p.InRotation) is { p: not null } first)
+        {
+            var span = plot.Add.HorizontalSpan(xs[first.i] - 0.5, points.Count + 0.8, Colors.Gold.WithAlpha(0.12));
+            span.LegendText = "rotation";
+        }
+        plot.Axes.SetLimits(0.5, points.Count + 0.8, 0, 1.2);
+        plot.Title("Difficulty by level, in play order");
+        plot.YLabel("difficulty (0 trivial, 1 almost never won)");
+        plot.SavePng(path, WIDTH, HEIGHT);
+    }
+}

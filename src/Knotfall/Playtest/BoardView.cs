@@ -1,0 +1,118 @@
+using System.Numerics;
+using Knotfall.Engine.Physics;
+using Knotfall.Game.Flow;
+using Knotfall.Game.Formation;
+using Knotfall.Game.Ropes;
+using Knotfall.Game.Tutorials;
+
+namespace Knotfall.Playtest;
+
+/// <summary>A tile on the board as the players see it: its colour (null while a crate hides it), place and size.</summary>
+public sealed record BoardTile(string Id, string? Color, string? TrueColor, bool IsGenerator, int Remaining, string? NextColor, Vector2 Position, float Radius);
+
+/// <summary>A rope between two tiles or a tile and a bar point (a bar end is <see cref="BoardView.BAR"/>), with where its ends are now.</summary>
+public sealed record BoardRope(string Id, bool Breakable, int End1, int End2, Vector2 A, Vector2 B)
+{
+    public float Length => Vector2.Distance(A, B);
+}
+
+/// <summary>
+/// What is on screen at one moment of a play, read from the running game: the tiles and ropes of
+/// the board, the tray's colours left to right, and whether anything is still on its way (a tile
+/// falling, a combo popping, a bar or the board moving, a generator letting a tile out).
+/// </summary>
+public sealed class BoardView
+{
+    private BoardView(List<BoardTile> tiles, List<BoardRope> ropes, List<string> tray, int slots, bool busy, bool messageOpen, int phase)
+    {
+        Tiles = tiles;
+        Ropes = ropes;
+        Tray = tray;
+        Slots = slots;
+        Busy = busy;
+        MessageOpen = messageOpen;
+        Phase = phase;
+    }
+
+    public IReadOnlyList<BoardTile> Tiles { get; }
+    public IReadOnlyList<BoardRope> Ropes { get; }
+    /// <summary>Colours in the tray, left to right, not counting tiles being collected.</summary>
+    public IReadOnlyList<string> Tray { get; }
+    public int Slots { get; }
+    /// <summary>Something is still moving or about to change: a decision now would be made on a stale board.</summary>
+    public bool Busy { get; }
+    /// <summary>A message waits for a tap.</summary>
+    public bool MessageOpen { get; }
+    public int Phase { get; }
+
+    /// <summary>The ropes a swipe can cut now: breakable and long enough.</summary>
+    public IEnumerable<BoardRope> Cuttable => Ropes.Where(r => r.Breakable && StrokePlanner.CanCut(r));
+
+    /// <summary>The same tiles at the same places, the same ropes and the same tray, exactly.</summary>
+    public bool SameAs(BoardView other)
+        => Phase == other.Phase && Tray.SequenceEqual(other.Tray)
+           && Tiles.Select(t => (t.Id, t.Position)).SequenceEqual(other.Tiles.Select(t => (t.Id, t.Position)))
+           && Ropes.Select(r => (r.Id, r.A, r.B)).SequenceEqual(other.Ropes.Select(r => (r.Id, r.A, r.B)));
+
+    public static BoardView? Read(GameManager gm)
+    {
+        if (gm.Formation is not { } formation || gm.Collector is not { } collector) return null;
+        var tiles = new List<BoardTile>();
+        var index = new Dictionary<Engine.Core.Transform, int>();
+        var busy = false;
+        foreach (var tile in formation.AllTiles)
+        {
+            if (!tile.GameObject.Exists) continue;
+            var p = tile.Transform.Position;
+            var radius = tile.GameObject.GetComponent<CircleCollider2D>()?.Radius ?? BoardTemplates.TILE_RADIUS;
+            index[tile.Transform] = tiles.Count;
+            switch (tile)
+            {
+                case NormalTile normal:
+                    var hidden = normal.isHidden && normal.HiddenBox is { } box && box.GameObject.Exists;
+                    tiles.Add(new BoardTile(tile.Name, hidden ? null : normal.Color?.Id, normal.Color?.Id, false, 0, null, new Vector2(p.X, p.Y), radius));
+                    // A tile cut loose is on its way to the tray.
+                    if (normal.AlreadyCut || !normal.HasConnectionToTopBar()) busy = true;
+                    break;
+                case GeneratorTile generator:
+                    var next = generator.RemainingTilesInsideCount > 0 ? generator.ColorsQueue[^generator.RemainingTilesInsideCount].Id : null;
+                    tiles.Add(new BoardTile(tile.Name, null, null, true, generator.RemainingTilesInsideCount, next, new Vector2(p.X, p.Y), radius));
+                    // Letting a tile out, or about to: its collider is off meanwhile, and the first tile comes after a delay.
+                    if (generator.GameObject.GetComponent<CircleCollider2D>() is { Enabled: false }) busy = true;
+                    if (generator.RemainingTilesInsideCount > 0 && generator.AssociatedRope is null) busy = true;
+                    break;
+            }
+        }
+        var ropes = new List<BoardRope>();
+        foreach (var rope in formation.AllRopes)
+        {
+            if (!rope.GameObject.Exists) continue;
+            var a = rope.Point1.Transform.Position;
+            var b = rope.Point2.Transform.Position;
+            ropes.Add(new BoardRope(rope.Name, rope.IsBreakable, End(rope.Point1, index), End(rope.Point2, index), new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+        }
+        var tray = new List<string>();
+        foreach (var t in collector.NormalTilesExceptCollecting) tray.Add(t.Color?.Id ?? "?");
+        if (collector.PendingTilesCount > 0 || collector.NormalTiles.Count != tray.Count) busy = true;
+        foreach (var bar in formation.GameObject.GetComponentsInChildren<TopBar>())
+        {
+            var y = bar.Transform.Position.Y;
+            if (y > 6.5f + 1e-4f && MathF.Abs(y - bar.DesiredYPos) >= TopBar.ARRIVED) busy = true;
+        }
+        // The board slides in from above and out to the side between phases.
+        if (MathF.Abs(formation.Transform.Position.Y) > 1e-3f || gm.CurrentPhaseIndex >= gm.Level.PhasesPrefabs.Count) busy = true;
+        var message = gm.Engine.Scenes.Active.FindFirst<TutorialCanvas>() is { } canvas && canvas.GameObject.Exists;
+        return new BoardView(tiles, ropes, tray, collector.Slots.Count, busy, message, gm.CurrentPhaseIndex);
+    }
+
+    /// <summary>A tile's index, <see cref="BAR"/> for a bar point, <see cref="NOTHING"/> for anything else.</summary>
+    private static int End(FormationRopePoint point, Dictionary<Engine.Core.Transform, int> index)
+    {
+        if (point.AttachedTo is not { } t) return NOTHING;
+        if (index.TryGetValue(t, out var i)) return i;
+        return t.GameObject.GetComponent<TopBarPoint>() is not null ? BAR : NOTHING;
+    }
+
+    public const int BAR = -1;
+    public const int NOTHING = -2;
+}

@@ -1,0 +1,91 @@
+using Knotfall.Game.Flow;
+using Knotfall.Sim;
+
+namespace Knotfall.Playtest;
+
+/// <summary>
+/// Runs jobs one after another in this process, on content loaded once. The game's engine keeps
+/// process-wide state (the current engine, singletons, static events), so one process plays one
+/// game at a time: the playtest runs several of these in worker processes for speed.
+/// </summary>
+public sealed class JobRunner
+{
+    /// <summary>A search stops at this much wall time whatever its budget (and says so).</summary>
+    public const double SOLVE_WALL_CAP_SECONDS = 150;
+
+    private readonly GameContent _content;
+    private readonly Dictionary<string, LevelData> _levels = new(StringComparer.Ordinal);
+
+    public JobRunner(GameContent content) => _content = content;
+
+    /// <summary>The level a job names (a level name or a level file), loaded once.</summary>
+    public LevelData? Level(string spec, out IReadOnlyList<string> errors)
+    {
+        errors = [];
+        if (_levels.TryGetValue(spec, out var known)) return known;
+        var loaded = ContentLoader.LoadLevelFile(spec, _content);
+        if (loaded.Value is not { } level)
+        {
+            errors = loaded.ErrorLines;
+            return null;
+        }
+        return _levels[spec] = level;
+    }
+
+    public JobResult Run(PlaytestJob job)
+    {
+        if (Level(job.Level, out var errors) is not { } level)
+            return new JobResult { Id = job.Id, Error = string.Join("; ", errors) };
+        try
+        {
+            return job.Kind switch
+            {
+                PlaytestJob.SOLVE => Solve(job, level),
+                PlaytestJob.RANDOM => new JobResult { Id = job.Id, Won = Players.Play(_content, level, Players.Kind.Random, job.Seed) },
+                PlaytestJob.GREEDY => new JobResult { Id = job.Id, Won = Players.Play(_content, level, Players.Kind.Greedy, job.Seed) },
+                PlaytestJob.SWIPE => new JobResult { Id = job.Id, Won = OneSwipeTest.Wins(_content, level, job.Index) },
+                PlaytestJob.LAYOUT => new JobResult { Id = job.Id, Faults = LayoutCheck.Check(_content, level) },
+                _ => new JobResult { Id = job.Id, Error = $"unknown job kind \"{job.Kind}\"" },
+            };
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return new JobResult { Id = job.Id, Error = $"{job.Kind} of {job.Level} failed: {e.GetType().Name}: {e.Message}" };
+        }
+    }
+
+    private JobResult Solve(PlaytestJob job, LevelData level)
+    {
+        var found = new Solver(_content, level, job.Budget, SOLVE_WALL_CAP_SECONDS).Solve();
+        var script = ScriptWriter.Write(found.Moves);
+        var replayFailed = found.Won && !Replays(job.Level, level, script);
+        return new JobResult
+        {
+            Id = job.Id,
+            Won = found.Won && !replayFailed,
+            Cuts = found.Cuts,
+            Seconds = Math.Round(found.Seconds, 3),
+            Cleared = found.Cleared,
+            Tiles = TileCount(level),
+            Tries = found.Tries,
+            Spent = Math.Round(found.SpentSeconds, 1),
+            WallCapped = found.WallCapped,
+            Exhausted = found.Exhausted,
+            Script = script,
+            ReplayFailed = replayFailed,
+            Diverged = found.Diverged,
+        };
+    }
+
+    /// <summary>Plays the script as <c>knotfall sim --level NAME --script FILE</c> does, with no other option.</summary>
+    private bool Replays(string spec, LevelData level, string script)
+    {
+        var options = SimOptions.Parse(["--level", spec], out _)!;
+        var result = new SimRun(options, SimScript.Parse(script, $"{level.Name}.json"), new SimTrace(null), TextWriter.Null).Play(_content, level);
+        return result.Contains("\"outcome\":\"won\"", StringComparison.Ordinal);
+    }
+
+    /// <summary>The coloured tiles a level has to bring down: on its boards and inside its generators.</summary>
+    public static int TileCount(LevelData level)
+        => level.Phases.Sum(p => p.Tiles.Sum(t => t.Generator?.Count ?? (t.Color is null ? 0 : 1)));
+}

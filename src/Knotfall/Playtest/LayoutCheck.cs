@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Numerics;
+using Knotfall.Game.Flow;
+using Knotfall.Game.Formation;
+
+namespace Knotfall.Playtest;
+
+/// <summary>
+/// Checks how a board reads, phase by phase, each phase played alone with no input: after the
+/// first 1.5 s (the board has slid in) every tile must be inside the view and below the HUD band,
+/// except that tiles wholly above the view are fine on a board whose bars slide down; once the
+/// board is at rest the same, and also no two tiles overlapping by more than a quarter of the
+/// smaller radius, and no rope running through another tile.
+/// </summary>
+public static class LayoutCheck
+{
+    public const double START_SECONDS = 1.5;
+    /// <summary>At rest: no tile moving faster than this, or this long after the start.</summary>
+    public const float REST_SPEED = 0.05f;
+    public const double REST_LATEST = 8;
+    public const float OVERLAP_SHARE = 0.25f;
+    /// <summary>A rope may graze a tile's edge; it runs through it when it passes nearer the centre than this share of the radius.</summary>
+    public const float THROUGH_SHARE = 0.9f;
+
+    public static List<string> Check(GameContent content, LevelData level)
+    {
+        var faults = new List<string>();
+        for (var i = 0; i < level.Phases.Count; i++)
+        {
+            var alone = new LevelData(level.Name, [level.Phases[i]]);
+            var slides = level.Phases[i].Bars.Any(b => b.Y > TOP_BAR_FLOOR + 1e-4f);
+            var prefix = level.Phases.Count > 1 ? $"phase {i + 1}: " : "";
+            faults.AddRange(CheckPhase(content, alone, slides).Select(f => prefix + f));
+        }
+        return faults;
+    }
+
+    /// <summary>Bars at or below this height never move.</summary>
+    public const float TOP_BAR_FLOOR = 6.5f;
+
+    private static List<string> CheckPhase(GameContent content, LevelData phase, bool slides)
+    {
+        var faults = new List<string>();
+        var checkedStart = false;
+        PlaySession.Play(content, phase, REST_LATEST + 0.1, s =>
+        {
+            if (s.Time < START_SECONDS - 1e-9 || s.Manager is not { } gm || gm.Formation is not { } formation) return true;
+            var tiles = formation.AllTiles.Where(t => t.GameObject.Exists).ToList();
+            if (!checkedStart)
+            {
+                checkedStart = true;
+                faults.AddRange(Bounds(tiles, slides, "at the start"));
+                return true;
+            }
+            var moving = tiles.Any(t => t.GameObject.GetComponent<Engine.Physics.RigidBody2D>() is { } body && body.Velocity.Length() > REST_SPEED);
+            if (moving && s.Time < REST_LATEST) return true;
+            // A tile already out of place at the start is told once.
+            foreach (var fault in Bounds(tiles, slides, "at rest"))
+                if (!faults.Any(f => f.StartsWith(fault[..fault.IndexOf(" at rest", StringComparison.Ordinal)] + " at the start", StringComparison.Ordinal))) faults.Add(fault);
+            faults.AddRange(Overlaps(tiles));
+            faults.AddRange(RopesThroughTiles(formation, tiles));
+            return false;
+        });
+        return faults;
+    }
+
+    private static IEnumerable<string> Bounds(List<PlayerTile> tiles, bool slides, string when)
+    {
+        var (min, max) = PlayArea.View;
+        foreach (var tile in tiles)
+        {
+            var (p, r) = Circle(tile);
+            if (slides && p.Y - r >= max.Y) continue;
+            if (p.X - r < min.X || p.X + r > max.X || p.Y - r < min.Y || p.Y + r > max.Y)
+                yield return $"tile {tile.Name} {when} reaches outside the view (centre {F(p.X)}, {F(p.Y)}, radius {F(r)})";
+            else if (p.Y + r > PlayArea.HudBandBottom)
+                yield return $"tile {tile.Name} {when} is under the HUD (top {F(p.Y + r)} above {F(PlayArea.HudBandBottom)})";
+        }
+    }
+
+    private static IEnumerable<string> Overlaps(List<PlayerTile> tiles)
+    {
+        for (var i = 0; i < tiles.Count; i++)
+            for (var j = i + 1; j < tiles.Count; j++)
+            {
+                var (p, r) = Circle(tiles[i]);
+                var (q, s) = Circle(tiles[j]);
+                var depth = r + s - Vector2.Distance(p, q);
+                if (depth > OVERLAP_SHARE * MathF.Min(r, s))
+                    yield return $"tiles {tiles[i].Name} and {tiles[j].Name} overlap by {F(depth)} at rest";
+            }
+    }
+
+    private static IEnumerable<string> RopesThroughTiles(TileFormation formation, List<PlayerTile> tiles)
+    {
+        foreach (var rope in formation.AllRopes)
+        {
+            if (!rope.GameObject.Exists) continue;
+            var a = Flat(rope.Point1.Transform.Position);
+            var b = Flat(rope.Point2.Transform.Position);
+            foreach (var tile in tiles)
+            {
+                if (rope.Point1.AttachedTo == tile.Transform || rope.Point2.AttachedTo == tile.Transform) continue;
+                var (p, r) = Circle(tile);
+                if (DistanceToSegment(p, a, b) < THROUGH_SHARE * r)
+                    yield return $"rope {rope.Name} runs through tile {tile.Name} at rest";
+            }
+        }
+    }
+
+    private static (Vector2 Centre, float Radius) Circle(PlayerTile tile)
+    {
+        var p = tile.Transform.Position;
+        var radius = tile.GameObject.GetComponent<Engine.Physics.CircleCollider2D>()?.Radius ?? BoardTemplates.TILE_RADIUS;
+        return (new Vector2(p.X, p.Y), radius * MathF.Abs(tile.Transform.LossyScale.X));
+    }
+
+    public static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var k = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + ab * k);
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private static string F(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+}

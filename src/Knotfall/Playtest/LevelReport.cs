@@ -1,0 +1,28 @@
+namespace Knotfall.Playtest;
+
+/// <summary>One level's line of the report: the fields of report.json, in its order, then the details report.md shows.</summary>
+public sealed record LevelReport
+{
+    public required string Name { get; init; }
+    public bool Proven { get; init; }
+    public int SolutionCuts { get; init; }
+    public double SolutionSeconds { get; init; }
+    public double RandomWinRate { get; init; }
+    public double GreedyWinRate { get; init; }
+    public bool OneSwipe { get; init; }
+    public List<string> LayoutFaults { get; init; } = new();
+    public double Difficulty { get; init; }
+
+    /// <summary>The level is played in the rotation after the opening list (and not in the list itself).</summary>
+    public bool InRotation { get; init; }
+    /// <summary>The mechanics this level is the first in play order to use.</summary>
+    public List<string> Introduces { get; init; } = new();
+    /// <summary>Tiles popped by the solution, or by the best attempt when none was found, of <see cref="Tiles"/>.</summary>
+    public int Cleared { get; init; }
+    public int Tiles { get; init; }
+    /// <summary>Simulated game seconds the search played, and its plays.</summary>
+    public double SearchSeconds { get; init; }
+    public int SearchPlays { get; init; }
+    /// <summary>Why a level is not proven, or other things worth knowing; empty when there is nothing to say.</summary>
+    public List<string> Notes { get; init; } = new();
+}

@@ -1,0 +1,53 @@
+using Knotfall.Game.Flow;
+
+namespace Knotfall.Playtest;
+
+/// <summary>The mechanics a level uses, read from its file, named as the report and the chart show them.</summary>
+public static class Mechanics
+{
+    private const string COLOURS = " colours";
+
+    public static IEnumerable<string> Of(LevelData level)
+    {
+        var phases = level.Phases;
+        if (level.Tutorial is not null) yield return "lesson";
+        if (phases.Count > 1) yield return "phases";
+        if (phases.Any(p => p.Ropes.Any(r => IsTile(p, r.From.TargetId) && IsTile(p, r.To.TargetId)))) yield return "chains";
+        if (phases.Any(p => p.Tiles.Any(t => t.IsGenerator))) yield return "generator";
+        if (phases.Any(p => p.Tiles.Any(t => t.Hidden))) yield return "crates";
+        if (phases.Any(p => p.Ropes.Any(r => !r.Breakable))) yield return "fixed ropes";
+        if (phases.Any(p => p.Bars.Any(b => b.Y > LayoutCheck.TOP_BAR_FLOOR + 1e-4f))) yield return "sliding bars";
+        if (phases.Any(p => p.Bars.Count > 1)) yield return "two bars";
+        if (phases.Any(p => p.Tiles.Any(t => t.Mass is not null || t.GravityScale is not null))) yield return "heavy tiles";
+        if (phases.Any(p => p.Tiles.Any(t => t.Radius is not null))) yield return "tile sizes";
+        var colours = phases.SelectMany(p => p.Tiles).SelectMany(t => t.Generator ?? (t.Color is null ? [] : [t.Color])).Distinct().Count();
+        if (colours >= 4) yield return $"{colours}{COLOURS}";
+    }
+
+    private static bool IsTile(PhaseDefinition phase, string? id) => id is not null && phase.Tiles.Any(t => t.Id == id);
+
+    /// <summary>For each level in play order, what it is the first to use.</summary>
+    public static List<List<string>> Introduced(IReadOnlyList<LevelData> inPlayOrder)
+    {
+        var seen = new HashSet<string>();
+        var mostColours = 0;
+        var result = new List<List<string>>();
+        foreach (var level in inPlayOrder)
+        {
+            var mine = new List<string>();
+            foreach (var mechanic in Of(level))
+            {
+                // More colours than any level before is news; as many or fewer is not.
+                if (mechanic.EndsWith(COLOURS, StringComparison.Ordinal))
+                {
+                    var n = int.Parse(mechanic[..mechanic.IndexOf(' ', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
+                    if (n > mostColours) mine.Add(mechanic);
+                    mostColours = Math.Max(mostColours, n);
+                }
+                else if (seen.Add(mechanic)) mine.Add(mechanic);
+            }
+            result.Add(mine);
+        }
+        return result;
+    }
+}

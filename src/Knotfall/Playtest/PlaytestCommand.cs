@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Knotfall.Cli;
+using Knotfall.Game.Flow;
+
+namespace Knotfall.Playtest;
+
+/// <summary>
+/// <c>knotfall playtest</c>: proves levels winnable by finding a win, measures them with random
+/// and greedy players and the one-swipe test, checks their layout, and writes the report, the
+/// solutions and the difficulty chart. Exit 0 when every level played is proven and laid out
+/// cleanly, 1 when one is not or the content is broken, 2 for bad arguments.
+/// </summary>
+public static class PlaytestCommand
+{
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        // How the playtest starts its own workers; not an option a person types.
+        if (args is [PlaytestOptions.WORKER, .. var rest])
+            return rest is [] ? Serve(null) : rest is ["--content", var dir] ? Serve(dir) : ExitCodes.BAD_ARGUMENTS;
+        return PlaytestOptions.Table.Run(args, stdout, stderr, o => Play(o, stdout, stderr));
+    }
+
+    // The playtest has told the content's warnings once already; a worker keeps quiet about them.
+    private static int Serve(string? contentDirectory)
+        => HeadlessHost.LoadContent(contentDirectory, TextWriter.Null) is { } content ? PlaytestWorkerLoop.Serve(content) : ExitCodes.FAILED;
+
+    private static int Play(PlaytestOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return ExitCodes.FAILED;
+
+        var runner = new JobRunner(content);
+        var specs = LevelSpecs(options, content);
+        var levels = new List<(string Spec, LevelData Level)>();
+        foreach (var spec in specs)
+        {
+            if (runner.Level(spec, out var errors) is not { } level)
+            {
+                foreach (var line in errors) stderr.WriteLine($"error: {line}");
+                return ExitCodes.FAILED;
+            }
+            if (levels.All(l => l.Level.Name != level.Name)) levels.Add((spec, level));
+        }
+
+        var clock = Stopwatch.StartNew();
+        var opening = content.Levels.initialLevels.Select(l => l.Name).ToHashSet();
+        var plan = new PlaytestPlan(levels, options, content.Levels.mainRotation.Select(l => l.Name).Where(n => !opening.Contains(n)));
+        var progress = new ProgressBar(stderr, plan.Jobs.Count);
+        var results = new Dictionary<int, JobResult>();
+        void Done(JobResult r)
+        {
+            results[r.Id] = r;
+            progress.Step(plan.Jobs[r.Id].Level);
+        }
+        if (options.Jobs <= 1)
+            foreach (var job in plan.Jobs) Done(runner.Run(job));
+        else
+            new WorkerPool(options.Jobs, options.ContentDirectory).Run(plan.Jobs, Done);
+        progress.Finish();
+
+        var reports = plan.Assemble(results);
+        try
+        {
+            PlaytestReportWriter.WriteAll(options.Out, reports, plan, results, stderr);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"playtest: --out: cannot write to \"{options.Out}\": {e.Message}");
+            return ExitCodes.BAD_ARGUMENTS;
+        }
+        stdout.Write(PlaytestReportWriter.Table(reports));
+        stderr.WriteLine($"playtest: {reports.Count} levels, {plan.Jobs.Count} plays and searches in {clock.Elapsed.TotalSeconds:0.0} s with {options.Jobs} jobs; report in {Path.Combine(options.Out, "report.md")}");
+        return reports.All(r => r.Proven && r.LayoutFaults.Count == 0) ? ExitCodes.OK : ExitCodes.FAILED;
+    }
+
+    /// <summary>--all's levels in play order (the opening list, then the rotation, each once), then those named with --level.</summary>
+    private static List<string> LevelSpecs(PlaytestOptions options, GameContent content)
+    {
+        var specs = new List<string>();
+        if (options.All)
+        {
+            foreach (var level in content.Levels.initialLevels.Concat(content.Levels.mainRotation))
+                if (!specs.Contains(level.Name)) specs.Add(level.Name);
+        }
+        foreach (var spec in options.Levels)
+            if (!specs.Contains(spec)) specs.Add(spec);
+        return specs;
+    }
+}

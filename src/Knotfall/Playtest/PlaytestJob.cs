@@ -1,0 +1,55 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Knotfall.Playtest;
+
+/// <summary>
+/// One piece of a playtest, small enough to hand to any worker: a search, one player's play, one
+/// height of the one-swipe test, or the layout check. Its result depends only on the job, never
+/// on which worker ran it or when.
+/// </summary>
+public sealed record PlaytestJob(int Id, string Kind, string Level, int Index, ulong Seed, double Budget)
+{
+    public const string SOLVE = "solve";
+    public const string RANDOM = "random";
+    public const string GREEDY = "greedy";
+    public const string SWIPE = "swipe";
+    public const string LAYOUT = "layout";
+
+    public string ToLine() => JsonSerializer.Serialize(this, PlaytestJson.Default.PlaytestJob);
+
+    public static PlaytestJob? FromLine(string line) => JsonSerializer.Deserialize(line, PlaytestJson.Default.PlaytestJob);
+}
+
+/// <summary>What a job found. Fields not used by its kind stay at their defaults.</summary>
+public sealed record JobResult
+{
+    public int Id { get; init; }
+    /// <summary>Set when the job could not run; the message says why.</summary>
+    public string? Error { get; init; }
+    public bool Won { get; init; }
+    public int Cuts { get; init; }
+    public double Seconds { get; init; }
+    public int Cleared { get; init; }
+    public int Tiles { get; init; }
+    public int Tries { get; init; }
+    public double Spent { get; init; }
+    public bool WallCapped { get; init; }
+    public bool Exhausted { get; init; }
+    /// <summary>The winning moves (or the best attempt's) as a sim script.</summary>
+    public string? Script { get; init; }
+    /// <summary>A found win that a fresh plain replay of its script did not win (it should never happen).</summary>
+    public bool ReplayFailed { get; init; }
+    /// <summary>Replayed prefixes that met another board than before (the game was not deterministic).</summary>
+    public int Diverged { get; init; }
+    public List<string>? Faults { get; init; }
+
+    public string ToLine() => JsonSerializer.Serialize(this, PlaytestJson.Default.JobResult);
+
+    public static JobResult? FromLine(string line) => JsonSerializer.Deserialize(line, PlaytestJson.Default.JobResult);
+}
+
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingDefault)]
+[JsonSerializable(typeof(PlaytestJob))]
+[JsonSerializable(typeof(JobResult))]
+internal sealed partial class PlaytestJson : JsonSerializerContext;

@@ -1,0 +1,39 @@
+using Knotfall.Cli;
+
+namespace Knotfall.Playtest;
+
+/// <summary>The options of <c>knotfall playtest</c>; <c>--level</c> may be given more than once.</summary>
+public sealed class PlaytestOptions
+{
+    public const int DEFAULT_PLAYERS = 24;
+    public const double DEFAULT_BUDGET = 1200;
+    public const string DEFAULT_OUT = "playtest";
+    /// <summary>The first argument that makes the command a worker of another playtest (jobs on stdin, results on stdout).</summary>
+    public const string WORKER = "--worker";
+
+    public List<string> Levels { get; } = new();
+    public bool All { get; internal set; }
+    public string? ContentDirectory { get; internal set; }
+    public int Players { get; internal set; } = DEFAULT_PLAYERS;
+    public double Budget { get; internal set; } = DEFAULT_BUDGET;
+    public ulong Seed { get; internal set; }
+    public int Jobs { get; internal set; } = Environment.ProcessorCount;
+    public string Out { get; internal set; } = DEFAULT_OUT;
+
+    public static OptionTable<PlaytestOptions> Table { get; } = new OptionTable<PlaytestOptions>("knotfall playtest",
+            "Proves levels winnable by finding a win, measures them with random and greedy players and the one-swipe test, checks their layout, and writes a report.")
+        .Many("--level", "NAME|FILE", "a level of the content, or a level file (more than once for several)", "a level name or file", (o, v) => o.Levels.Add(v))
+        .Flag("--all", "every level in play order: the opening list, then the rotation, each once", o => o.All = true)
+        .Text("--content", "DIR", "read config.json, colors.json, levels.json and levels/ from DIR", "a directory", (o, v) => o.ContentDirectory = v)
+        .Whole("--players", "N", $"random and as many greedy players per level (default {DEFAULT_PLAYERS})", (o, n) => o.Players = n)
+        .Number("--budget", "SECONDS", $"simulated game seconds the search may play per level (default {DEFAULT_BUDGET:0})", "a number of seconds above 0", (o, x) => o.Budget = x, above: 0)
+        .Value("--seed", "N", "seeds the players (default 0)", "a whole number, 0 or more", (o, v) =>
+        {
+            if (!ulong.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)) return false;
+            o.Seed = n;
+            return true;
+        })
+        .Whole("--jobs", "N", "worker processes (default the number of cores; 1 plays everything in this process)", (o, n) => o.Jobs = n, min: 1)
+        .Text("--out", "DIR", $"write report.md, report.json, difficulty.png, solutions/ and attempts/ into DIR (default ./{DEFAULT_OUT})", "a directory", (o, v) => o.Out = v)
+        .Check(o => o.All || o.Levels.Count > 0 ? null : "name the levels to play with --level, or --all");
+}

@@ -1,0 +1,115 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Knotfall.Playtest;
+
+/// <summary>
+/// Runs jobs on worker processes (<c>knotfall playtest --worker</c>), each playing one game at a
+/// time, fed from one shared queue, longest jobs first as given. A worker that dies fails the job
+/// it held with a message, and the others carry on.
+/// </summary>
+public sealed class WorkerPool
+{
+    private readonly int _count;
+    private readonly string? _contentDirectory;
+
+    public WorkerPool(int count, string? contentDirectory)
+    {
+        _count = count;
+        _contentDirectory = contentDirectory;
+    }
+
+    /// <summary>Runs every job; <paramref name="done"/> is called (from worker threads, one at a time) with each result.</summary>
+    public void Run(IReadOnlyList<PlaytestJob> jobs, Action<JobResult> done)
+    {
+        var queue = new ConcurrentQueue<PlaytestJob>(jobs);
+        var gate = new object();
+        var threads = new List<Thread>();
+        for (var i = 0; i < Math.Min(_count, jobs.Count); i++)
+        {
+            var thread = new Thread(() => Serve(queue, result => { lock (gate) done(result); })) { IsBackground = true, Name = $"playtest worker {i}" };
+            threads.Add(thread);
+            thread.Start();
+        }
+        foreach (var thread in threads) thread.Join();
+    }
+
+    private void Serve(ConcurrentQueue<PlaytestJob> queue, Action<JobResult> done)
+    {
+        Process? process = null;
+        try
+        {
+            while (queue.TryDequeue(out var job))
+            {
+                process ??= Start();
+                JobResult? result = null;
+                try
+                {
+                    process.StandardInput.WriteLine(job.ToLine());
+                    process.StandardInput.Flush();
+                    var line = process.StandardOutput.ReadLine();
+                    result = line is null ? null : JobResult.FromLine(line);
+                }
+                catch (IOException) { }
+                if (result is null)
+                {
+                    var why = process.HasExited ? $"exit code {process.ExitCode}" : "no answer";
+                    result = new JobResult { Id = job.Id, Error = $"the worker playing {job.Kind} of {job.Level} stopped ({why})" };
+                    Stop(process);
+                    process = null;
+                }
+                done(result);
+            }
+        }
+        finally
+        {
+            if (process is not null) Stop(process);
+        }
+    }
+
+    private Process Start()
+    {
+        var (file, prefix) = SelfCommand();
+        var start = new ProcessStartInfo(file)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = false,
+            UseShellExecute = false,
+        };
+        foreach (var arg in prefix) start.ArgumentList.Add(arg);
+        start.ArgumentList.Add("playtest");
+        start.ArgumentList.Add("--worker");
+        if (_contentDirectory is not null)
+        {
+            start.ArgumentList.Add("--content");
+            start.ArgumentList.Add(_contentDirectory);
+        }
+        return Process.Start(start) ?? throw new InvalidOperationException($"cannot start {file}");
+    }
+
+    private static void Stop(Process process)
+    {
+        try
+        {
+            process.StandardInput.Close();
+            if (!process.WaitForExit(5000)) process.Kill();
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException) { }
+        process.Dispose();
+    }
+
+    /// <summary>
+    /// How to start this program again: the running executable itself when it is knotfall (the
+    /// apphost or a published build), otherwise (a test host, say) the dotnet host on knotfall.dll.
+    /// </summary>
+    public static (string File, string[] Prefix) SelfCommand()
+    {
+        var self = Environment.ProcessPath ?? "";
+        if (Path.GetFileNameWithoutExtension(self).Equals("knotfall", StringComparison.OrdinalIgnoreCase)) return (self, []);
+        var dll = Path.Combine(AppContext.BaseDirectory, "knotfall.dll");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h
+            : Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? self : "dotnet";
+        return (host, [dll]);
+    }
+}

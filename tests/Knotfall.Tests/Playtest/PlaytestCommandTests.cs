@@ -1,0 +1,129 @@
+using System.Text.Json;
+using Knotfall.Commands;
+using Knotfall.Playtest;
+
+namespace Knotfall.Tests.Playtest;
+
+/// <summary>
+/// The playtester on small boards built to show one thing each: eight colours over seven slots
+/// cannot be won, three tiles on three ropes fall to one swipe, a tile hung under the HUD is a
+/// layout fault. And the same options give the same report, in one process or in workers.
+/// </summary>
+public sealed class PlaytestCommandTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("knotfall-playtest-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private const string EIGHT_COLOURS = """
+        {"phases": [{"bars": [{"id": "bar", "y": 6.5, "points": [
+            {"id": "p1", "x": -3.5}, {"id": "p2", "x": -2.5}, {"id": "p3", "x": -1.5}, {"id": "p4", "x": -0.5},
+            {"id": "p5", "x": 0.5}, {"id": "p6", "x": 1.5}, {"id": "p7", "x": 2.5}, {"id": "p8", "x": 3.5}]}],
+          "tiles": [
+            {"id": "t1", "color": "red", "x": -3.5, "y": 4.5}, {"id": "t2", "color": "blue", "x": -2.5, "y": 4.5},
+            {"id": "t3", "color": "yellow", "x": -1.5, "y": 4.5}, {"id": "t4", "color": "green", "x": -0.5, "y": 4.5},
+            {"id": "t5", "color": "purple", "x": 0.5, "y": 4.5}, {"id": "t6", "color": "orange", "x": 1.5, "y": 4.5},
+            {"id": "t7", "color": "cyan", "x": 2.5, "y": 4.5}, {"id": "t8", "color": "pink", "x": 3.5, "y": 4.5}],
+          "ropes": [{"from": "p1", "to": "t1"}, {"from": "p2", "to": "t2"}, {"from": "p3", "to": "t3"}, {"from": "p4", "to": "t4"},
+            {"from": "p5", "to": "t5"}, {"from": "p6", "to": "t6"}, {"from": "p7", "to": "t7"}, {"from": "p8", "to": "t8"}]}]}
+        """;
+
+    private const string THREE_REDS = """
+        {"phases": [{"bars": [{"id": "bar", "y": 6.5, "points": [{"id": "p1", "x": -1.2}, {"id": "p2", "x": 0}, {"id": "p3", "x": 1.2}]}],
+          "tiles": [{"id": "t1", "color": "red", "x": -1.2, "y": 4.5}, {"id": "t2", "color": "red", "x": 0, "y": 4.5}, {"id": "t3", "color": "red", "x": 1.2, "y": 4.5}],
+          "ropes": [{"from": "p1", "to": "t1"}, {"from": "p2", "to": "t2"}, {"from": "p3", "to": "t3"}]}]}
+        """;
+
+    // The same three tiles hung high: their tops reach into the band the level label covers.
+    private static readonly string UnderTheHud = THREE_REDS.Replace("\"y\": 6.5", "\"y\": 8.6").Replace("\"y\": 4.5", "\"y\": 7.3");
+
+    private string Level(string name, string json)
+    {
+        var path = Path.Combine(_dir, name + ".json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    private (int Exit, string Stdout, string Stderr) Playtest(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var exit = Program.Run(["playtest", .. args], stdout, stderr);
+        return (exit, stdout.ToString(), stderr.ToString());
+    }
+
+    private static JsonElement LevelIn(string outDir, string name)
+        => JsonDocument.Parse(File.ReadAllText(Path.Combine(outDir, "report.json"))).RootElement.GetProperty("levels").EnumerateArray().Single(l => l.GetProperty("name").GetString() == name);
+
+    [Fact]
+    public void An_unwinnable_board_a_one_swipe_board_and_a_tile_under_the_hud_are_each_reported()
+    {
+        var outDir = Path.Combine(_dir, "out");
+        var eight = Level("eight-colours", EIGHT_COLOURS);
+        var reds = Level("three-reds", THREE_REDS);
+        var high = Level("under-the-hud", UnderTheHud);
+
+        var (exit, stdout, stderr) = Playtest("--level", eight, "--level", reds, "--level", high, "--players", "2", "--budget", "40", "--jobs", "1", "--out", outDir);
+
+        Assert.True(exit == 1, stderr);
+        var unwinnable = LevelIn(outDir, "eight-colours");
+        Assert.False(unwinnable.GetProperty("proven").GetBoolean());
+        Assert.Equal(1.0, unwinnable.GetProperty("difficulty").GetDouble());
+        Assert.True(File.Exists(Path.Combine(outDir, "attempts", "eight-colours.json")));
+        Assert.False(File.Exists(Path.Combine(outDir, "solutions", "eight-colours.json")));
+
+        var oneSwipe = LevelIn(outDir, "three-reds");
+        Assert.True(oneSwipe.GetProperty("oneSwipe").GetBoolean());
+        Assert.True(oneSwipe.GetProperty("proven").GetBoolean());
+        Assert.Empty(oneSwipe.GetProperty("layoutFaults").EnumerateArray());
+        Assert.Matches(@"three-reds\s+yes.*one-swipe", stdout);
+
+        var hud = LevelIn(outDir, "under-the-hud");
+        Assert.True(hud.GetProperty("proven").GetBoolean());
+        Assert.Contains(hud.GetProperty("layoutFaults").EnumerateArray(), f => f.GetString()!.Contains("under the HUD", StringComparison.Ordinal));
+
+        // A solution replays to a win with nothing but the level and the script.
+        var trace = Path.Combine(_dir, "replay.jsonl");
+        Assert.Equal(0, SimCommand.Run(["--level", reds, "--script", Path.Combine(outDir, "solutions", "three-reds.json"), "--trace", trace], new StringWriter(), new StringWriter()));
+        Assert.Contains("\"outcome\":\"won\"", File.ReadLines(trace).Last());
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_report_in_one_process_and_in_worker_processes()
+    {
+        string[] common = ["--level", "chains", "--level", "hidden", "--players", "3", "--seed", "5"];
+        var inProcess = Playtest([.. common, "--jobs", "1", "--out", Path.Combine(_dir, "a")]);
+        var workers = Playtest([.. common, "--jobs", "3", "--out", Path.Combine(_dir, "b")]);
+
+        Assert.True(inProcess.Exit == 0, inProcess.Stderr);
+        Assert.True(workers.Exit == 0, workers.Stderr);
+        Assert.Equal(inProcess.Stdout, workers.Stdout);
+        foreach (var file in new[] { "report.json", "report.md", Path.Combine("solutions", "chains.json") })
+            Assert.Equal(File.ReadAllBytes(Path.Combine(_dir, "a", file)), File.ReadAllBytes(Path.Combine(_dir, "b", file)));
+    }
+
+    // The shared rules of the command line (unknown options, repeats, missing values) are checked
+    // over every command elsewhere; these are the playtest's own.
+    [Theory]
+    [InlineData(new string[0], "name the levels to play with --level, or --all")]
+    [InlineData(new[] { "--all", "--players", "many" }, "--players needs a whole number, 0 or more, got 'many'")]
+    [InlineData(new[] { "--all", "--budget", "0" }, "--budget needs a number of seconds above 0, got '0'")]
+    [InlineData(new[] { "--all", "--jobs", "0" }, "--jobs needs a whole number above 0, got '0'")]
+    [InlineData(new[] { "--all", "--seed", "-1" }, "--seed needs a whole number, 0 or more, got '-1'")]
+    public void Bad_arguments_exit_2_and_say_what_is_wrong(string[] args, string message)
+    {
+        var (exit, _, stderr) = Playtest(args);
+        Assert.Equal(2, exit);
+        Assert.Contains(message, stderr);
+        Assert.Contains(PlaytestOptions.Table.Usage, stderr);
+    }
+
+    [Fact]
+    public void An_unknown_level_is_a_content_error()
+    {
+        var (exit, _, stderr) = Playtest("--level", "no-such-level", "--out", Path.Combine(_dir, "x"));
+        Assert.Equal(1, exit);
+        Assert.Contains("no-such-level", stderr);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "x")));
+    }
+}
