@@ -8,8 +8,8 @@
 # self-contained executable (no .NET needed on the player's machine), raylib's native library
 # beside it, the content, the README and the licences of what ships; the Linux one also a desktop
 # entry and the icon. Linux gets a Native AOT build (set KNOTFALL_AOT=0 for a single-file one);
-# Windows and macOS get trimmed single-file builds. The runtime packs come from the package
-# registry. KNOTFALL_SYSTEMS="linux-x64" (any of linux-x64 win-x64 osx-arm64) makes only those.
+# Windows and macOS get trimmed single-file builds; the playtester's chart drawing (and its
+# native Skia) stays out of all three. The runtime packs come from the package registry. KNOTFALL_SYSTEMS="linux-x64" (any of linux-x64 win-x64 osx-arm64) makes only those.
 # Builds go to a scratch folder, never into the checkout's bin/ and obj/.
 # Exit codes: 0 done, 1 a build or archive step failed, 2 bad arguments.
 set -euo pipefail
@@ -50,7 +50,7 @@ package() {
     fi
     echo "== $name (${build[*]})"
     dotnet publish "$root/src/Knotfall" -c Release -r "$rid" --self-contained -p:Version="$version" \
-        "${build[@]}" --artifacts-path "$work/artifacts" -o "$work/$rid" -nologo -v:q \
+        -p:KnotfallPlot=false "${build[@]}" --artifacts-path "$work/artifacts" -o "$work/$rid" -nologo -v:q \
         || fail "the $rid build failed (see above)$hint"
 
     mkdir -p "$stage/licenses"
