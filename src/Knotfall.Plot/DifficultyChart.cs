@@ -10,6 +10,9 @@ namespace Knotfall.Plot;
 public static class DifficultyChart
 {
     public const int WIDTH = 1400;
+    public const int PIXELS_PER_LEVEL = 32;
+    /// <summary>Where the mechanics' names start, above the top of the difficulty scale.</summary>
+    public const double LABEL_TOP = 1.45;
     public const int HEIGHT = 700;
     public const string FONT = "DejaVu Sans";
 
@@ -34,12 +37,14 @@ public static class DifficultyChart
         for (var i = 0; i < points.Count; i++)
         {
             if (points[i].Introduces.Count == 0) continue;
-            var mark = plot.Add.VerticalLine(xs[i], 1, Colors.Gray.WithAlpha(0.6), LinePattern.Dashed);
-            var label = plot.Add.Text(string.Join("\n", points[i].Introduces), xs[i] + 0.08, 1.17);
+            plot.Add.VerticalLine(xs[i], 1, Colors.Gray.WithAlpha(0.6), LinePattern.Dashed);
+            // Written down the mark, above the data, so that marks on neighbouring levels never collide.
+            var label = plot.Add.Text(string.Join(", ", points[i].Introduces), xs[i], LABEL_TOP);
             label.LabelFontSize = 12;
             label.LabelFontColor = Colors.DimGray;
-            label.LabelAlignment = Alignment.UpperLeft;
-            _ = mark;
+            label.LabelBackgroundColor = Colors.White.WithAlpha(0.85);
+            label.LabelRotation = 90;
+            label.LabelAlignment = Alignment.LowerLeft;
         }
 
         var ticks = new ScottPlot.TickGenerators.NumericManual();
@@ -53,12 +58,12 @@ public static class DifficultyChart
         plot.Axes.Left.TickGenerator = left;
         if (points.Select((p, i) => (p, i)).FirstOrDefault(q => q.p.InRotation) is { p: not null } first)
         {
-            var span = plot.Add.HorizontalSpan(xs[first.i] - 0.5, points.Count + 0.8, Colors.Gold.WithAlpha(0.12));
+            var span = plot.Add.HorizontalSpan(xs[first.i] - 0.5, points.Count + 1.3, Colors.Gold.WithAlpha(0.12));
             span.LegendText = "rotation";
         }
-        plot.Axes.SetLimits(0.5, points.Count + 0.8, 0, 1.2);
+        plot.Axes.SetLimits(0.5, points.Count + 1.3, 0, LABEL_TOP + 0.02);
         plot.Title("Difficulty by level, in play order");
         plot.YLabel("difficulty (0 trivial, 1 almost never won)");
-        plot.SavePng(path, WIDTH, HEIGHT);
+        plot.SavePng(path, Math.Max(WIDTH, 160 + PIXELS_PER_LEVEL * points.Count), HEIGHT);
     }
 }

@@ -24,6 +24,15 @@ public sealed class InputState
     /// <summary>The pointer is over the game view (false when the window host sees it outside).</summary>
     public bool PointerInView { get; private set; } = true;
 
+    /// <summary>The secondary (right or middle) button is held: the editor pans the board with it.</summary>
+    public bool SecondaryHeld { get; private set; }
+
+    /// <summary>Mouse-wheel turns this frame, positive away from the player.</summary>
+    public float Scroll { get; private set; }
+
+    /// <summary>The characters typed this frame, in order (for text fields; keys still report as keys).</summary>
+    public string TypedText { get; private set; } = "";
+
     public bool IsKeyPressed(Key key) => _pressed.Contains(key);
     public bool IsKeyHeld(Key key) => _held.Contains(key);
     public bool IsKeyReleased(Key key) => _released.Contains(key);
@@ -41,6 +50,14 @@ public sealed class InputState
         PrimaryPressed = pressed ?? (held && !wasHeld);
         PrimaryReleased = released ?? (!held && wasHeld);
         PointerInView = inView;
+    }
+
+    /// <summary>Sets this frame's secondary button, wheel turns and typed characters.</summary>
+    public void SetExtras(bool secondaryHeld, float scroll, string typedText)
+    {
+        SecondaryHeld = secondaryHeld;
+        Scroll = scroll;
+        TypedText = typedText;
     }
 
     /// <summary>Sets this frame's keys from the set held now.</summary>
@@ -62,6 +79,8 @@ public sealed class InputState
     {
         PrimaryPressed = false;
         PrimaryReleased = false;
+        Scroll = 0f;
+        TypedText = "";
         _pressed.Clear();
         _released.Clear();
     }

@@ -19,6 +19,9 @@ public static class BoardTemplates
     public static readonly Color RopeColor = new(0.80f, 0.58f, 0.34f);
     public static readonly Color PlankColor = new(0.47f, 0.32f, 0.22f);
     public static readonly Color CrateColor = new(0.55f, 0.47f, 0.39f);
+    /// <summary>The tray's panel, centred this far below the collector's point.</summary>
+    public static readonly Vector2 TrayPanelSize = new(7.8f, 1.45f);
+    public const float TRAY_PANEL_OFFSET_Y = -0.05f;
 
     /// <summary>
     /// Tile body feel: a linear drag of 0.7 settles a swing to a twentieth in about four seconds and
@@ -130,8 +133,8 @@ public static class BoardTemplates
             lip.Size = new Vector2(0.25f, 0.9f);
             lip.Offset = new Vector2(side * 3.75f, -0.5f);
         }
-        var panel = go.CreateChild("Panel", new Vector3(0f, -0.05f, 0.2f)).AddComponent<MeshRenderer>();
-        panel.Mesh = new Mesh(MeshShape.RoundedRectangle, new Vector2(7.8f, 1.45f), 0.4f);
+        var panel = go.CreateChild("Panel", new Vector3(0f, TRAY_PANEL_OFFSET_Y, 0.2f)).AddComponent<MeshRenderer>();
+        panel.Mesh = new Mesh(MeshShape.RoundedRectangle, TrayPanelSize, 0.4f);
         panel.Material = new Material(new Color(0.22f, 0.27f, 0.38f), "glossy");
         panel.SortingOrder = 0;
     }

@@ -17,6 +17,8 @@ public static class PhaseTemplateBuilder
 {
     public const float PLANK_HEIGHT = 0.34f;
     public const float PLANK_OVERHANG = 0.6f;
+    /// <summary>A generator's shell is this much larger than a tile.</summary>
+    public const float GENERATOR_RADIUS_SCALE = 1.15f;
 
     public static Template<TileFormation> Build(PhaseDefinition phase, GameContent content, string name)
     {
@@ -87,7 +89,7 @@ public static class PhaseTemplateBuilder
         body.LinearDrag = BoardTemplates.TILE_DRAG;
         body.AngularDrag = BoardTemplates.TILE_ANGULAR_DRAG;
         body.FreezeRotation = true;
-        var radius = def.Radius ?? BoardTemplates.TILE_RADIUS * 1.15f;
+        var radius = def.Radius ?? BoardTemplates.TILE_RADIUS * GENERATOR_RADIUS_SCALE;
         go.AddComponent<CircleCollider2D>().Radius = radius;
 
         var shell = go.CreateChild("Visual").AddComponent<MeshRenderer>();

@@ -57,6 +57,19 @@ public static partial class ContentLoader
         return new LoadResult<LevelData>(level, errors, warnings);
     }
 
+    /// <summary>
+    /// Checks a level's text as validation checks a level file (the level editor's board, before
+    /// it is saved); messages name the file as <paramref name="fileName"/>.
+    /// </summary>
+    public static LoadResult<LevelData> CheckLevelText(string text, string name, string fileName, GameContent baseContent)
+    {
+        var errors = new List<ContentMessage>();
+        var warnings = new List<ContentMessage>();
+        var report = new ContentReport(fileName, errors, warnings);
+        var level = LevelFileReader.ReadText(text, name, report, baseContent.Colors.Keys.ToHashSet(StringComparer.Ordinal));
+        return new LoadResult<LevelData>(level, errors, warnings);
+    }
+
     private static LoadResult<GameContent> Load(string? contentOverrideDir, bool checkUnlistedLevels)
     {
         var errors = new List<ContentMessage>();

@@ -42,6 +42,12 @@ internal sealed class ContentReport
             Error("", $"cannot be read ({e.Message})");
             return null;
         }
+        return ParseText(text);
+    }
+
+    /// <summary>Parses a file's text that is already in hand (a level being edited); null (with the reason reported) when it is no JSON.</summary>
+    public JsonDocument? ParseText(string text)
+    {
         try
         {
             return JsonDocument.Parse(text, s_jsonOptions);

@@ -37,6 +37,16 @@ internal sealed partial class LevelFileReader
         return report.ErrorCount == errorsBefore ? level : null;
     }
 
+    /// <summary>Reads a level from its text, with the same checks as a file; null when it has errors.</summary>
+    public static LevelData? ReadText(string text, string name, ContentReport report, IReadOnlySet<string>? colorIds)
+    {
+        using var document = report.ParseText(text);
+        if (document is null) return null;
+        var errorsBefore = report.ErrorCount;
+        var level = new LevelFileReader(report, colorIds).ReadLevel(document.RootElement, name);
+        return report.ErrorCount == errorsBefore ? level : null;
+    }
+
     private LevelData? ReadLevel(JsonElement root, string name)
     {
         if (JsonObjectReader.Open(root, "$", _report) is not { } level) return null;

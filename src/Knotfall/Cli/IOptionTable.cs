@@ -10,6 +10,8 @@ public interface IOptionTable
     string Usage { get; }
     string Help { get; }
     IReadOnlyList<OptionSpec> Options { get; }
+    /// <summary>The one word that is not an option, for a command that takes one (its name is its placeholder); else null.</summary>
+    OptionSpec? Argument { get; }
     IOptionParse Parse(IReadOnlyList<string> args);
 }
 

@@ -22,6 +22,7 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
     private readonly List<Entry> _entries = [];
     private readonly List<Func<T, string?>> _checks = [];
     private Func<string>? _footer;
+    private (OptionSpec Spec, Func<T, string, string?> Apply)? _argument;
 
     private sealed record Entry(OptionSpec Spec, Func<T, string, string?> Apply);
 
@@ -38,6 +39,20 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
     public string Name { get; }
     public string Summary { get; }
     public IReadOnlyList<OptionSpec> Options => _entries.Select(e => e.Spec).ToList();
+    /// <summary>The one word the command takes that is not an option (<c>knotfall edit LEVEL</c>), or null.</summary>
+    public OptionSpec? Argument => _argument?.Spec;
+
+    /// <summary>
+    /// The command's one optional word that is not an option (shown as <c>[PLACEHOLDER]</c> after
+    /// the command); a second such word is still an unexpected argument. <paramref name="apply"/>
+    /// stores it and returns null, or returns the whole message saying what is wrong with it.
+    /// </summary>
+    public OptionTable<T> Positional(string placeholder, string help, Func<T, string, string?> apply)
+    {
+        if (_argument is not null) throw new ArgumentException("a command takes one word that is not an option at most", nameof(placeholder));
+        _argument = (new OptionSpec(placeholder, placeholder, help, false), apply);
+        return this;
+    }
 
     /// <summary>An option without a value: <paramref name="set"/> runs when it is given.</summary>
     public OptionTable<T> Flag(string name, string help, Action<T> set)
@@ -138,6 +153,7 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
         get
         {
             var line = new StringBuilder("usage: ").Append(Command);
+            if (_argument is { } argument) line.Append(" [").Append(argument.Spec.Placeholder).Append(']');
             foreach (var e in _entries)
             {
                 var part = e.Spec.Placeholder is null ? e.Spec.Name : $"{e.Spec.Name} {e.Spec.Placeholder}";
@@ -155,6 +171,7 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
         {
             var rows = _entries.Select(e => e.Spec).Append(new OptionSpec(OptionSpec.HELP, null, "show this text", false))
                 .Select(s => (Left: s.Placeholder is null ? s.Name : $"{s.Name} {s.Placeholder}", s.Help)).ToList();
+            if (_argument is { } argument) rows.Insert(0, (argument.Spec.Placeholder!, argument.Spec.Help));
             var width = rows.Max(r => r.Left.Length) + 2;
             var text = new StringBuilder().AppendLine(Summary).AppendLine(Usage).AppendLine("options:");
             foreach (var (left, help) in rows) text.Append("  ").Append(left.PadRight(width)).AppendLine(help);
@@ -177,6 +194,12 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
             var eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) (name, value) = (arg[..eq], arg[(eq + 1)..]);
             var entry = _entries.Find(e => e.Spec.Name == name);
+            if (entry is null && !arg.StartsWith('-') && _argument is { } argument && !given.Any(g => g.Name == argument.Spec.Name))
+            {
+                given.Add(new GivenOption(argument.Spec.Name, arg));
+                if (argument.Apply(options, arg) is { } refused) return Failed(refused);
+                continue;
+            }
             if (entry is null)
                 return Failed(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument '{arg}'");
             if (!entry.Spec.Repeats && given.Any(g => g.Name == name)) return Failed($"{name} given twice");

@@ -159,6 +159,9 @@ public sealed unsafe class FontSet : IDisposable
         return layout;
     }
 
+    /// <summary>How wide <paramref name="text"/> is drawn on one line at <paramref name="size"/> pixels.</summary>
+    public float MeasureWidth(string text, float size, bool bold) => Measure(Pick(size, bold), text, size);
+
     private static float Measure(Font font, string text, float size) => MeasureTextEx(font, text, size, 0f).X;
 
     public void Dispose()

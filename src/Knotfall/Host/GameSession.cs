@@ -6,6 +6,7 @@ using Knotfall.Engine.Diagnostics;
 using Knotfall.Engine.Haptics;
 using Knotfall.Engine.Storage;
 using Knotfall.Game.Analytics;
+using Knotfall.Game.Editor;
 using Knotfall.Game.Flow;
 using Knotfall.Sim;
 
@@ -32,6 +33,8 @@ public sealed class GameSession : IDisposable
 
     public GameEngine Engine { get; }
     public string DataDirectory { get; }
+    /// <summary>The level editor's scenes and what they share; null when the content is broken.</summary>
+    public EditorStage? Editor { get; private set; }
     /// <summary>The loaded content, or null when it is broken (the game then shows its error screen).</summary>
     public GameContent? Content { get; }
     public bool ContentBroken => Content is null;
@@ -95,8 +98,9 @@ public sealed class GameSession : IDisposable
         var scene = options.Scene ?? KnotfallGame.START_SCENE_NAME;
         var content = scene == BENCH_BOARD ? BootBenchBoard(engine, options.ContentDirectory, stderr) : KnotfallGame.Boot(engine, options.ContentDirectory, stderr);
         if (scene == BENCH_BOARD) scene = content is null ? KnotfallGame.START_SCENE_NAME : MainLevelScene.NAME;
+        var editor = content is null ? null : EditorScenes.Register(engine, content);
         DemoScene.Register(engine);
-        var session = new GameSession(engine, dataDir, content, logFile);
+        var session = new GameSession(engine, dataDir, content, logFile) { Editor = editor };
         // Scene names are matched without regard to case: `--scene barrels` opens "Barrels".
         scene = engine.Scenes.BuildList.FirstOrDefault(s => string.Equals(s.Name, scene, StringComparison.OrdinalIgnoreCase))?.Name ?? scene;
 

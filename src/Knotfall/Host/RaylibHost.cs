@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knotfall.Cli;
+using Knotfall.Game.Editor;
 using Knotfall.Game.Flow;
 using Knotfall.Game.UI;
 using Raylib_cs;
@@ -10,7 +11,8 @@ namespace Knotfall.Host;
 /// <summary>
 /// The game in a window: a resizable portrait window (9:16, letterboxed with dark bars when the
 /// window has another shape), the engine's frame once per displayed frame, then the world and the
-/// UI drawn into the view. Returns the process exit code.
+/// UI drawn into the view. The level editor's table takes the whole window instead, with its
+/// controls drawn over the board. Returns the process exit code.
 /// </summary>
 public sealed class RaylibHost
 {
@@ -23,13 +25,18 @@ public sealed class RaylibHost
     private GameSession _session = null!;
     private RaylibRenderer _world = null!;
     private RaylibUiRenderer _ui = null!;
+    private EditorPainter _editorPainter = null!;
+    private readonly Action<GameSession>? _prepare;
+    private bool _quit;
     private ScreenShakeHaptics _shake = null!;
     private GameView _view;
     private List<double>? _drawTimes;
     private readonly TextWriter _stdout;
 
-    public RaylibHost(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    /// <param name="prepare">Sees the session before its first scene (the level editor is set up there).</param>
+    public RaylibHost(LaunchOptions options, TextWriter stdout, TextWriter stderr, Action<GameSession>? prepare = null)
     {
+        _prepare = prepare;
         _stdout = stdout;
         _options = options;
         _stderr = stderr;
@@ -51,8 +58,10 @@ public sealed class RaylibHost
             return 1;
         }
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        FitToMonitor();
+        FitToMonitor(landscape: string.Equals(_options.Scene, EditorScenes.EDITOR, StringComparison.OrdinalIgnoreCase));
         audio.Open();
+        if (session.Editor is { } stage) stage.Quit = () => _quit = true;
+        _prepare?.Invoke(session);
         session.Begin();
 
         var fonts = new FontSet(Path.Combine(ContentLoader.ShippedContentDirectory, "fonts"), _stderr);
@@ -60,6 +69,7 @@ public sealed class RaylibHost
         var liquid = LiquidShader.Load(atlas, _stderr);
         _world = new RaylibRenderer(atlas, fonts, liquid);
         _ui = new RaylibUiRenderer(atlas, fonts);
+        _editorPainter = new EditorPainter(atlas, fonts);
         var input = new RaylibInput();
         var watch = new WindowWatch(bounded: _options.Frames is not null);
         var engine = session.Engine;
@@ -70,14 +80,18 @@ public sealed class RaylibHost
         try
         {
             var frames = 0;
-            while (!WindowShouldClose())
+            while (!_quit)
             {
-                _view = GameView.Fit(GetScreenWidth(), GetScreenHeight());
+                // The editor asks about unsaved changes before its window may close.
+                if (WindowShouldClose() && (session.Editor is not { } table || table.MayClose(engine))) break;
+                _view = session.Editor?.Editor is not null ? new GameView(0f, 0f, GetScreenWidth(), GetScreenHeight()) : GameView.Fit(GetScreenWidth(), GetScreenHeight());
                 engine.Screen.Size = _view.Size;
                 input.Apply(engine.Input, _view);
                 audio.Update();
                 if (watch.FocusLost(IsWindowFocused())) engine.Scenes.Active.FindFirst<GameCanvas>()?.OnFocusLost();
-                engine.Tick(MathF.Min(GetFrameTime(), MAX_FRAME_TIME), _render);
+                // A replayed solution needs the very frames the playtester played: 1/60 s each.
+                var delta = session.Editor?.FixedFrames == true ? HeadlessHost.STEP : MathF.Min(GetFrameTime(), MAX_FRAME_TIME);
+                engine.Tick(delta, _render);
                 // F11 (or the game) asked for the other mode: the next frame's view fits the new size.
                 if (watch.MustToggle(engine.Screen.FullScreen)) ToggleBorderlessWindowed();
                 frames++;
@@ -118,16 +132,20 @@ public sealed class RaylibHost
         return false;
     }
 
-    /// <summary>Portrait 9:16 at 85% of the monitor's height, never taller or wider than the screen.</summary>
-    private static void FitToMonitor()
+    /// <summary>
+    /// Portrait 9:16 at 85% of the monitor's height, never taller or wider than the screen; the
+    /// editor's table is landscape (16:10), with room for its panel beside the board.
+    /// </summary>
+    private static void FitToMonitor(bool landscape)
     {
         var monitor = GetCurrentMonitor();
         var mw = GetMonitorWidth(monitor);
         var mh = GetMonitorHeight(monitor);
         if (mw <= 0 || mh <= 0) return;
         var height = (int)(mh * 0.85f);
-        var width = (int)(height * GameView.ASPECT);
-        if (width > mw * 0.95f) { width = (int)(mw * 0.95f); height = (int)(width / GameView.ASPECT); }
+        var aspect = landscape ? 1.6f : GameView.ASPECT;
+        var width = (int)(height * aspect);
+        if (width > mw * 0.95f) { width = (int)(mw * 0.95f); height = (int)(width / aspect); }
         SetWindowSize(width, height);
         SetWindowPosition((mw - width) / 2, (mh - height) / 2);
     }
@@ -145,6 +163,7 @@ public sealed class RaylibHost
         BeginScissorMode((int)_view.X, (int)_view.Y, (int)_view.Width, (int)_view.Height);
         _world.Draw(engine, _view, shake);
         _ui.Draw(engine, _view, shake);
+        if (_session.Editor?.Editor is { } editor && !editor.GameObject.IsDestroyed) _editorPainter.Draw(editor, engine, _view);
         EndScissorMode();
         EndDrawing();
         _drawTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);

@@ -101,11 +101,16 @@ public static class PlaytestReportWriter
     {
         var md = new StringBuilder();
         md.AppendLine("# Playtest report").AppendLine();
-        md.AppendLine($"{reports.Count} levels in play order; {players} random and {players} greedy players per level.").AppendLine();
-        md.AppendLine("| # | " + string.Join(" | ", Heads) + " | introduces |");
-        md.AppendLine("|---|" + string.Concat(Heads.Select(_ => "---|")) + "---|");
+        md.AppendLine($"{reports.Count} levels in play order; {players} random and {players} greedy players per level. "
+            + "\"win at s\" is the game time of the solution's win; \"search\" is what the search played to find it.").AppendLine();
+        md.AppendLine("| # | " + string.Join(" | ", Heads) + " | introduces | search (game s, plays) |");
+        md.AppendLine("|---|" + string.Concat(Heads.Select(_ => "---|")) + "---|---|");
         for (var i = 0; i < reports.Count; i++)
-            md.AppendLine($"| {i + 1} | " + string.Join(" | ", Cells(reports[i])) + " | " + string.Join(", ", reports[i].Introduces) + " |");
+        {
+            var r = reports[i];
+            var search = $"{r.SearchSeconds.ToString("0", CultureInfo.InvariantCulture)} s, {r.SearchPlays}";
+            md.AppendLine($"| {i + 1} | " + string.Join(" | ", Cells(r)) + " | " + string.Join(", ", r.Introduces) + $" | {search} |");
+        }
         var details = reports.Where(r => r.LayoutFaults.Count > 0 || r.Notes.Count > 0).ToList();
         if (details.Count > 0)
         {
@@ -118,7 +123,6 @@ public static class PlaytestReportWriter
                 md.AppendLine();
             }
         }
-        md.AppendLine().AppendLine("Search effort (simulated game seconds, plays): " + string.Join(", ", reports.Select(r => $"{r.Name} {r.SearchSeconds.ToString("0", CultureInfo.InvariantCulture)} s / {r.SearchPlays}")) + ".");
         return md.ToString();
     }
 

@@ -66,7 +66,8 @@ public sealed class CommandLineRulesTests
             (["--foo"], "unknown option --foo"),
             (["--foo=1"], "unknown option --foo"),
             (["-x"], "unknown option -x"),
-            (["stray"], "unexpected argument 'stray'"),
+            // A command that takes one word (edit's level) still refuses a second.
+            (table.Argument is null ? ["stray"] : ["first-cut", "stray"], "unexpected argument 'stray'"),
         };
         foreach (var option in table.Options)
         {

@@ -1,0 +1,21 @@
+namespace Knotfall.Game.Editor;
+
+/// <summary>How bad a fault is: an error stops validation and play; a warning does not; a hint is the editor's own advice.</summary>
+public enum FaultKind { Error, Warning, Hint }
+
+/// <summary>
+/// One thing wrong with the board, at the object it concerns: <see cref="Phase"/> and
+/// <see cref="ObjectId"/> (a bar, bar point, tile or rope), or the lesson, or the level.
+/// <see cref="Path"/> is the place in the file, as validation names it.
+/// </summary>
+public sealed record EditorFault(FaultKind Kind, int? Phase, string? ObjectId, string Path, string Text)
+{
+    public bool IsLesson => Path.StartsWith("$.tutorial", StringComparison.Ordinal);
+
+    /// <summary>Where it is, in words: "phase 2, a3", "the lesson", "the level".</summary>
+    public string Where => ObjectId is not null && Phase is { } p ? $"phase {p + 1}, {ObjectId}"
+        : Phase is { } only ? $"phase {only + 1}"
+        : IsLesson ? "the lesson" : "the level";
+
+    public override string ToString() => $"{Where}: {Text}";
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Knotfall.Game.Flow;
+using Knotfall.Game.Formation;
+
+namespace Knotfall.Game.Editor;
+
+/// <summary>
+/// The player's screen as the game scene frames it, in world units of a formation at the origin:
+/// the view of the game's camera (9:16), the band at its top where the HUD sits, and the tray at
+/// its bottom. The editor draws these over the board so that a tile under the HUD or off the
+/// screen shows while it is placed.
+/// </summary>
+public static class EditorFrame
+{
+    public const float ASPECT = 9f / 16f;
+
+    /// <summary>Layout units of the HUD's reference height (1920) that its labels fill from the top: the level label and the phase counter under it.</summary>
+    public const float HUD_BAND_LAYOUT_UNITS = 240f;
+    public const float HUD_REFERENCE_HEIGHT = 1920f;
+
+    public static Vector2 Centre => new(MainLevelScene.CameraPosition.X, MainLevelScene.CameraPosition.Y);
+    public static float HalfHeight => MainLevelScene.CAMERA_SIZE;
+    public static float HalfWidth => MainLevelScene.CAMERA_SIZE * ASPECT;
+
+    public static Vector2 Min => Centre - new Vector2(HalfWidth, HalfHeight);
+    public static Vector2 Max => Centre + new Vector2(HalfWidth, HalfHeight);
+
+    /// <summary>The lower edge of the HUD band; a tile above it (and on screen) starts under the HUD.</summary>
+    public static float HudBandBottom => Max.Y - 2f * HalfHeight * HUD_BAND_LAYOUT_UNITS / HUD_REFERENCE_HEIGHT;
+
+    /// <summary>The tray's panel: centre and size.</summary>
+    public static Vector2 TrayCentre => new(MainLevelScene.CollectorPoint.X, MainLevelScene.CollectorPoint.Y + BoardTemplates.TRAY_PANEL_OFFSET_Y);
+    public static Vector2 TraySize => BoardTemplates.TrayPanelSize;
+    public static float TrayTop => TrayCentre.Y + TraySize.Y * 0.5f;
+
+    /// <summary>The radius the game gives a tile without an authored one.</summary>
+    public static float DefaultRadius(EditorTile tile) => tile.Radius ?? (tile.IsGenerator ? BoardTemplates.TILE_RADIUS * PhaseTemplateBuilder.GENERATOR_RADIUS_SCALE : BoardTemplates.TILE_RADIUS);
+}

@@ -1,0 +1,66 @@
+namespace Knotfall.Game.Editor;
+
+/// <summary>
+/// Runs the playtester on a board, away from the editor's frame: the window host hands the
+/// editor one (it starts <c>knotfall playtest</c> as a process of its own); tests hand it a fake.
+/// </summary>
+public interface IBoardProver
+{
+    /// <summary>Starts proving the level <paramref name="levelText"/> named <paramref name="name"/>, with the colours and tuning of <paramref name="contentDirectory"/>.</summary>
+    ProofJob Start(string levelText, string name, string contentDirectory);
+}
+
+/// <summary>The playtester's verdict on one board, as its report gives it.</summary>
+public sealed record ProofVerdict(
+    bool Proven,
+    int SolutionCuts,
+    double SolutionSeconds,
+    bool OneSwipe,
+    double Difficulty,
+    double RandomWinRate,
+    double GreedyWinRate,
+    IReadOnlyList<string> LayoutFaults,
+    /// <summary>The found solution as a <c>sim</c> script, when there is one.</summary>
+    string? SolutionScript);
+
+/// <summary>
+/// One run of the playtester. The prover's thread writes it, the editor's frame reads it: every
+/// member is read and written under one lock.
+/// </summary>
+public sealed class ProofJob
+{
+    private readonly object _lock = new();
+    private double _progress = -1;
+    private string _progressText = "starting";
+    private ProofVerdict? _verdict;
+    private string? _problem;
+    private bool _done;
+    private Action? _cancel;
+
+    /// <summary>A job that ended before it began, with the reason.</summary>
+    public static ProofJob Failed(string problem)
+    {
+        var job = new ProofJob();
+        job.Fail(problem);
+        return job;
+    }
+
+    /// <summary>From 0 to 1, or below 0 while the playtester has not said.</summary>
+    public double Progress { get { lock (_lock) return _progress; } }
+    public string ProgressText { get { lock (_lock) return _progressText; } }
+    public ProofVerdict? Verdict { get { lock (_lock) return _verdict; } }
+    public string? Problem { get { lock (_lock) return _problem; } }
+    public bool Done { get { lock (_lock) return _done; } }
+
+    public void Report(double progress, string text) { lock (_lock) { _progress = progress; _progressText = text; } }
+    public void Finish(ProofVerdict verdict) { lock (_lock) { _verdict = verdict; _done = true; _progress = 1; } }
+    public void Fail(string problem) { lock (_lock) { _problem = problem; _done = true; } }
+    public void OnCancel(Action cancel) { lock (_lock) _cancel = cancel; }
+
+    public void Cancel()
+    {
+        Action? cancel;
+        lock (_lock) { cancel = _cancel; _cancel = null; }
+        cancel?.Invoke();
+    }
+}

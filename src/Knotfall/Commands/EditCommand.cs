@@ -1,0 +1,127 @@
+using Knotfall.Cli;
+using Knotfall.Game.Editor;
+using Knotfall.Game.Flow;
+using Knotfall.Host;
+
+namespace Knotfall.Commands;
+
+/// <summary>
+/// <c>knotfall edit [LEVEL|FILE] [--content DIR] [--data-dir DIR] [--frames N] [--screenshot FILE]</c>:
+/// opens the level editor in the window on a level of the content (a bare name; a new one when no
+/// such file exists yet), on a level file anywhere, or on a new board. Exit 0 when the editor
+/// closed, 1 when the content or the level cannot be read, 2 for a bad option.
+/// </summary>
+public static class EditCommand
+{
+    public sealed class Options
+    {
+        public string? Level { get; internal set; }
+        public string? ContentDirectory { get; internal set; }
+        /// <summary>The window's own options, passed on as given.</summary>
+        public List<string> Window { get; } = new();
+    }
+
+    public static OptionTable<Options> Table { get; } = new OptionTable<Options>("knotfall edit",
+            "Opens the level editor in a window: build a board, play it at once, prove it with the playtester, save it as content.")
+        .Positional("LEVEL|FILE", "a level of the content by name (a new one when there is no such file yet), or a level file anywhere", (o, v) =>
+        {
+            o.Level = v;
+            return null;
+        })
+        .Text("--content", "DIR", "the content folder to edit (default: the repository's content/ when run from a build, else the shipped one)", "a directory", (o, v) => o.ContentDirectory = v)
+        .Text("--data-dir", "DIR", "keep the log in DIR (playing the board never touches the player's saved progress)", "a directory", (o, v) => o.Window.AddRange(["--data-dir", v]))
+        .Whole("--frames", "N", "close after N frames", (o, n) => o.Window.AddRange(["--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture)]), min: 1)
+        .Value("--screenshot", "FILE", "save the last frame as a PNG at FILE when closing (its folder must exist)", (o, v) =>
+        {
+            // The window's own check of the path, with its words.
+            if (LaunchOptions.Parse(["--screenshot", v], out var problem) is null) return problem;
+            o.Window.AddRange(["--screenshot", v]);
+            return null;
+        });
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Table.Run(args, stdout, stderr, o => Edit(o, stdout, stderr));
+
+    private static int Edit(Options o, TextWriter stdout, TextWriter stderr)
+    {
+        var contentDir = LocateContent(o.ContentDirectory);
+        if (Open(contentDir, o.Level, stderr) is not { } opened) return ExitCodes.FAILED;
+        var options = LaunchOptions.Parse([.. o.Window, "--scene", EditorScenes.EDITOR, "--content", contentDir], out var problem)
+            ?? throw new InvalidOperationException($"the editor's window options were refused: {problem}");
+        stdout.WriteLine($"editing {opened.Document.DisplayName} in {contentDir}");
+        return new RaylibHost(options, stdout, stderr, session => Prepare(session, opened)).Run();
+    }
+
+    /// <summary>What the command line opens: the board and where it is saved.</summary>
+    public sealed record Opened(EditorDocument Document, EditorLevel Level, bool IsNew);
+
+    /// <summary>Hands the opened board to the editor's scenes of a session that is about to start.</summary>
+    public static void Prepare(GameSession session, Opened opened)
+    {
+        if (session.Editor is not { } stage || session.Content is not { } content) return;
+        stage.SaveContentDirectory = opened.Document.ContentDirectory;
+        stage.Session = new EditorSession(content, opened.Level, opened.Document, opened.IsNew);
+    }
+
+    /// <summary>
+    /// Reads the level to open, with the checks of validation. A level with errors is not opened
+    /// (the editor would have to drop what it cannot hold): its errors are written and null returned.
+    /// </summary>
+    public static Opened? Open(string contentDir, string? argument, TextWriter stderr)
+    {
+        var loaded = ContentLoader.Load(contentDir);
+        if (loaded.Value is not { } content)
+        {
+            foreach (var line in loaded.ErrorLines) stderr.WriteLine($"error: {line}");
+            stderr.WriteLine($"edit: the content in {contentDir} has errors; fix them first (knotfall validate --content {contentDir})");
+            return null;
+        }
+        if (argument is not null && !IsBareName(argument) && !File.Exists(argument))
+        {
+            stderr.WriteLine($"edit: no level file '{argument}'");
+            return null;
+        }
+        var document = EditorDocument.For(contentDir, argument);
+        if (document.NameProblem is { } problem)
+        {
+            stderr.WriteLine($"edit: {problem}");
+            return null;
+        }
+        if (!File.Exists(document.FilePath)) return new Opened(document, EditorLevel.Blank(), IsNew: true);
+
+        string text;
+        try { text = File.ReadAllText(document.FilePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"edit: cannot read {document.DisplayName}: {e.Message}");
+            return null;
+        }
+        var read = ContentLoader.CheckLevelText(text, document.Name, document.DisplayName, content);
+        foreach (var line in read.WarningLines) stderr.WriteLine($"warning: {line} (not kept when the editor saves)");
+        if (read.Value is not { } level)
+        {
+            foreach (var line in read.ErrorLines) stderr.WriteLine($"error: {line}");
+            stderr.WriteLine($"edit: {document.DisplayName} has errors; the editor opens only levels the game can load");
+            return null;
+        }
+        return new Opened(document, EditorLevelImport.FromLevel(level, text), IsNew: false);
+    }
+
+    /// <summary>
+    /// The content to edit: the one named, else the repository's content/ when the executable runs
+    /// from a build inside it (so that saving changes the files under version control, not the
+    /// copy next to the build), else the shipped content.
+    /// </summary>
+    public static string LocateContent(string? option)
+    {
+        if (option is not null) return Path.GetFullPath(option);
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var content = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(dir.FullName, "Knotfall.slnx")) && File.Exists(Path.Combine(content, ContentLoader.LEVELS_FILE))) return content;
+        }
+        return ContentLoader.ShippedContentDirectory;
+    }
+
+    private static bool IsBareName(string argument) =>
+        !argument.Contains('/') && !argument.Contains('\\') && !argument.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+}
