@@ -7,8 +7,8 @@ namespace Knotfall.Playtest;
 
 /// <summary>
 /// Looks for a win by playing the level: every try is a whole play by the game itself, from the
-/// start. A try replays a known prefix of moves frame for frame, takes one untried cut at a
-/// decision point, then goes on cutting the best-looking rope each time the board has settled,
+/// start. A try replays a known prefix of moves frame for frame, takes one untried move at a
+/// decision point (a cut, or last of all a wait of 1.5 s), then goes on cutting the best-looking rope each time the board has settled,
 /// until the level is won or lost. Every decision point met is kept with the cuts not yet tried
 /// there; the next try branches from the most promising of them. A decision point whose board
 /// (ropes left, tray, phase) was already reached another way is not branched from again.
@@ -28,6 +28,10 @@ public sealed class Solver
     public const double MAX_SETTLE_SECONDS = 4;
     /// <summary>Frames after an input before the next one, so that no two strokes overlap.</summary>
     public const int INPUT_GAP_FRAMES = 6;
+    /// <summary>The move that cuts nothing and lets the game run on this long before the next decision.</summary>
+    public const string WAIT = "";
+    public const double WAIT_SECONDS = 1.5;
+    public const double WAIT_SCORE = -30;
 
     private readonly GameContent _content;
     private readonly LevelData _level;
@@ -108,6 +112,7 @@ public sealed class Solver
         var tapper = new MessageTapper();
         long lastInput = -INPUT_GAP_FRAMES;
         long waitingSince = -1;
+        long holdUntil = -1;
         double? wonAt = null;
         var seconds = Math.Min(MAX_PLAY_SECONDS, Math.Max(1, _budget - _spent));
         var session = PlaySession.Play(_content, _level, seconds, s =>
@@ -127,12 +132,17 @@ public sealed class Solver
             {
                 // The game is deterministic: a replayed prefix must meet exactly the board it met before.
                 if (s.Manager is not { } here || BoardView.Read(here) is not { } now || !now.SameAs(from.Board)) _diverged++;
-                Cut(s, from.Board, from.Choices[choiceIndex].RopeId);
+                if (from.Choices[choiceIndex].RopeId == WAIT)
+                {
+                    holdUntil = s.Frame + (long)(WAIT_SECONDS * SimRun.FRAMES_PER_SECOND);
+                    waitingSince = -1;
+                }
+                else Cut(s, from.Board, from.Choices[choiceIndex].RopeId);
                 choiceIndex = -1;
                 return true;
             }
             if (clock.Elapsed.TotalSeconds >= _wallCap) return false;
-            if (s.Frame - lastInput < INPUT_GAP_FRAMES) return true;
+            if (s.Frame - lastInput < INPUT_GAP_FRAMES || s.Frame < holdUntil) return true;
             var before = s.Moves.Count;
             if (tapper.Step(s))
             {
@@ -146,6 +156,9 @@ public sealed class Solver
             if ((board.Busy || board.MessageOpen) && waited < MAX_SETTLE_SECONDS) return true;
             var choices = _rank(board);
             if (choices.Count == 0) return waited < MAX_SETTLE_SECONDS * 3;
+            // Waiting is a move too, tried when the cuts here have not led to a win: some boards
+            // want a swing to calm, a bar to arrive or a moment chosen.
+            choices.Add(new MoveChoice(WAIT, WAIT_SCORE, LooksLost: false));
             var key = Key(board);
             var progress = s.Collected + board.Tray.Count;
             var node = new Node(new List<(long, SimAction)>(moves), s.Frame, board, choices, progress);
