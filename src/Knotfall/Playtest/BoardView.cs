@@ -97,7 +97,7 @@ public sealed class BoardView
         foreach (var bar in formation.GameObject.GetComponentsInChildren<TopBar>())
         {
             var y = bar.Transform.Position.Y;
-            if (y > 6.5f + 1e-4f && MathF.Abs(y - bar.DesiredYPos) >= TopBar.ARRIVED) busy = true;
+            if (y > LayoutCheck.TOP_BAR_FLOOR + 1e-4f && MathF.Abs(y - bar.DesiredYPos) >= TopBar.ARRIVED) busy = true;
         }
         // The board slides in from above and out to the side between phases.
         if (MathF.Abs(formation.Transform.Position.Y) > 1e-3f || gm.CurrentPhaseIndex >= gm.Level.PhasesPrefabs.Count) busy = true;

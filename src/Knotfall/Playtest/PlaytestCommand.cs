@@ -41,6 +41,14 @@ public static class PlaytestCommand
             if (levels.All(l => l.Level.Name != level.Name)) levels.Add((spec, level));
         }
 
+        // A folder that cannot be written is found before the plays, not after them.
+        try { Directory.CreateDirectory(options.Out); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"playtest: --out: cannot write to \"{options.Out}\": {e.Message}");
+            return ExitCodes.BAD_ARGUMENTS;
+        }
+
         var clock = Stopwatch.StartNew();
         var opening = content.Levels.initialLevels.Select(l => l.Name).ToHashSet();
         var plan = new PlaytestPlan(levels, options, content.Levels.mainRotation.Select(l => l.Name).Where(n => !opening.Contains(n)));

@@ -41,7 +41,12 @@ public sealed class WorkerPool
         {
             while (queue.TryDequeue(out var job))
             {
-                process ??= Start();
+                try { process ??= Start(); }
+                catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+                {
+                    done(new JobResult { Id = job.Id, Error = $"cannot start a worker ({string.Join(" ", SelfCommand().Prefix.Prepend(SelfCommand().File))} playtest --worker): {e.Message}" });
+                    continue;
+                }
                 JobResult? result = null;
                 try
                 {

@@ -119,6 +119,17 @@ public sealed class PlaytestCommandTests : IDisposable
     }
 
     [Fact]
+    public void An_out_folder_that_cannot_be_made_is_refused_before_any_play()
+    {
+        var file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "");
+        var (exit, stdout, stderr) = Playtest("--level", "chains", "--out", Path.Combine(file, "out"));
+        Assert.Equal(2, exit);
+        Assert.Contains("--out: cannot write to", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
     public void An_unknown_level_is_a_content_error()
     {
         var (exit, _, stderr) = Playtest("--level", "no-such-level", "--out", Path.Combine(_dir, "x"));
