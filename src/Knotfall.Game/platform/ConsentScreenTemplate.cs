@@ -42,8 +42,8 @@ public static class ConsentScreenTemplate
         var body = UiBuilder.Rect(card, "Body", TopCentre, new Vector2(0, -200), new Vector2(820, 640));
         UiBuilder.Text(body, WHAT_WE_RECORD, 40f, UiBuilder.Ink, TextAlign.Left);
 
-        (screen.analyticsTrack, screen.analyticsKnob) = SwitchRow(card, "consent.analytics", "Keep a record of my levels", null, -880, screen.ToggleAnalyticsPressed);
-        (screen.adsTrack, screen.adsKnob) = SwitchRow(card, "consent.ads", "Personalised ads", ADS_NOTE, -1075, screen.ToggleAdsPressed);
+        (screen.analyticsTrack, screen.analyticsKnob) = SwitchRow(card, "consent.analytics", "Keep a record of my levels", null, -860, screen.ToggleAnalyticsPressed);
+        (screen.adsTrack, screen.adsKnob) = SwitchRow(card, "consent.ads", "Personalised ads", ADS_NOTE, -1080, screen.ToggleAdsPressed);
 
         UiBuilder.Button(card, "consent.play", "Play", new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(560, 160), UiBuilder.Leaf, screen.ConsentPlayPressed);
     });

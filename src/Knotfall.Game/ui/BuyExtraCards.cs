@@ -33,9 +33,12 @@ public sealed class BuyExtraCards : Behaviour
 
     protected override void OnFirstFrame() => OnSpawned?.Invoke();
 
+    /// <summary>"+5 cards" ("+1 card"): a bare "+5" beside a price left the player guessing what the 5 were.</summary>
+    public static string CardsText(uint amount) => "+" + amount.ToString(CultureInfo.InvariantCulture) + (amount == 1 ? " card" : " cards");
+
     public void Initialize(uint cardsAmount, uint price)
     {
-        if (cardsAmountLabel is not null) cardsAmountLabel.Text = "+" + cardsAmount.ToString(CultureInfo.InvariantCulture);
+        if (cardsAmountLabel is not null) cardsAmountLabel.Text = CardsText(cardsAmount);
         if (priceLabel is not null) priceLabel.Text = price.ToString(CultureInfo.InvariantCulture);
         Transform.LocalPosition = Vector3.Zero;
         Transform.LocalScale = Vector3.One;

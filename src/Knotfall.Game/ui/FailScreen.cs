@@ -29,7 +29,7 @@ public sealed class FailScreen : Behaviour
         foreach (var go in buyExtraVersion) go.SetActive(false);
         var config = gameManager.Config;
         if (priceLabel is not null) priceLabel.Text = config.BuyExtraMovesPrice.ToString(CultureInfo.InvariantCulture);
-        if (amountLabel is not null) amountLabel.Text = "+" + config.BuyExtraMovesAmount.ToString(CultureInfo.InvariantCulture);
+        if (amountLabel is not null) amountLabel.Text = BuyExtraCards.CardsText(config.BuyExtraMovesAmount);
     }
 
     /// <summary>Replays the level, running again at full speed.</summary>

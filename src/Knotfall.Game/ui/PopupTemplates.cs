@@ -24,15 +24,17 @@ public static class PopupTemplates
         var panel = root.AddComponent<SettingsPanel>();
         UiBuilder.Image(UiBuilder.Stretch(root, "Dim"), UiBuilder.Backdrop);
 
-        var card = UiBuilder.Rect(root, "Card", Centre, new Vector2(0, 20), new Vector2(820, 1040));
+        // From the bottom up, 60 layout units between buttons: 16 px with their outlines at the
+        // smallest view (ScreenTemplates.SmallestView).
+        var card = UiBuilder.Rect(root, "Card", Centre, new Vector2(0, 20), new Vector2(820, 1060));
         UiBuilder.Card(card);
         Ribbon(card, "Paused", UiBuilder.Sky);
 
-        (panel.soundOnIcon, panel.soundOffIcon) = SwitchButton(card, "sound", "Sound", "icon-sound-on", "icon-sound-off", 250, panel.ToggleSounds);
+        (panel.soundOnIcon, panel.soundOffIcon) = SwitchButton(card, "sound", "Sound", "icon-sound-on", "icon-sound-off", 270, panel.ToggleSounds);
         (panel.hapticsOnIcon, panel.hapticsOffIcon) = SwitchButton(card, "haptics", "Vibration", "icon-vibration-on", "icon-vibration-off", 30, panel.ToggleHaptics);
 
-        UiBuilder.Button(card, "restart", "Restart level", BottomCentre, new Vector2(0, 240), new Vector2(520, 120), UiBuilder.Sky, panel.RestartLevelPressed);
-        UiBuilder.Button(card, "close", "Resume", BottomCentre, new Vector2(0, 70), new Vector2(560, 150), UiBuilder.Leaf, panel.ClosePressed);
+        UiBuilder.Button(card, "restart", "Restart level", BottomCentre, new Vector2(0, 290), new Vector2(520, 120), UiBuilder.Sky, panel.RestartLevelPressed);
+        UiBuilder.Button(card, "close", "Resume", BottomCentre, new Vector2(0, 80), new Vector2(560, 150), UiBuilder.Leaf, panel.ClosePressed);
         UiBuilder.Text(UiBuilder.Rect(card, "version", BottomCentre, new Vector2(0, 24), new Vector2(400, 40)), Flow.GameVersion.Line, 30f, Color.Lerp(UiBuilder.Off, UiBuilder.Ink, 0.4f));
     });
 
@@ -86,20 +88,20 @@ public static class PopupTemplates
         var title = UiBuilder.Rect(card, "Title", TopCentre, new Vector2(0, -50), new Vector2(760, 100));
         UiBuilder.Text(title, "Need more room?", 68f, UiBuilder.Ink);
 
-        var tag = UiBuilder.Rect(card, "Offer", Centre, new Vector2(0, 20), new Vector2(560, 130));
+        var tag = UiBuilder.Rect(card, "Offer", Centre, new Vector2(0, 20), new Vector2(660, 130));
         UiBuilder.Image(tag, UiBuilder.Ink.WithAlpha(0.08f), cornerRadius: 65f);
         (offer.cardsAmountLabel, offer.priceLabel) = AmountAndPrice(tag, UiBuilder.Ink);
 
-        UiBuilder.Button(card, "offer.buy", "Buy", BottomCentre, new Vector2(-190, 50), new Vector2(340, 130), UiBuilder.Gold, offer.BuyCardsPressed);
-        UiBuilder.Button(card, "offer.retry", "Retry", BottomCentre, new Vector2(190, 50), new Vector2(340, 130), UiBuilder.Sky, offer.TryAgainPressed);
+        UiBuilder.Button(card, "offer.buy", "Buy", BottomCentre, new Vector2(-190, 50), new Vector2(320, 130), UiBuilder.Gold, offer.BuyCardsPressed);
+        UiBuilder.Button(card, "offer.retry", "Retry", BottomCentre, new Vector2(190, 50), new Vector2(320, 130), UiBuilder.Sky, offer.TryAgainPressed);
     });
 
-    /// <summary>"+3" on the left, a gem and the price on the right, inside <paramref name="holder"/>.</summary>
+    /// <summary>"+3 cards" on the left, a gem and the price on the right, inside <paramref name="holder"/>.</summary>
     private static (UIText Amount, UIText Price) AmountAndPrice(GameObject holder, Color? ink = null)
     {
         var color = ink ?? Color.White;
-        var amount = UiBuilder.Rect(holder, "Amount", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(200, 100));
-        var amountText = UiBuilder.Text(amount, "+0", 64f, color, TextAlign.Left);
+        var amount = UiBuilder.Rect(holder, "Amount", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(300, 100));
+        var amountText = UiBuilder.Text(amount, BuyExtraCards.CardsText(0), 60f, color, TextAlign.Left);
         var gem = UiBuilder.Rect(holder, "Gem", new Vector2(1f, 0.5f), new Vector2(-220, 0), new Vector2(76, 76));
         UiBuilder.Image(gem, new Color(0.36f, 0.85f, 0.95f), sprite: "gem");
         var price = UiBuilder.Rect(holder, "Price", new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(170, 100));

@@ -16,14 +16,37 @@ public static class ScreenTemplates
     public const string FADE_IN = "FadeIn";
     public const string FADE_OUT = "FadeOut";
 
+    /// <summary>
+    /// The HUD band: everything of the HUD lies within this many layout units of the top of the
+    /// 1080 × 1920 view; its lowest edge is the phase counter's (200 down, 76 tall). Boards keep
+    /// their tiles below it at the start of a phase (or wholly above the view on a board whose
+    /// bars slide down), as the playtester's layout check requires.
+    /// </summary>
+    public const float HUD_BAND_LAYOUT_BOTTOM = 276f;
+    /// <summary>
+    /// The reward words' place, in layout units from the bottom of the view: a band just above the
+    /// tray, where the combo that earned them pops, and below every board.
+    /// </summary>
+    public const float REWARD_BAND_LAYOUT_BOTTOM = 250f;
+    public const float REWARD_BAND_LAYOUT_HEIGHT = 200f;
+
+    /// <summary>
+    /// The smallest game view the screens are laid out for (the window cannot be made smaller):
+    /// at this size and every larger one, buttons stand at least <see cref="MIN_BUTTON_GAP_PX"/>
+    /// pixels apart, outlines included, so a tap never lands on the neighbour.
+    /// </summary>
+    public static readonly Vector2 SmallestView = new(360, 640);
+    public const float MIN_BUTTON_GAP_PX = 16f;
+
     private static readonly Vector2 TopCentre = new(0.5f, 1f);
+    private static readonly Vector2 BottomCentre = new(0.5f, 0f);
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>
     /// The HUD: the settings button at the top left, the level label at the top with the phase
     /// counter under it, the currency (a gem and the total) at the top right, and the place where
-    /// reward texts pop up. The moves counters exist but the HUD shows none (nothing counts moves).
+    /// reward texts pop up, above the tray and clear of the board. The moves counters exist but the HUD shows none (nothing counts moves).
     /// </summary>
     public static readonly Template<GameCanvas> HudCanvas = new("GameCanvas", root =>
     {
@@ -39,7 +62,7 @@ public static class ScreenTemplates
         UiBuilder.Text(UiBuilder.Stretch(phasePill, "Text"), "1 of 1", 44f, Color.White);
         phasePill.AddComponent<UI_PhaseDisplayer>();
 
-        var rewards = UiBuilder.Rect(root, "RewardTexts", Centre, new Vector2(0, 420), new Vector2(800, 200));
+        var rewards = UiBuilder.Rect(root, "RewardTexts", BottomCentre, new Vector2(0, REWARD_BAND_LAYOUT_BOTTOM), new Vector2(800, REWARD_BAND_LAYOUT_HEIGHT));
         rewards.AddComponent<RewardTextPlayer>();
         rewards.AddComponent<ComboRewardTexts>();
 

@@ -126,6 +126,8 @@ public sealed class RaylibHost
         if (IsWindowReady())
         {
             GameIcon.ApplyToWindow();
+            // The screens are laid out for no smaller a view (buttons 16 px apart at this size).
+            SetWindowMinSize((int)ScreenTemplates.SmallestView.X, (int)ScreenTemplates.SmallestView.Y);
             return true;
         }
         _stderr.WriteLine($"knotfall: cannot open a window (no display?); {DisplayCheck.HINT}");

@@ -44,7 +44,7 @@ public sealed class JobRunner
                 PlaytestJob.RANDOM => new JobResult { Id = job.Id, Won = Players.Play(_content, level, Players.Kind.Random, job.Seed) },
                 PlaytestJob.GREEDY => new JobResult { Id = job.Id, Won = Players.Play(_content, level, Players.Kind.Greedy, job.Seed) },
                 PlaytestJob.SWIPE => new JobResult { Id = job.Id, Won = OneSwipeTest.Wins(_content, level, job.Index) },
-                PlaytestJob.LAYOUT => new JobResult { Id = job.Id, Faults = LayoutCheck.Check(_content, level) },
+                PlaytestJob.LAYOUT => Layout(job, level),
                 _ => new JobResult { Id = job.Id, Error = $"unknown job kind \"{job.Kind}\"" },
             };
         }
@@ -52,6 +52,12 @@ public sealed class JobRunner
         {
             return new JobResult { Id = job.Id, Error = $"{job.Kind} of {job.Level} failed: {e.GetType().Name}: {e.Message}" };
         }
+    }
+
+    private JobResult Layout(PlaytestJob job, LevelData level)
+    {
+        var (faults, spans) = LayoutCheck.Check(_content, level);
+        return new JobResult { Id = job.Id, Faults = faults, Spans = spans };
     }
 
     private JobResult Solve(PlaytestJob job, LevelData level)

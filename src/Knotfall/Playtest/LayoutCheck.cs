@@ -22,23 +22,25 @@ public static class LayoutCheck
     /// <summary>A rope may graze a tile's edge; it runs through it when it passes nearer the centre than this share of the radius.</summary>
     public const float THROUGH_SHARE = 0.9f;
 
-    public static List<string> Check(GameContent content, LevelData level)
+    /// <summary>The faults of every phase, and for each phase the share of the board's band its tiles span at the start.</summary>
+    public static (List<string> Faults, List<double> StartSpans) Check(GameContent content, LevelData level)
     {
         var faults = new List<string>();
+        var spans = new List<double>();
         for (var i = 0; i < level.Phases.Count; i++)
         {
             var alone = new LevelData(level.Name, [level.Phases[i]]);
             var slides = level.Phases[i].Bars.Any(b => b.Y > TOP_BAR_FLOOR + 1e-4f);
             var prefix = level.Phases.Count > 1 ? $"phase {i + 1}: " : "";
-            faults.AddRange(CheckPhase(content, alone, slides).Select(f => prefix + f));
+            faults.AddRange(CheckPhase(content, alone, slides, spans).Select(f => prefix + f));
         }
-        return faults;
+        return (faults, spans);
     }
 
     /// <summary>Bars at or below this height never move.</summary>
     public const float TOP_BAR_FLOOR = 6.5f;
 
-    private static List<string> CheckPhase(GameContent content, LevelData phase, bool slides)
+    private static List<string> CheckPhase(GameContent content, LevelData phase, bool slides, List<double> spans)
     {
         var faults = new List<string>();
         var checkedStart = false;
@@ -50,6 +52,7 @@ public static class LayoutCheck
             {
                 checkedStart = true;
                 faults.AddRange(Bounds(tiles, slides, "at the start"));
+                spans.Add(Span(tiles));
                 return true;
             }
             var moving = tiles.Any(t => t.GameObject.GetComponent<Engine.Physics.RigidBody2D>() is { } body && body.Velocity.Length() > REST_SPEED);
@@ -75,7 +78,23 @@ public static class LayoutCheck
                 yield return $"tile {tile.Name} {when} reaches outside the view (centre {F(p.X)}, {F(p.Y)}, radius {F(r)})";
             else if (p.Y + r > PlayArea.HudBandBottom)
                 yield return $"tile {tile.Name} {when} is under the HUD (top {F(p.Y + r)} above {F(PlayArea.HudBandBottom)})";
+            else if (p.Y - r < PlayArea.RewardBandTop)
+                yield return $"tile {tile.Name} {when} is in the reward words' band (bottom {F(p.Y - r)} below {F(PlayArea.RewardBandTop)})";
         }
+    }
+
+    /// <summary>
+    /// How much of the band between the board's floor and the HUD the tiles in view cover from the
+    /// lowest tile's bottom to the highest tile's top (1 = all of it), to three places.
+    /// </summary>
+    private static double Span(List<PlayerTile> tiles)
+    {
+        var (_, max) = PlayArea.View;
+        var inView = tiles.Select(Circle).Where(c => c.Centre.Y - c.Radius < max.Y).ToList();
+        if (inView.Count == 0) return 0;
+        var top = inView.Max(c => c.Centre.Y + c.Radius);
+        var bottom = inView.Min(c => c.Centre.Y - c.Radius);
+        return Math.Round(Math.Max(0, top - bottom) / (PlayArea.HudBandBottom - PlayArea.BoardFloor), 3);
     }
 
     private static IEnumerable<string> Overlaps(List<PlayerTile> tiles)

@@ -13,6 +13,8 @@ public sealed record LevelReport
     public List<string> LayoutFaults { get; init; } = new();
     public double Difficulty { get; init; }
 
+    /// <summary>For each phase, the share of the band between the tray and the HUD that its tiles span at the start.</summary>
+    public List<double> StartSpans { get; init; } = new();
     /// <summary>The level is played in the rotation after the opening list (and not in the list itself).</summary>
     public bool InRotation { get; init; }
     /// <summary>The mechanics this level is the first in play order to use.</summary>

@@ -43,6 +43,8 @@ public sealed record JobResult
     /// <summary>Replayed prefixes that met another board than before (the game was not deterministic).</summary>
     public int Diverged { get; init; }
     public List<string>? Faults { get; init; }
+    /// <summary>For each phase, the share of the board's band its tiles span at the start.</summary>
+    public List<double>? Spans { get; init; }
 
     public string ToLine() => JsonSerializer.Serialize(this, PlaytestJson.Default.JobResult);
 

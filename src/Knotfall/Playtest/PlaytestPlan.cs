@@ -66,12 +66,14 @@ public sealed class PlaytestPlan
             }
             var random = Rate(PlaytestJob.RANDOM);
             var greedy = Rate(PlaytestJob.GREEDY);
-            var faults = mine.First(m => m.Job.Kind == PlaytestJob.LAYOUT).Result?.Faults ?? new List<string>();
+            var layout = mine.First(m => m.Job.Kind == PlaytestJob.LAYOUT).Result;
+            var faults = layout?.Faults ?? new List<string>();
             if (!search.Won && search.Error is null)
                 notes.Add(search.ReplayFailed ? "the win found did not replay to a win"
                     : search.WallCapped ? $"no win found before the wall-time cap ({JobRunner.SOLVE_WALL_CAP_SECONDS:0} s)"
                     : search.Exhausted ? "no win: every branch the search could try was played"
                     : "no win found within the budget");
+            if (!search.Won && search.Script is not null) notes.Add($"best attempt: attempts/{level.Name}.json, {search.Cleared} of {JobRunner.TileCount(level)} tiles popped");
             if (search.Diverged > 0) notes.Add($"{search.Diverged} replays of the search met another board than before: the game did not play the same twice");
             reports.Add(new LevelReport
             {
@@ -84,6 +86,7 @@ public sealed class PlaytestPlan
                 OneSwipe = mine.Any(m => m.Job.Kind == PlaytestJob.SWIPE && m.Result?.Won == true),
                 LayoutFaults = faults,
                 Difficulty = Difficulty.Of(search.Won, random, greedy, search.Cuts),
+                StartSpans = layout?.Spans ?? new List<double>(),
                 InRotation = _rotation.Contains(level.Name),
                 Introduces = introduced[n],
                 Cleared = search.Cleared,

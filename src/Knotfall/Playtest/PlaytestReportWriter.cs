@@ -52,6 +52,9 @@ public static class PlaytestReportWriter
                 foreach (var f in r.LayoutFaults) json.WriteStringValue(f);
                 json.WriteEndArray();
                 json.WriteNumber("difficulty", r.Difficulty);
+                json.WriteStartArray("startSpans");
+                foreach (var span in r.StartSpans) json.WriteNumberValue(span);
+                json.WriteEndArray();
                 json.WriteBoolean("inRotation", r.InRotation);
                 json.WriteStartArray("introduces");
                 foreach (var m in r.Introduces) json.WriteStringValue(m);

@@ -71,8 +71,9 @@ public sealed class EndScreenTests
     }
 
     [Theory]
-    [InlineData(3u, 150u, "+3", "150")]
-    [InlineData(0u, 7u, "+0", "7")]
+    [InlineData(3u, 150u, "+3 cards", "150")]
+    [InlineData(1u, 20u, "+1 card", "20")]
+    [InlineData(0u, 7u, "+0 cards", "7")]
     public void The_offer_writes_its_labels_and_sits_at_the_formation_origin(uint amount, uint price, string amountText, string priceText)
     {
         var rig = Started();
@@ -88,7 +89,7 @@ public sealed class EndScreenTests
         var screen = OpenFailScreen(rig);
         Assert.NotEmpty(screen.buyExtraVersion);
         Assert.All(screen.buyExtraVersion, go => Assert.False(go.ActiveSelf));
-        Assert.Equal(("+5", "150"), (screen.amountLabel!.Text, screen.priceLabel!.Text));
+        Assert.Equal(("+5 cards", "150"), (screen.amountLabel!.Text, screen.priceLabel!.Text));
         Assert.Null(rig.Engine.UI.FindButton("fail.buy"));
     }
 
