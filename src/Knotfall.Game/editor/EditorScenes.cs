@@ -43,6 +43,7 @@ public static class EditorScenes
     {
         stage.EndPlay();
         var session = stage.Session ?? stage.OpenDefault();
+        session.Prover ??= stage.Prover;
         var go = engine.CreateObject("LevelEditor");
         var editor = go.AddComponent<LevelEditor>();
         editor.session = session;
@@ -66,7 +67,7 @@ public static class EditorScenes
         // Esc belongs to the way back here; the settings panel still opens from its button.
         if (engine.Scenes.Active.FindFirst<DesktopKeys>() is { } keys) keys.settingsKey = Key.None;
         if (MusicManager.Instance is null) FeedbackObjects.CreateMusicManager(engine);
-        engine.CreateObject("EditorReturn").AddComponent<EditorReturn>();
+        engine.CreateObject("EditorReturn").AddComponent<EditorReturn>().stage = stage;
         engine.Instantiate(BackNote, Vector3.Zero, Quaternion.Identity);
         // A replay starts with the level, once: a reload after a loss is played by hand.
         if (stage.TakeReplay() is { } replay) stage.StartReplay?.Invoke(engine, replay);
@@ -84,9 +85,18 @@ public static class EditorScenes
     /// <summary>In play: the way back to the table.</summary>
     public sealed class EditorReturn : Behaviour
     {
+        public EditorStage? stage;
+
         protected override void OnUpdate()
         {
             if (Input.IsKeyPressed(BACK_KEY)) Engine.Scenes.LoadScene(EDITOR);
+        }
+
+        // The game closing while the board is played: the player's store is the game's again.
+        // (A reload of the played board keeps the throwaway store; the way back restores it too.)
+        protected override void OnDestroy()
+        {
+            if (Engine.IsShutDown) stage?.EndPlay();
         }
     }
 }
@@ -106,6 +116,8 @@ public sealed class EditorStage(GameContent content)
     /// <summary>Starts a replay of a <c>sim</c> script in the play scene (the host's); null where it cannot.</summary>
     public Action<GameEngine, string>? StartReplay { get; set; }
     public bool CanReplay => StartReplay is not null;
+    /// <summary>Runs the playtester for "prove it" (the window's starts <c>knotfall playtest</c>); handed to every session.</summary>
+    public IBoardProver? Prover { get; set; }
     /// <summary>The content folder new boards are saved in when none is opened.</summary>
     public string? SaveContentDirectory { get; set; }
 

@@ -28,6 +28,7 @@ public sealed class RaylibHost
     private EditorPainter _editorPainter = null!;
     private readonly Action<GameSession>? _prepare;
     private bool _quit;
+    private ScriptReplay? _replay;
     private ScreenShakeHaptics _shake = null!;
     private GameView _view;
     private List<double>? _drawTimes;
@@ -60,7 +61,12 @@ public sealed class RaylibHost
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         FitToMonitor(landscape: string.Equals(_options.Scene, EditorScenes.EDITOR, StringComparison.OrdinalIgnoreCase));
         audio.Open();
-        if (session.Editor is { } stage) stage.Quit = () => _quit = true;
+        if (session.Editor is { } stage)
+        {
+            stage.Quit = () => _quit = true;
+            stage.Prover ??= new PlaytestProver();
+            stage.StartReplay = StartReplay;
+        }
         _prepare?.Invoke(session);
         session.Begin();
 
@@ -87,6 +93,11 @@ public sealed class RaylibHost
                 _view = session.Editor?.Editor is not null ? new GameView(0f, 0f, GetScreenWidth(), GetScreenHeight()) : GameView.Fit(GetScreenWidth(), GetScreenHeight());
                 engine.Screen.Size = _view.Size;
                 input.Apply(engine.Input, _view);
+                if (_replay is { } replay)
+                {
+                    if (replay.Over) _replay = null;
+                    else replay.BeforeFrame();
+                }
                 audio.Update();
                 if (watch.FocusLost(IsWindowFocused())) engine.Scenes.Active.FindFirst<GameCanvas>()?.OnFocusLost();
                 // A replayed solution needs the very frames the playtester played: 1/60 s each.
@@ -132,6 +143,13 @@ public sealed class RaylibHost
         }
         _stderr.WriteLine($"knotfall: cannot open a window (no display?); {DisplayCheck.HINT}");
         return false;
+    }
+
+    /// <summary>The editor's "show solution": the script plays the board that is about to start, in place of the mouse.</summary>
+    private void StartReplay(Engine.Core.GameEngine engine, string script)
+    {
+        try { _replay = new ScriptReplay(Sim.SimScript.Parse(script, "the found solution"), engine); }
+        catch (Sim.SimScriptException e) { _stderr.WriteLine($"edit: cannot replay the solution: {e.Message}"); }
     }
 
     /// <summary>

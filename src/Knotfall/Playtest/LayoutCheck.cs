@@ -105,8 +105,10 @@ public static class LayoutCheck
                 var (p, r) = Circle(tiles[i]);
                 var (q, s) = Circle(tiles[j]);
                 var depth = r + s - Vector2.Distance(p, q);
-                if (depth > OVERLAP_SHARE * MathF.Min(r, s))
-                    yield return $"tiles {tiles[i].Name} and {tiles[j].Name} overlap by {F(depth)} at rest";
+                if (depth <= OVERLAP_SHARE * MathF.Min(r, s)) continue;
+                // A generator's tile hangs about (ropeLength + 0.05) / 2 below it: a short rope is the cause.
+                var released = tiles[j].Name.StartsWith(tiles[i].Name + "#", StringComparison.Ordinal) || tiles[i].Name.StartsWith(tiles[j].Name + "#", StringComparison.Ordinal);
+                yield return $"tiles {tiles[i].Name} and {tiles[j].Name} overlap by {F(depth)} at rest" + (released ? " (the generator's ropeLength is too short)" : "");
             }
     }
 

@@ -9,7 +9,7 @@ namespace Knotfall.Sim;
 /// </summary>
 public sealed record ButtonAction(double At, string ButtonId) : SimAction(At)
 {
-    public override void Run(SimRun run, long frame)
+    public override void Run(IScriptedPlay run, long frame)
     {
         var engine = run.Engine;
         var button = engine.UI.FindButton(ButtonId);

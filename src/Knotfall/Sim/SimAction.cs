@@ -8,7 +8,19 @@ namespace Knotfall.Sim;
 /// </summary>
 public abstract record SimAction(double At)
 {
-    public abstract void Run(SimRun run, long frame);
+    public abstract void Run(IScriptedPlay run, long frame);
+}
+
+/// <summary>
+/// A game that a script plays: the sim's headless run, or the level editor's window replaying a
+/// found solution. Actions schedule the pointer by frame and find ropes on screen by name.
+/// </summary>
+public interface IScriptedPlay
+{
+    Engine.Core.GameEngine Engine { get; }
+    SimPointer Pointer { get; }
+    /// <summary>The rope of that name on screen now, or null.</summary>
+    Game.Ropes.FormationRope? FindRope(string id);
 }
 
 /// <summary>
@@ -20,7 +32,7 @@ public sealed record CutAction(double At, string RopeId) : SimAction(At)
 {
     private static readonly float[] Offsets = [-1f, -1f / 3f, 1f / 3f, 1f];
 
-    public override void Run(SimRun run, long frame)
+    public override void Run(IScriptedPlay run, long frame)
     {
         if (run.FindRope(RopeId) is not { } rope)
         {
@@ -42,7 +54,7 @@ public sealed record CutAction(double At, string RopeId) : SimAction(At)
 /// <summary>A stroke through world points over <see cref="Seconds"/>, at an even speed along the path; release in the frame after the end.</summary>
 public sealed record SwipeAction(double At, IReadOnlyList<Vector2> Points, float Seconds) : SimAction(At)
 {
-    public override void Run(SimRun run, long frame)
+    public override void Run(IScriptedPlay run, long frame)
     {
         var frames = Math.Max(1, (int)Math.Ceiling(Seconds * SimRun.FRAMES_PER_SECOND - 1e-9));
         for (var i = 0; i <= frames; i++) run.Pointer.Schedule(frame + i, Along((float)i / frames), held: true);
@@ -69,11 +81,11 @@ public sealed record SwipeAction(double At, IReadOnlyList<Vector2> Points, float
 /// <summary>Puts the primary button down at a world point (held until a release).</summary>
 public sealed record PressAction(double At, Vector2 Point) : SimAction(At)
 {
-    public override void Run(SimRun run, long frame) => run.Pointer.Schedule(frame, Point, held: true);
+    public override void Run(IScriptedPlay run, long frame) => run.Pointer.Schedule(frame, Point, held: true);
 }
 
 /// <summary>Lets the primary button go, at a world point or where the pointer is.</summary>
 public sealed record ReleaseAction(double At, Vector2? Point) : SimAction(At)
 {
-    public override void Run(SimRun run, long frame) => run.Pointer.Schedule(frame, Point ?? run.Pointer.WorldPosition, held: false);
+    public override void Run(IScriptedPlay run, long frame) => run.Pointer.Schedule(frame, Point ?? run.Pointer.WorldPosition, held: false);
 }

@@ -18,14 +18,15 @@ public sealed class SimPointer
     /// <summary>A later sample for the same frame replaces an earlier one.</summary>
     public void Schedule(long frame, Vector2 world, bool held) => _samples[frame] = (world, held);
 
-    /// <summary>Hands frame <paramref name="frame"/>'s sample (if any) to the engine's input.</summary>
-    public void Apply(GameEngine engine, long frame)
+    /// <summary>Hands frame <paramref name="frame"/>'s sample (if any) to the engine's input; false when the frame has none.</summary>
+    public bool Apply(GameEngine engine, long frame)
     {
-        if (!_samples.Remove(frame, out var sample)) return;
+        if (!_samples.Remove(frame, out var sample)) return false;
         WorldPosition = sample.World;
         Held = sample.Held;
         var camera = engine.MainCamera;
         var screen = camera?.WorldToScreenPoint(new Vector3(sample.World, 0f)) ?? new Vector3(sample.World, 0f);
         engine.Input.SetPointer(new Vector2(screen.X, screen.Y), sample.Held);
+        return true;
     }
 }

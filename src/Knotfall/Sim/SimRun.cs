@@ -15,7 +15,7 @@ namespace Knotfall.Sim;
 /// after a loss (or a restart), one second of game time after the win screen appeared, or when
 /// the time limit is reached. Frames are the headless host's steps of 1/60 s.
 /// </summary>
-public sealed partial class SimRun
+public sealed partial class SimRun : IScriptedPlay
 {
     public const int FRAMES_PER_SECOND = 60;
     public const double WIN_SCREEN_SECONDS = 1.0;
@@ -117,7 +117,7 @@ public sealed partial class SimRun
         var tray = gm?.Collector is { } collector
             ? collector.Slots.Select(s => s.AttachedTile?.Color?.Id).ToList()
             : new List<string?>();
-        return _trace.Emit("Result",
+        return _trace.End("Result",
             ("outcome", outcome),
             ("level", gm?.Level.LevelAsInt),
             ("name", gm?.Level.Name),

@@ -15,6 +15,7 @@ public sealed class SimTrace
     // Times and positions to a millionth: enough to read, and stable across machines.
     private const int DECIMALS = 6;
     private readonly TextWriter? _output;
+    private bool _ended;
 
     public SimTrace(TextWriter? output) => _output = output;
 
@@ -22,17 +23,29 @@ public sealed class SimTrace
     public double Time { get; set; }
     public long Frame { get; set; }
 
-    /// <summary>Writes the line; a trace with no output skips the formatting.</summary>
+    /// <summary>Writes the line; a trace with no output skips the formatting, an ended one writes nothing.</summary>
     public void Write(string eventName, params (string Key, object? Value)[] fields)
     {
-        if (_output is not null) Emit(eventName, fields);
+        if (_output is not null && !_ended) Emit(eventName, fields);
     }
 
-    /// <summary>Writes the line and hands it back (the Result line also goes to stdout).</summary>
+    /// <summary>Writes the line and hands it back.</summary>
     public string Emit(string eventName, params (string Key, object? Value)[] fields)
     {
         var line = Format(Time, Frame, eventName, fields);
-        _output?.WriteLine(line);
+        if (!_ended) _output?.WriteLine(line);
+        return line;
+    }
+
+    /// <summary>
+    /// Writes the last line (the Result, which also goes to stdout) and hands it back. What the
+    /// game still does in that frame, such as taking down the scene it leaves, is not traced: the
+    /// run is over.
+    /// </summary>
+    public string End(string eventName, params (string Key, object? Value)[] fields)
+    {
+        var line = Emit(eventName, fields);
+        _ended = true;
         return line;
     }
 

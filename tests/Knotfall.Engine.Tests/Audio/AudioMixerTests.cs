@@ -1,4 +1,5 @@
 using Knotfall.Engine.Audio;
+using Knotfall.Testing;
 
 namespace Knotfall.Engine.Tests.Audio;
 
@@ -74,10 +75,10 @@ public class AudioMixerTests
         var mix = new AudioMixer();
         mix.Add([0.5f, -0.25f], 44100, 0.001);
         mix.ExtendTo(0.01);
-        var path = Path.Combine(Path.GetTempPath(), "knotfall-mix.wav");
+        using var folder = new TempFolder("mix");
+        var path = folder["mix.wav"];
         mix.WriteWav(path);
         var read = WavFile.Read(path);
-        File.Delete(path);
 
         Assert.Equal((44100, 1, 16, 441), (read.SampleRate, read.Channels, read.BitsPerSample, read.Samples.Length));
         Assert.Equal(0.5f, read.Samples[44], 3);

@@ -1,3 +1,4 @@
+using Knotfall.Testing;
 using System.Buffers.Binary;
 using System.Text;
 using Knotfall.Engine.Audio;
@@ -25,10 +26,10 @@ public class WavFileTests
         }
         var expected = channels == 1 ? mono : mono.Select(v => v * 0.25f).ToArray();
 
-        var path = Path.Combine(Path.GetTempPath(), $"knotfall-wav-{bits}-{channels}-{rate}.wav");
+        using var folder = new TempFolder("wav");
+        var path = folder["clip.wav"];
         WavFile.Write(path, interleaved, rate, channels, bits);
         var read = WavFile.Read(path);
-        File.Delete(path);
 
         Assert.Equal((rate, channels, bits, mono.Length), (read.SampleRate, read.Channels, read.BitsPerSample, read.Samples.Length));
         for (var i = 0; i < mono.Length; i++) Assert.InRange(read.Samples[i] - expected[i], -tolerance, tolerance);
@@ -93,13 +94,13 @@ public class WavFileTests
     [Fact]
     public void Reading_from_disk_names_the_path()
     {
-        var garbage = Path.Combine(Path.GetTempPath(), "knotfall-garbage.wav");
+        using var folder = new TempFolder("wav");
+        var garbage = folder["garbage.wav"];
         File.WriteAllBytes(garbage, Encoding.ASCII.GetBytes("RIFF\x10\0\0\0WAVEjunk"));
         var bad = Assert.Throws<InvalidDataException>(() => WavFile.Read(garbage));
-        File.Delete(garbage);
         Assert.StartsWith(garbage + ": bad WAV file", bad.Message);
 
-        var missing = Path.Combine(Path.GetTempPath(), "knotfall-no-such-clip.wav");
+        var missing = folder["no-such-clip.wav"];
         var gone = Assert.Throws<InvalidDataException>(() => WavFile.Read(missing));
         Assert.StartsWith(missing + ": cannot read", gone.Message);
     }

@@ -1,3 +1,4 @@
+using Knotfall.Engine.Tests.Kit;
 using System.Numerics;
 using Knotfall.Engine.Animation;
 using Knotfall.Engine.Core;

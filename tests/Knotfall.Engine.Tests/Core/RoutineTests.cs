@@ -1,3 +1,4 @@
+using Knotfall.Engine.Tests.Kit;
 using System.Collections;
 using Knotfall.Engine.Core;
 

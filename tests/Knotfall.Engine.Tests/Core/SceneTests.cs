@@ -1,4 +1,5 @@
 using Knotfall.Engine.Core;
+using Knotfall.Engine.Tests.Kit;
 
 namespace Knotfall.Engine.Tests.Core;
 

@@ -1,3 +1,4 @@
+using Knotfall.Testing;
 using System.Diagnostics;
 using Knotfall.Engine.Core;
 using Knotfall.Engine.Diagnostics;
@@ -8,27 +9,23 @@ namespace Knotfall.Engine.Tests.Storage;
 /// <summary>The preference store's file, the data directory and the log file.</summary>
 public sealed class StoreTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "knotfall-store-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("store");
     private readonly Log _log = new();
     private readonly List<string> _lines = new();
 
     public StoreTests()
     {
-        Directory.CreateDirectory(_dir);
         _log.Written += (level, text) => _lines.Add($"{level}: {text}");
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
-    private string PrefsPath => Path.Combine(_dir, PreferenceStore.FILE_NAME);
+    private string PrefsPath => Path.Combine(_folder.Path, PreferenceStore.FILE_NAME);
 
     [Fact]
     public void Changed_values_reach_the_disk_at_the_end_of_the_frame_and_come_back()
     {
-        var store = PreferenceStore.Open(_dir, _log);
+        var store = PreferenceStore.Open(_folder.Path, _log);
         var engine = new GameEngine(new EngineOptions { Prefs = store });
         store.SetInt("totalplayercurrency", 120);
         store.SetInt("musicsettingkey", 0);
@@ -36,9 +33,9 @@ public sealed class StoreTests : IDisposable
         engine.Tick(1f / 60f);
         Assert.True(File.Exists(PrefsPath));
         Assert.False(store.HasUnsavedChanges);
-        Assert.Equal(new[] { PreferenceStore.FILE_NAME }, Directory.GetFiles(_dir).Select(Path.GetFileName)); // no temporary left
+        Assert.Equal(new[] { PreferenceStore.FILE_NAME }, Directory.GetFiles(_folder.Path).Select(Path.GetFileName)); // no temporary left
 
-        var again = PreferenceStore.Open(_dir, _log);
+        var again = PreferenceStore.Open(_folder.Path, _log);
         Assert.Equal(120, again.GetInt("totalplayercurrency"));
         Assert.Equal(0, again.GetInt("musicsettingkey", 1));
         Assert.False(again.HasKey("LevelsFinishedKey"));
@@ -49,11 +46,11 @@ public sealed class StoreTests : IDisposable
     public void Write_replaces_the_file_whole_through_a_temporary_in_the_same_directory()
     {
         File.WriteAllText(PrefsPath, "{\"a\": 1}");
-        var store = PreferenceStore.Open(_dir, _log);
+        var store = PreferenceStore.Open(_folder.Path, _log);
         // A leftover temporary from a write that was cut short is simply overwritten.
         File.WriteAllText(PrefsPath + ".tmp", "half a fi");
         var before = new FileInfo(PrefsPath);
-        using var watcher = new FileSystemWatcher(_dir) { EnableRaisingEvents = true };
+        using var watcher = new FileSystemWatcher(_folder.Path) { EnableRaisingEvents = true };
         var renamed = new List<string>();
         watcher.Renamed += (_, e) => { lock (renamed) renamed.Add($"{e.OldName}->{e.Name}"); };
         store.SetInt("b", 2);
@@ -63,7 +60,7 @@ public sealed class StoreTests : IDisposable
         for (var i = 0; i < 100; i++) { lock (renamed) if (renamed.Contains(expected)) break; Thread.Sleep(50); }
         lock (renamed) Assert.Contains(expected, renamed);
         Assert.False(File.Exists(PrefsPath + ".tmp"));
-        var reread = PreferenceStore.Open(_dir, _log);
+        var reread = PreferenceStore.Open(_folder.Path, _log);
         Assert.Equal(1, reread.GetInt("a"));
         Assert.Equal(2, reread.GetInt("b"));
     }
@@ -80,13 +77,13 @@ public sealed class StoreTests : IDisposable
     public void Corrupt_file_is_reported_kept_aside_and_the_defaults_used(string content, string problem)
     {
         File.WriteAllText(PrefsPath, content);
-        var store = PreferenceStore.Open(_dir, _log);
+        var store = PreferenceStore.Open(_folder.Path, _log);
         Assert.Empty(store.All);
         var warning = Assert.Single(_lines);
         Assert.StartsWith("Warning:", warning);
         Assert.Contains(PrefsPath, warning);
         Assert.Contains(problem, warning);
-        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Contains(aside, warning);
         Assert.False(File.Exists(PrefsPath));
@@ -94,24 +91,24 @@ public sealed class StoreTests : IDisposable
         // The store works on from the defaults.
         store.SetInt("a", 5);
         store.Flush(_log);
-        Assert.Equal(5, PreferenceStore.Open(_dir, _log).GetInt("a"));
+        Assert.Equal(5, PreferenceStore.Open(_folder.Path, _log).GetInt("a"));
     }
 
     [Fact]
     public void A_second_corrupt_file_does_not_replace_the_first_one_kept_aside()
     {
         File.WriteAllText(PrefsPath, "first");
-        PreferenceStore.Open(_dir, _log);
+        PreferenceStore.Open(_folder.Path, _log);
         File.WriteAllText(PrefsPath, "second");
-        PreferenceStore.Open(_dir, _log);
-        var kept = Directory.GetFiles(_dir, "prefs.json.corrupt-*").Select(File.ReadAllText).OrderBy(s => s).ToArray();
+        PreferenceStore.Open(_folder.Path, _log);
+        var kept = Directory.GetFiles(_folder.Path, "prefs.json.corrupt-*").Select(File.ReadAllText).OrderBy(s => s).ToArray();
         Assert.Equal(new[] { "first", "second" }, kept);
     }
 
     [Fact]
     public void Failed_write_is_logged_once_and_retried_next_frame()
     {
-        var store = PreferenceStore.Open(_dir, _log);
+        var store = PreferenceStore.Open(_folder.Path, _log);
         var engine = new GameEngine(new EngineOptions { Prefs = store });
         engine.Log.Written += (level, text) => _lines.Add($"{level}: {text}");
         Directory.CreateDirectory(PrefsPath); // a directory where the file should go: the rename fails
@@ -125,7 +122,7 @@ public sealed class StoreTests : IDisposable
         Directory.Delete(PrefsPath);
         engine.Tick(0.02f);
         Assert.False(store.HasUnsavedChanges);
-        Assert.Equal(1, PreferenceStore.Open(_dir, _log).GetInt("a"));
+        Assert.Equal(1, PreferenceStore.Open(_folder.Path, _log).GetInt("a"));
     }
 
     [Fact]
@@ -134,7 +131,7 @@ public sealed class StoreTests : IDisposable
         var probe = FindProbe();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(probe);
-        psi.ArgumentList.Add(_dir);
+        psi.ArgumentList.Add(_folder.Path);
         psi.ArgumentList.Add("LevelsFinishedKey");
         psi.ArgumentList.Add("17");
         using var process = Process.Start(psi)!;
@@ -148,7 +145,7 @@ public sealed class StoreTests : IDisposable
             process.Kill(); // SIGKILL: no shutdown code runs
             await process.WaitForExitAsync();
         }
-        Assert.Equal(17, PreferenceStore.Open(_dir, _log).GetInt("LevelsFinishedKey"));
+        Assert.Equal(17, PreferenceStore.Open(_folder.Path, _log).GetInt("LevelsFinishedKey"));
     }
 
     /// <summary>The probe is built next to this test project (same configuration and framework).</summary>
@@ -168,24 +165,24 @@ public sealed class StoreTests : IDisposable
     {
         var env = new Dictionary<string, string?>
         {
-            [DataDirectory.ENVIRONMENT_VARIABLE] = Path.Combine(_dir, "from-env"),
-            ["HOME"] = Path.Combine(_dir, "home"),
-            ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "xdg"),
+            [DataDirectory.ENVIRONMENT_VARIABLE] = Path.Combine(_folder.Path, "from-env"),
+            ["HOME"] = Path.Combine(_folder.Path, "home"),
+            ["XDG_CONFIG_HOME"] = Path.Combine(_folder.Path, "xdg"),
         };
         string? Lookup(string name) => env.GetValueOrDefault(name);
 
-        Assert.Equal(Path.Combine(_dir, "from-option"), DataDirectory.Resolve(Path.Combine(_dir, "from-option"), Lookup));
-        Assert.True(Directory.Exists(Path.Combine(_dir, "from-option")));
-        Assert.Equal(Path.Combine(_dir, "from-env"), DataDirectory.Resolve(null, Lookup));
+        Assert.Equal(Path.Combine(_folder.Path, "from-option"), DataDirectory.Resolve(Path.Combine(_folder.Path, "from-option"), Lookup));
+        Assert.True(Directory.Exists(Path.Combine(_folder.Path, "from-option")));
+        Assert.Equal(Path.Combine(_folder.Path, "from-env"), DataDirectory.Resolve(null, Lookup));
         env[DataDirectory.ENVIRONMENT_VARIABLE] = "";
         if (OperatingSystem.IsLinux())
         {
-            Assert.Equal(Path.Combine(_dir, "xdg", "knotfall"), DataDirectory.Resolve(null, Lookup));
+            Assert.Equal(Path.Combine(_folder.Path, "xdg", "knotfall"), DataDirectory.Resolve(null, Lookup));
             env["XDG_CONFIG_HOME"] = "relative/ignored";
-            Assert.Equal(Path.Combine(_dir, "home", ".config", "knotfall"), DataDirectory.Resolve(null, Lookup));
+            Assert.Equal(Path.Combine(_folder.Path, "home", ".config", "knotfall"), DataDirectory.Resolve(null, Lookup));
         }
         Assert.Throws<ArgumentException>(() => DataDirectory.Resolve(" ", Lookup));
-        var blocker = Path.Combine(_dir, "a-file");
+        var blocker = Path.Combine(_folder.Path, "a-file");
         File.WriteAllText(blocker, "");
         var e = Assert.Throws<IOException>(() => DataDirectory.Resolve(Path.Combine(blocker, "sub"), Lookup));
         Assert.Contains("--data-dir", e.Message);
@@ -195,20 +192,20 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void Log_file_appends_timestamped_lines_and_rotates_once_when_full()
     {
-        using (var file = LogFile.Open(_dir, _log, maxBytes: 200))
+        using (var file = LogFile.Open(_folder.Path, _log, maxBytes: 200))
         {
             _log.Warning("first warning");
             var text = File.ReadAllText(file.FilePath);
             Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z WARN  first warning\n$", text);
             for (var i = 0; i < 20; i++) _log.Debug($"line {i:00}");
         }
-        var current = File.ReadAllText(Path.Combine(_dir, LogFile.FILE_NAME));
-        var previous = File.ReadAllText(Path.Combine(_dir, LogFile.FILE_NAME + ".1"));
+        var current = File.ReadAllText(Path.Combine(_folder.Path, LogFile.FILE_NAME));
+        var previous = File.ReadAllText(Path.Combine(_folder.Path, LogFile.FILE_NAME + ".1"));
         Assert.Contains("line 19", current);
         Assert.DoesNotContain("first warning", current + previous); // rotated out after two fills
-        Assert.True(new FileInfo(Path.Combine(_dir, LogFile.FILE_NAME)).Length <= 200 + 64);
-        Assert.Equal(2, Directory.GetFiles(_dir, LogFile.FILE_NAME + "*").Length);
+        Assert.True(new FileInfo(Path.Combine(_folder.Path, LogFile.FILE_NAME)).Length <= 200 + 64);
+        Assert.Equal(2, Directory.GetFiles(_folder.Path, LogFile.FILE_NAME + "*").Length);
         _log.Debug("after dispose");
-        Assert.DoesNotContain("after dispose", File.ReadAllText(Path.Combine(_dir, LogFile.FILE_NAME)));
+        Assert.DoesNotContain("after dispose", File.ReadAllText(Path.Combine(_folder.Path, LogFile.FILE_NAME)));
     }
 }

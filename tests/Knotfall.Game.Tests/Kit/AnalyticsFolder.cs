@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Knotfall.Game.Platform;
+using Knotfall.Testing;
 
 namespace Knotfall.Game.Tests.Kit;
 
@@ -8,13 +9,9 @@ internal sealed partial class AnalyticsFolder : IDisposable
 {
     public static readonly TimeSpan FlushWait = TimeSpan.FromSeconds(10);
 
-    public AnalyticsFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "knotfall-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
+    private readonly TempFolder _folder = new("analytics");
 
-    public string Path { get; }
+    public string Path => _folder.Path;
     public string Current => System.IO.Path.Combine(Path, AnalyticsWriter.FILE_NAME);
     public string Rotated => System.IO.Path.Combine(Path, AnalyticsWriter.ROTATED_FILE_NAME);
     public readonly List<string> Warnings = new();
@@ -43,9 +40,5 @@ internal sealed partial class AnalyticsFolder : IDisposable
     [GeneratedRegex("""^\{"time":"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z",""")]
     private static partial Regex TimePrefix();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 }

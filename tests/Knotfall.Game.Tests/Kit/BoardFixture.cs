@@ -19,9 +19,9 @@ namespace Knotfall.Game.Tests.Kit;
 /// <c>slots</c> slots at y = −6. Waits out the entry slide, records debug-log lines, and
 /// detaches everything afterwards so nothing lingers on the static events.
 /// </summary>
-internal sealed class BoardFixture : IDisposable
+internal sealed class BoardFixture : GameRig
 {
-    public const float FRAME = 1f / 60f;
+    public const float FRAME = STEP;
     public static readonly TileData Red = new("red", new Color(0.9f, 0.2f, 0.2f), "heart");
     public static readonly TileData Blue = new("blue", new Color(0.2f, 0.3f, 0.9f), "drop");
     public static readonly TileData Green = new("green", new Color(0.2f, 0.8f, 0.3f), "leaf");
@@ -29,8 +29,8 @@ internal sealed class BoardFixture : IDisposable
     /// <param name="settle">Seconds run after the start (the entry slide and a little more by default).</param>
     /// <param name="dev">Runs as the development build (<c>--dev</c>).</param>
     public BoardFixture(PhaseDefinition? phase = null, int slots = 5, int amountForCombo = 3, float settle = 1.1f, bool dev = false)
+        : base(new EngineOptions { Prefs = PreferenceStore.InMemory(), IsEditor = dev })
     {
-        Engine = new GameEngine(new EngineOptions { Prefs = PreferenceStore.InMemory(), IsEditor = dev });
         AudioManager.Instance = null;
         Engine.Log.Written += OnLog;
         Content = MakeContent(new ConfigData { CollectorSlotsAmount = slots, AmountForCombo = amountForCombo });
@@ -64,7 +64,6 @@ internal sealed class BoardFixture : IDisposable
         Wait(settle);
     }
 
-    public GameEngine Engine { get; }
     public GameContent Content { get; }
     public List<string> Logs { get; } = new();
     public GameManager Manager => GameManager.Instance!;
@@ -88,11 +87,6 @@ internal sealed class BoardFixture : IDisposable
         ContentDirectory = "",
         AssetDirectory = "",
     };
-
-    public void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Engine.Tick(FRAME);
-    }
 
     public void Wait(float seconds) => Tick((int)MathF.Ceiling(seconds / FRAME));
 
@@ -154,9 +148,5 @@ internal sealed class BoardFixture : IDisposable
         if (level == LogLevel.Debug) Logs.Add(text);
     }
 
-    public void Dispose()
-    {
-        Engine.Log.Written -= OnLog;
-        foreach (var root in Engine.Scenes.Active.Roots.ToList()) root.SetActive(false);
-    }
+    protected override void Release() => Engine.Log.Written -= OnLog;
 }

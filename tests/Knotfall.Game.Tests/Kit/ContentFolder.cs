@@ -1,4 +1,5 @@
 using Knotfall.Game.Flow;
+using Knotfall.Testing;
 
 namespace Knotfall.Game.Tests.Kit;
 
@@ -19,9 +20,10 @@ internal sealed class ContentFolder : IDisposable
         } ] }
         """;
 
+    private readonly TempFolder _folder = new("content");
+
     public ContentFolder()
     {
-        Directory = Path.Combine(Path.GetTempPath(), "knotfall-content-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(Path.Combine(Directory, "levels"));
         Write("config.json", CONFIG);
         Write("colors.json", COLORS);
@@ -29,7 +31,7 @@ internal sealed class ContentFolder : IDisposable
         Write("levels/one.json", LEVEL);
     }
 
-    public string Directory { get; }
+    public string Directory => _folder.Path;
 
     public ContentFolder Write(string file, string text)
     {
@@ -48,28 +50,5 @@ internal sealed class ContentFolder : IDisposable
         } ] }
         """);
 
-    public void Dispose()
-    {
-        try { System.IO.Directory.Delete(Directory, recursive: true); } catch (IOException) { }
-    }
-
-    private static readonly Lazy<GameContent> s_shippedContent = new(() =>
-    {
-        var result = ContentLoader.Load(Shipped());
-        return result.Value ?? throw new InvalidOperationException(string.Join("\n", result.ErrorLines));
-    });
-
-    /// <summary>The repository's content, loaded once for all the tests that play the shipped game.</summary>
-    public static GameContent ShippedContent => s_shippedContent.Value;
-
-    /// <summary>The repository's content folder, found from the test's base directory upward.</summary>
-    public static string Shipped()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "levels.json"))) return candidate;
-        }
-        throw new InvalidOperationException("no content/ folder above " + AppContext.BaseDirectory);
-    }
+    public void Dispose() => _folder.Dispose();
 }

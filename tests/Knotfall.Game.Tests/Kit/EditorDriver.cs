@@ -85,6 +85,15 @@ internal sealed class EditorDriver(GameEngine engine)
         Frame();
     }
 
+    /// <summary>The primary button at a world point of the game being played (through the game's camera), for one frame.</summary>
+    public void PlayPointer(Vector2 world, bool held)
+    {
+        var screen = Engine.MainCamera!.WorldToScreenPoint(new Vector3(world, 0f));
+        _pointer = new Vector2(screen.X, screen.Y);
+        _down = held;
+        Frame();
+    }
+
     /// <summary>Taps a key (with modifiers held around it): held for one frame, let go on the next.</summary>
     public void Tap(Key key, params Key[] modifiers)
     {

@@ -1,24 +1,24 @@
 using System.Numerics;
 using Knotfall.Engine.Core;
+using Knotfall.Game.Flow;
 
 namespace Knotfall.Game.Tests.Kit;
 
 /// <summary>A headless engine with an empty scene loaded; objects made here are live at once.</summary>
-internal sealed class EffectScene
+internal sealed class EffectScene : GameRig
 {
     public const float FRAME = 0.02f;
 
-    public EffectScene(ulong seed = 1)
+    public EffectScene(ulong seed = 1) : base(new EngineOptions { Seed = seed }) => StartEmptyScene("Effects");
+
+    /// <summary>The game scene of the shipped content, loaded and not yet stepped.</summary>
+    private EffectScene() : base(new EngineOptions { Seed = 1 })
     {
-        Engine = new GameEngine(new EngineOptions { Seed = seed });
-        Engine.Scenes.Register(new SceneDefinition("Effects", _ => { }));
-        Engine.Start();
+        Host.Register(Shipped.Content);
+        Host.Start(MainLevelScene.NAME);
     }
 
-    /// <summary>Wraps an engine whose scene is already loaded.</summary>
-    public EffectScene(GameEngine engine) => Engine = engine;
-
-    public GameEngine Engine { get; }
+    public static EffectScene ShippedGame() => new();
 
     public float Time => Engine.Time.Time;
 

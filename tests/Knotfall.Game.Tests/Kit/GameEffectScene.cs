@@ -11,12 +11,9 @@ internal static class GameEffectScene
     /// <summary>Loads the game scene, runs <paramref name="beforeFirstFrame"/>, then the first frame (the level start).</summary>
     public static EffectScene Start(Action<EffectScene>? beforeFirstFrame = null)
     {
-        var engine = new GameEngine(new EngineOptions { Seed = 1 });
-        KnotfallGame.Register(engine, ContentFolder.ShippedContent);
-        engine.Start(MainLevelScene.NAME);
-        var scene = new EffectScene(engine);
+        var scene = EffectScene.ShippedGame();
         beforeFirstFrame?.Invoke(scene);
-        scene.Tick();
+        scene.Tick(EffectScene.FRAME);
         return scene;
     }
 

@@ -14,15 +14,15 @@ namespace Knotfall.Game.Tests.Kit;
 /// manager's events in order, and takes the scene down afterwards so that nothing lingers on the
 /// static events.
 /// </summary>
-internal sealed class GameManagerFixture : IDisposable
+internal sealed class GameManagerFixture : GameRig
 {
-    public const float FRAME = 1f / 60f;
+    public const float FRAME = STEP;
 
     private readonly List<Action> _unsubscribe = new();
 
     public GameManagerFixture(int phasesPerLevel = 1, int finished = 0, ConfigData? config = null, Template<BuyExtraCards>? buyExtra = null)
+        : base(new EngineOptions { Prefs = PreferenceStore.InMemory() })
     {
-        Engine = new GameEngine(new EngineOptions { Prefs = PreferenceStore.InMemory() });
         GameData.LevelsFinished = finished;
         Config = config ?? new ConfigData { CollectorSlotsAmount = 7 };
         Levels = new LevelsData([MakeLevel("alpha", phasesPerLevel), MakeLevel("beta", phasesPerLevel)], []);
@@ -61,7 +61,6 @@ internal sealed class GameManagerFixture : IDisposable
         Engine.Start(MainLevelScene.NAME);
     }
 
-    public GameEngine Engine { get; }
     public ConfigData Config { get; }
     public LevelsData Levels { get; }
     public List<string> Events { get; } = new();
@@ -86,11 +85,6 @@ internal sealed class GameManagerFixture : IDisposable
         return level;
     }
 
-    public void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Engine.Tick(FRAME);
-    }
-
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
     public void Wait(float seconds) => Tick((int)MathF.Ceiling(seconds / FRAME) + 1);
 
@@ -102,17 +96,14 @@ internal sealed class GameManagerFixture : IDisposable
         Manager.CheckIfWon();
     }
 
-    public T? Find<T>() where T : class => Engine.Scenes.Active.FindFirst<T>();
-
     private void Listen<T>(Action<T> add, Action<T> remove, T handler) where T : Delegate
     {
         add(handler);
         _unsubscribe.Add(() => remove(handler));
     }
 
-    public void Dispose()
+    protected override void Release()
     {
         foreach (var undo in _unsubscribe) undo();
-        KnotfallGame.TearDown(Engine);
     }
 }

@@ -10,29 +10,28 @@ namespace Knotfall.Game.Tests.Kit;
 /// recorded. <see cref="Start"/> begins at the start-up scene (as a program start does) or at a
 /// named scene.
 /// </summary>
-internal sealed class LessonScene : IDisposable
+internal sealed class LessonScene : GameRig
 {
-    public const float FRAME = 1f / 60f;
+    public const float FRAME = STEP;
 
     private readonly Action<string, IReadOnlyDictionary<string, object?>> _record;
 
     public LessonScene(int levelsFinished, string? level = null, string? scene = null, Vector2 pointer = default)
+        : base(new EngineOptions { Seed = 1 })
     {
-        Engine = new GameEngine(new EngineOptions { Seed = 1 });
         GameData.LevelsFinished = levelsFinished;
         // Consent was settled on an earlier run, so the start-up goes straight to the game.
         Engine.Prefs.SetInt(PrivacyManager.ANALYTICS_CONSENT_KEY, 1);
-        var content = ContentFolder.ShippedContent;
-        KnotfallGame.Register(Engine, content, level is null ? null : content.LevelsByName[level]);
+        var content = Shipped.Content;
+        Host.Register(content, level is null ? null : content.LevelsByName[level]);
         _record = (call, args) => Calls.Add((call, args));
         Pellmark.OnCall += _record;
         Pointer = pointer;
-        Engine.Start(scene);
+        Host.Start(scene);
     }
 
-    public static GameContent Content => ContentFolder.ShippedContent;
+    public static GameContent Content => Shipped.Content;
 
-    public GameEngine Engine { get; }
     public List<(string Call, IReadOnlyDictionary<string, object?> Args)> Calls { get; } = new();
     public Vector2 Pointer { get; set; }
     public bool Held { get; set; }
@@ -60,12 +59,5 @@ internal sealed class LessonScene : IDisposable
         Frame();
     }
 
-    public T? Find<T>() where T : class => Engine.Scenes.Active.FindFirst<T>();
-    public List<T> FindAll<T>() where T : class => Engine.Scenes.Active.FindAll<T>();
-
-    public void Dispose()
-    {
-        Pellmark.OnCall -= _record;
-        foreach (var root in Engine.Scenes.Active.Roots.ToList()) root.SetActive(false);
-    }
+    protected override void Release() => Pellmark.OnCall -= _record;
 }

@@ -11,53 +11,44 @@ namespace Knotfall.Game.Tests.Kit;
 /// The shipped game, headless, started on the scene of choice with a store the test prepares:
 /// taps on UI buttons by id, key presses, and clearing a phase without swipes.
 /// </summary>
-internal sealed class ScreensRig
+internal sealed class ScreensRig : GameRig
 {
-    public const float FRAME = 1f / 60f;
+    public const float FRAME = STEP;
 
     /// <summary>How many levels are finished when the first three-phase level of the play order comes up.</summary>
     public static int THREE_PHASE_LEVEL_FINISHED =>
-        ContentFolder.ShippedContent.Levels.initialLevels.ToList().FindIndex(level => level.Phases.Count == 3);
+        Shipped.Content.Levels.initialLevels.ToList().FindIndex(level => level.Phases.Count == 3);
 
     public ScreensRig(string scene = MainLevelScene.NAME, bool dev = false, int finished = 0, Action<PreferenceStore>? prepare = null)
+        : base(new EngineOptions { Seed = 1, Prefs = PrepareStore(finished, prepare), IsEditor = dev })
+    {
+        Store = Engine.Prefs;
+        Host.Register(Shipped.Content);
+        Host.Start(scene);
+        Engine.Log.Written += OnLog;
+    }
+
+    private static PreferenceStore PrepareStore(int finished, Action<PreferenceStore>? prepare)
     {
         // Other tests point the static stores at their own; this rig plays on the engine's.
         GameData.Store = null!;
         Knotfall.Game.Platform.PrivacyManager.Store = null!;
-        Store = PreferenceStore.InMemory();
-        Store.SetInt(GameData.LEVELS_FINISHED_KEY, finished);
-        prepare?.Invoke(Store);
-        Engine = new GameEngine(new EngineOptions { Seed = 1, Prefs = Store, IsEditor = dev });
-        KnotfallGame.Register(Engine, ContentFolder.ShippedContent);
-        Engine.Start(scene);
-        Engine.Log.Written += (_, text) => Log.Add(text);
+        var store = PreferenceStore.InMemory();
+        store.SetInt(GameData.LEVELS_FINISHED_KEY, finished);
+        prepare?.Invoke(store);
+        return store;
     }
 
-    public GameEngine Engine { get; }
+    private void OnLog(Knotfall.Engine.Diagnostics.LogLevel level, string text) => Log.Add(text);
+
+    protected override void Release() => Engine.Log.Written -= OnLog;
+
     public PreferenceStore Store { get; }
     public List<string> Log { get; } = new();
     public GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("No game manager.");
     public string SceneName => Engine.Scenes.Active.Name;
 
-    public void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Engine.Tick(FRAME);
-    }
-
     public void RunFor(float seconds) => Tick((int)MathF.Ceiling(seconds / FRAME));
-
-    public T? Find<T>() where T : class => Engine.Scenes.Active.FindFirst<T>();
-
-    /// <summary>A tap at the centre of the button with this id: down in one frame, up in the next.</summary>
-    public void Click(string id)
-    {
-        var button = Engine.UI.FindButton(id) ?? throw new InvalidOperationException($"No button \"{id}\" on screen.");
-        var centre = button.GetComponent<UIRect>()!.ScreenCenter;
-        Engine.Input.SetPointer(centre, held: true);
-        Tick();
-        Engine.Input.SetPointer(centre, held: false);
-        Tick();
-    }
 
     public void PressKey(Key key)
     {

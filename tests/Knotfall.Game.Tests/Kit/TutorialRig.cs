@@ -8,18 +8,16 @@ namespace Knotfall.Game.Tests.Kit;
 /// A headless engine with an empty scene and one tutorial canvas instantiated before the first
 /// frame, so that the canvas's first frame is the engine's frame 0 at unscaled time 0.
 /// </summary>
-internal sealed class TutorialRig
+internal sealed class TutorialRig : GameRig
 {
     public TutorialRig(Vector2? screenSize = null, float tapToContinueDelay = 0.5f)
+        : base(new EngineOptions { ScreenSize = screenSize ?? new Vector2(1080, 1920) })
     {
-        Engine = new GameEngine(new EngineOptions { ScreenSize = screenSize ?? new Vector2(1080, 1920) });
-        Engine.Scenes.Register(new SceneDefinition("Tutorial", _ => { }));
-        Engine.Start();
+        StartEmptyScene("Tutorial");
         Canvas = Engine.Instantiate(TutorialTemplates.TutorialCanvas(tapToContinueDelay: tapToContinueDelay),
             Vector3.Zero, Quaternion.Identity);
     }
 
-    public GameEngine Engine { get; }
     public TutorialCanvas Canvas { get; }
     public bool Closed => Canvas.GameObject.IsDestroyed;
 

@@ -50,6 +50,18 @@ public class EditorSessionTests
     }
 
     [Fact]
+    public void Closing_the_game_while_the_board_is_played_gives_the_game_its_own_store_back()
+    {
+        var rig = new EditorRig(TwoTiles());
+        rig.Driver.Tap(Key.F5);
+        Assert.NotSame(rig.Prefs, GameData.Store);
+        rig.Engine.Shutdown();
+        Assert.Same(rig.Prefs, GameData.Store);
+        Assert.Same(rig.Prefs, Knotfall.Game.Platform.PrivacyManager.Store);
+        rig.Dispose();
+    }
+
+    [Fact]
     public void A_board_the_game_cannot_load_is_not_played_and_its_faults_sit_at_their_objects_in_validations_words()
     {
         var level = TwoTiles();

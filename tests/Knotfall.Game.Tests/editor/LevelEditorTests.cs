@@ -89,7 +89,7 @@ public class LevelEditorTests
     [Fact]
     public void Deleting_takes_the_ropes_along_and_every_step_undoes_back_to_the_start()
     {
-        var start = EditorLevelImport.FromLevel(ContentFolder.ShippedContent.LevelsByName["two-phases"]);
+        var start = EditorLevelImport.FromLevel(Shipped.Content.LevelsByName["two-phases"]);
         using var rig = new EditorRig(start.Clone(), isNew: false);
         var d = rig.Driver;
         var before = rig.Session.Text;

@@ -10,7 +10,7 @@ public class LevelFileWriterTests
     public static TheoryData<string> ShippedLevelFiles()
     {
         var data = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(Path.Combine(ContentFolder.Shipped(), "levels"), "*.json").Order(StringComparer.Ordinal))
+        foreach (var file in Directory.GetFiles(Path.Combine(Shipped.Directory, "levels"), "*.json").Order(StringComparer.Ordinal))
             data.Add(Path.GetFileName(file));
         return data;
     }
@@ -19,7 +19,7 @@ public class LevelFileWriterTests
     [MemberData(nameof(ShippedLevelFiles))]
     public void A_shipped_level_loaded_and_saved_unchanged_loads_as_the_same_level(string file)
     {
-        var content = ContentFolder.ShippedContent;
+        var content = Shipped.Content;
         var path = Path.Combine(content.ContentDirectory, "levels", file);
         var loaded = ContentLoader.LoadLevelFile(path, content);
         Assert.True(loaded.Value is not null, string.Join("\n", loaded.ErrorLines));
@@ -77,7 +77,7 @@ public class LevelFileWriterTests
     [Fact]
     public void A_file_in_the_shipped_layout_saves_to_the_same_bytes()
     {
-        var content = ContentFolder.ShippedContent;
+        var content = Shipped.Content;
         var loaded = ContentLoader.CheckLevelText(HOUSE_STYLE, "house", "house.json", content);
         Assert.True(loaded.Value is not null, string.Join("\n", loaded.ErrorLines));
         Assert.Equal(HOUSE_STYLE, LevelFileWriter.Write(EditorLevelImport.FromLevel(loaded.Value!, HOUSE_STYLE)));
@@ -91,7 +91,7 @@ public class LevelFileWriterTests
     [InlineData("move a phase before the other")]
     public void Rope_names_survive_edits_of_the_rope_list(string edit)
     {
-        var content = ContentFolder.ShippedContent;
+        var content = Shipped.Content;
         var source = content.LevelsByName["two-phases"];
         var level = EditorLevelImport.FromLevel(source);
         var before = level.Phases.SelectMany(p => p.Ropes).ToDictionary(r => r.Id, r => (r.From, r.To));
@@ -125,7 +125,7 @@ public class LevelFileWriterTests
     [Fact]
     public void An_unchanged_level_leaves_every_rope_unnamed_as_the_shipped_files_do()
     {
-        var level = EditorLevelImport.FromLevel(ContentFolder.ShippedContent.LevelsByName["two-phases"]);
+        var level = EditorLevelImport.FromLevel(Shipped.Content.LevelsByName["two-phases"]);
         Assert.DoesNotContain("\"id\": \"r", LevelFileWriter.Write(level));
     }
 

@@ -9,20 +9,22 @@ namespace Knotfall.Game.Tests.Feedback;
 public sealed class AudioGuardTests : IDisposable
 {
     private readonly RecordingAudioBackend _audio = new();
-    private readonly GameEngine _engine;
+    private readonly GameRig _game;
     private readonly AudioManager _manager;
+
+    private GameEngine Engine => _game.Engine;
 
     public AudioGuardTests()
     {
-        _engine = new GameEngine(new EngineOptions { Audio = _audio, Prefs = PreferenceStore.InMemory() });
-        _manager = _engine.CreateObject("AudioManager").AddComponent<AudioManager>();
-        _engine.Tick(1f / 60f);
+        _game = new GameRig(new EngineOptions { Audio = _audio, Prefs = PreferenceStore.InMemory() });
+        _manager = Engine.CreateObject("AudioManager").AddComponent<AudioManager>();
+        Engine.Tick(1f / 60f);
     }
 
     public void Dispose()
     {
         AudioManager.IsEnabled = true;
-        _engine.Shutdown();
+        _game.Dispose();
     }
 
     [Theory]
@@ -43,7 +45,7 @@ public sealed class AudioGuardTests : IDisposable
 
         // Only a clip that starts resets the guard, so the second cut, in the same instant, is dropped.
         Assert.Equal(["cut"], _audio.Played.Select(p => p.Clip));
-        Assert.Single(_engine.Scenes.Active.Roots, r => r.Name.StartsWith("TempAudio(", StringComparison.Ordinal));
+        Assert.Single(Engine.Scenes.Active.Roots, r => r.Name.StartsWith("TempAudio(", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -51,10 +53,10 @@ public sealed class AudioGuardTests : IDisposable
     {
         _audio.ClipLengths["land"] = 0.2f;
         _manager.Play(AudioData.Named(_audio, "land"), 1f);
-        var go = Assert.Single(_engine.Scenes.Active.Roots, r => r.Name == "TempAudio(land)");
-        for (var i = 0; i < 40; i++) _engine.Tick(1f / 60f);
+        var go = Assert.Single(Engine.Scenes.Active.Roots, r => r.Name == "TempAudio(land)");
+        for (var i = 0; i < 40; i++) Engine.Tick(1f / 60f);
         Assert.True(go.Exists);
-        for (var i = 0; i < 4; i++) _engine.Tick(1f / 60f);
+        for (var i = 0; i < 4; i++) Engine.Tick(1f / 60f);
         Assert.True(go.IsDestroyed);
     }
 }

@@ -10,20 +10,22 @@ public sealed class AudioManagerTests : IDisposable
 {
     private const float FRAME = 1f / 60f;
     private readonly RecordingAudioBackend _audio = new();
-    private readonly GameEngine _engine;
+    private readonly GameRig _game;
     private readonly AudioManager _manager;
+
+    private GameEngine Engine => _game.Engine;
 
     public AudioManagerTests()
     {
-        _engine = new GameEngine(new EngineOptions { Audio = _audio, Prefs = PreferenceStore.InMemory() });
-        _audio.Clock = () => _engine.Time.TimeAsDouble;
+        _game = new GameRig(new EngineOptions { Audio = _audio, Prefs = PreferenceStore.InMemory() });
+        _audio.Clock = () => Engine.Time.TimeAsDouble;
         _audio.ClipLengths["pop"] = 0.25f;
-        _manager = _engine.CreateObject("AudioManager").AddComponent<AudioManager>();
+        _manager = Engine.CreateObject("AudioManager").AddComponent<AudioManager>();
         // The clock starts moving with the second frame: from here on every frame is 1/60 s later.
-        _engine.Tick(FRAME);
+        Engine.Tick(FRAME);
     }
 
-    public void Dispose() => _manager.GameObject.SetActive(false);
+    public void Dispose() => _game.Dispose();
 
     private AudioData Record(string clip, uint delay = 0) => AudioData.Named(_audio, clip, delay: delay);
 
@@ -39,7 +41,7 @@ public sealed class AudioManagerTests : IDisposable
         {
             _manager.PlayTilePopAudio(null!, multiplier);
             // A combo's tiles pop 0.05 s apart, clear of both guards.
-            for (var i = 0; i < 3; i++) _engine.Tick(FRAME);
+            for (var i = 0; i < 3; i++) Engine.Tick(FRAME);
         }
         Assert.Equal(expected, _audio.Played.Select(p => MathF.Round(p.Pitch, 4)));
     }
@@ -64,7 +66,7 @@ public sealed class AudioManagerTests : IDisposable
         _manager.tilePop = Record("pop");
         _manager.PlayTilePopAudio(null!, 1);
         Assert.Empty(_audio.Played);
-        _engine.Tick(FRAME);
+        Engine.Tick(FRAME);
         _manager.PlayTilePopAudio(null!, 1);
         Assert.Single(_audio.Played);
     }
@@ -80,8 +82,8 @@ public sealed class AudioManagerTests : IDisposable
         _manager.Play(Record("cut"), 1f);
         Assert.Equal(["cut", "land", "cut"], _audio.Played.Select(p => p.Clip));
 
-        _engine.Tick(FRAME);
-        _engine.Tick(FRAME);
+        Engine.Tick(FRAME);
+        Engine.Tick(FRAME);
         _manager.Play(Record("cut"), 1f);
         Assert.Equal(4, _audio.Played.Count);
     }
@@ -103,17 +105,17 @@ public sealed class AudioManagerTests : IDisposable
     public void A_delayed_sound_starts_after_its_delay_on_a_temporary_object_that_outlives_the_clip_by_half_a_second()
     {
         _manager.Play(Record("pop", delay: 2), 1.25f);
-        for (var i = 0; i < 118; i++) _engine.Tick(FRAME);
+        for (var i = 0; i < 118; i++) Engine.Tick(FRAME);
         Assert.Empty(_audio.Played);
-        for (var i = 0; i < 3; i++) _engine.Tick(FRAME);
+        for (var i = 0; i < 3; i++) Engine.Tick(FRAME);
         var played = Assert.Single(_audio.Played);
         Assert.Equal(("pop", 1.25f, false), (played.Clip, played.Pitch, played.Loop));
         Assert.InRange(played.UnscaledTime, 2.0 - 1e-4, 2.0 + 2 * FRAME);
         Assert.Single(SoundObjects());
 
-        for (var i = 0; i < 50; i++) _engine.Tick(FRAME);
+        for (var i = 0; i < 50; i++) Engine.Tick(FRAME);
         Assert.Empty(SoundObjects());
     }
 
-    private List<GameObject> SoundObjects() => _engine.Scenes.Active.Roots.Where(r => r.Name == "TempAudio(pop)").ToList();
+    private List<GameObject> SoundObjects() => Engine.Scenes.Active.Roots.Where(r => r.Name == "TempAudio(pop)").ToList();
 }

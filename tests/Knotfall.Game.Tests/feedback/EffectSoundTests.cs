@@ -11,7 +11,7 @@ public sealed class EffectSoundTests
     [Fact]
     public void A_breaking_hidden_box_cracks()
     {
-        var scene = GameEffectScene.Start();
+        using var scene = GameEffectScene.Start();
         var box = scene.Create("Box");
         var effect = box.AddComponent<TileCollectEffect>();
         EffectTemplates.HiddenBoxBreak(effect);
@@ -24,7 +24,7 @@ public sealed class EffectSoundTests
     [Fact]
     public void A_lost_level_with_its_lose_flash_plays_the_lose_sound_once_and_nothing_more()
     {
-        var scene = GameEffectScene.Start();
+        using var scene = GameEffectScene.Start();
         scene.Engine.Instantiate(EffectTemplates.LoseFlash, new Vector3(0f, -6.6f, 0f), Quaternion.Identity);
         var audio = (RecordingAudioBackend)scene.Engine.Audio;
         scene.Tick();

@@ -24,7 +24,7 @@ public class EffectTemplatesTests
     [InlineData("LoseSparks")]
     public void Bursts_fly_outward_and_are_gone_within_a_second(string name)
     {
-        var scene = new EffectScene();
+        using var scene = new EffectScene();
         var centre = new Vector3(1f, 2f, 0f);
         var roots = scene.Engine.Scenes.Active.Roots.Count;
         var root = scene.Engine.Instantiate(Named(name), centre, Quaternion.Identity);
@@ -44,7 +44,7 @@ public class EffectTemplatesTests
     [Fact]
     public void Box_shards_are_six_to_eight_falling_crate_shards()
     {
-        var scene = new EffectScene();
+        using var scene = new EffectScene();
         var root = scene.Engine.Instantiate(EffectTemplates.BoxShards, Vector3.Zero, Quaternion.Identity);
         var shards = root.Transform.Children.Select(c => c.GameObject).ToList();
 
@@ -59,7 +59,7 @@ public class EffectTemplatesTests
     [Fact]
     public void The_lose_flash_flashes_on_the_loss_spawns_sparks_and_removes_itself()
     {
-        var scene = GameEffectScene.Start();
+        using var scene = GameEffectScene.Start();
         var flash = scene.Engine.Instantiate(EffectTemplates.LoseFlash, new Vector3(0f, -6.6f, 0f), Quaternion.Identity);
         var picture = flash.Transform.Find("Flash")!.GameObject.GetComponent<SpriteRenderer>()!;
         scene.Tick();
@@ -77,7 +77,7 @@ public class EffectTemplatesTests
     [Fact]
     public void A_lost_level_says_the_tray_is_full_just_above_the_tray_until_the_scene_reloads()
     {
-        var scene = GameEffectScene.Start();
+        using var scene = GameEffectScene.Start();
         var shown = new List<string>();
         void Record(string text) => shown.Add(text);
         LoseEffect.OnMessageShown += Record;
@@ -108,7 +108,7 @@ public class EffectTemplatesTests
     [Fact]
     public void The_background_draws_behind_everything_from_sky_blue_at_the_top_to_lavender_at_the_bottom()
     {
-        var scene = new EffectScene();
+        using var scene = new EffectScene();
         var background = scene.Engine.Instantiate(EffectTemplates.Background, new Vector3(0f, 0f, 1f), Quaternion.Identity);
         var renderers = background.GetComponentsInChildren<Renderer>();
         var bands = renderers.OfType<SpriteRenderer>().OrderByDescending(b => b.Transform.Position.Y).ToList();

@@ -23,7 +23,7 @@ public class FractureExplosionTests
     [InlineData(2f, 0f, 2f, 0.20710677f, 2f)]     // off the plane: the 3D distance weakens the push
     public void Impulse_is_upward_plus_falling_off_outward(float dx, float dy, float dz, float expectedX, float expectedY)
     {
-        var scene = new EffectScene();
+        using var scene = new EffectScene();
         var explosion = scene.Create("Explosion", Origin).AddComponent<FractureExplosion>();
         explosion.upwardsForce = 2f;
         var body = scene.Create("Piece", Origin + new Vector3(dx, dy, dz)).AddComponent<RigidBody2D>();
@@ -38,7 +38,7 @@ public class FractureExplosionTests
     [Fact]
     public void First_frame_detaches_pieces_gives_them_bodies_and_removes_everything_in_time()
     {
-        var scene = new EffectScene();
+        using var scene = new EffectScene();
         var root = scene.Create("Box", Origin);
         var explosion = root.AddComponent<FractureExplosion>();
         explosion.forceVariation = 0f;
@@ -74,7 +74,7 @@ public class FractureExplosionTests
     [Fact]
     public void Without_children_it_only_removes_itself()
     {
-        var scene = new EffectScene();
+        using var scene = new EffectScene();
         var root = scene.Create("Empty", Origin);
         root.AddComponent<FractureExplosion>();
         var rootsBefore = scene.Engine.Scenes.Active.Roots.Count;

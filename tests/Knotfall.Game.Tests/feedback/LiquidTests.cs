@@ -88,7 +88,7 @@ public class LiquidTests
     [Fact]
     public void Fill_variation_changes_the_fill_once_within_its_range()
     {
-        var scene = new EffectScene(seed: 7);
+        using var scene = new EffectScene(seed: 7);
         var go = scene.Create("Tile");
         var liquid = go.AddComponent<Liquid>();
         Assert.Equal(0.8f, liquid.fillAmount);

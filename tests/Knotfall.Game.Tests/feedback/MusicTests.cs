@@ -12,22 +12,24 @@ public sealed class MusicTests : IDisposable
     private const float FRAME = 1f / 60f;
 
     private readonly RecordingAudioBackend _audio = new();
-    private readonly GameEngine _engine;
+    private readonly GameRig _game;
 
     public MusicTests()
     {
-        _engine = new GameEngine(new EngineOptions { Audio = _audio, Prefs = PreferenceStore.InMemory() });
-        _audio.Clock = () => _engine.Time.TimeAsDouble;
+        _game = new GameRig(new EngineOptions { Audio = _audio, Prefs = PreferenceStore.InMemory() });
+        _audio.Clock = () => Engine.Time.TimeAsDouble;
         // Consent was settled on an earlier run, so the start-up goes straight to the game.
-        _engine.Prefs.SetInt(Knotfall.Game.Platform.PrivacyManager.ANALYTICS_CONSENT_KEY, 1);
-        KnotfallGame.Register(_engine, ContentFolder.ShippedContent);
+        Engine.Prefs.SetInt(Knotfall.Game.Platform.PrivacyManager.ANALYTICS_CONSENT_KEY, 1);
+        _game.Host.Register(Shipped.Content);
     }
 
-    public void Dispose() => _engine.Shutdown();
+    private GameEngine Engine => _game.Engine;
+
+    public void Dispose() => _game.Dispose();
 
     private void Run(int frames)
     {
-        for (var i = 0; i < frames; i++) _engine.Tick(FRAME);
+        for (var i = 0; i < frames; i++) Engine.Tick(FRAME);
     }
 
     private List<PlayedSound> MusicStarts() => _audio.Played.Where(p => p.Clip == FeedbackObjects.MUSIC_CLIP).ToList();
@@ -45,11 +47,11 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void The_music_starts_once_as_a_calm_loop_and_plays_on_through_reloads()
     {
-        _engine.Start();
+        Engine.Start();
         Run(3);
         for (var reload = 0; reload < 2; reload++)
         {
-            _engine.Scenes.LoadScene(MainLevelScene.NAME);
+            Engine.Scenes.LoadScene(MainLevelScene.NAME);
             Run(3);
         }
 
@@ -57,13 +59,13 @@ public sealed class MusicTests : IDisposable
         Assert.True(start.Loop);
         Assert.Equal(FeedbackObjects.MUSIC_VOLUME, start.Volume);
         Assert.True(Player.IsPlaying);
-        Assert.Single(_engine.Scenes.Active.Roots, r => r.GetComponent<MusicManager>() is not null && r.Exists);
+        Assert.Single(Engine.Scenes.Active.Roots, r => r.GetComponent<MusicManager>() is not null && r.Exists);
     }
 
     [Fact]
     public void Sound_off_silences_the_effects_and_stops_the_music_and_on_again_brings_the_music_back()
     {
-        _engine.Start();
+        Engine.Start();
         Run(3);
         var before = _audio.Played.Count;
 
@@ -83,7 +85,7 @@ public sealed class MusicTests : IDisposable
     public void With_sound_saved_off_the_music_never_starts_and_effects_stay_silent()
     {
         GameData.MusicSetting = false;
-        _engine.Start();
+        Engine.Start();
         Run(3);
         Assert.False(AudioManager.IsEnabled);
         Assert.Empty(_audio.Played);
@@ -92,11 +94,11 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void A_newer_music_manager_replaces_the_older_which_stops_hearing_the_switch()
     {
-        _engine.Start();
+        Engine.Start();
         Run(3);
         var older = MusicManager.Instance!;
 
-        var newer = FeedbackObjects.CreateMusicManager(_engine);
+        var newer = FeedbackObjects.CreateMusicManager(Engine);
         Assert.Same(newer, MusicManager.Instance);
         // The older one goes at the end of the frame; until then a switch reaches only the newer one.
         MusicManager.IsEnabled = false;

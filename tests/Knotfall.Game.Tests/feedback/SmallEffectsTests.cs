@@ -10,7 +10,7 @@ public class SmallEffectsTests
     [Fact]
     public void Ui_scale_wave_pulses_around_one_on_unscaled_time_and_restores_on_disable()
     {
-        var scene = new EffectScene();
+        using var scene = new EffectScene();
         var element = scene.Create("Button");
         element.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         var wave = element.AddComponent<UIScaleWave>();
@@ -44,7 +44,7 @@ public class SmallEffectsTests
     [InlineData(0.00001f, 0)]   // printed with an exponent; read as its plain digits 0.00001
     public void Bubble_splatter_draw_order_comes_from_the_time_since_the_level_loaded(float seconds, int expected)
     {
-        var scene = new EffectScene();
+        using var scene = new EffectScene();
         if (seconds > 0f) scene.Tick(seconds);
         var go = scene.Create("Splat");
         var picture = go.AddComponent<SpriteRenderer>();
@@ -60,7 +60,7 @@ public class SmallEffectsTests
     [Fact]
     public void Bubble_splatter_initialize_tints_picks_varies_and_places()
     {
-        var scene = new EffectScene();
+        using var scene = new EffectScene();
         var go = scene.Create("Splat");
         var child = go.CreateChild("Picture");
         child.Transform.LocalScale = new Vector3(2f, 2f, 2f);
@@ -86,7 +86,7 @@ public class SmallEffectsTests
     [Fact]
     public void Destroy_self_after_counts_from_the_first_frame_and_does_not_reschedule()
     {
-        var scene = new EffectScene();
+        using var scene = new EffectScene();
         scene.RunFor(1f);
         var go = scene.Create("Puff");
         var timer = go.AddComponent<DestroySelfAfter>();
@@ -103,7 +103,7 @@ public class SmallEffectsTests
     [Fact]
     public void Animator_functions_removes_the_animated_object_with_its_children()
     {
-        var scene = new EffectScene();
+        using var scene = new EffectScene();
         var go = scene.Create("Flash");
         var child = go.CreateChild("Glow");
         go.AddComponent<AnimatorFunctions>();
@@ -118,7 +118,7 @@ public class SmallEffectsTests
     [Fact]
     public void Rotate_spins_in_local_space_on_scaled_time_and_dont_rotate_holds_the_world_rotation()
     {
-        var scene = new EffectScene();
+        using var scene = new EffectScene();
         var spinner = scene.Create("Spinner");
         var rotate = spinner.AddComponent<Rotate>();
         rotate.speed = 2f;

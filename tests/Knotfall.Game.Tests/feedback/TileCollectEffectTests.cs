@@ -26,7 +26,7 @@ public class TileCollectEffectTests
     [Fact]
     public void Spawns_at_once_or_later_at_the_position_of_play_skipping_entries_without_a_template()
     {
-        var scene = GameEffectScene.Start();
+        using var scene = GameEffectScene.Start();
         var effect = CreateEffect(scene, new Vector3(1f, 2f, 0f));
         effect.spawn = true;
         effect.toSpawn.Add(new PrefabSpawnInfo(Puff, new Vector3(0f, 1f, 0f), 0.01f));
@@ -52,7 +52,7 @@ public class TileCollectEffectTests
     [Fact]
     public void Playing_twice_does_everything_twice_and_the_object_goes_at_the_first_scheduled_time()
     {
-        var scene = GameEffectScene.Start();
+        using var scene = GameEffectScene.Start();
         var effect = CreateEffect(scene, Vector3.Zero);
         effect.animate = true;
         effect.animator = effect.GameObject.AddComponent<Animator>();
@@ -83,7 +83,7 @@ public class TileCollectEffectTests
     [Fact]
     public void With_only_the_default_self_destroy_it_removes_its_object_after_the_delay_and_nothing_else()
     {
-        var scene = new EffectScene();
+        using var scene = new EffectScene();
         GameManager.Instance = null;   // anything beyond the removal would need the manager
         var go = scene.Create("Box");
         var child = go.CreateChild("Lid");
@@ -103,7 +103,7 @@ public class TileCollectEffectTests
     [Fact]
     public void A_lost_level_plays_every_enabled_lose_effect_once()
     {
-        var scene = GameEffectScene.Start();
+        using var scene = GameEffectScene.Start();
         LoseEffect MakeLoseEffect(string spawnName, bool enabled)
         {
             var effect = CreateEffect(scene, Vector3.Zero);
@@ -130,7 +130,7 @@ public class TileCollectEffectTests
     [Fact]
     public void Background_spawner_places_only_the_first_template_as_its_child_when_the_level_starts()
     {
-        var scene = GameEffectScene.Start(beforeFirstFrame: s =>
+        using var scene = GameEffectScene.Start(beforeFirstFrame: s =>
         {
             var spawner = s.Create("Backdrop", new Vector3(2f, 3f, 0f)).AddComponent<BackgroundSpawner>();
             spawner.backgroundPrefabs.Add(new Template("Sky", _ => { }));

@@ -6,7 +6,7 @@ namespace Knotfall.Game.Tests.Flow;
 /// <summary>The content the game ships: it loads cleanly and every level follows the layout rules that keep it playable.</summary>
 public class ShippedContentTests
 {
-    private static readonly LoadResult<GameContent> s_result = ContentLoader.Validate(ContentFolder.Shipped());
+    private static readonly LoadResult<GameContent> s_result = ContentLoader.Validate(Shipped.Directory);
     private static GameContent Content => s_result.Value ?? throw new InvalidOperationException(string.Join("\n", s_result.ErrorLines));
 
     public static TheoryData<string> LevelNames => new(Content.LevelsByName.Keys.Order());

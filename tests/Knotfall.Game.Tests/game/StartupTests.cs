@@ -13,7 +13,7 @@ public sealed class StartupTests
     [Fact]
     public void A_first_run_waits_on_the_consent_screen_and_play_stores_the_answers_and_loads_the_level()
     {
-        var rig = new ScreensRig(StartupScene.NAME);
+        using var rig = new ScreensRig(StartupScene.NAME);
         rig.Tick(30);
         Assert.Equal(StartupScene.NAME, rig.SceneName);
         Assert.True(rig.Find<ConsentScreen>()!.GameObject.ActiveInHierarchy);
@@ -29,7 +29,7 @@ public sealed class StartupTests
     [Fact]
     public void A_later_run_plays_the_fade_in_twice_on_its_first_frame_and_loads_the_level_at_once()
     {
-        var rig = new ScreensRig(StartupScene.NAME, prepare: Consented);
+        using var rig = new ScreensRig(StartupScene.NAME, prepare: Consented);
         var fades = 0;
         rig.Engine.Tick(ScreensRig.FRAME, render: () => fades = rig.Engine.Scenes.Active.FindAll<FadeCanvas>().Count);
 
@@ -40,7 +40,7 @@ public sealed class StartupTests
     [Fact]
     public void Without_a_fade_template_the_start_up_only_skips_the_fade()
     {
-        var rig = new ScreensRig(StartupScene.NAME, prepare: Consented);
+        using var rig = new ScreensRig(StartupScene.NAME, prepare: Consented);
         rig.Find<GameInitializer>()!.FadeCanvasPrefab = null;
         var fades = -1;
         rig.Engine.Tick(ScreensRig.FRAME, render: () => fades = rig.Engine.Scenes.Active.FindAll<FadeCanvas>().Count);
@@ -50,7 +50,7 @@ public sealed class StartupTests
     [Fact]
     public void The_consent_screen_hides_itself_before_it_is_drawn_when_the_answers_are_stored()
     {
-        var rig = new ScreensRig(StartupScene.NAME, prepare: Consented);
+        using var rig = new ScreensRig(StartupScene.NAME, prepare: Consented);
         var screen = rig.Find<ConsentScreen>()!;
         bool? shownAtRender = null;
         rig.Engine.Tick(ScreensRig.FRAME, render: () => shownAtRender = screen.GameObject.ActiveInHierarchy);
@@ -63,7 +63,7 @@ public sealed class StartupTests
     [InlineData(true, false)]
     public void Start_game_bools_starts_the_game_whatever_the_answers(bool analytics, bool ads)
     {
-        var rig = new ScreensRig(StartupScene.NAME);
+        using var rig = new ScreensRig(StartupScene.NAME);
         rig.Tick();
         rig.Find<GameInitializer>()!.StartGameBools(analytics, ads);
         rig.Tick();
@@ -74,7 +74,7 @@ public sealed class StartupTests
     [Fact]
     public void Skipping_the_consent_step_starts_the_game_and_a_notification_after_the_load_does_nothing()
     {
-        var rig = new ScreensRig(StartupScene.NAME);
+        using var rig = new ScreensRig(StartupScene.NAME);
         rig.Tick();
         PrivacyManager.Skip();
         rig.Tick(2);
@@ -89,7 +89,7 @@ public sealed class StartupTests
     [InlineData(true, false)]
     public void The_development_build_clears_the_store_at_start_and_a_player_build_keeps_it(bool dev, bool kept)
     {
-        var rig = new ScreensRig(StartupScene.NAME, dev: dev, prepare: store =>
+        using var rig = new ScreensRig(StartupScene.NAME, dev: dev, prepare: store =>
         {
             Consented(store);
             store.SetInt(GameData.TOTAL_PLAYER_CURRENCY, 40);
@@ -105,7 +105,7 @@ public sealed class StartupTests
     [InlineData(1, true)]
     public void The_start_up_applies_the_stored_vibration_switch_and_60_frames_per_second(int stored, bool enabled)
     {
-        var rig = new ScreensRig(StartupScene.NAME, prepare: store => store.SetInt(GameData.HAPTICS_SETTING_KEY, stored));
+        using var rig = new ScreensRig(StartupScene.NAME, prepare: store => store.SetInt(GameData.HAPTICS_SETTING_KEY, stored));
         Assert.Equal((enabled, 60), (rig.Engine.Haptics.Enabled, rig.Engine.Time.TargetFrameRate));
     }
 
@@ -116,7 +116,7 @@ public sealed class StartupTests
     [InlineData(true, Key.PageDown, 0, 1)]
     public void The_level_keys_work_only_in_the_development_build(bool dev, Key key, int finished, int expectedLevel)
     {
-        var rig = new ScreensRig(dev: dev, finished: finished);
+        using var rig = new ScreensRig(dev: dev, finished: finished);
         rig.Tick();
         rig.PressKey(key);
         rig.Tick();
@@ -126,7 +126,7 @@ public sealed class StartupTests
     [Fact]
     public void Going_back_from_the_first_level_stores_minus_one()
     {
-        var rig = new ScreensRig(dev: true);
+        using var rig = new ScreensRig(dev: true);
         rig.Tick();
         rig.PressKey(Key.PageDown);
         Assert.Equal(-1, rig.Store.GetInt(GameData.LEVELS_FINISHED_KEY));
@@ -138,7 +138,7 @@ public sealed class StartupTests
     [InlineData(0.5f, 0.01f)]
     public void Set_time_scale_moves_the_physics_step_with_the_scale(float scale, float step)
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         TimeManager.SetTimeScale(scale);
         Assert.Equal((scale, step), (rig.Engine.Time.TimeScale, rig.Engine.Time.FixedDeltaTime), new FloatPairComparer());
     }
@@ -146,7 +146,7 @@ public sealed class StartupTests
     [Fact]
     public void A_persistent_object_outlives_a_reload_and_others_do_not()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var kept = rig.Engine.CreateObject("Kept");
         kept.AddComponent<PersistentObject>();
         var plain = rig.Engine.CreateObject("Plain");

@@ -12,7 +12,7 @@ public class TutorialCanvasTapTests
     [InlineData(0.6f, 1f / 60f, 1f, false)] // the delay is the authored one, not a fixed 0.5
     public void Tap_after_the_first_frame_closes_only_once_the_delay_is_over(float tapAt, float dt, float delay, bool closes)
     {
-        var rig = new TutorialRig(tapToContinueDelay: delay);
+        using var rig = new TutorialRig(tapToContinueDelay: delay);
         rig.Show(clickAnywhereToContinue: true);
 
         rig.RunUntil(tapAt, dt);
@@ -28,7 +28,7 @@ public class TutorialCanvasTapTests
     [InlineData(false, 0.5f)]
     public void Tap_to_continue_shows_from_the_first_frame_a_tap_would_close_the_message(bool clickAnywhereToContinue, float delay)
     {
-        var rig = new TutorialRig(tapToContinueDelay: delay);
+        using var rig = new TutorialRig(tapToContinueDelay: delay);
         rig.Show(clickAnywhereToContinue);
         float? shownAt = null;
         while (rig.FramesRun < 40)
@@ -51,7 +51,7 @@ public class TutorialCanvasTapTests
     [Fact]
     public void Ignored_tap_does_not_spoil_a_later_one()
     {
-        var rig = new TutorialRig();
+        using var rig = new TutorialRig();
         rig.Show(clickAnywhereToContinue: true);
 
         rig.RunUntil(0.3f, 0.05f);
@@ -67,7 +67,7 @@ public class TutorialCanvasTapTests
     [Fact]
     public void Press_held_from_before_the_delay_does_not_close_but_a_new_press_does()
     {
-        var rig = new TutorialRig();
+        using var rig = new TutorialRig();
         rig.Show(clickAnywhereToContinue: true);
 
         rig.RunUntil(0.3f, 0.05f);
@@ -82,7 +82,7 @@ public class TutorialCanvasTapTests
     [Fact]
     public void Without_click_anywhere_taps_never_close_but_continue_does()
     {
-        var rig = new TutorialRig();
+        using var rig = new TutorialRig();
         rig.Show(clickAnywhereToContinue: false);
         for (var t = 0.6f; t < 3f; t += 0.4f)
         {
@@ -99,7 +99,7 @@ public class TutorialCanvasTapTests
     [Fact]
     public void Tap_while_the_pause_holds_time_still_closes_and_restores_time()
     {
-        var rig = new TutorialRig();
+        using var rig = new TutorialRig();
         rig.Engine.Time.TimeScale = 0f;
         rig.Engine.Time.FixedDeltaTime = 0f;
         rig.Show(clickAnywhereToContinue: true);
@@ -122,7 +122,7 @@ public class TutorialCanvasTapTests
         TutorialCanvas.OnSpawned += CountSpawn;
         try
         {
-            var tapped = new TutorialRig();
+            using var tapped = new TutorialRig();
             var tappedClosed = 0;
             tapped.Canvas.OnDestroyed += () => tappedClosed++;
             tapped.Show(clickAnywhereToContinue: true);
@@ -135,7 +135,7 @@ public class TutorialCanvasTapTests
             Assert.Equal(1, tappedClosed);
 
             // A tutorial that destroys its canvas (the right rope was cut) hears nothing.
-            var removed = new TutorialRig();
+            using var removed = new TutorialRig();
             var removedClosed = 0;
             removed.Canvas.OnDestroyed += () => removedClosed++;
             removed.Show(clickAnywhereToContinue: true);

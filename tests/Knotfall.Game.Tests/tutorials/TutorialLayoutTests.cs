@@ -15,7 +15,7 @@ public class TutorialLayoutTests
     [Fact]
     public void Hands_are_created_under_the_canvas_at_their_positions_in_order()
     {
-        var rig = new TutorialRig();
+        using var rig = new TutorialRig();
         var positions = new[] { new Vector2(100, 200), new Vector2(540, 960), new Vector2(1000, 1800) };
         rig.Show(clickAnywhereToContinue: true, positions);
 
@@ -37,7 +37,7 @@ public class TutorialLayoutTests
     [Fact]
     public void No_hand_positions_show_no_hand()
     {
-        var rig = new TutorialRig();
+        using var rig = new TutorialRig();
         rig.Show(clickAnywhereToContinue: true);
         Assert.DoesNotContain(rig.Canvas.GameObject.GetComponentsInChildren<UIImage>(), i => i.Sprite == "hand");
     }
@@ -45,7 +45,7 @@ public class TutorialLayoutTests
     [Fact]
     public void Message_goes_to_the_text_height_and_keeps_its_x()
     {
-        var rig = new TutorialRig();
+        using var rig = new TutorialRig();
         var before = rig.Canvas.textContainer.ScreenPosition;
         rig.Show(clickAnywhereToContinue: true);
 
@@ -60,7 +60,7 @@ public class TutorialLayoutTests
     [InlineData(540f, 960f)]
     public void Highlight_of_200_by_100_lays_out_frame_and_panels(float width, float height)
     {
-        var rig = new TutorialRig(new Vector2(width, height));
+        using var rig = new TutorialRig(new Vector2(width, height));
         var pos = new Vector2(width / 2f, height / 2f);
         var h = rig.Canvas.highlighter;
 
@@ -79,7 +79,7 @@ public class TutorialLayoutTests
     [Fact]
     public void Second_highlight_starts_afresh_rather_than_adding_to_the_first()
     {
-        var rig = new TutorialRig();
+        using var rig = new TutorialRig();
         var h = rig.Canvas.highlighter;
         var authoredWidth = h.left.Size.X;
 
@@ -95,7 +95,7 @@ public class TutorialLayoutTests
     [Fact]
     public void Panels_cover_everything_around_an_off_centre_frame()
     {
-        var rig = new TutorialRig();
+        using var rig = new TutorialRig();
         var h = rig.Canvas.highlighter;
         var screen = new Vector2(1080, 1920);
 
@@ -127,7 +127,7 @@ public class TutorialLayoutTests
     [Fact]
     public void Huge_highlight_pushes_every_panel_off_the_screen()
     {
-        var rig = new TutorialRig();
+        using var rig = new TutorialRig();
         var h = rig.Canvas.highlighter;
 
         h.Initialize(Vector2.Zero, new Vector2(50000, 50000));

@@ -36,7 +36,7 @@ public sealed class EndScreenTests
     [Fact]
     public void A_level_that_earned_nothing_shows_0_gems_earned()
     {
-        var rig = Started();
+        using var rig = Started();
         var screen = rig.Engine.Instantiate(rig.Manager.Prefabs.WinScreenPrefab, Vector3.Zero, Quaternion.Identity);
         rig.Tick();
         Assert.Equal("0 Gems Earned", screen.currencyLabel!.Text);
@@ -45,7 +45,7 @@ public sealed class EndScreenTests
     [Fact]
     public void The_win_screen_offers_one_way_on_and_promises_no_replay()
     {
-        var rig = Started();
+        using var rig = Started();
         var screen = rig.Engine.Instantiate(rig.Manager.Prefabs.WinScreenPrefab, Vector3.Zero, Quaternion.Identity);
         rig.Tick();
         var button = Assert.Single(screen.GameObject.GetComponentsInChildren<UIButton>());
@@ -61,7 +61,7 @@ public sealed class EndScreenTests
     [InlineData("win.tryAgain")]
     public void Both_win_buttons_lead_to_the_next_level_at_full_speed(string button)
     {
-        var rig = Started();
+        using var rig = Started();
         rig.ClearPhase();
         Assert.Equal(1, GameData.LevelsFinished);
         TimeManager.SetTimeScale(0f);
@@ -76,7 +76,7 @@ public sealed class EndScreenTests
     [InlineData(0u, 7u, "+0 cards", "7")]
     public void The_offer_writes_its_labels_and_sits_at_the_formation_origin(uint amount, uint price, string amountText, string priceText)
     {
-        var rig = Started();
+        using var rig = Started();
         var offer = OpenOffer(rig, amount, price);
         Assert.Equal((amountText, priceText), (offer.cardsAmountLabel!.Text, offer.priceLabel!.Text));
         Assert.Equal((Vector3.Zero, Vector3.One), (offer.Transform.LocalPosition, offer.Transform.LocalScale));
@@ -85,7 +85,7 @@ public sealed class EndScreenTests
     [Fact]
     public void The_fail_screen_hides_its_buy_option_even_for_a_rich_player_and_shows_amount_and_price()
     {
-        var rig = Started(currency: 100_000);
+        using var rig = Started(currency: 100_000);
         var screen = OpenFailScreen(rig);
         Assert.NotEmpty(screen.buyExtraVersion);
         Assert.All(screen.buyExtraVersion, go => Assert.False(go.ActiveSelf));
@@ -96,7 +96,7 @@ public sealed class EndScreenTests
     [Fact]
     public void Buying_on_the_fail_screen_removes_it_and_an_open_offer_and_leaves_the_currency_alone()
     {
-        var rig = Started(currency: 300);
+        using var rig = Started(currency: 300);
         var offer = OpenOffer(rig);
         var screen = OpenFailScreen(rig);
         var audio = (RecordingAudioBackend)rig.Engine.Audio;
@@ -125,7 +125,7 @@ public sealed class EndScreenTests
     [Fact]
     public void Buying_on_the_offer_removes_it_and_leaves_the_currency_alone()
     {
-        var rig = Started(currency: 300);
+        using var rig = Started(currency: 300);
         var offer = OpenOffer(rig);
         rig.Click("offer.buy");
         Assert.Equal((true, 300), (offer.GameObject.IsDestroyed, GameData.TotalPlayerCurrency));
@@ -134,7 +134,7 @@ public sealed class EndScreenTests
     [Fact]
     public void Winning_the_level_removes_an_open_offer()
     {
-        var rig = Started();
+        using var rig = Started();
         var offer = OpenOffer(rig);
         rig.ClearPhase();
         Assert.True(offer.GameObject.IsDestroyed);
@@ -143,7 +143,7 @@ public sealed class EndScreenTests
     [Fact]
     public void The_offers_retry_reloads_without_touching_the_time_scale_and_the_new_level_resets_it()
     {
-        var rig = Started();
+        using var rig = Started();
         var offer = OpenOffer(rig);
         TimeManager.SetTimeScale(0.5f);
         offer.TryAgainPressed();
@@ -155,7 +155,7 @@ public sealed class EndScreenTests
     [Fact]
     public void The_fail_screens_retry_replays_the_same_level_at_full_speed()
     {
-        var rig = Started();
+        using var rig = Started();
         OpenFailScreen(rig);
         TimeManager.SetTimeScale(0f);
         rig.Click("fail.tryAgain");
@@ -169,7 +169,7 @@ public sealed class EndScreenTests
     [MemberData(nameof(GoodClicks))]
     public void Each_screen_action_takes_one_useless_click_back(string action)
     {
-        var rig = Started();
+        using var rig = Started();
         var counter = rig.Manager.InteractionsCounter!;
         SettingsPanel? panel = action.StartsWith("settings.") && action != "settings.open" ? OpenPanelDirectly(rig) : null;
         var before = counter.UselessClicksAmount;

@@ -11,7 +11,7 @@ public sealed class HudTests
     [Fact]
     public void The_phase_counter_of_a_one_phase_level_is_written_and_then_destroyed_at_the_end_of_the_start_frame()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var counter = rig.Find<UI_PhaseDisplayer>()!;
         rig.Tick();
         Assert.True(counter.GameObject.IsDestroyed);
@@ -21,7 +21,7 @@ public sealed class HudTests
     [Fact]
     public void The_phase_counter_of_a_three_phase_level_reads_1_2_and_3_of_3()
     {
-        var rig = new ScreensRig(finished: ScreensRig.THREE_PHASE_LEVEL_FINISHED);
+        using var rig = new ScreensRig(finished: ScreensRig.THREE_PHASE_LEVEL_FINISHED);
         var counter = rig.Find<UI_PhaseDisplayer>()!;
         rig.Tick();
         var seen = new List<string> { counter.label!.Text };
@@ -38,7 +38,7 @@ public sealed class HudTests
     [InlineData(9, "Level 10")]
     public void The_level_label_shows_the_prefix_and_the_one_based_number(int finished, string expected)
     {
-        var rig = new ScreensRig(finished: finished);
+        using var rig = new ScreensRig(finished: finished);
         rig.Tick();
         Assert.Equal(expected, rig.Find<UI_LevelDisplayer>()!.label!.Text);
     }
@@ -46,7 +46,7 @@ public sealed class HudTests
     [Fact]
     public void The_currency_label_shows_the_total_and_follows_every_write()
     {
-        var rig = new ScreensRig(prepare: store => store.SetInt(GameData.TOTAL_PLAYER_CURRENCY, 12));
+        using var rig = new ScreensRig(prepare: store => store.SetInt(GameData.TOTAL_PLAYER_CURRENCY, 12));
         rig.Tick();
         var label = rig.Find<UI_CurrencyDisplayer>()!.label!;
         Assert.Equal("12", label.Text);
@@ -57,7 +57,7 @@ public sealed class HudTests
     [Fact]
     public void A_currency_label_without_its_text_logs_the_error_with_its_name_and_writes_nothing()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var displayer = rig.Engine.CreateObject("Purse").AddComponent<UI_CurrencyDisplayer>();
         rig.Tick();
         Assert.Contains("No text mesh assigned on Purse", rig.Log);
@@ -70,7 +70,7 @@ public sealed class HudTests
     [InlineData(7, "7")]
     public void The_moves_counters_show_0_for_none_left(int value, string expected)
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var plainObject = rig.Engine.CreateObject("Moves");
         var plainText = plainObject.AddComponent<UIText>();
         var plain = plainObject.AddComponent<RemainingMovesDisplayer>();
@@ -88,7 +88,7 @@ public sealed class HudTests
     [Fact]
     public void At_the_level_start_the_plain_moves_counter_reads_0()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var label = rig.Engine.CreateObject("Moves").AddComponent<UIText>();
         label.GameObject.AddComponent<RemainingMovesDisplayer>();
         rig.Tick();
@@ -98,7 +98,7 @@ public sealed class HudTests
     [Fact]
     public void Two_presses_of_the_settings_button_open_one_panel_and_pause_time_and_physics()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         rig.Tick();
         rig.Click("settings");
         rig.Click("settings");
@@ -109,7 +109,7 @@ public sealed class HudTests
     [Fact]
     public void The_settings_button_before_the_level_has_started_neither_pauses_nor_opens_a_panel()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         rig.Find<GameCanvas>()!.SettingsButtonPressed();
         rig.Tick();
         Assert.Null(rig.Find<SettingsPanel>());
@@ -119,7 +119,7 @@ public sealed class HudTests
     [Fact]
     public void Esc_opens_the_panel_and_closes_it_and_a_lost_focus_opens_it()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         rig.Tick();
         rig.PressKey(Key.Escape);
         Assert.NotNull(rig.Find<SettingsPanel>());
@@ -135,7 +135,7 @@ public sealed class HudTests
     [Fact]
     public void F11_switches_full_screen_on_and_off()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         rig.PressKey(Key.F11);
         var on = rig.Engine.Screen.FullScreen;
         rig.PressKey(Key.F11);
@@ -147,7 +147,7 @@ public sealed class HudTests
     [InlineData(true, 1, 1)]
     public void F7_and_f8_open_the_fail_screen_and_the_offer_only_in_the_development_build(bool dev, int failScreens, int offers)
     {
-        var rig = new ScreensRig(dev: dev);
+        using var rig = new ScreensRig(dev: dev);
         rig.Tick();
         rig.PressKey(Key.F7);
         rig.PressKey(Key.F8);
@@ -159,7 +159,7 @@ public sealed class HudTests
     [Fact]
     public void The_canvas_scale_follows_the_window()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var canvas = rig.Find<GameCanvas>()!;
         rig.Engine.Screen.Size = new System.Numerics.Vector2(540, 960);
         Assert.Equal(0.5f, canvas.scaleFactor, 5);

@@ -8,7 +8,7 @@ public sealed class RewardTextTests
     [Fact]
     public void Spawning_before_the_level_has_started_does_nothing()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var player = rig.Find<RewardTextPlayer>()!;
         player.SpawnRewardText();
         Assert.Equal(0, player.Transform.ChildCount);
@@ -17,7 +17,7 @@ public sealed class RewardTextTests
     [Fact]
     public void Three_quick_calls_leave_one_reward_text_at_the_end_of_the_frame()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         rig.Tick();
         var player = rig.Find<RewardTextPlayer>()!;
         player.SpawnRewardText();
@@ -31,7 +31,7 @@ public sealed class RewardTextTests
     [Fact]
     public void A_reward_text_picks_each_of_its_words_about_equally_often_and_then_goes()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var counts = new Dictionary<string, int> { ["a"] = 0, ["b"] = 0, ["c"] = 0 };
         var texts = new List<RewardText>();
         for (var i = 0; i < 600; i++)
@@ -51,7 +51,7 @@ public sealed class RewardTextTests
     [Fact]
     public void A_floating_text_takes_its_text_and_colour()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var go = rig.Engine.CreateObject("Score");
         var text = go.AddComponent<FloatingText>();
         text.label = go.AddComponent<Knotfall.Engine.UI.UIText>();

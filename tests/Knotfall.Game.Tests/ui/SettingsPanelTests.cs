@@ -103,7 +103,7 @@ public sealed class SettingsPanelTests
     [Fact]
     public void Opening_toggling_sound_and_closing_leave_the_useless_click_count_unchanged()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         rig.Tick();
         var counter = rig.Manager.InteractionsCounter!;
         var before = counter.UselessClicksAmount;

@@ -10,10 +10,9 @@ public class ExtensionsTests
 
     private static GameObject NewObject()
     {
-        var engine = new GameEngine();
-        engine.Scenes.Register(new SceneDefinition("s", _ => { }));
-        engine.Start();
-        return engine.CreateObject("point");
+        var game = new GameRig();
+        game.StartEmptyScene("s");
+        return game.Engine.CreateObject("point");
     }
 
     [Fact]

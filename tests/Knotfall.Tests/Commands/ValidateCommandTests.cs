@@ -1,11 +1,12 @@
 using Knotfall.Commands;
 using Knotfall.Game.Flow;
+using Knotfall.Testing;
 
 namespace Knotfall.Tests.Commands;
 
 public sealed class ValidateCommandTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "knotfall-validate-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("validate");
     private readonly StringWriter _out = new(), _err = new();
 
     public ValidateCommandTests()
@@ -14,18 +15,18 @@ public sealed class ValidateCommandTests : IDisposable
         var shipped = ContentLoader.ShippedContentDirectory;
         foreach (var file in Directory.GetFiles(shipped, "*.json", SearchOption.AllDirectories))
         {
-            var target = Path.Combine(_dir, Path.GetRelativePath(shipped, file));
+            var target = Path.Combine(_folder.Path, Path.GetRelativePath(shipped, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
     }
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void Sound_content_exits_0()
     {
-        Assert.Equal(0, ValidateCommand.Run(["--content", _dir], _out, _err));
+        Assert.Equal(0, ValidateCommand.Run(["--content", _folder.Path], _out, _err));
         Assert.StartsWith("content OK:", _out.ToString());
         Assert.Equal(0, ValidateCommand.Run([], _out, _err));
     }
@@ -33,11 +34,11 @@ public sealed class ValidateCommandTests : IDisposable
     [Fact]
     public void Broken_content_exits_1_and_prints_every_error_with_file_and_path()
     {
-        File.WriteAllText(Path.Combine(_dir, "config.json"), """{ "AmountForCombo": 1, "CollectorSlotsAmount": 0 }""");
-        var level = Path.Combine(_dir, "levels", "first-cut.json");
+        File.WriteAllText(Path.Combine(_folder.Path, "config.json"), """{ "AmountForCombo": 1, "CollectorSlotsAmount": 0 }""");
+        var level = Path.Combine(_folder.Path, "levels", "first-cut.json");
         File.WriteAllText(level, File.ReadAllText(level).Replace("\"color\": \"red\"", "\"color\": \"pink2\""));
 
-        Assert.Equal(1, ValidateCommand.Run(["--content", _dir], _out, _err));
+        Assert.Equal(1, ValidateCommand.Run(["--content", _folder.Path], _out, _err));
         var lines = _err.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains("config.json $.AmountForCombo: must be at least 2 (found 1)", lines);
         Assert.Contains("config.json $.CollectorSlotsAmount: must be at least 1 (found 0)", lines);

@@ -1,5 +1,7 @@
+using Knotfall.Testing;
 using System.Diagnostics;
 using Knotfall.Host;
+using Knotfall.Tests.Kit;
 
 namespace Knotfall.Tests.Host;
 
@@ -11,11 +13,9 @@ namespace Knotfall.Tests.Host;
 public sealed class CleanStartTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "knotfall-start-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("start");
 
-    public CleanStartTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     /// <summary>The built game run with DISPLAY and WAYLAND_DISPLAY removed from its environment.</summary>
     private WindowRun.Result RunWithoutDisplay(params string[] args)
@@ -25,7 +25,7 @@ public sealed class CleanStartTests : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = _dir,
+            WorkingDirectory = _folder.Path,
         };
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
@@ -49,7 +49,7 @@ public sealed class CleanStartTests : IDisposable
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_1()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var result = RunWithoutDisplay("--data-dir", _dir);
+        var result = RunWithoutDisplay("--data-dir", _folder.Path);
 
         Assert.Equal(1, result.ExitCode);
         var line = Assert.Single(Lines(result.Stderr));
@@ -65,9 +65,9 @@ public sealed class CleanStartTests : IDisposable
     [InlineData("Cannot use the data directory", "--data-dir", "{file}/below")]
     public void A_bad_argument_exits_2_with_its_message_before_any_window_is_tried(string message, params string[] args)
     {
-        var blocker = Path.Combine(_dir, "a-file");
+        var blocker = Path.Combine(_folder.Path, "a-file");
         File.WriteAllText(blocker, "");
-        var result = RunWithoutDisplay([.. args.Select(a => a.Replace("{file}", blocker)), .. args.Contains("--data-dir") ? [] : new[] { "--data-dir", _dir }]);
+        var result = RunWithoutDisplay([.. args.Select(a => a.Replace("{file}", blocker)), .. args.Contains("--data-dir") ? [] : new[] { "--data-dir", _folder.Path }]);
 
         Assert.Equal(2, result.ExitCode);
         Assert.Contains(message, result.Stderr);
@@ -79,7 +79,7 @@ public sealed class CleanStartTests : IDisposable
     public void A_start_without_a_sound_card_prints_at_most_the_one_warning()
     {
         if (!WindowRun.Available) return;
-        var result = WindowRun.Run(Timeout, liquidShader: null, "--scene", "demo", "--frames", "2", "--data-dir", _dir);
+        var result = WindowRun.Run(Timeout, liquidShader: null, "--scene", "demo", "--frames", "2", "--data-dir", _folder.Path);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}; stderr:\n{result.Stderr}");
         var lines = Lines(result.Stderr);

@@ -5,19 +5,17 @@ using Knotfall.Engine.Physics;
 using Knotfall.Engine.Rendering;
 using Knotfall.Game.Flow;
 using Knotfall.Host;
+using Knotfall.Testing;
 
 namespace Knotfall.Tests.Host;
 
 /// <summary>The set-up both hosts share, run headless.</summary>
 public sealed class GameSessionTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "knotfall-session-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("session");
     private readonly StringWriter _err = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _folder.Dispose();
 
     private HeadlessHost? Start(out int exitCode, params string[] args)
     {
@@ -28,7 +26,7 @@ public sealed class GameSessionTests : IDisposable
     [Fact]
     public void The_demo_tiles_swing_and_settle_below_the_bar()
     {
-        using var host = Start(out var code, "--scene", "demo", "--data-dir", _dir)!;
+        using var host = Start(out var code, "--scene", "demo", "--data-dir", _folder.Path)!;
         Assert.Equal(0, code);
         var bodies = host.Engine.Scenes.Active.FindAll<MeshRenderer>()
             .Where(m => m.Material.Shader == "glossy")
@@ -54,19 +52,19 @@ public sealed class GameSessionTests : IDisposable
     [Fact]
     public void The_store_and_log_live_in_the_data_directory_and_the_dev_build_keeps_its_own_store()
     {
-        using (var host = Start(out _, "--scene", "demo", "--data-dir", _dir)!)
+        using (var host = Start(out _, "--scene", "demo", "--data-dir", _folder.Path)!)
         {
             host.Engine.Prefs.SetInt("probe", 7);
             host.Engine.Log.Warning("probe line");
             host.Run(1);
         }
-        Assert.Contains("\"probe\"", File.ReadAllText(Path.Combine(_dir, "prefs.json")));
-        Assert.Contains("probe line", File.ReadAllText(Path.Combine(_dir, "knotfall.log")));
+        Assert.Contains("\"probe\"", File.ReadAllText(Path.Combine(_folder.Path, "prefs.json")));
+        Assert.Contains("probe line", File.ReadAllText(Path.Combine(_folder.Path, "knotfall.log")));
 
-        using var dev = Start(out _, "--scene", "demo", "--data-dir", _dir, "--dev")!;
+        using var dev = Start(out _, "--scene", "demo", "--data-dir", _folder.Path, "--dev")!;
         Assert.True(dev.Engine.IsEditor);
         Assert.False(dev.Engine.Prefs.HasKey("probe"));
-        Assert.Equal(Path.Combine(_dir, "dev"), Path.GetDirectoryName(dev.Engine.Prefs.FilePath));
+        Assert.Equal(Path.Combine(_folder.Path, "dev"), Path.GetDirectoryName(dev.Engine.Prefs.FilePath));
     }
 
     [Theory]
@@ -74,14 +72,14 @@ public sealed class GameSessionTests : IDisposable
     [InlineData("mainlevel", "MainLevel")]
     public void Scene_names_are_matched_without_regard_to_case(string asked, string opened)
     {
-        using var host = Start(out _, "--scene", asked, "--data-dir", _dir)!;
+        using var host = Start(out _, "--scene", asked, "--data-dir", _folder.Path)!;
         Assert.Equal(opened, host.Engine.Scenes.Active.Name);
     }
 
     [Fact]
     public void An_unknown_scene_exits_2_and_lists_the_scenes()
     {
-        Assert.Null(Start(out var code, "--scene", "Nowhere", "--data-dir", _dir));
+        Assert.Null(Start(out var code, "--scene", "Nowhere", "--data-dir", _folder.Path));
         Assert.Equal(2, code);
         Assert.Contains("unknown scene 'Nowhere'", _err.ToString());
         Assert.Contains("demo", _err.ToString());
@@ -90,8 +88,8 @@ public sealed class GameSessionTests : IDisposable
     [Fact]
     public void A_data_directory_that_is_a_file_exits_2_naming_it()
     {
-        Directory.CreateDirectory(_dir);
-        var file = Path.Combine(_dir, "taken");
+        Directory.CreateDirectory(_folder.Path);
+        var file = Path.Combine(_folder.Path, "taken");
         File.WriteAllText(file, "");
         Assert.Null(Start(out var code, "--data-dir", file));
         Assert.Equal(2, code);
@@ -101,10 +99,10 @@ public sealed class GameSessionTests : IDisposable
     [Fact]
     public void Broken_content_still_starts_the_error_screen_and_ends_with_1()
     {
-        var content = Path.Combine(_dir, "content");
+        var content = Path.Combine(_folder.Path, "content");
         Directory.CreateDirectory(content);
         File.WriteAllText(Path.Combine(content, "config.json"), "{ not json");
-        using var host = Start(out var code, "--content", content, "--scene", "MainLevel", "--data-dir", _dir)!;
+        using var host = Start(out var code, "--content", content, "--scene", "MainLevel", "--data-dir", _folder.Path)!;
         Assert.Equal(1, code);
         Assert.Null(host.Content);
         host.Run(5);

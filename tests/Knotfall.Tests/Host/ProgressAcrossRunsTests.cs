@@ -5,6 +5,7 @@ using Knotfall.Game.Flow;
 using Knotfall.Game.Platform;
 using Knotfall.Game.Ropes;
 using Knotfall.Host;
+using Knotfall.Testing;
 
 namespace Knotfall.Tests.Host;
 
@@ -16,17 +17,14 @@ namespace Knotfall.Tests.Host;
 /// </summary>
 public sealed class ProgressAcrossRunsTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "knotfall-progress-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("progress");
     private readonly StringWriter _err = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _folder.Dispose();
 
     private HeadlessHost Start()
     {
-        var options = LaunchOptions.Parse(["--data-dir", _dir], out var problem) ?? throw new InvalidOperationException(problem);
+        var options = LaunchOptions.Parse(["--data-dir", _folder.Path], out var problem) ?? throw new InvalidOperationException(problem);
         return GameSession.StartHeadless(options, _err, out _) ?? throw new InvalidOperationException(_err.ToString());
     }
 

@@ -1,4 +1,6 @@
 using Knotfall.Demo;
+using Knotfall.Testing;
+using Knotfall.Tests.Kit;
 using Xunit.Abstractions;
 
 namespace Knotfall.Tests.Host;
@@ -11,16 +13,16 @@ namespace Knotfall.Tests.Host;
 public sealed class RealWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "knotfall-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("window");
     private readonly ITestOutputHelper _output;
 
     public RealWindowTests(ITestOutputHelper output)
     {
         _output = output;
-        Directory.CreateDirectory(_dir);
+        Directory.CreateDirectory(_folder.Path);
     }
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     private string LastStderr { get; set; } = "";
 
@@ -33,8 +35,8 @@ public sealed class RealWindowTests : IDisposable
             _output.WriteLine(WindowRun.WHY_NOT);
             return null;
         }
-        var shot = Path.Combine(_dir, "shot.png");
-        var result = WindowRun.Run(Timeout, liquidShader, [.. args, "--screenshot", shot, "--data-dir", _dir]);
+        var shot = Path.Combine(_folder.Path, "shot.png");
+        var result = WindowRun.Run(Timeout, liquidShader, [.. args, "--screenshot", shot, "--data-dir", _folder.Path]);
         _output.WriteLine(result.Stderr);
         LastStderr = result.Stderr;
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}; stderr:\n{result.Stderr}");
@@ -104,7 +106,7 @@ public sealed class RealWindowTests : IDisposable
     [Fact]
     public void A_shader_that_does_not_compile_leaves_plain_orbs_and_one_warning()
     {
-        var broken = Path.Combine(_dir, "broken.fs");
+        var broken = Path.Combine(_folder.Path, "broken.fs");
         File.WriteAllText(broken, "#version 330\nthis is not glsl;\n");
         if (ShootWith(broken, "--scene", "MainLevel", "--frames", "90") is not { } image) return;
 

@@ -58,7 +58,7 @@ public sealed class PlayAreaTests
             [new TileDefinition("high", 0f, 2f) { Color = "red" }, new TileDefinition("low", 0f, -3.6f) { Color = "red" }],
             [new RopeDefinition("r1", new RopeEndDefinition("p", null), new RopeEndDefinition("high", null)),
              new RopeDefinition("r2", new RopeEndDefinition("high", null), new RopeEndDefinition("low", null))])]);
-        var fault = Assert.Single(LayoutCheck.Check(Content, level));
+        var fault = Assert.Single(LayoutCheck.Check(Content, level).Faults);
         Assert.StartsWith("tile low at the start is in the reward words' band", fault);
     }
 
@@ -66,6 +66,6 @@ public sealed class PlayAreaTests
     public void Every_shipped_level_is_laid_out_clear_of_the_hud_and_the_reward_words()
     {
         foreach (var level in Content.LevelsByName.Values)
-            Assert.Empty(LayoutCheck.Check(Content, level).Select(f => $"{level.Name}: {f}"));
+            Assert.Empty(LayoutCheck.Check(Content, level).Faults.Select(f => $"{level.Name}: {f}"));
     }
 }

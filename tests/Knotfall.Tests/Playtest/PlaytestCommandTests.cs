@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Knotfall.Commands;
 using Knotfall.Playtest;
+using Knotfall.Testing;
 
 namespace Knotfall.Tests.Playtest;
 
@@ -11,9 +12,9 @@ namespace Knotfall.Tests.Playtest;
 /// </summary>
 public sealed class PlaytestCommandTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("knotfall-playtest-").FullName;
+    private readonly TempFolder _folder = new("playtest");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     private const string EIGHT_COLOURS = """
         {"phases": [{"bars": [{"id": "bar", "y": 6.5, "points": [
@@ -39,7 +40,7 @@ public sealed class PlaytestCommandTests : IDisposable
 
     private string Level(string name, string json)
     {
-        var path = Path.Combine(_dir, name + ".json");
+        var path = Path.Combine(_folder.Path, name + ".json");
         File.WriteAllText(path, json);
         return path;
     }
@@ -58,7 +59,7 @@ public sealed class PlaytestCommandTests : IDisposable
     [Fact]
     public void An_unwinnable_board_a_one_swipe_board_and_a_tile_under_the_hud_are_each_reported()
     {
-        var outDir = Path.Combine(_dir, "out");
+        var outDir = Path.Combine(_folder.Path, "out");
         var eight = Level("eight-colours", EIGHT_COLOURS);
         var reds = Level("three-reds", THREE_REDS);
         var high = Level("under-the-hud", UnderTheHud);
@@ -83,7 +84,7 @@ public sealed class PlaytestCommandTests : IDisposable
         Assert.Contains(hud.GetProperty("layoutFaults").EnumerateArray(), f => f.GetString()!.Contains("under the HUD", StringComparison.Ordinal));
 
         // A solution replays to a win with nothing but the level and the script.
-        var trace = Path.Combine(_dir, "replay.jsonl");
+        var trace = Path.Combine(_folder.Path, "replay.jsonl");
         Assert.Equal(0, SimCommand.Run(["--level", reds, "--script", Path.Combine(outDir, "solutions", "three-reds.json"), "--trace", trace], new StringWriter(), new StringWriter()));
         Assert.Contains("\"outcome\":\"won\"", File.ReadLines(trace).Last());
     }
@@ -92,14 +93,14 @@ public sealed class PlaytestCommandTests : IDisposable
     public void The_same_seed_gives_the_same_report_in_one_process_and_in_worker_processes()
     {
         string[] common = ["--level", "chains", "--level", "hidden", "--players", "3", "--seed", "5"];
-        var inProcess = Playtest([.. common, "--jobs", "1", "--out", Path.Combine(_dir, "a")]);
-        var workers = Playtest([.. common, "--jobs", "3", "--out", Path.Combine(_dir, "b")]);
+        var inProcess = Playtest([.. common, "--jobs", "1", "--out", Path.Combine(_folder.Path, "a")]);
+        var workers = Playtest([.. common, "--jobs", "3", "--out", Path.Combine(_folder.Path, "b")]);
 
         Assert.True(inProcess.Exit == 0, inProcess.Stderr);
         Assert.True(workers.Exit == 0, workers.Stderr);
         Assert.Equal(inProcess.Stdout, workers.Stdout);
         foreach (var file in new[] { "report.json", "report.md", Path.Combine("solutions", "chains.json") })
-            Assert.Equal(File.ReadAllBytes(Path.Combine(_dir, "a", file)), File.ReadAllBytes(Path.Combine(_dir, "b", file)));
+            Assert.Equal(File.ReadAllBytes(Path.Combine(_folder.Path, "a", file)), File.ReadAllBytes(Path.Combine(_folder.Path, "b", file)));
     }
 
     // The shared rules of the command line (unknown options, repeats, missing values) are checked
@@ -121,7 +122,7 @@ public sealed class PlaytestCommandTests : IDisposable
     [Fact]
     public void An_out_folder_that_cannot_be_made_is_refused_before_any_play()
     {
-        var file = Path.Combine(_dir, "a-file");
+        var file = Path.Combine(_folder.Path, "a-file");
         File.WriteAllText(file, "");
         var (exit, stdout, stderr) = Playtest("--level", "chains", "--out", Path.Combine(file, "out"));
         Assert.Equal(2, exit);
@@ -132,9 +133,9 @@ public sealed class PlaytestCommandTests : IDisposable
     [Fact]
     public void An_unknown_level_is_a_content_error()
     {
-        var (exit, _, stderr) = Playtest("--level", "no-such-level", "--out", Path.Combine(_dir, "x"));
+        var (exit, _, stderr) = Playtest("--level", "no-such-level", "--out", Path.Combine(_folder.Path, "x"));
         Assert.Equal(1, exit);
         Assert.Contains("no-such-level", stderr);
-        Assert.False(Directory.Exists(Path.Combine(_dir, "x")));
+        Assert.False(Directory.Exists(Path.Combine(_folder.Path, "x")));
     }
 }

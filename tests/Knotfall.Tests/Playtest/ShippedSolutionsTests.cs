@@ -1,6 +1,4 @@
-using System.Text.Json;
-using Knotfall.Commands;
-using Knotfall.Game.Flow;
+using Knotfall.Tests.Kit;
 
 namespace Knotfall.Tests.Playtest;
 
@@ -12,22 +10,16 @@ namespace Knotfall.Tests.Playtest;
 /// </summary>
 public sealed class ShippedSolutionsTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("knotfall-solutions-").FullName;
+    private readonly SimRunner _sim = new();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _sim.Dispose();
 
     private static string Folder => Path.Combine(AppContext.BaseDirectory, "Playtest", "solutions");
-
-    private static IEnumerable<string> PlayOrder()
-    {
-        var order = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentLoader.ShippedContentDirectory, ContentLoader.LEVELS_FILE))).RootElement;
-        return order.GetProperty("initialLevels").EnumerateArray().Concat(order.GetProperty("mainRotation").EnumerateArray()).Select(e => e.GetString()!).Distinct();
-    }
 
     public static TheoryData<string> Levels()
     {
         var data = new TheoryData<string>();
-        foreach (var level in PlayOrder()) data.Add(level);
+        foreach (var level in SimRunner.PlayOrder()) data.Add(level);
         return data;
     }
 
@@ -37,9 +29,8 @@ public sealed class ShippedSolutionsTests : IDisposable
     {
         var script = Path.Combine(Folder, level + ".json");
         Assert.True(File.Exists(script), $"no stored solution for {level}: run knotfall playtest --level {level} and store OUT/solutions/{level}.json");
-        var trace = Path.Combine(_dir, level + ".jsonl");
-        var stderr = new StringWriter();
-        Assert.True(SimCommand.Run(["--level", level, "--script", script, "--trace", trace], new StringWriter(), stderr) == 0, stderr.ToString());
-        Assert.Equal("won", JsonDocument.Parse(File.ReadLines(trace).Last()).RootElement.GetProperty("outcome").GetString());
+        var run = _sim.Run(null, "--level", level, "--script", script);
+        Assert.True(run.Exit == 0, run.Stderr);
+        Assert.Equal("won", run.Outcome);
     }
 }

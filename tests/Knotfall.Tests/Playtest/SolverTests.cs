@@ -1,6 +1,7 @@
 using Knotfall.Game.Flow;
 using Knotfall.Playtest;
 using Knotfall.Sim;
+using Knotfall.Testing;
 
 namespace Knotfall.Tests.Playtest;
 
@@ -47,9 +48,9 @@ public sealed class SolverTests
 
     private static LevelData Level(GameContent content)
     {
-        var path = Path.Combine(Directory.CreateTempSubdirectory("knotfall-solver-").FullName, "four-by-three.json");
+        using var folder = new TempFolder("solver");
+        var path = folder["four-by-three.json"];
         File.WriteAllText(path, FOUR_COLOURS);
-        try { return ContentLoader.LoadLevelFile(path, content).Value!; }
-        finally { Directory.Delete(Path.GetDirectoryName(path)!, recursive: true); }
+        return ContentLoader.LoadLevelFile(path, content).Value!;
     }
 }

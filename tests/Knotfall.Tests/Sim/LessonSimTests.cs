@@ -1,25 +1,16 @@
 using System.Text.Json;
-using Knotfall.Commands;
+using Knotfall.Tests.Kit;
 
 namespace Knotfall.Tests.Sim;
 
 /// <summary>End-to-end runs of <c>knotfall sim</c> for the lessons, the analytics log and the barrel scene.</summary>
 public sealed class LessonSimTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("knotfall-lessons-").FullName;
+    private readonly SimRunner _sim = new();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _sim.Dispose();
 
-    private (int Exit, string Stderr, List<JsonElement> Trace) Sim(string script, params string[] args)
-    {
-        var trace = Path.Combine(_dir, "trace.jsonl");
-        var scriptPath = Path.Combine(_dir, "script.json");
-        File.WriteAllText(scriptPath, script);
-        var stderr = new StringWriter();
-        var exit = SimCommand.Run([.. args, "--script", scriptPath, "--trace", trace], new StringWriter(), stderr);
-        var lines = File.Exists(trace) ? File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList() : [];
-        return (exit, stderr.ToString(), lines);
-    }
+    private SimResult Sim(string script, params string[] args) => _sim.Run(script, args);
 
     private static IEnumerable<JsonElement> Events(List<JsonElement> trace, string name) => trace.Where(e => e.GetProperty("event").GetString() == name);
 
@@ -48,7 +39,7 @@ public sealed class LessonSimTests : IDisposable
     [InlineData("0", 0)]
     public void Analytics_log_follows_consent_while_the_trace_shows_every_call(string consent, int lines)
     {
-        var data = Path.Combine(_dir, "data");
+        var data = _sim["data"];
         var (exit, _, trace) = Sim(FIRST_LEVEL_CUTS, "--level", "first-cut", "--data-dir", data, "--consent", consent);
         Assert.Equal(0, exit);
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Knotfall.Commands;
+using Knotfall.Tests.Kit;
 
 namespace Knotfall.Tests.Sim;
 
@@ -9,12 +9,9 @@ namespace Knotfall.Tests.Sim;
 /// </summary>
 public sealed class MechanicsLevelTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("knotfall-mech-").FullName;
+    private readonly SimRunner _sim = new();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    /// <summary>The winning scripts kept with every shipped level's (a person's cuts, one rope at a time).</summary>
-    private static string Script(string level) => Path.Combine(AppContext.BaseDirectory, "Sim", "scripts", $"{level}.json");
+    public void Dispose() => _sim.Dispose();
 
     [Theory]
     [InlineData("generator", "GeneratorReleased")]
@@ -58,14 +55,11 @@ public sealed class MechanicsLevelTests : IDisposable
 
     private static List<JsonElement> Events(List<JsonElement> trace, string name) => trace.Where(e => e.GetProperty("event").GetString() == name).ToList();
 
-    /// <summary>Runs the level with its script; returns the trace.</summary>
+    /// <summary>Runs the level with its winning script; returns the trace.</summary>
     private List<JsonElement> Sim(string level)
     {
-        var tracePath = Path.Combine(_dir, $"{level}.jsonl");
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var exit = SimCommand.Run(["--level", level, "--script", Script(level), "--trace", tracePath], stdout, stderr);
-        Assert.True(exit == 0, stderr.ToString());
-        return File.ReadAllLines(tracePath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        var run = _sim.RunLevel(level);
+        Assert.True(run.Exit == 0, run.Stderr);
+        return run.Trace;
     }
 }

@@ -1,6 +1,4 @@
-using System.Text.Json;
-using Knotfall.Commands;
-using Knotfall.Game.Flow;
+using Knotfall.Tests.Kit;
 
 namespace Knotfall.Tests.Sim;
 
@@ -12,16 +10,14 @@ namespace Knotfall.Tests.Sim;
 /// </summary>
 public sealed class ShippedLevelTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("knotfall-levels-").FullName;
+    private readonly SimRunner _sim = new();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private static string ScriptsFolder => Path.Combine(AppContext.BaseDirectory, "Sim", "scripts");
+    public void Dispose() => _sim.Dispose();
 
     public static TheoryData<string> Levels()
     {
         var data = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(ScriptsFolder, "*.json").Order()) data.Add(Path.GetFileNameWithoutExtension(file));
+        foreach (var file in Directory.GetFiles(SimRunner.ScriptsFolder, "*.json").Order()) data.Add(Path.GetFileNameWithoutExtension(file));
         return data;
     }
 
@@ -29,23 +25,16 @@ public sealed class ShippedLevelTests : IDisposable
     [MemberData(nameof(Levels))]
     public void The_scripted_cuts_win_the_level(string level)
     {
-        var trace = Path.Combine(_dir, $"{level}.jsonl");
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var exit = SimCommand.Run(["--level", level, "--script", Path.Combine(ScriptsFolder, $"{level}.json"), "--seconds", "120", "--trace", trace], stdout, stderr);
+        var run = _sim.RunLevel(level, "--seconds", "120");
 
-        Assert.True(exit == 0, stderr.ToString());
-        var result = JsonDocument.Parse(File.ReadLines(trace).Last()).RootElement;
-        Assert.Equal("won", result.GetProperty("outcome").GetString());
+        Assert.True(run.Exit == 0, run.Stderr);
+        Assert.Equal("won", run.Outcome);
     }
 
     [Fact]
     public void Every_level_in_the_play_order_has_a_winning_script()
     {
-        var order = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentLoader.ShippedContentDirectory, ContentLoader.LEVELS_FILE))).RootElement;
-        var listed = order.GetProperty("initialLevels").EnumerateArray().Concat(order.GetProperty("mainRotation").EnumerateArray())
-            .Select(e => e.GetString()!).Distinct();
-        var scripted = Directory.GetFiles(ScriptsFolder, "*.json").Select(Path.GetFileNameWithoutExtension).ToHashSet();
-        foreach (var name in listed) Assert.Contains(name, scripted);
+        var scripted = Directory.GetFiles(SimRunner.ScriptsFolder, "*.json").Select(Path.GetFileNameWithoutExtension).ToHashSet();
+        foreach (var name in SimRunner.PlayOrder()) Assert.Contains(name, scripted);
     }
 }

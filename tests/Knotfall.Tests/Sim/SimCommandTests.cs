@@ -1,38 +1,17 @@
 using System.Text.Json;
 using Knotfall.Commands;
+using Knotfall.Tests.Kit;
 
 namespace Knotfall.Tests.Sim;
 
 /// <summary>End-to-end runs of <c>knotfall sim</c> in this process, on the repository's content.</summary>
 public sealed class SimCommandTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("knotfall-sim-").FullName;
+    private readonly SimRunner _sim = new();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _sim.Dispose();
 
-    private sealed record Run(int Exit, string Stdout, string Stderr, List<JsonElement> Trace)
-    {
-        public IEnumerable<JsonElement> Events(string name) => Trace.Where(e => e.GetProperty("event").GetString() == name);
-        public JsonElement Result => Trace[^1];
-    }
-
-    private Run Sim(string? script, params string[] args)
-    {
-        var trace = Path.Combine(_dir, "trace.jsonl");
-        var all = args.ToList();
-        if (script is not null)
-        {
-            var scriptPath = Path.Combine(_dir, "script.json");
-            File.WriteAllText(scriptPath, script);
-            all.AddRange(["--script", scriptPath]);
-        }
-        all.AddRange(["--trace", trace]);
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var exit = SimCommand.Run(all.ToArray(), stdout, stderr);
-        var lines = File.Exists(trace) ? File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList() : new List<JsonElement>();
-        return new Run(exit, stdout.ToString(), stderr.ToString(), lines);
-    }
+    private SimResult Sim(string? script, params string[] args) => _sim.Run(script, args);
 
     private static string Cuts(params (double At, string Rope)[] cuts)
         => JsonSerializer.Serialize(new { actions = cuts.Select(c => new { at = c.At, cut = c.Rope }) });
@@ -66,7 +45,7 @@ public sealed class SimCommandTests : IDisposable
              result.GetProperty("currency").GetInt32(), result.GetProperty("levelsFinished").GetInt32()));
         Assert.Equal(7, result.GetProperty("tray").GetArrayLength());
         Assert.All(result.GetProperty("tray").EnumerateArray(), slot => Assert.Equal(JsonValueKind.Null, slot.ValueKind));
-        Assert.Equal(File.ReadAllLines(Path.Combine(_dir, "trace.jsonl"))[^1], run.Stdout.Trim());
+        Assert.Equal(run.Trace[^1].GetRawText(), run.Stdout.Trim());
 
         // One second of game time after the win screen: DelayAfterWin after the win, plus one.
         var wonAt = Assert.Single(run.Events("GameWon")).GetProperty("t").GetDouble();
@@ -77,7 +56,7 @@ public sealed class SimCommandTests : IDisposable
     public void Eight_colours_in_a_tray_of_seven_lose_and_the_run_ends_at_the_reload()
     {
         var colours = new[] { "red", "blue", "yellow", "green", "purple", "orange", "cyan", "pink" };
-        var level = Path.Combine(_dir, "eight-colours.json");
+        var level = _sim["eight-colours.json"];
         File.WriteAllText(level, JsonSerializer.Serialize(new
         {
             phases = new[]
@@ -196,7 +175,7 @@ public sealed class SimCommandTests : IDisposable
     [Fact]
     public void A_broken_level_file_exits_1_with_the_file_and_the_path()
     {
-        var level = Path.Combine(_dir, "broken.json");
+        var level = _sim["broken.json"];
         File.WriteAllText(level, """
             { "phases": [ { "bars": [ { "id": "bar", "y": 6, "points": [ { "id": "p", "x": 0 } ] } ],
                             "tiles": [ { "id": "t", "color": "mauve", "x": 0, "y": 4 } ],

@@ -1,33 +1,18 @@
 using System.Text.Json;
-using Knotfall.Commands;
+using Knotfall.Tests.Kit;
 
 namespace Knotfall.Tests.Sim;
 
 /// <summary>End-to-end sim runs that press the screens' buttons.</summary>
 public sealed class SimScreensTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("knotfall-screens-").FullName;
+    private readonly SimRunner _sim = new();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _sim.Dispose();
 
-    private sealed record Run(int Exit, string Stderr, List<JsonElement> Trace)
-    {
-        public List<JsonElement> Events(string name) => Trace.Where(e => e.GetProperty("event").GetString() == name).ToList();
-        public JsonElement Result => Trace.Single(e => e.GetProperty("event").GetString() == "Result");
-        public string Outcome => Result.GetProperty("outcome").GetString()!;
-        public List<string?> Screens => Events("ScreenShown").Select(e => e.GetProperty("screen").GetString()).ToList();
-    }
+    private SimResult Sim(string actions, params string[] args) => _sim.Run("{\"actions\": [" + actions + "]}", args);
 
-    private Run Sim(string actions, params string[] args)
-    {
-        var trace = Path.Combine(_dir, "trace.jsonl");
-        var script = Path.Combine(_dir, "script.json");
-        File.WriteAllText(script, "{\"actions\": [" + actions + "]}");
-        var stderr = new StringWriter();
-        var exit = SimCommand.Run([.. args, "--script", script, "--trace", trace], new StringWriter(), stderr);
-        var lines = File.Exists(trace) ? File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList() : [];
-        return new Run(exit, stderr.ToString(), lines);
-    }
+    private static List<string?> Screens(SimResult run) => run.Events("ScreenShown").Select(e => e.GetProperty("screen").GetString()).ToList();
 
     private const string WIN_FIRST_CUT = """{"at": 1.5, "cut": "r1"}, {"at": 2.5, "cut": "r2"}, {"at": 3.5, "cut": "r3"}""";
 
@@ -38,7 +23,7 @@ public sealed class SimScreensTests : IDisposable
             "--level", "first-cut");
 
         Assert.Equal("won", run.Outcome);
-        Assert.Equal(["SettingsPanel", "WinScreen"], run.Screens);
+        Assert.Equal(["SettingsPanel", "WinScreen"], Screens(run));
         Assert.Equal([0.0, 1.0], run.Events("TimeScale").Select(e => e.GetProperty("value").GetDouble()));
         var flip = Assert.Single(run.Events("SettingChanged"));
         Assert.Equal(("sound", false), (flip.GetProperty("name").GetString(), flip.GetProperty("value").GetBoolean()));
@@ -73,7 +58,7 @@ public sealed class SimScreensTests : IDisposable
     {
         var run = Sim("""{"at": 1.0, "button": "consent.play"}""", "--level", "first-cut", "--consent-screen", "--seconds", "3");
 
-        Assert.Equal(["Consent"], run.Screens);
+        Assert.Equal(["Consent"], Screens(run));
         Assert.True(Assert.Single(run.Events("GameStarted")).GetProperty("t").GetDouble() > 1.0);
     }
 
@@ -115,7 +100,7 @@ public sealed class SimScreensTests : IDisposable
     {
         var run = Sim("", "--level", "first-cut", "--dev", "--finished", "4", "--seconds", "1");
         Assert.Equal(5, Assert.Single(run.Events("GameStarted")).GetProperty("level").GetInt32());
-        Assert.DoesNotContain("Consent", run.Screens);
+        Assert.DoesNotContain("Consent", Screens(run));
     }
 
     [Fact]

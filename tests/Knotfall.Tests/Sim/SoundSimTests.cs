@@ -3,6 +3,7 @@ using Knotfall.Commands;
 using Knotfall.Engine.Audio;
 using Knotfall.Game.Flow;
 using Knotfall.Sim;
+using Knotfall.Tests.Kit;
 
 namespace Knotfall.Tests.Sim;
 
@@ -16,25 +17,11 @@ public sealed class SoundSimTests : IDisposable
     private const string TWO_ROPES_AT_ONCE = """{"actions":[{"at":2.0,"swipe":[[-2.2,5.4],[0.0,5.4]],"seconds":0}]}""";
     private const double WINDOW = 0.01;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("knotfall-sound-").FullName;
+    private readonly SimRunner _sim = new();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _sim.Dispose();
 
-    private sealed record Run(int Exit, string Stderr, List<JsonElement> Trace)
-    {
-        public List<JsonElement> Events(string name) => Trace.Where(e => e.GetProperty("event").GetString() == name).ToList();
-    }
-
-    private Run Sim(string script, params string[] args)
-    {
-        var scriptPath = Path.Combine(_dir, "script.json");
-        File.WriteAllText(scriptPath, script);
-        var trace = Path.Combine(_dir, "trace.jsonl");
-        var stderr = new StringWriter();
-        var exit = SimCommand.Run([.. args, "--script", scriptPath, "--trace", trace], new StringWriter(), stderr);
-        var lines = File.Exists(trace) ? File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList() : [];
-        return new Run(exit, stderr.ToString(), lines);
-    }
+    private SimResult Sim(string script, params string[] args) => _sim.Run(script, args);
 
     private static double Rms(float[] samples, int rate, double from, double to)
     {
@@ -49,7 +36,7 @@ public sealed class SoundSimTests : IDisposable
     [Fact]
     public void The_audio_out_mix_is_loud_exactly_where_the_trace_says_sounds_started()
     {
-        var wavPath = Path.Combine(_dir, "run.wav");
+        var wavPath = _sim["run.wav"];
         var run = Sim(COMBO, "--level", "first-cut", "--audio-out", wavPath);
         Assert.Equal(0, run.Exit);
 
@@ -86,7 +73,7 @@ public sealed class SoundSimTests : IDisposable
     [Fact]
     public void With_audio_out_music_the_loop_fills_the_gaps_between_effects()
     {
-        var wavPath = Path.Combine(_dir, "music.wav");
+        var wavPath = _sim["music.wav"];
         var run = Sim(COMBO, "--level", "first-cut", "--seconds", "1.4", "--audio-out", wavPath, "--audio-out-music");
         Assert.Equal(0, run.Exit);
         var wav = WavFile.Read(wavPath);
@@ -137,7 +124,7 @@ public sealed class SoundSimTests : IDisposable
     [Fact]
     public void An_audio_out_path_that_cannot_be_written_is_a_bad_option()
     {
-        var bad = Path.Combine(_dir, "no-such-folder", "run.wav");
+        var bad = _sim[Path.Combine("no-such-folder", "run.wav")];
         var run = Sim(COMBO, "--level", "first-cut", "--audio-out", bad);
         Assert.Equal(2, run.Exit);
         Assert.Contains("--audio-out", run.Stderr, StringComparison.Ordinal);
@@ -146,7 +133,7 @@ public sealed class SoundSimTests : IDisposable
 
     private string WriteScript(string script)
     {
-        var path = Path.Combine(_dir, "direct.json");
+        var path = _sim["direct.json"];
         File.WriteAllText(path, script);
         return path;
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Knotfall.Engine.Core;
 using Knotfall.Engine.Physics;
 
-namespace Knotfall.Engine.Tests.Physics;
+namespace Knotfall.Engine.Tests.Kit;
 
 /// <summary>A tiny live scene for physics tests: build objects, then run frames of 1/60 s.</summary>
 internal sealed class PhysicsScene

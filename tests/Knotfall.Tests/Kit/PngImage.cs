@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Knotfall.Tests.Host;
+namespace Knotfall.Tests.Kit;
 
 /// <summary>Just enough of PNG to read the game's screenshots: 8-bit RGB or RGBA, not interlaced, filters 0–4.</summary>
 public sealed class PngImage

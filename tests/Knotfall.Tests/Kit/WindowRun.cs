@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Knotfall.Tests.Host;
+namespace Knotfall.Tests.Kit;
 
 /// <summary>
 /// Starts the built game (knotfall.dll next to the tests) as its own process with a window: on the

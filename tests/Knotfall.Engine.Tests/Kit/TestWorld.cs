@@ -1,7 +1,7 @@
 using System.Numerics;
 using Knotfall.Engine.Core;
 
-namespace Knotfall.Engine.Tests;
+namespace Knotfall.Engine.Tests.Kit;
 
 /// <summary>A headless engine with one scene built by the test, stepped at 60 frames per second.</summary>
 internal sealed class TestWorld
