@@ -4,8 +4,9 @@ using Knotfall.Engine.Storage;
 namespace Knotfall.Game.Flow;
 
 /// <summary>
-/// The four values the game remembers between runs, on the engine's preference store. The one
-/// access point to them; nothing else touches the store for game data.
+/// The values the game remembers between runs, on the engine's preference store: the four of
+/// progress and settings, and which introductions the player has seen. The one access point to
+/// them; nothing else touches the store for game data.
 /// </summary>
 public static class GameData
 {
@@ -13,6 +14,11 @@ public static class GameData
     public const string LEVELS_FINISHED_KEY = "LevelsFinishedKey";
     public const string MUSIC_SETTING_KEY = "musicsettingkey";
     public const string HAPTICS_SETTING_KEY = "hapticsettingkey";
+    /// <summary>
+    /// Prefix of the keys that remember a level's introduction as seen, one per level:
+    /// "introductionshownkey.&lt;level&gt;" holds 1 once it has been shown.
+    /// </summary>
+    public const string INTRODUCTION_SHOWN_KEY = "introductionshownkey";
 
     /// <summary>Raised after every write of <see cref="TotalPlayerCurrency"/>, changed or not.</summary>
     public static event Action? OnCurrencyChanged;
@@ -55,4 +61,11 @@ public static class GameData
         get => Store.GetInt(HAPTICS_SETTING_KEY, IsAndroid ? 0 : 1) != 0;
         set => Store.SetInt(HAPTICS_SETTING_KEY, value ? 1 : 0);
     }
+
+    public static string IntroductionShownKey(string level) => $"{INTRODUCTION_SHOWN_KEY}.{level}";
+
+    /// <summary>Whether the introduction of <paramref name="level"/> has been shown to this player.</summary>
+    public static bool IsIntroductionShown(string level) => Store.GetInt(IntroductionShownKey(level), 0) != 0;
+
+    public static void MarkIntroductionShown(string level) => Store.SetInt(IntroductionShownKey(level), 1);
 }

@@ -6,17 +6,20 @@ namespace Knotfall.Game.Flow;
 /// <summary>One level: its phases in play order, as authored and as templates ready to place.</summary>
 public sealed class LevelData
 {
-    public LevelData(string name, IReadOnlyList<PhaseDefinition> phases, TutorialDefinition? tutorial = null)
+    public LevelData(string name, IReadOnlyList<PhaseDefinition> phases, TutorialDefinition? tutorial = null, IntroductionDefinition? introduction = null)
     {
         Name = name;
         Phases = phases;
         Tutorial = tutorial;
+        Introduction = introduction;
     }
 
     /// <summary>The level file's name (without ".json").</summary>
     public string Name { get; }
     public IReadOnlyList<PhaseDefinition> Phases { get; }
     public TutorialDefinition? Tutorial { get; }
+    /// <summary>The message that introduces what is new on this level, or null.</summary>
+    public IntroductionDefinition? Introduction { get; }
 
     // CONTENT
     /// <summary>One template per phase; each root carries a <see cref="TileFormation"/>.</summary>

@@ -39,3 +39,9 @@ public sealed record RopeDefinition(string Id, RopeEndDefinition From, RopeEndDe
 
 /// <summary>The scripted lesson of a level (the level file's "tutorial" key).</summary>
 public sealed record TutorialDefinition(IReadOnlyList<string> RopesToCutInOrder, IReadOnlyList<float> Delays, IReadOnlyList<string> Texts, IReadOnlyList<float> TextsPositions);
+
+/// <summary>
+/// The level's introduction (the level file's "introduction" key): a message shown once per player
+/// when the level first starts, pointing at the things of the first phase named in <see cref="PointAt"/>.
+/// </summary>
+public sealed record IntroductionDefinition(string Text, IReadOnlyList<string> PointAt);

@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Knotfall.Game.Flow;
 
-// Ropes, their ends, the names of unnamed ropes and the first level's lesson.
+// Ropes, their ends, the names of unnamed ropes, the first level's lesson and a level's introduction.
 internal sealed partial class LevelFileReader
 {
     private RopeDefinition? ReadRope(JsonElement element, string path, HashSet<string> targets)
@@ -105,6 +105,38 @@ internal sealed partial class LevelFileReader
         for (var i = 0; i < delays.Count; i++)
             if (delays[i] < 0) _report.Error(ContentReport.Index(tutorial.PathOf("delays"), i), $"must be 0 or more (found {delays[i].ToString(System.Globalization.CultureInfo.InvariantCulture)})");
         return _report.ErrorCount == errorsBefore ? new TutorialDefinition(ropes, delays, texts, positions) : null;
+    }
+
+    /// <summary>
+    /// The introduction: {"text": "…", "pointAt": "id" or ["id", …]}. The text is what the player
+    /// reads; each id names a tile, rope, bar or bar point of the first phase, which the message
+    /// points at when the level starts.
+    /// </summary>
+    private IntroductionDefinition? ReadIntroduction(JsonElement element, string path, string firstPhasePath)
+    {
+        if (JsonObjectReader.Open(element, path, _report) is not { } introduction) return null;
+        var errorsBefore = _report.ErrorCount;
+        var text = introduction.String("text", required: true);
+        if (text is not null && string.IsNullOrWhiteSpace(text)) introduction.Error("text", "the message needs some text");
+        var pointAt = new List<string>();
+        if (introduction.Value("pointAt") is { ValueKind: JsonValueKind.String } single) pointAt.Add(single.GetString()!);
+        else if (introduction.StringList("pointAt") is { } ids) pointAt.AddRange(ids);
+        introduction.WarnUnknownKeys();
+
+        var ropesOfFirstPhase = _phaseRopes.Count > 0 ? _phaseRopes[0].Select(r => r.Id).ToHashSet() : [];
+        var itemsPath = introduction.PathOf("pointAt");
+        for (var i = 0; i < pointAt.Count; i++)
+        {
+            var id = pointAt[i];
+            var itemPath = introduction.Value("pointAt")!.Value.ValueKind == JsonValueKind.String ? itemsPath : ContentReport.Index(itemsPath, i);
+            var inFirstPhase = ropesOfFirstPhase.Contains(id)
+                || (_idPaths.TryGetValue(id, out var at) && at.StartsWith(firstPhasePath + ".", StringComparison.Ordinal));
+            if (inFirstPhase) continue;
+            _report.Error(itemPath, _idPaths.ContainsKey(id)
+                ? $"\"{id}\" is not in the first phase, where the introduction is shown"
+                : $"no tile, rope, bar or bar point \"{id}\" in this level");
+        }
+        return _report.ErrorCount == errorsBefore && text is not null ? new IntroductionDefinition(text, pointAt) : null;
     }
 
     private static void CheckCount(JsonObjectReader tutorial, string key, int found, int needed, string rule)

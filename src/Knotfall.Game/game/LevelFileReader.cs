@@ -62,8 +62,15 @@ internal sealed partial class LevelFileReader
 
         TutorialDefinition? tutorial = null;
         if (level.Value("tutorial") is { } tutorialElement) tutorial = ReadTutorial(tutorialElement, level.PathOf("tutorial"));
+        IntroductionDefinition? introduction = null;
+        if (level.Value("introduction") is { } introductionElement)
+        {
+            introduction = ReadIntroduction(introductionElement, level.PathOf("introduction"), ContentReport.Index(level.PathOf("phases"), 0));
+            // Both open messages at the start of the level: the lesson's would be lost under the introduction.
+            if (level.Value("tutorial").HasValue) level.Error("introduction", "a level has a \"tutorial\" or an \"introduction\", not both");
+        }
         level.WarnUnknownKeys();
-        return new LevelData(name, phases, tutorial);
+        return new LevelData(name, phases, tutorial, introduction);
     }
 
     private PhaseDefinition ReadPhase(JsonElement element, string path)

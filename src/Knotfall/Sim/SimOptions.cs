@@ -13,6 +13,8 @@ public sealed class SimOptions
     public string Level { get; private set; } = "";
     public string? ContentDirectory { get; private set; }
     public int Finished { get; private set; }
+    /// <summary>Whether --finished was given: then it wins over the count stored in --data-dir.</summary>
+    public bool FinishedGiven { get; private set; }
     public string? ScriptPath { get; private set; }
     public double Seconds { get; private set; } = DEFAULT_SECONDS;
     public string? TracePath { get; private set; }
@@ -25,6 +27,8 @@ public sealed class SimOptions
     public string? Scene { get; private set; }
     /// <summary>What the run's store holds as "AnalyticsConsent".</summary>
     public bool Consent { get; private set; } = true;
+    /// <summary>Whether --consent was given: then it wins over the consent stored in --data-dir.</summary>
+    public bool ConsentGiven { get; private set; }
     /// <summary>Start on the consent screen of a first run instead of with consent settled.</summary>
     public bool ConsentScreen { get; private set; }
 
@@ -32,18 +36,18 @@ public sealed class SimOptions
             "Plays a level headless from a script of actions, writes a JSON-lines trace and prints the Result line.")
         .Text("--level", "NAME|FILE", "the level: a name from levels.json or a level file", "a level name or file", (o, v) => o.Level = v, required: true)
         .Text("--content", "DIR", "read levels, colours and tuning from DIR", "a directory", (o, v) => o.ContentDirectory = v)
-        .Whole("--finished", "N", "the run starts with N levels finished (default 0)", (o, n) => o.Finished = n)
+        .Whole("--finished", "N", "the run starts with N levels finished (default 0)", (o, n) => { o.Finished = n; o.FinishedGiven = true; })
         .Text("--script", "FILE", "the actions to play (cut, swipe, press, release, button)", "a script file", (o, v) => o.ScriptPath = v)
         .Number("--seconds", "S", $"stop after S seconds of game time (default {DEFAULT_SECONDS:0})", "a number of seconds above 0", (o, s) => o.Seconds = s, above: 0)
         .Text("--trace", "FILE", "write the trace to FILE", "a file name", (o, v) => o.TracePath = v)
         .Value("--seed", "N", "the run's random seed (default 0)", "a whole number, 0 or more",
             (o, v) => ulong.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && Set(() => o.Seed = n))
-        .Text("--data-dir", "DIR", "write the log and analytics to DIR", "a directory", (o, v) => o.DataDirectory = v)
+        .Text("--data-dir", "DIR", "keep the store (prefs.json), the log and analytics in DIR; without it the store starts fresh", "a directory", (o, v) => o.DataDirectory = v)
         .Flag("--dev", "the development build (editor behaviour)", o => o.Dev = true)
         .Text("--audio-out", "FILE.wav", "mix every sound effect that started into a WAV", "a WAV file path", (o, v) => o.AudioOutPath = v)
         .Flag("--audio-out-music", "mix the music into the WAV too", o => o.AudioOutMusic = true)
         .Choice("--scene", "play the promotional barrel scene (then --level is optional)", ["barrels"], (o, v) => o.Scene = v)
-        .Choice("--consent", "what the store holds as the analytics consent (default 1)", ["0", "1"], (o, v) => o.Consent = v == "1")
+        .Choice("--consent", "what the store holds as the analytics consent (default 1)", ["0", "1"], (o, v) => { o.Consent = v == "1"; o.ConsentGiven = true; })
         .Flag("--consent-screen", "start on the consent screen of a first run", o => o.ConsentScreen = true)
         .Check(o => o.Level.Length == 0 && o.Scene is null ? "--level is required (unless --scene barrels)" : null);
 

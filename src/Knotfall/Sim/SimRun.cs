@@ -9,7 +9,7 @@ using static Knotfall.Game.Flow.Enums;
 namespace Knotfall.Sim;
 
 /// <summary>
-/// One headless run: a fresh engine with a fresh store, the start-up scene, then "MainLevel"
+/// One headless run: a fresh engine with a fresh store (or the one kept in --data-dir), the start-up scene, then "MainLevel"
 /// playing one level, driven frame by frame from a script. Frame n starts at t = n / 60 on the
 /// run's clock (kept in double precision). The run ends when the scene would be loaded again
 /// after a loss (or a restart), one second of game time after the win screen appeared, or when
@@ -36,7 +36,21 @@ public sealed partial class SimRun : IScriptedPlay
         _script = script;
         _trace = trace;
         Stderr = stderr;
-        _host = new HeadlessHost(new EngineOptions { Seed = options.Seed, Prefs = PreferenceStore.InMemory(), IsEditor = options.Dev });
+        _host = new HeadlessHost(new EngineOptions { Seed = options.Seed, Prefs = OpenStore(options, stderr), IsEditor = options.Dev });
+    }
+
+    /// <summary>
+    /// The run's store: fresh in memory, or the one kept in --data-dir (in DIR/dev for a
+    /// development run, as the window keeps it), loaded now and saved as the run goes.
+    /// </summary>
+    private static PreferenceStore OpenStore(SimOptions options, TextWriter stderr)
+    {
+        if (options.DataDirectory is not { } dataDir) return PreferenceStore.InMemory();
+        var log = new Log();
+        void ToStderr(LogLevel level, string text) => stderr.WriteLine($"sim: {(level == LogLevel.Error ? "error" : "warning")}: {text}");
+        log.Written += ToStderr;
+        try { return PreferenceStore.Open(options.Dev ? Path.Combine(dataDir, "dev") : dataDir, log); }
+        finally { log.Written -= ToStderr; }
     }
 
     public GameEngine Engine => _host.Engine;
@@ -63,7 +77,7 @@ public sealed partial class SimRun : IScriptedPlay
     /// <summary>Plays the run to its end and returns the Result line.</summary>
     public string Play(GameContent content, LevelData? level)
     {
-        GameData.LevelsFinished = _options.Finished;
+        if (_options.FinishedGiven || _options.DataDirectory is null) GameData.LevelsFinished = _options.Finished;
         Content = content;
         _host.Register(content, level);
         using var events = new SimEvents(this, _trace);
@@ -92,6 +106,7 @@ public sealed partial class SimRun : IScriptedPlay
         finally
         {
             _host.TearDown();
+            Engine.Prefs.Flush(Engine.Log);
         }
     }
 

@@ -16,13 +16,14 @@ internal sealed class LessonScene : GameRig
 
     private readonly Action<string, IReadOnlyDictionary<string, object?>> _record;
 
-    public LessonScene(int levelsFinished, string? level = null, string? scene = null, Vector2 pointer = default)
+    /// <param name="content">The game to play; the shipped content when null.</param>
+    public LessonScene(int levelsFinished, string? level = null, string? scene = null, Vector2 pointer = default, GameContent? content = null)
         : base(new EngineOptions { Seed = 1 })
     {
         GameData.LevelsFinished = levelsFinished;
         // Consent was settled on an earlier run, so the start-up goes straight to the game.
         Engine.Prefs.SetInt(PrivacyManager.ANALYTICS_CONSENT_KEY, 1);
-        var content = Shipped.Content;
+        content ??= Shipped.Content;
         Host.Register(content, level is null ? null : content.LevelsByName[level]);
         _record = (call, args) => Calls.Add((call, args));
         Pellmark.OnCall += _record;

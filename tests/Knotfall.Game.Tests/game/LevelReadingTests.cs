@@ -94,4 +94,52 @@ public class LevelReadingTests
         Assert.Equal(["Cut", "Again"], tutorial.Texts);
         Assert.Equal([400f, 420f], tutorial.TextsPositions);
     }
+
+    private const string INTRODUCED_LEVEL = """
+        { "introduction": INTRODUCTION, "phases": [
+            { "bars": [ { "id": "top", "y": 6.5, "points": [ { "id": "a", "x": -1 }, { "id": "b", "x": 1 } ] } ],
+              "tiles": [ { "id": "t1", "color": "red", "x": -1, "y": 4 }, { "id": "g1", "generator": ["red"], "x": 1, "y": 4 } ],
+              "ropes": [ { "from": "a", "to": "t1" }, { "from": "b", "to": "g1", "breakable": false } ] },
+            { "tiles": [ { "id": "t3", "color": "red", "x": 0, "y": 4 } ] }
+        ] }
+        """;
+
+    [Theory]
+    [InlineData("""{ "text": "Steel does not cut." }""", "Steel does not cut.", new string[0])]
+    [InlineData("""{ "text": "This lets\nits tiles down.", "pointAt": "g1" }""", "This lets\nits tiles down.", new[] { "g1" })]
+    [InlineData("""{ "text": "All kinds", "pointAt": ["top", "b", "t1", "r2"] }""", "All kinds", new[] { "top", "b", "t1", "r2" })]
+    public void An_introduction_is_read_with_what_it_points_at(string introduction, string text, string[] pointAt)
+    {
+        using var folder = new ContentFolder().Write("levels/one.json", INTRODUCED_LEVEL.Replace("INTRODUCTION", introduction));
+        var read = folder.Load().Value!.LevelsByName["one"].Introduction!;
+        Assert.Equal(text, read.Text);
+        Assert.Equal(pointAt, read.PointAt);
+    }
+
+    public static TheoryData<string, string[]> BrokenIntroductions => new()
+    {
+        { """{ "pointAt": "g1" }""", ["$.introduction.text: is required"] },
+        { """{ "text": "  " }""", ["$.introduction.text: the message needs some text"] },
+        { """{ "text": 4 }""", ["$.introduction.text: must be a string, not the number 4"] },
+        { """{ "text": "Look", "pointAt": "g9" }""", ["$.introduction.pointAt: no tile, rope, bar or bar point \"g9\" in this level"] },
+        { """{ "text": "Look", "pointAt": ["t1", "t3", 5] }""",
+            ["$.introduction.pointAt[2]: must be a string, not the number 5", "$.introduction.pointAt[1]: \"t3\" is not in the first phase, where the introduction is shown"] },
+        { "\"Look\"", ["$.introduction: must be an object, not the string \"Look\""] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenIntroductions))]
+    public void A_broken_introduction_is_an_error(string introduction, string[] expected)
+    {
+        using var folder = new ContentFolder().Write("levels/one.json", INTRODUCED_LEVEL.Replace("INTRODUCTION", introduction));
+        Assert.Equal(expected.Select(e => "levels/one.json " + e), folder.Load().ErrorLines);
+    }
+
+    [Fact]
+    public void A_level_has_a_lesson_or_an_introduction_not_both()
+    {
+        using var folder = new ContentFolder().Write("levels/one.json", TUTORIAL_LEVEL.Replace("TUTORIAL",
+            """{ "ropesToCutInOrder": ["r1"], "texts": ["Cut"], "textsPositions": [400] }, "introduction": { "text": "New!" }"""));
+        Assert.Equal(["levels/one.json $.introduction: a level has a \"tutorial\" or an \"introduction\", not both"], folder.Load().ErrorLines);
+    }
 }

@@ -83,4 +83,50 @@ public sealed class LessonSimTests : IDisposable
         Assert.Equal(2, exit);
         Assert.Contains("--level is required", stderr);
     }
+
+    private const string INTRODUCED_LEVEL = """
+        { "introduction": { "text": "Steel chains cannot be cut.", "pointAt": "g1" }, "phases": [ {
+            "bars": [ { "id": "top", "y": 6.5, "points": [ { "id": "a", "x": -1.5 }, { "id": "b", "x": 1.5 } ] } ],
+            "tiles": [ { "id": "t1", "color": "red", "x": -1.5, "y": 4.5 }, { "id": "g1", "generator": ["red"], "x": 1.5, "y": 4.5 } ],
+            "ropes": [ { "from": "a", "to": "t1" }, { "from": "b", "to": "g1", "breakable": false } ]
+        } ] }
+        """;
+
+    [Fact]
+    public void An_introduction_is_shown_on_the_first_run_with_a_data_directory_and_not_on_the_next()
+    {
+        var level = _sim["steel.json"];
+        File.WriteAllText(level, INTRODUCED_LEVEL);
+        var data = _sim["data"];
+        string[] Shown(params string[] args) =>
+            Events(Sim("""{"actions": []}""", ["--level", level, "--seconds", "3", .. args]).Trace, "TutorialShown").Select(e => e.GetProperty("text").GetString()!).ToArray();
+
+        Assert.Equal(["Steel chains cannot be cut."], Shown("--data-dir", data));
+        Assert.Empty(Shown("--data-dir", data));
+        // Without a data directory every run starts on a fresh store.
+        Assert.Equal(["Steel chains cannot be cut."], Shown());
+        Assert.Equal(["Steel chains cannot be cut."], Shown());
+    }
+
+    [Fact]
+    public void A_data_directory_keeps_the_count_and_the_consent_unless_the_options_name_them()
+    {
+        var level = _sim["steel.json"];
+        File.WriteAllText(level, INTRODUCED_LEVEL);
+        var data = _sim["data"];
+        JsonElement Run(params string[] args)
+        {
+            var (exit, stderr, trace) = Sim("""{"actions": []}""", ["--level", level, "--seconds", "2", "--data-dir", data, .. args]);
+            Assert.True(exit == 0, stderr);
+            return trace[^1];
+        }
+
+        Assert.Equal(6, Run("--finished", "5", "--consent", "0").GetProperty("level").GetInt32());
+        Assert.Equal(6, Run().GetProperty("level").GetInt32());
+        Assert.Equal(3, Run("--finished", "2").GetProperty("level").GetInt32());
+        // The refusal stored by the first run still holds: no analytics line was ever written.
+        Assert.False(File.Exists(Path.Combine(data, "analytics.jsonl")) && File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Length > 0);
+        Run("--consent", "1");
+        Assert.NotEmpty(File.ReadAllLines(Path.Combine(data, "analytics.jsonl")));
+    }
 }
