@@ -108,6 +108,9 @@ public sealed class GameEngine
 
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
 
+    /// <summary>Stamps of the object tree, for code that keeps answers drawn from it.</summary>
+    public StructureVersions Structure { get; } = new();
+
     /// <summary>The first enabled camera marked as main, or null.</summary>
     public Camera? MainCamera => Camera.FindMain(this);
 

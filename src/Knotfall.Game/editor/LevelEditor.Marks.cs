@@ -13,8 +13,8 @@ public sealed partial class LevelEditor
         var s = Session;
         var phase = s.Phase;
         _marks.Add(new EditorMark(MarkStyle.Caption, MarkShape.Rect, new Vector2(EditorFrame.Min.X, EditorFrame.HudBandBottom), EditorFrame.Max, Text: "HUD"));
-        _marks.Add(new EditorMark(MarkStyle.Caption, MarkShape.Rect, EditorFrame.TrayCentre - EditorFrame.TraySize * 0.5f, EditorFrame.TrayCentre + EditorFrame.TraySize * 0.5f,
-            Text: $"tray: {s.Content.Config.CollectorSlotsAmount} slots"));
+        _marks.Add(new EditorMark(MarkStyle.Caption, MarkShape.Rect, new Vector2(EditorFrame.Min.X, EditorFrame.TrayTop), new Vector2(EditorFrame.Max.X, EditorFrame.RewardBandTop),
+            Text: $"reward words; tray of {s.Content.Config.CollectorSlotsAmount} below"));
 
         if (_hover is { } hover && !s.Selection.Contains(hover.Id) && Outline(hover.Id, MarkStyle.Hovered) is { } hovered) _marks.Add(hovered);
         foreach (var id in s.Selection)

@@ -133,9 +133,10 @@ public sealed class RaylibHost
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        InitWindow(540, 960, "Knotfall");
+        InitWindow(540, 960, GameVersion.NAME);
         if (IsWindowReady())
         {
+            GameIcon.ApplyToWindow();
             // The screens are laid out for no smaller a view (buttons 16 px apart at this size).
             SetWindowMinSize((int)ScreenTemplates.SmallestView.X, (int)ScreenTemplates.SmallestView.Y);
             return true;
