@@ -7,12 +7,15 @@ using Knotfall.ContentFuzz;
 // across the board). Any exit code other than 0, 1 or 2, any unhandled exception, any run past
 // the time limit and any out-of-memory abort is a failure; each failing folder is kept.
 //
-//   dotnet run --project tools/Knotfall.ContentFuzz -c Release -- [--mutations N] [--seed N] [--jobs N] [--timeout S] [--out DIR]
+//   dotnet run --project tools/Knotfall.ContentFuzz -c Release -- [--mutations N] [--seed N] [--jobs N] [--timeout S] [--out DIR] [--game knotfall.dll]
+//
+// --game runs another build of the game (an older one, to see what the fuzzer finds in it).
 var mutations = 2000;
 var seed = 0;
 var jobs = 3;
 var timeout = TimeSpan.FromSeconds(20);
 var outDir = Path.Combine(Path.GetTempPath(), "knotfall-fuzz");
+string? game = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -22,14 +25,15 @@ for (var i = 0; i < args.Length; i++)
         case "--jobs": jobs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--timeout": timeout = TimeSpan.FromSeconds(double.Parse(args[++i], CultureInfo.InvariantCulture)); break;
         case "--out": outDir = args[++i]; break;
+        case "--game": game = Path.GetFullPath(args[++i]); break;
         default:
             Console.Error.WriteLine($"content fuzz: unknown option {args[i]}");
-            Console.Error.WriteLine("usage: Knotfall.ContentFuzz [--mutations N] [--seed N] [--jobs N] [--timeout S] [--out DIR]");
+            Console.Error.WriteLine("usage: Knotfall.ContentFuzz [--mutations N] [--seed N] [--jobs N] [--timeout S] [--out DIR] [--game knotfall.dll]");
             return 2;
     }
 }
 
-var game = Locate.Game();
+game ??= Locate.Game();
 var shipped = Path.Combine(Path.GetDirectoryName(game)!, "content");
 Directory.CreateDirectory(outDir);
 var swipes = Path.Combine(outDir, "swipes.json");
@@ -67,7 +71,7 @@ Parallel.For(0, mutations, new ParallelOptions { MaxDegreeOfParallelism = jobs }
             var outcome = Runner.Run(game, run, timeout);
             var failure = tally.Add(run[0], outcome);
             if (failure is null) continue;
-            var kept = Path.Combine(outDir, $"fail-{n:0000}");
+            var kept = Path.Combine(outDir, $"fail-{n:0000}-{run[0]}");
             CopyTree(work, kept);
             File.WriteAllText(Path.Combine(kept, "what.txt"), $"{failure}: {file}: {how}\nknotfall {string.Join(' ', run)}\n{outcome.Stderr}");
             Console.Error.WriteLine($"#{n} {failure}: {file}: {how} (kept in {kept})");
@@ -105,6 +109,7 @@ static void CopyTree(string from, string to)
         var info = new FileInfo(source);
         var target = Path.Combine(to, Path.GetRelativePath(from, source));
         if (info.LinkTarget is { } link) File.CreateSymbolicLink(target, link);
+        else if (info.Length == 0) File.Create(target).Dispose(); // also a pipe, which a copy would wait on for ever
         else if (info.Length < (64 << 20)) File.Copy(source, target);
     }
 }
