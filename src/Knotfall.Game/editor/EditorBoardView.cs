@@ -16,7 +16,6 @@ namespace Knotfall.Game.Editor;
 public sealed class EditorBoardView : Behaviour
 {
     public const int GRID_ORDER = -20, SHADE_ORDER = 150, FRAME_ORDER = 160;
-    public static readonly Color UnbreakableRopeColor = new(0.45f, 0.48f, 0.55f);
     public static readonly Color GridColor = new(0.2f, 0.3f, 0.5f, 0.10f);
     public static readonly Color GridMajorColor = new(0.2f, 0.3f, 0.5f, 0.22f);
     public static readonly Color ShadeColor = new(0.08f, 0.09f, 0.13f, 0.55f);
@@ -181,8 +180,10 @@ public sealed class EditorBoardView : Behaviour
         var line = root.CreateChild(rope.Id).AddComponent<LineRenderer>();
         line.SetPosition(0, new Vector3(a.Value, 0f));
         line.SetPosition(1, new Vector3(b.Value, 0f));
-        line.StartWidth = line.EndWidth = rope.Breakable ? FormationRope.LINE_WIDTH : FormationRope.LINE_WIDTH * 0.8f;
-        line.Color = line.EndColor = rope.Breakable ? BoardTemplates.RopeColor : UnbreakableRopeColor;
+        line.StartWidth = line.EndWidth = FormationRope.LINE_WIDTH;
+        line.Color = line.EndColor = rope.Breakable ? BoardTemplates.RopeColor : FormationRope.ChainColor;
+        // A rope that cannot be cut is the game's steel chain here too.
+        if (!rope.Breakable) line.Pattern = FormationRope.CHAIN_PATTERN;
         line.SortingOrder = BoardTemplates.ROPE_ORDER;
     }
 

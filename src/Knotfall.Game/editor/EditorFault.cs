@@ -11,11 +11,12 @@ public enum FaultKind { Error, Warning, Hint }
 public sealed record EditorFault(FaultKind Kind, int? Phase, string? ObjectId, string Path, string Text)
 {
     public bool IsLesson => Path.StartsWith("$.tutorial", StringComparison.Ordinal);
+    public bool IsIntroduction => Path.StartsWith("$.introduction", StringComparison.Ordinal);
 
     /// <summary>Where it is, in words: "phase 2, a3", "the lesson", "the level".</summary>
     public string Where => ObjectId is not null && Phase is { } p ? $"phase {p + 1}, {ObjectId}"
         : Phase is { } only ? $"phase {only + 1}"
-        : IsLesson ? "the lesson" : "the level";
+        : IsLesson ? "the lesson" : IsIntroduction ? "the introduction" : "the level";
 
     public override string ToString() => $"{Where}: {Text}";
 }

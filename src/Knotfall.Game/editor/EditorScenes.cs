@@ -83,9 +83,10 @@ public static class EditorScenes
     private static readonly Template BackNote = new("EditorBackNote", root =>
     {
         root.AddComponent<Canvas>().SortingOrder = 40;
-        var pill = UiBuilder.Rect(root, "Note", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(620f, 64f));
-        UiBuilder.Image(pill, UiBuilder.Ink.WithAlpha(0.7f), cornerRadius: 32f);
-        UiBuilder.Text(UiBuilder.Stretch(pill, "Text"), "Editor test play: Esc goes back", 34f, Color.White);
+        // Under the tray, in the strip the board never uses.
+        var pill = UiBuilder.Rect(root, "Note", new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(600f, 50f));
+        UiBuilder.Image(pill, UiBuilder.Ink.WithAlpha(0.7f), cornerRadius: 25f);
+        UiBuilder.Text(UiBuilder.Stretch(pill, "Text"), "Editor test play: Esc goes back", 30f, Color.White);
     });
 
     /// <summary>

@@ -93,6 +93,8 @@ public sealed partial class LevelEditor
         Ui.Add(new EditorWidget { Id = "toolbar", Kind = EditorWidgetKind.Backdrop, Rect = bar, Fill = BarGround });
         var s = Session;
         var faults = s.Faults.Count(f => f.Kind != FaultKind.Hint);
+        var hints = s.Faults.Count - faults;
+        var faultText = faults > 0 ? $"{faults} fault{(faults == 1 ? "" : "s")}" : hints > 0 ? $"{hints} hint{(hints == 1 ? "" : "s")}" : "No faults";
         (string Id, string Text, string Key, Action Click, bool On, bool Enabled)[] buttons =
         [
             ("tool.select", "Select", "V", () => SetTool(EditorTool.Select), Tool == EditorTool.Select, true),
@@ -108,7 +110,7 @@ public sealed partial class LevelEditor
             ("play", "Play", "F5", Play, false, true),
             ("prove", "Prove", "F6", Prove, Tab == EditorPanelTab.Proof, true),
             ("save", s.HasUnsavedChanges ? "Save*" : "Save", "^S", Save, false, true),
-            ("faults", faults == 0 ? "No faults" : $"{faults} fault{(faults == 1 ? "" : "s")}", "F2", () => Tab = Tab == EditorPanelTab.Faults ? EditorPanelTab.Board : EditorPanelTab.Faults, Tab == EditorPanelTab.Faults, true),
+            ("faults", faultText, "F2", () => Tab = Tab == EditorPanelTab.Faults ? EditorPanelTab.Board : EditorPanelTab.Faults, Tab == EditorPanelTab.Faults, true),
             ("help", "Help", "F1", () => HelpOpen = !HelpOpen, HelpOpen, true),
         ];
         var gap = Layout.Gap;
@@ -117,16 +119,16 @@ public sealed partial class LevelEditor
         const int GROUPS = 4;
         var room = bar.Width - gap * (buttons.Length + 1 + GROUPS);
         // Key hints while they fit; then the buttons share what room there is.
-        var hints = buttons.Sum(b => Width(b.Text, b.Key, true)) <= room;
-        var scale = MathF.Min(1f, room / buttons.Sum(b => Width(b.Text, b.Key, hints)));
+        var withKeys = buttons.Sum(b => Width(b.Text, b.Key, true)) <= room;
+        var scale = MathF.Min(1f, room / buttons.Sum(b => Width(b.Text, b.Key, withKeys)));
         var x = gap;
         var height = bar.Height - 2f * gap;
         foreach (var b in buttons)
         {
-            var w = Width(b.Text, b.Key, hints) * scale;
+            var w = Width(b.Text, b.Key, withKeys) * scale;
             Ui.Add(new EditorWidget
             {
-                Id = b.Id, Kind = EditorWidgetKind.Button, Rect = new UiRect(x, bar.Y + gap, w, height), Text = b.Text, KeyHint = hints ? b.Key : null,
+                Id = b.Id, Kind = EditorWidgetKind.Button, Rect = new UiRect(x, bar.Y + gap, w, height), Text = b.Text, KeyHint = withKeys ? b.Key : null, Faulty = b.Id == "faults" && faults > 0,
                 Click = b.Click, On = b.On, Enabled = b.Enabled, Align = TextAlign.Center,
             });
             x += w + gap;

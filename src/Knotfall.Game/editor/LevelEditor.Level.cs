@@ -38,7 +38,31 @@ public sealed partial class LevelEditor
         });
 
         column.Space(Layout.Gap);
+        BuildIntroduction(column);
         BuildLesson(column);
+    }
+
+    /// <summary>The introduction: its text and what it points at (a level has it or a lesson, not both).</summary>
+    private void BuildIntroduction(Column column)
+    {
+        var s = Session;
+        var row = Layout.RowHeight;
+        var introduction = s.Level.Introduction;
+        Toggle("introduction.on", "Introduction message (shown once)", column.Next(row), introduction is not null, () => s.Change(introduction is null ? "add an introduction" : "remove the introduction",
+            level => level.Introduction = level.Introduction is null ? new EditorIntroduction { Text = "Something new!" } : null), enabled: introduction is not null || s.Level.Tutorial is null);
+        if (introduction is null) return;
+        var faulty = s.Faults.Any(f => f.IsIntroduction && f.Kind == FaultKind.Error);
+        Field("introduction.text", "text", introduction.Text.Replace("\n", "\\n"), column.Next(row), text =>
+        {
+            s.Change("set the introduction's text", level => level.Introduction!.Text = text.Replace("\\n", "\n"));
+            return null;
+        }, faulty: faulty);
+        Field("introduction.pointAt", "points at", string.Join(", ", introduction.PointAt), column.Next(row), text =>
+        {
+            var ids = SplitList(text);
+            s.Change("set what the introduction points at", level => level.Introduction!.PointAt = ids);
+            return null;
+        }, faulty: faulty);
     }
 
     /// <summary>Where levels.json lists the level, or buttons that add it there.</summary>
@@ -72,7 +96,7 @@ public sealed partial class LevelEditor
         var row = Layout.RowHeight;
         var lesson = s.Level.Tutorial;
         Toggle("lesson.on", "Scripted lesson (the \"tutorial\" key)", column.Next(row), lesson is not null, () => s.Change(lesson is null ? "add a lesson" : "remove the lesson",
-            level => level.Tutorial = level.Tutorial is null ? new EditorLesson() : null));
+            level => level.Tutorial = level.Tutorial is null ? new EditorLesson() : null), enabled: lesson is not null || s.Level.Introduction is null);
         if (lesson is null) return;
         var faulty = s.Faults.Any(f => f.IsLesson && f.Kind == FaultKind.Error);
         Field("lesson.ropes", "ropes in order", string.Join(", ", lesson.RopesToCutInOrder), column.Next(row), text =>

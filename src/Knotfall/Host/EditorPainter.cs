@@ -64,7 +64,7 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
                 if (mark.Shape == MarkShape.Line) DrawLineEx(a, b, 4f * s, RaylibColors.ToRay(Game.Formation.BoardTemplates.RopeColor, 0.8f));
                 else DrawRing(a, r - 1.5f * s, r + 1.5f * s, 0f, 360f, 48, new RayColor(255, 255, 255, 170));
                 break;
-            case MarkStyle.Error or MarkStyle.Warning or MarkStyle.Hint: DrawFault(mark, a, r, s); break;
+            case MarkStyle.Error or MarkStyle.Warning or MarkStyle.Hint: DrawFault(mark, a, r, s, (int)mark.B.X); break;
             case MarkStyle.Label:
                 fonts.DrawLabel(mark.Text ?? "", a + new Vector2(0f, r + 9f * s), 12f * s, TextAlign.Center, RayColor.White, Ink, bold: true);
                 break;
@@ -96,14 +96,16 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
     }
 
     /// <summary>A badge at the object's upper right, and its words in a tag beside it.</summary>
-    private void DrawFault(EditorMark mark, Vector2 at, float radius, float s)
+    private void DrawFault(EditorMark mark, Vector2 at, float radius, float s, int count)
     {
         var colour = RaylibColors.ToRay(LevelEditor.ColourOf(mark.Style switch { MarkStyle.Error => FaultKind.Error, MarkStyle.Warning => FaultKind.Warning, _ => FaultKind.Hint }));
         var badge = at + new Vector2(radius * 0.72f, -radius * 0.72f);
         var size = 9f * s;
         if (mark.Style == MarkStyle.Error) DrawRing(at, radius + 2f * s, radius + 4.5f * s, 0f, 360f, 48, colour);
         DrawCircleV(badge, size, colour);
-        fonts.DrawLabel(mark.Style == MarkStyle.Hint ? "i" : "!", badge, 13f * s, TextAlign.Center, RayColor.White, null, bold: true);
+        // The badge counts the object's faults when it has more than one.
+        var sign = count > 1 ? count.ToString(System.Globalization.CultureInfo.InvariantCulture) : mark.Style == MarkStyle.Hint ? "i" : "!";
+        fonts.DrawLabel(sign, badge, 13f * s, TextAlign.Center, RayColor.White, null, bold: true);
         var text = Fit(mark.Text ?? "", 12f * s, 230f * s);
         var width = fonts.MeasureWidth(text, 12f * s, false) + 10f * s;
         var tag = new Rectangle(badge.X + size + 2f * s, badge.Y - 9f * s, width, 18f * s);

@@ -109,7 +109,7 @@ public class LevelEditorTests
     }
 
     [Fact]
-    public void A_field_renames_an_object_and_what_names_it_and_refuses_a_name_in_use()
+    public void Fields_set_the_introduction_and_rename_an_object_with_what_names_it_and_refuse_a_name_in_use()
     {
         using var rig = new EditorRig();
         var d = rig.Driver;
@@ -117,6 +117,13 @@ public class LevelEditorTests
         d.Tap(Key.R);
         d.Drag(new Vector2(0f, 6.5f), new Vector2(0f, 4.5f));
         d.Tap(Key.V);
+        d.Tap(Key.Escape);
+        d.Click("introduction.on");
+        d.Fill("introduction.text", "Look\\nhere");
+        d.Fill("introduction.pointAt", "a1, r1");
+        Assert.Equal("Look\nhere", rig.Session.Level.Introduction!.Text);
+        Assert.Equal(["a1", "r1"], rig.Session.Level.Introduction.PointAt);
+        Assert.False(d.Widget("lesson.on").Enabled);
         d.ClickAt(new Vector2(0f, 4.5f));
 
         d.Fill("sel.id", "a-p1");
@@ -125,6 +132,7 @@ public class LevelEditorTests
         d.Fill("sel.id", "top-tile");
         Assert.Null(d.Editor.Ui.FocusedField);
         Assert.Equal(EditorRopeEnd.To("top-tile"), rig.Phase.Ropes[0].To);
+        Assert.Equal(["top-tile", "r1"], rig.Session.Level.Introduction.PointAt);
         Assert.Equal(["top-tile"], rig.Session.Selection);
 
         d.Fill("sel.x", "1.25");
