@@ -30,6 +30,9 @@ public sealed partial class LevelEditor
         Swatches(column, "level.colour", c => c == s.CurrentColor, c => s.CurrentColor = c);
         var grid = Cells(column.Next(row), 1.2f, 1f);
         Toggle("level.grid", "Snap to grid (S)", grid[0], s.SnapToGrid, ToggleGrid);
+        var view = Cells(column.Next(row), 1.2f, 1f);
+        Toggle("level.ids", "Show ids (I)", view[0], ShowIds, () => ShowIds = !ShowIds);
+        Button("level.paste", "Paste", view[1], Paste, enabled: s.Clipboard is { Count: > 0 });
         NumberFieldIn(grid[1], "level.gridStep", "step", s.GridStep, (_, v) => { }, check: v =>
         {
             if (v < 0.01f || v > 2f) return "a grid step from 0.01 to 2";
