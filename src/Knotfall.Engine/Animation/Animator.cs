@@ -11,8 +11,11 @@ namespace Knotfall.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly HashSet<int> _triggers = new();
+    // Room for a few triggers from the start: a swipe that cuts a board loose sets "Cut" on a
+    // hundred tiles in one frame, and a set's first entry would otherwise make its tables then.
+    private readonly HashSet<int> _triggers = new(TRIGGER_ROOM);
     private readonly Dictionary<int, bool> _bools = new();
+    private const int TRIGGER_ROOM = 4;
     private AnimState? _state;
     private float _stateTime;
     private int _nextEvent;

@@ -23,6 +23,9 @@ public abstract class Component
     public bool IsDestroyed => State == BehaviourState.Destroyed;
     public bool Exists => !IsDestroyed;
 
+    /// <summary>Its destruction at the end of this frame has been asked for (with no delay).</summary>
+    internal bool DestructionRequested { get; set; }
+
     /// <summary>Whether the component takes part in play. Switching it calls <see cref="OnEnable"/> or <see cref="OnDisable"/> when that changes whether it is active and enabled.</summary>
     public bool Enabled
     {

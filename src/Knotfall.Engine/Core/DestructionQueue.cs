@@ -20,6 +20,11 @@ internal sealed class DestructionQueue
     {
         if (obj is { IsDestroyed: true } || component is { IsDestroyed: true }) return;
         var due = _engine.Time.TimeAsDouble + Math.Max(0f, delay);
+        if (delay <= 0f)
+        {
+            if (obj is not null) obj.DestructionRequested = true;
+            if (component is not null) component.DestructionRequested = true;
+        }
         _requests.Add(new Entry(obj, component, delay > 0f ? due : double.NegativeInfinity));
     }
 

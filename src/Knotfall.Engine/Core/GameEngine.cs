@@ -31,6 +31,33 @@ public sealed class EngineOptions
 /// window library: the window host and the headless host both drive it the same way, by filling
 /// <see cref="Input"/> and calling <see cref="Tick"/> once per frame.
 /// </summary>
+/// <remarks>
+/// <para><b>What is process-wide.</b> One game runs per process, on one thread, and these live
+/// outside any engine:</para>
+/// <list type="bullet">
+/// <item>The current engine, <see cref="Current"/>: the one created last (and the one ticking). A
+/// new engine shuts down the one before it when that one is between frames, which destroys every
+/// object of the old game, kept ones included.</item>
+/// <item>The game's static events (<c>GameManager.OnGameStarted</c>, <c>FormationRope.OnCut</c>,
+/// <c>InputHandler.OnRopeCut</c>, <c>MusicManager.OnSettingChanged</c>, the screens' events, about
+/// forty in all): behaviours subscribe when enabled and unsubscribe when disabled (the music player
+/// from its creation to its destruction), so a game taken down leaves none behind.
+/// <c>StaticEventLeakTests</c> finds every one by reflection and fails on a listener left over.</item>
+/// <item>The singletons, set when their object is created: <c>GameManager.Instance</c>,
+/// <c>AudioManager.Instance</c> (and its <c>IsEnabled</c> switch), <c>MusicManager.Instance</c>,
+/// <c>CurrencyRewardsManager.Instance</c>. Code that may outlive its game checks that the
+/// instance's engine is its own.</item>
+/// <item>The stores behind the static helpers: <c>GameData</c> and <c>PrivacyManager</c> read the
+/// current engine's preference store unless a test points them at its own; the analytics facade
+/// (<c>Pellmark</c>: its writer and consent check) is started and stopped by the host.</item>
+/// <item>Caches that are the same for every game: the behaviour method lookups, the renderers'
+/// creation counter (the draw order of equal layers), scratch lists of the board queries.</item>
+/// </list>
+/// <para>This is why the test projects run their tests one at a time
+/// (<c>DisableTestParallelization</c>): two games at once in one process would share all of the
+/// above. A tool that plays many games (the playtester) plays them one after another in a
+/// process, or in several processes.</para>
+/// </remarks>
 public sealed class GameEngine
 {
     private bool _firstFrame = true;
@@ -80,6 +107,9 @@ public sealed class GameEngine
     public bool IsPlaying => true;
 
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
+
+    /// <summary>Stamps of the object tree, for code that keeps answers drawn from it.</summary>
+    public StructureVersions Structure { get; } = new();
 
     /// <summary>The first enabled camera marked as main, or null.</summary>
     public Camera? MainCamera => Camera.FindMain(this);

@@ -22,6 +22,7 @@ public sealed class GameObject
         Transform = new Transform(this);
         IsLive = live;
         ActiveInHierarchy = true;
+        engine.Structure.Touch();
     }
 
     public GameEngine Engine { get; }
@@ -55,6 +56,9 @@ public sealed class GameObject
 
     internal bool DestructionRunning { get; set; }
 
+    /// <summary>Its destruction at the end of this frame has been asked for (with no delay).</summary>
+    internal bool DestructionRequested { get; set; }
+
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and all its ancestors are active. Kept up to date on every change.</summary>
@@ -82,6 +86,7 @@ public sealed class GameObject
         var now = _activeSelf && (parent is null || parent.GameObject.ActiveInHierarchy);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        Engine.Structure.Touch(this, below: false);
         if (IsLive && !IsDestroyed) Engine.Lifecycle.OnActiveChanged(this, now);
         for (var i = 0; i < Transform.ChildCount; i++)
             Transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
@@ -103,11 +108,17 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object '{Name}'.");
         component.Attach(this);
         _components.Add(component);
+        Engine.Structure.Touch(component);
+        if (component is Physics.Joint2D joint) Engine.Physics.AddJointComponent(joint);
         if (IsLive) Engine.Lifecycle.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponentInternal(Component component) => _components.Remove(component);
+    internal void RemoveComponentInternal(Component component)
+    {
+        _components.Remove(component);
+        Engine.Structure.Touch(component);
+    }
 
     /// <summary>The first component of kind <typeparamref name="T"/> (a class or an interface), or null.</summary>
     public T? GetComponent<T>() where T : class

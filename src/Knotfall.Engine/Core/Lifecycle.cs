@@ -115,6 +115,7 @@ internal sealed class Lifecycle
     {
         if (go.IsDestroyed || go.DestructionRunning) return;
         go.DestructionRunning = true;
+        _engine.Structure.Touch();
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++) TakeDown(comps[i]);
         for (var i = 0; i < comps.Count; i++)
@@ -122,7 +123,7 @@ internal sealed class Lifecycle
             var c = comps[i];
             if (c.IsDestroyed) continue;
             var ran = c.State != BehaviourState.New;
-            c.State = BehaviourState.Destroyed;
+            MarkDestroyed(c);
             if (ran) c.OnDestroy();
         }
         // Children may be re-parented by destruction steps; walk a copy.
@@ -130,6 +131,7 @@ internal sealed class Lifecycle
         foreach (var child in children)
             if (child.IsChildOf(go.Transform)) DestroyNow(child.GameObject);
         go.IsDestroyed = true;
+        _engine.Structure.Touch();
         if (go.Transform.Parent is null) _engine.Scenes.RemoveRoot(go);
         else go.Transform.DetachFromParentInternal();
         _needsSweep = true;
@@ -140,27 +142,48 @@ internal sealed class Lifecycle
         if (c.IsDestroyed) return;
         TakeDown(c);
         var ran = c.State != BehaviourState.New;
-        c.State = BehaviourState.Destroyed;
+        MarkDestroyed(c);
         if (ran) c.OnDestroy();
         c.GameObject.RemoveComponentInternal(c);
         _needsSweep = true;
     }
 
+    private void MarkDestroyed(Component c)
+    {
+        c.State = BehaviourState.Destroyed;
+        _engine.Structure.Touch(c);
+        if (c is Joint2D joint) _engine.Physics.RemoveJointComponent(joint);
+    }
+
     // ---- the per-frame stages ------------------------------------------------------------------
 
-    /// <summary>First-frame steps of behaviours that are active and enabled and have not had one; runs until none is left, so objects created here get theirs in the same stage.</summary>
+    /// <summary>
+    /// First-frame steps of behaviours that are active and enabled and have not had one; runs until
+    /// none is left, so objects created here get theirs in the same stage. A behaviour that goes at
+    /// the end of this frame (it, its object or an ancestor was destroyed with no delay) waits
+    /// instead, and so never has one: the plain tiles' unused crates, for one, must not each search
+    /// the board for their ropes. Should it still be there after the frame, it has it in the next.
+    /// </summary>
     public void RunFirstFrames()
     {
         for (var i = 0; i < _firstFramePending.Count; i++)
         {
             var b = _firstFramePending[i];
             if (b.IsDestroyed) { _firstFramePending[i] = null!; continue; }
-            if (b.State != BehaviourState.Enabled) continue;
+            if (b.State != BehaviourState.Enabled || GoesThisFrame(b)) continue;
             _firstFramePending[i] = null!;
             b.FirstFrameDone = true;
             b.OnFirstFrame();
         }
         _firstFramePending.RemoveAll(b => b is null);
+    }
+
+    private static bool GoesThisFrame(Behaviour b)
+    {
+        if (b.DestructionRequested) return true;
+        for (var t = b.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.DestructionRequested) return true;
+        return false;
     }
 
     public void RunUpdates()

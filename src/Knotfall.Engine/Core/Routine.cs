@@ -11,12 +11,15 @@ namespace Knotfall.Engine.Core;
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The iterator running now, and those it was yielded from (made only when one nests another:
+    // most routines never do, and a swipe starts one per tile).
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     public Behaviour Owner { get; }
@@ -31,20 +34,20 @@ public sealed class Routine
     /// <summary>Advances the iterator until it yields a wait; returns false when it has finished.</summary>
     internal bool Step()
     {
-        while (_stack.Count > 0)
+        while (_top is not null)
         {
-            var top = _stack.Peek();
-            if (!top.MoveNext())
+            if (!_top.MoveNext())
             {
-                _stack.Pop();
+                _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
                 continue;
             }
-            if (top.Current is IEnumerator nested)
+            if (_top.Current is IEnumerator nested)
             {
-                _stack.Push(nested);
+                (_outer ??= new Stack<IEnumerator>()).Push(_top);
+                _top = nested;
                 continue;
             }
-            Waiting = top.Current;
+            Waiting = _top.Current;
             return IsRunning;
         }
         IsRunning = false;

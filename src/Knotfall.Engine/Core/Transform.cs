@@ -159,6 +159,7 @@ public sealed class Transform
             LocalScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
         }
         Changed();
+        GameObject.Engine.Structure.Touch(GameObject, below: true);
         GameObject.OnParentChanged(wasRoot);
     }
 
@@ -176,7 +177,13 @@ public sealed class Transform
     }
 
     internal void RemoveChildInternal(Transform child) => _children.Remove(child);
-    internal void DetachFromParentInternal() { _parent?._children.Remove(this); _parent = null; Changed(); }
+    internal void DetachFromParentInternal()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+        Changed();
+        GameObject.Engine.Structure.Touch(GameObject, below: true);
+    }
 
     public static float ZAngle(Quaternion q)
     {

@@ -7,8 +7,8 @@ namespace Knotfall.Engine.Diagnostics;
 /// Appends every line of a <see cref="Log"/> to knotfall.log in the data directory, each with a UTC
 /// timestamp and its level. When the file passes <see cref="MaxBytes"/> it is renamed to
 /// knotfall.log.1 (replacing the previous one) and a new file is begun, so at most two files are kept.
-/// A log file that cannot be written is given up silently after one message on the error stream:
-/// logging must never take the game down.
+/// A log file that cannot be written (a full disk, a read-only folder) is given up silently after
+/// one warning on the error stream: logging must never take the game down.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
@@ -16,11 +16,13 @@ public sealed class LogFile : IDisposable
 
     private readonly Log _log;
     private readonly Action<LogLevel, string> _onWritten;
+    private readonly TextWriter? _warnings;
     private FileStream? _stream;
     private bool _failed;
 
-    private LogFile(string path, Log log, long maxBytes)
+    private LogFile(string path, Log log, long maxBytes, TextWriter? warnings)
     {
+        _warnings = warnings;
         FilePath = path;
         MaxBytes = maxBytes;
         _log = log;
@@ -31,12 +33,13 @@ public sealed class LogFile : IDisposable
     public string FilePath { get; }
     public long MaxBytes { get; }
 
-    public static LogFile Open(string directory, Log log, long maxBytes = 1 << 20)
+    /// <param name="warnings">Hears the one warning when the file cannot be written; the console's error stream when null.</param>
+    public static LogFile Open(string directory, Log log, long maxBytes = 1 << 20, TextWriter? warnings = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         if (maxBytes <= 0) throw new ArgumentOutOfRangeException(nameof(maxBytes));
         Directory.CreateDirectory(directory);
-        return new LogFile(Path.Combine(directory, FILE_NAME), log, maxBytes);
+        return new LogFile(Path.Combine(directory, FILE_NAME), log, maxBytes, warnings);
     }
 
     private void Append(LogLevel level, string text)
@@ -54,10 +57,19 @@ public sealed class LogFile : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _failed = true;
-            _stream?.Dispose();
-            _stream = null;
-            Console.Error.WriteLine($"knotfall: cannot write the log file '{FilePath}': {e.Message}");
+            CloseQuietly();
+            try { (_warnings ?? Console.Error).WriteLine($"warning: cannot write the log file '{FilePath}': {e.Message}; the game goes on without it."); }
+            catch (IOException) { /* no console either: nothing more can be said */ }
         }
+    }
+
+    // Closing flushes what the stream still buffers, and on a full disk that fails again: the
+    // lines are lost either way, and the failure must not escape into the frame that logged.
+    private void CloseQuietly()
+    {
+        try { _stream?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        _stream = null;
     }
 
     private void Rotate()
@@ -71,7 +83,6 @@ public sealed class LogFile : IDisposable
     public void Dispose()
     {
         _log.Written -= _onWritten;
-        _stream?.Dispose();
-        _stream = null;
+        CloseQuietly();
     }
 }

@@ -15,6 +15,9 @@ public abstract class Joint2D : Component
     private RigidBody2D? _linkedOwn;
     private RigidBody2D? _linkedOther;
 
+    /// <summary>Place in the world's list of joint components, or -1.</summary>
+    internal int ListIndex = -1;
+
     public RigidBody2D? ConnectedBody
     {
         get => _connectedBody;
@@ -23,6 +26,7 @@ public abstract class Joint2D : Component
             if (_connectedBody == value) return;
             Disconnect();
             _connectedBody = value;
+            Engine.Structure.Touch(this);
             EnsureOwnBody();
             TryConnect();
         }

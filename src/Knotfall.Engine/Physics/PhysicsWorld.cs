@@ -34,6 +34,33 @@ public sealed partial class PhysicsWorld
 
     public PhysicsLayers Layers { get; }
 
+    private readonly List<Joint2D> _joints = new();
+
+    /// <summary>
+    /// Every joint component of the engine's objects that has not been destroyed, connected or not
+    /// (a switched-off joint, or one on an inactive object, is listed too), in no particular order.
+    /// </summary>
+    public IReadOnlyList<Joint2D> Joints => _joints;
+
+    internal void AddJointComponent(Joint2D joint)
+    {
+        if (joint.ListIndex >= 0) return;
+        joint.ListIndex = _joints.Count;
+        _joints.Add(joint);
+    }
+
+    // Swapped with the last entry: the list has no order to keep.
+    internal void RemoveJointComponent(Joint2D joint)
+    {
+        var i = joint.ListIndex;
+        if (i < 0) return;
+        var last = _joints[^1];
+        _joints[i] = last;
+        last.ListIndex = i;
+        _joints.RemoveAt(_joints.Count - 1);
+        joint.ListIndex = -1;
+    }
+
     /// <summary>The Aether world the bodies live in.</summary>
     internal AetherWorld World => _world;
 

@@ -7,17 +7,23 @@ namespace Knotfall.Engine.Storage;
 // The file behind the store: prefs.json in the data directory, a flat JSON object of integers.
 // Writes go to a temporary file in the same directory, are flushed to the device and then renamed
 // over prefs.json, so a crash or a kill at any moment leaves either the old file or the new one.
-// A file that cannot be understood is never overwritten: it is renamed aside and reported.
+// A file that cannot be understood is never overwritten: it is renamed aside and reported. A file
+// that can be read keeps every value, also those this version does not understand (see
+// PreferenceStore.Reading.cs).
 public sealed partial class PreferenceStore
 {
     public const string FILE_NAME = "prefs.json";
+    /// <summary>A store holds a handful of numbers; a file far beyond that is not one.</summary>
+    public const long MAX_FILE_BYTES = 1024 * 1024;
 
     private bool _writeFailing;
 
     /// <summary>
-    /// Opens the store kept in <paramref name="directory"/>. A missing file is a fresh store; an
-    /// unreadable, unparsable or ill-typed one is reported through <paramref name="log"/>, kept aside
-    /// as prefs.json.corrupt-&lt;UTC time&gt; and replaced by the defaults.
+    /// Opens the store kept in <paramref name="directory"/>. A missing file is a fresh store; values
+    /// that are not 32-bit integers are reported in one warning and kept as they are; a file that
+    /// cannot be read, is larger than <see cref="MAX_FILE_BYTES"/>, or is not a JSON object is
+    /// reported through <paramref name="log"/>, kept aside as prefs.json.corrupt-&lt;UTC time&gt;
+    /// and replaced by the defaults.
     /// </summary>
     public static PreferenceStore Open(string directory, Log log)
     {
@@ -32,18 +38,25 @@ public sealed partial class PreferenceStore
     private void Load(Log log)
     {
         var path = FilePath!;
-        if (!File.Exists(path)) return;
-        string problem;
-        try
+        if (Directory.Exists(path))
         {
-            var bytes = File.ReadAllBytes(path);
-            if (TryParse(bytes, _values, out problem)) return;
+            // Nothing to read, and nothing can be saved until the folder goes; writes keep trying.
+            log.Warning($"Preferences file '{path}' is a folder, not a file: the defaults are used and nothing can be saved until it is moved away.");
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var bytes = BoundedFile.TryRead(path, MAX_FILE_BYTES, out var fileProblem, out var message);
+        if (fileProblem == FileProblem.NotFound) return;
+        var contents = bytes is null ? null : Parse(bytes);
+        if (contents is { Problem: null })
         {
-            problem = $"it could not be read ({e.Message})";
+            foreach (var (key, value) in contents.Values) _values[key] = value;
+            foreach (var (key, value) in contents.Kept) _kept[key] = value;
+            if (contents.Unread.Count > 0)
+                log.Warning($"Preferences file '{path}': {Join(contents.Unread)} {(contents.Unread.Count == 1 ? "is" : "are")} not a 32-bit integer, "
+                    + "so the game uses its default there; the file keeps these values as they are until the game writes those keys.");
+            return;
         }
-        _values.Clear();
+        var problem = contents?.Problem ?? message;
         var aside = SetAside(path, log);
         if (aside is not null)
         {
@@ -56,50 +69,6 @@ public sealed partial class PreferenceStore
             FilePath = null;
         }
     }
-
-    /// <summary>Reads a flat object of 32-bit integers; on any other shape says what is wrong.</summary>
-    internal static bool TryParse(byte[] bytes, Dictionary<string, int> into, out string problem)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = $"expected a JSON object of integers, found {Describe(doc.RootElement.ValueKind)}";
-                return false;
-            }
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
-                {
-                    problem = $"the value of \"{p.Name}\" is {Describe(p.Value)}, not a 32-bit integer";
-                    into.Clear();
-                    return false;
-                }
-                into[p.Name] = v;
-            }
-            problem = "";
-            return true;
-        }
-        catch (JsonException e)
-        {
-            problem = $"it is not valid JSON ({e.Message})";
-            into.Clear();
-            return false;
-        }
-    }
-
-    private static string Describe(JsonElement e) => e.ValueKind == JsonValueKind.Number ? $"the number {e.GetRawText()}" : Describe(e.ValueKind);
-
-    private static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Null => "null",
-        _ => kind.ToString(),
-    };
 
     /// <summary>Renames the file to prefs.json.corrupt-&lt;UTC time&gt;, never over an earlier one; null when that fails.</summary>
     private static string? SetAside(string path, Log log)
@@ -157,6 +126,11 @@ public sealed partial class PreferenceStore
         {
             w.WriteStartObject();
             foreach (var (key, value) in _values) w.WriteNumber(key, value);
+            foreach (var (key, value) in _kept)
+            {
+                w.WritePropertyName(key);
+                value.WriteTo(w);
+            }
             w.WriteEndObject();
         }
         return buffer.ToArray();

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Knotfall.Engine.Diagnostics;
 
 namespace Knotfall.Engine.Storage;
@@ -9,6 +10,9 @@ namespace Knotfall.Engine.Storage;
 public sealed partial class PreferenceStore
 {
     private readonly Dictionary<string, int> _values = new();
+    // Values of the file that are not 32-bit integers (a later version's keys, a hand edit): never
+    // read, but written back as they were, so that running an older game loses nothing of them.
+    private readonly Dictionary<string, JsonElement> _kept = new(StringComparer.Ordinal);
     private bool _dirty;
 
     /// <summary>A store that lives only in memory (tests, sim runs).</summary>
@@ -29,11 +33,21 @@ public sealed partial class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
+        _kept.Remove(key);
         _dirty = true;
     }
-    public void DeleteKey(string key) { if (_values.Remove(key)) _dirty = true; }
-    public void DeleteAll() { if (_values.Count > 0) { _values.Clear(); _dirty = true; } }
+    public void DeleteKey(string key) { if (_values.Remove(key) | _kept.Remove(key)) _dirty = true; }
+    public void DeleteAll()
+    {
+        if (_values.Count == 0 && _kept.Count == 0) return;
+        _values.Clear();
+        _kept.Clear();
+        _dirty = true;
+    }
+    /// <summary>Every integer value by key.</summary>
     public IReadOnlyDictionary<string, int> All => _values;
+    /// <summary>Keys of the file whose values are not 32-bit integers: kept as they are, never read.</summary>
+    public IReadOnlyCollection<string> KeptKeys => _kept.Keys;
 
     /// <summary>Writes the values if any changed; a failed write keeps them marked for the next try.</summary>
     internal void FlushIfChanged(Log log)

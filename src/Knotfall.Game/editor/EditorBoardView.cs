@@ -16,7 +16,6 @@ namespace Knotfall.Game.Editor;
 public sealed class EditorBoardView : Behaviour
 {
     public const int GRID_ORDER = -20, SHADE_ORDER = 150, FRAME_ORDER = 160;
-    public static readonly Color UnbreakableRopeColor = new(0.45f, 0.48f, 0.55f);
     public static readonly Color GridColor = new(0.2f, 0.3f, 0.5f, 0.10f);
     public static readonly Color GridMajorColor = new(0.2f, 0.3f, 0.5f, 0.22f);
     public static readonly Color ShadeColor = new(0.08f, 0.09f, 0.13f, 0.55f);
@@ -42,7 +41,7 @@ public sealed class EditorBoardView : Behaviour
         _builtVersion = session.Version;
         _builtGrid = session.SnapToGrid;
         if (session.SnapToGrid) AddGrid(_board);
-        AddScreen(_board, session.Content.Config.CollectorSlotsAmount);
+        AddScreen(_board, session.Content.Config.CollectorSlotsAmount, session.Level.Phases.Count);
         var phase = session.Phase;
         foreach (var bar in phase.Bars) AddBar(_board, bar);
         foreach (var rope in phase.Ropes) AddRope(_board, phase, rope);
@@ -70,7 +69,7 @@ public sealed class EditorBoardView : Behaviour
     }
 
     /// <summary>The player's screen: the tray with its slots, the HUD band, and a shade over the world outside it.</summary>
-    private static void AddScreen(GameObject root, int slots)
+    private static void AddScreen(GameObject root, int slots, int phases)
     {
         var screen = root.CreateChild("Screen");
         var tray = screen.CreateChild("Tray", new Vector3(EditorFrame.TrayCentre, 0.2f)).AddComponent<MeshRenderer>();
@@ -88,10 +87,9 @@ public sealed class EditorBoardView : Behaviour
 
         var min = EditorFrame.Min;
         var max = EditorFrame.Max;
-        var band = screen.CreateChild("HudBand", new Vector3(EditorFrame.Centre.X, (EditorFrame.HudBandBottom + max.Y) * 0.5f, 0f)).AddComponent<MeshRenderer>();
-        band.Mesh = new Mesh(MeshShape.Rectangle, new Vector2(max.X - min.X, max.Y - EditorFrame.HudBandBottom));
-        band.Material = new Material(new Color(0.16f, 0.2f, 0.3f, 0.18f));
-        band.SortingOrder = SHADE_ORDER;
+        Band(screen, "HudBand", EditorFrame.HudBandBottom, max.Y);
+        Band(screen, "RewardBand", EditorFrame.TrayTop, EditorFrame.RewardBandTop);
+        AddHudGhosts(screen, phases);
 
         // The world beyond the screen's edges, shaded: far enough out to cover any zoom.
         const float FAR = 200f;
@@ -109,6 +107,44 @@ public sealed class EditorBoardView : Behaviour
             edge.Color = edge.EndColor = new Color(0.1f, 0.12f, 0.2f, 0.8f);
             edge.SortingOrder = FRAME_ORDER;
         }
+    }
+
+    /// <summary>A band across the screen where no tile should start, lightly tinted.</summary>
+    private static void Band(GameObject parent, string name, float bottom, float top)
+    {
+        var min = EditorFrame.Min;
+        var max = EditorFrame.Max;
+        var band = parent.CreateChild(name, new Vector3(EditorFrame.Centre.X, (bottom + top) * 0.5f, 0f)).AddComponent<MeshRenderer>();
+        band.Mesh = new Mesh(MeshShape.Rectangle, new Vector2(max.X - min.X, top - bottom));
+        band.Material = new Material(BandColor);
+        band.SortingOrder = SHADE_ORDER;
+    }
+
+    public static readonly Color BandColor = new(0.16f, 0.2f, 0.3f, 0.16f);
+    public static readonly Color GhostColor = new(0.18f, 0.2f, 0.3f, 0.35f);
+
+    /// <summary>
+    /// Where the HUD's pieces stand over the board, as faint shapes: the settings button, the level
+    /// label, the gems and (with more than one phase) the phase counter, laid out as the HUD lays
+    /// them out in its 1080 × 1920 units from the top of the screen.
+    /// </summary>
+    private static void AddHudGhosts(GameObject parent, int phases)
+    {
+        var unit = 2f * EditorFrame.HalfHeight / EditorFrame.HUD_REFERENCE_HEIGHT;
+        var top = EditorFrame.Max.Y;
+        var left = EditorFrame.Min.X;
+        var right = EditorFrame.Max.X;
+        void Ghost(string name, float centreX, float topDown, float width, float height)
+        {
+            var ghost = parent.CreateChild(name, new Vector3(centreX, top - (topDown + height * 0.5f) * unit, 0f)).AddComponent<MeshRenderer>();
+            ghost.Mesh = new Mesh(MeshShape.RoundedRectangle, new Vector2(width, height) * unit, height * 0.5f * unit);
+            ghost.Material = new Material(GhostColor);
+            ghost.SortingOrder = SHADE_ORDER + 1;
+        }
+        Ghost("Settings", left + 100f * unit, 60f, 120f, 120f);
+        Ghost("LevelLabel", 0f, 70f, 360f, 120f);
+        Ghost("Currency", right - 180f * unit, 80f, 280f, 100f);
+        if (phases > 1) Ghost("PhaseLabel", 0f, 200f, 220f, 76f);
     }
 
     private static void Shade(GameObject parent, Vector2 min, Vector2 max)
@@ -144,8 +180,10 @@ public sealed class EditorBoardView : Behaviour
         var line = root.CreateChild(rope.Id).AddComponent<LineRenderer>();
         line.SetPosition(0, new Vector3(a.Value, 0f));
         line.SetPosition(1, new Vector3(b.Value, 0f));
-        line.StartWidth = line.EndWidth = rope.Breakable ? FormationRope.LINE_WIDTH : FormationRope.LINE_WIDTH * 0.8f;
-        line.Color = line.EndColor = rope.Breakable ? BoardTemplates.RopeColor : UnbreakableRopeColor;
+        line.StartWidth = line.EndWidth = FormationRope.LINE_WIDTH;
+        line.Color = line.EndColor = rope.Breakable ? BoardTemplates.RopeColor : FormationRope.ChainColor;
+        // A rope that cannot be cut is the game's steel chain here too.
+        if (!rope.Breakable) line.Pattern = FormationRope.CHAIN_PATTERN;
         line.SortingOrder = BoardTemplates.ROPE_ORDER;
     }
 

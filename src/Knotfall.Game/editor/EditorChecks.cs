@@ -57,6 +57,7 @@ public static partial class EditorChecks
     private static void AddHints(EditorPhase phase, int index, List<EditorFault> faults)
     {
         var held = HeldTiles(phase);
+        var slides = phase.Bars.Any(b => b.Y > EditorFrame.SLIDING_BAR_FLOOR + 1e-4f);
         var frameMin = EditorFrame.Min;
         var frameMax = EditorFrame.Max;
         for (var i = 0; i < phase.Tiles.Count; i++)
@@ -66,10 +67,11 @@ public static partial class EditorChecks
             var path = $"$.phases[{index}].tiles[{i}]";
             void Hint(string text) => faults.Add(new EditorFault(FaultKind.Hint, index, tile.Id, path, text));
             if (!held.Contains(tile.Id)) Hint("hangs from nothing: it falls as the level starts");
-            if (tile.X - r < frameMin.X || tile.X + r > frameMax.X || tile.Y - r < frameMin.Y) Hint("starts off the screen");
-            else if (tile.Y - r > frameMax.Y) Hint("starts above the screen: seen only once the bars slide down");
+            // As the playtester's layout check: wholly above the screen is fine only on a board whose bars slide down.
+            if (slides && tile.Y - r >= frameMax.Y) { }
+            else if (tile.X - r < frameMin.X || tile.X + r > frameMax.X || tile.Y - r < frameMin.Y || tile.Y + r > frameMax.Y) Hint("starts off the screen");
             else if (tile.Y + r > EditorFrame.HudBandBottom) Hint("starts under the HUD");
-            else if (tile.Y - r < EditorFrame.TrayTop) Hint("starts inside the tray");
+            else if (tile.Y - r < EditorFrame.RewardBandTop) Hint("starts in the reward words' band above the tray");
             for (var j = 0; j < i; j++)
             {
                 var other = phase.Tiles[j];

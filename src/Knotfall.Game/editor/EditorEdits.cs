@@ -198,6 +198,9 @@ public static class EditorEdits
                     if (lesson.RopesToCutInOrder[i] == oldId) lesson.RopesToCutInOrder[i] = newId;
         }
         if (!found) return $"no \"{oldId}\" in this phase";
+        if (level.Introduction is { } introduction)
+            for (var i = 0; i < introduction.PointAt.Count; i++)
+                if (introduction.PointAt[i] == oldId) introduction.PointAt[i] = newId;
         foreach (var r in phase.Ropes)
         {
             if (r.From.TargetId == oldId) r.From = r.From with { TargetId = newId };

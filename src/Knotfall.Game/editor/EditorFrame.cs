@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knotfall.Game.Flow;
 using Knotfall.Game.Formation;
+using Knotfall.Game.UI;
 
 namespace Knotfall.Game.Editor;
 
@@ -8,14 +9,13 @@ namespace Knotfall.Game.Editor;
 /// The player's screen as the game scene frames it, in world units of a formation at the origin:
 /// the view of the game's camera (9:16), the band at its top where the HUD sits, and the tray at
 /// its bottom. The editor draws these over the board so that a tile under the HUD or off the
-/// screen shows while it is placed.
+/// screen shows while it is placed. The bands are the ones the playtester's layout check uses.
 /// </summary>
 public static class EditorFrame
 {
     public const float ASPECT = 9f / 16f;
 
-    /// <summary>Layout units of the HUD's reference height (1920) that its labels fill from the top: the level label and the phase counter under it.</summary>
-    public const float HUD_BAND_LAYOUT_UNITS = 240f;
+    /// <summary>The HUD's reference height, in the layout units of its bands.</summary>
     public const float HUD_REFERENCE_HEIGHT = 1920f;
 
     public static Vector2 Centre => new(MainLevelScene.CameraPosition.X, MainLevelScene.CameraPosition.Y);
@@ -25,8 +25,15 @@ public static class EditorFrame
     public static Vector2 Min => Centre - new Vector2(HalfWidth, HalfHeight);
     public static Vector2 Max => Centre + new Vector2(HalfWidth, HalfHeight);
 
-    /// <summary>The lower edge of the HUD band; a tile above it (and on screen) starts under the HUD.</summary>
-    public static float HudBandBottom => Max.Y - 2f * HalfHeight * HUD_BAND_LAYOUT_UNITS / HUD_REFERENCE_HEIGHT;
+    /// <summary>The lower edge of the HUD band (the phase counter's pill); a tile above it (and on screen) starts under the HUD.</summary>
+    public static float HudBandBottom => Max.Y - 2f * HalfHeight * ScreenTemplates.HUD_BAND_LAYOUT_BOTTOM / HUD_REFERENCE_HEIGHT;
+
+    /// <summary>The top of the band above the tray where reward words pop up; no tile should start below it.</summary>
+    public static float RewardBandTop => Min.Y
+        + 2f * HalfHeight * (ScreenTemplates.REWARD_BAND_LAYOUT_BOTTOM + ScreenTemplates.REWARD_BAND_LAYOUT_HEIGHT) / HUD_REFERENCE_HEIGHT;
+
+    /// <summary>Bars above this height slide down as the board empties (so tiles may start above the screen).</summary>
+    public const float SLIDING_BAR_FLOOR = 6.5f;
 
     /// <summary>The tray's panel: centre and size.</summary>
     public static Vector2 TrayCentre => new(MainLevelScene.CollectorPoint.X, MainLevelScene.CollectorPoint.Y + BoardTemplates.TRAY_PANEL_OFFSET_Y);

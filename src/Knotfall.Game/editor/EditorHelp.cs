@@ -29,6 +29,7 @@ public static class EditorHelp
         ("F6", "prove it: the playtester plays the board"),
         ("Ctrl+S", "save"),
         ("Ctrl+Q", "close the editor"),
+        ("F10 (in --dev)", "from the game: edit the level on screen; in the editor: back to the game"),
         ("F11", "full screen"),
     ];
 }

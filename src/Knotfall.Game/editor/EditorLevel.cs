@@ -13,6 +13,8 @@ public sealed class EditorLevel
     public List<EditorPhase> Phases { get; } = new();
     /// <summary>The first level's scripted lesson (the file's "tutorial" key), or null.</summary>
     public EditorLesson? Tutorial { get; set; }
+    /// <summary>The message that introduces something new, shown once per player (the file's "introduction" key), or null.</summary>
+    public EditorIntroduction? Introduction { get; set; }
 
     /// <summary>A level to start from: one phase with one bar of three points.</summary>
     public static EditorLevel Blank()
@@ -24,7 +26,7 @@ public sealed class EditorLevel
 
     public EditorLevel Clone()
     {
-        var copy = new EditorLevel { Tutorial = Tutorial?.Clone() };
+        var copy = new EditorLevel { Tutorial = Tutorial?.Clone(), Introduction = Introduction?.Clone() };
         foreach (var phase in Phases) copy.Phases.Add(phase.Clone());
         return copy;
     }
@@ -235,6 +237,19 @@ public sealed class EditorRope(string id, EditorRopeEnd from, EditorRopeEnd to)
 public sealed record EditorRopeEnd(string? TargetId, Vector2? Position = null)
 {
     public static EditorRopeEnd To(string targetId) => new(targetId);
+}
+
+/// <summary>
+/// A level's introduction: the text the player reads and the ids of the first phase it points at.
+/// <see cref="PointAtList"/> keeps how the file writes one id: as a list or as the id alone.
+/// </summary>
+public sealed class EditorIntroduction
+{
+    public string Text { get; set; } = "";
+    public List<string> PointAt { get; set; } = new();
+    public bool PointAtList { get; set; }
+
+    public EditorIntroduction Clone() => new() { Text = Text, PointAt = new(PointAt), PointAtList = PointAtList };
 }
 
 /// <summary>The scripted lesson: the ropes to cut in order, the pauses between them, one message and its height per rope.</summary>

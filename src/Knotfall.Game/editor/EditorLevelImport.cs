@@ -13,7 +13,8 @@ public static class EditorLevelImport
     /// </summary>
     public static EditorLevel FromLevel(LevelData level, string? fileText = null)
     {
-        var written = fileText is null ? null : RopesWithIds(fileText);
+        var pointAtIsList = false;
+        var written = fileText is null ? null : RopesWithIds(fileText, out pointAtIsList);
         var result = new EditorLevel();
         for (var i = 0; i < level.Phases.Count; i++)
         {
@@ -38,6 +39,13 @@ public static class EditorLevelImport
             }
             result.Phases.Add(phase);
         }
+        if (level.Introduction is { } introduction)
+            result.Introduction = new EditorIntroduction
+            {
+                Text = introduction.Text,
+                PointAt = introduction.PointAt.ToList(),
+                PointAtList = pointAtIsList || introduction.PointAt.Count > 1,
+            };
         if (level.Tutorial is { } lesson)
             result.Tutorial = new EditorLesson
             {
@@ -70,13 +78,20 @@ public static class EditorLevelImport
 
     private static EditorRopeEnd End(RopeEndDefinition end) => new(end.TargetId, end.Position);
 
-    /// <summary>(phase, rope) positions of the ropes that carry an "id" in the file; empty when the text does not parse.</summary>
-    private static HashSet<(int, int)> RopesWithIds(string text)
+    /// <summary>
+    /// (phase, rope) positions of the ropes that carry an "id" in the file, and whether the
+    /// introduction's "pointAt" is written as a list; nothing when the text does not parse.
+    /// </summary>
+    private static HashSet<(int, int)> RopesWithIds(string text, out bool pointAtIsList)
     {
         var result = new HashSet<(int, int)>();
+        pointAtIsList = false;
         try
         {
             using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 64, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return result;
+            pointAtIsList = document.RootElement.TryGetProperty("introduction", out var introduction) && introduction.ValueKind == JsonValueKind.Object
+                && introduction.TryGetProperty("pointAt", out var pointAt) && pointAt.ValueKind == JsonValueKind.Array;
             if (!document.RootElement.TryGetProperty("phases", out var phases) || phases.ValueKind != JsonValueKind.Array) return result;
             var i = 0;
             foreach (var phase in phases.EnumerateArray())

@@ -34,6 +34,11 @@ public static class EditorScenes
     {
         var stage = new EditorStage(content);
         s_stages.AddOrUpdate(engine, stage);
+        // The development build's way in: a key in the game scene opens the level on screen.
+        engine.Scenes.Loaded += scene =>
+        {
+            if (engine.IsEditor && scene.Name == MainLevelScene.NAME) engine.CreateObject("EditorShortcut").AddComponent<EditorShortcut>().stage = stage;
+        };
         engine.Scenes.Register(new SceneDefinition(EDITOR, e => BuildEditor(e, stage)));
         engine.Scenes.Register(new SceneDefinition(PLAY, e => BuildPlay(e, stage)));
         return stage;
@@ -48,11 +53,12 @@ public static class EditorScenes
         var editor = go.AddComponent<LevelEditor>();
         editor.session = session;
         editor.play = () => stage.Play(engine, replay: null);
-        editor.quit = stage.Quit;
+        editor.quit = window => stage.Leave(engine, window);
         if (stage.CanReplay) editor.showSolution = script => stage.Play(engine, script);
         go.AddComponent<EditorBoardView>().session = session;
         stage.Editor = editor;
-        if (stage.TakeQuitQuestion()) editor.RequestQuit();
+        editor.returnsToGame = stage.ReturnTo is not null;
+        if (stage.TakeQuitQuestion()) editor.RequestQuit(window: true);
     }
 
     private static void BuildPlay(GameEngine engine, EditorStage stage)
@@ -77,10 +83,28 @@ public static class EditorScenes
     private static readonly Template BackNote = new("EditorBackNote", root =>
     {
         root.AddComponent<Canvas>().SortingOrder = 40;
-        var pill = UiBuilder.Rect(root, "Note", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(620f, 64f));
-        UiBuilder.Image(pill, UiBuilder.Ink.WithAlpha(0.7f), cornerRadius: 32f);
-        UiBuilder.Text(UiBuilder.Stretch(pill, "Text"), "Editor test play: Esc goes back", 34f, Color.White);
+        // Under the tray, in the strip the board never uses.
+        var pill = UiBuilder.Rect(root, "Note", new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(600f, 50f));
+        UiBuilder.Image(pill, UiBuilder.Ink.WithAlpha(0.7f), cornerRadius: 25f);
+        UiBuilder.Text(UiBuilder.Stretch(pill, "Text"), "Editor test play: Esc goes back", 30f, Color.White);
     });
+
+    /// <summary>
+    /// The development build's key in the game scene: opens the level being played in the editor
+    /// (the board left unsaved there, if any, comes back first; nothing is lost), and the same key
+    /// in the editor goes back to the game.
+    /// </summary>
+    public sealed class EditorShortcut : Behaviour
+    {
+        public const Key KEY = Key.F10;
+        public EditorStage? stage;
+
+        protected override void OnUpdate()
+        {
+            if (!Input.IsKeyPressed(KEY) || stage is null || GameManager.Instance is not { } game) return;
+            stage.OpenFromGame(Engine, game.Level);
+        }
+    }
 
     /// <summary>In play: the way back to the table.</summary>
     public sealed class EditorReturn : Behaviour
@@ -134,7 +158,7 @@ public sealed class EditorStage(GameContent content)
     /// </summary>
     public bool MayClose(GameEngine engine)
     {
-        if (Editor is { } table && !table.GameObject.IsDestroyed) return table.RequestQuit();
+        if (Editor is { } table && !table.GameObject.IsDestroyed) return table.RequestQuit(window: true);
         if (Session?.HasUnsavedChanges != true || !engine.Scenes.Contains(EditorScenes.EDITOR)) return true;
         _askQuit = true;
         engine.Scenes.LoadScene(EditorScenes.EDITOR);
@@ -146,6 +170,41 @@ public sealed class EditorStage(GameContent content)
         var ask = _askQuit;
         _askQuit = false;
         return ask;
+    }
+
+    /// <summary>The scene the editor goes back to when it is left (the game, when the editor was opened from it); null closes the window.</summary>
+    public string? ReturnTo { get; private set; }
+
+    /// <summary>
+    /// Opens <paramref name="level"/> (as its file reads, or as the game holds it when there is no
+    /// file) in the editor, from the game; a board with unsaved changes is reopened instead.
+    /// </summary>
+    public void OpenFromGame(GameEngine engine, LevelData level)
+    {
+        if (Session is not { HasUnsavedChanges: true })
+        {
+            var document = new EditorDocument(SaveContentDirectory ?? Content.ContentDirectory, level.Name);
+            string? text = null;
+            try { if (File.Exists(document.FilePath)) text = File.ReadAllText(document.FilePath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            // The file may have been changed since the game read it: the game's copy is what is known to load.
+            Session = new EditorSession(Content, EditorLevelImport.FromLevel(level, text), document, isNew: text is null);
+        }
+        else Session.Say($"Back to {Session.Document.DisplayName}, which has unsaved changes", problem: true);
+        ReturnTo = MainLevelScene.NAME;
+        engine.Scenes.LoadScene(EditorScenes.EDITOR);
+    }
+
+    /// <summary>Leaves the editor: back to the game it came from, or (from the window's close button, or when it came from nowhere) closes the window.</summary>
+    internal void Leave(GameEngine engine, bool window)
+    {
+        if (window || ReturnTo is not { } scene)
+        {
+            Quit?.Invoke();
+            return;
+        }
+        ReturnTo = null;
+        engine.Scenes.LoadScene(scene);
     }
 
     internal EditorSession OpenDefault()

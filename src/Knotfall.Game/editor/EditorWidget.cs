@@ -41,6 +41,8 @@ public sealed class EditorWidget
     public string? Symbol { get; init; }
     /// <summary>A field's text as it stands in the board.</summary>
     public string? Value { get; init; }
+    /// <summary>The key that does the same, shown small beside a button's text ("F5").</summary>
+    public string? KeyHint { get; init; }
     public float FontScale { get; init; } = 1f;
     public TextAlign Align { get; init; } = TextAlign.Left;
     public Action? Click { get; init; }

@@ -93,39 +93,46 @@ public sealed partial class LevelEditor
         Ui.Add(new EditorWidget { Id = "toolbar", Kind = EditorWidgetKind.Backdrop, Rect = bar, Fill = BarGround });
         var s = Session;
         var faults = s.Faults.Count(f => f.Kind != FaultKind.Hint);
-        (string Id, string Long, string Short, Action Click, bool On, bool Enabled)[] buttons =
+        var hints = s.Faults.Count - faults;
+        var faultText = faults > 0 ? $"{faults} fault{(faults == 1 ? "" : "s")}" : hints > 0 ? $"{hints} hint{(hints == 1 ? "" : "s")}" : "No faults";
+        (string Id, string Text, string Key, Action Click, bool On, bool Enabled)[] buttons =
         [
-            ("tool.select", "Select V", "Sel", () => SetTool(EditorTool.Select), Tool == EditorTool.Select, true),
-            ("tool.rope", "Rope R", "Rope", () => SetTool(EditorTool.Rope), Tool == EditorTool.Rope, true),
-            ("tool.tile", "+ Tile T", "+T", () => SetTool(EditorTool.PlaceTile), Tool == EditorTool.PlaceTile, true),
-            ("tool.generator", "+ Generator G", "+G", () => SetTool(EditorTool.PlaceGenerator), Tool == EditorTool.PlaceGenerator, true),
-            ("tool.bar", "+ Bar B", "+B", () => SetTool(EditorTool.PlaceBar), Tool == EditorTool.PlaceBar, true),
-            ("tool.point", "+ Point P", "+P", () => SetTool(EditorTool.PlacePoint), Tool == EditorTool.PlacePoint, true),
-            ("undo", "Undo", "Undo", () => s.Undo(), false, s.History.UndoCount > 0),
-            ("redo", "Redo", "Redo", () => s.Redo(), false, s.History.RedoCount > 0),
-            ("grid", "Grid S", "Grid", ToggleGrid, s.SnapToGrid, true),
-            ("mirror", "Mirror M", "Mir", () => Mirror(acrossBoard: false), false, s.Selection.Count > 0),
-            ("play", "Play F5", "Play", Play, false, true),
-            ("prove", "Prove F6", "Prove", Prove, Tab == EditorPanelTab.Proof, true),
-            ("save", s.HasUnsavedChanges ? "Save* ^S" : "Save ^S", s.HasUnsavedChanges ? "Save*" : "Save", Save, false, true),
-            ("faults", faults == 0 ? "No faults" : $"{faults} fault{(faults == 1 ? "" : "s")} F2", faults == 0 ? "OK" : $"{faults} !", () => Tab = Tab == EditorPanelTab.Faults ? EditorPanelTab.Board : EditorPanelTab.Faults, Tab == EditorPanelTab.Faults, true),
-            ("help", "Help F1", "?", () => HelpOpen = !HelpOpen, HelpOpen, true),
+            ("tool.select", "Select", "V", () => SetTool(EditorTool.Select), Tool == EditorTool.Select, true),
+            ("tool.rope", "Rope", "R", () => SetTool(EditorTool.Rope), Tool == EditorTool.Rope, true),
+            ("tool.tile", "Tile", "T", () => SetTool(EditorTool.PlaceTile), Tool == EditorTool.PlaceTile, true),
+            ("tool.generator", "Generator", "G", () => SetTool(EditorTool.PlaceGenerator), Tool == EditorTool.PlaceGenerator, true),
+            ("tool.bar", "Bar", "B", () => SetTool(EditorTool.PlaceBar), Tool == EditorTool.PlaceBar, true),
+            ("tool.point", "Point", "P", () => SetTool(EditorTool.PlacePoint), Tool == EditorTool.PlacePoint, true),
+            ("undo", "Undo", "^Z", () => s.Undo(), false, s.History.UndoCount > 0),
+            ("redo", "Redo", "^Y", () => s.Redo(), false, s.History.RedoCount > 0),
+            ("grid", "Grid", "S", ToggleGrid, s.SnapToGrid, true),
+            ("mirror", "Mirror", "M", () => Mirror(acrossBoard: false), false, s.Selection.Count > 0),
+            ("play", "Play", "F5", Play, false, true),
+            ("prove", "Prove", "F6", Prove, Tab == EditorPanelTab.Proof, true),
+            ("save", s.HasUnsavedChanges ? "Save*" : "Save", "^S", Save, false, true),
+            ("faults", faultText, "F2", () => Tab = Tab == EditorPanelTab.Faults ? EditorPanelTab.Board : EditorPanelTab.Faults, Tab == EditorPanelTab.Faults, true),
+            ("help", "Help", "F1", () => HelpOpen = !HelpOpen, HelpOpen, true),
         ];
         var gap = Layout.Gap;
-        var charWidth = Layout.FontSize * 0.58f;
-        var wide = buttons.Sum(b => b.Long.Length * charWidth + 3f * gap) + gap * buttons.Length + gap;
-        var compact = wide > bar.Width;
+        var charWidth = Layout.FontSize * 0.6f;
+        float Width(string text, string key, bool hints) => text.Length * charWidth + (hints ? (key.Length + 1) * charWidth * 0.75f : 0f) + 2.5f * gap;
+        const int GROUPS = 4;
+        var room = bar.Width - gap * (buttons.Length + 1 + GROUPS);
+        // Key hints while they fit; then the buttons share what room there is.
+        var withKeys = buttons.Sum(b => Width(b.Text, b.Key, true)) <= room;
+        var scale = MathF.Min(1f, room / buttons.Sum(b => Width(b.Text, b.Key, withKeys)));
         var x = gap;
         var height = bar.Height - 2f * gap;
         foreach (var b in buttons)
         {
-            var text = compact ? b.Short : b.Long;
-            var w = MathF.Min(text.Length * charWidth + 3f * gap, (bar.Width - gap) / buttons.Length - gap);
-            if (!compact) w = text.Length * charWidth + 3f * gap;
-            var rect = new UiRect(x, bar.Y + gap, w, height);
-            Button(b.Id, text, rect, b.Click, b.On, b.Enabled);
+            var w = Width(b.Text, b.Key, withKeys) * scale;
+            Ui.Add(new EditorWidget
+            {
+                Id = b.Id, Kind = EditorWidgetKind.Button, Rect = new UiRect(x, bar.Y + gap, w, height), Text = b.Text, KeyHint = withKeys ? b.Key : null, Faulty = b.Id == "faults" && faults > 0,
+                Click = b.Click, On = b.On, Enabled = b.Enabled, Align = TextAlign.Center,
+            });
             x += w + gap;
-            if (b.Id is "tool.point" or "redo" or "mirror") x += gap;
+            if (b.Id is "tool.point" or "redo" or "mirror" or "save") x += gap;
         }
     }
 

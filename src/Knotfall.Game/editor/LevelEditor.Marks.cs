@@ -13,8 +13,8 @@ public sealed partial class LevelEditor
         var s = Session;
         var phase = s.Phase;
         _marks.Add(new EditorMark(MarkStyle.Caption, MarkShape.Rect, new Vector2(EditorFrame.Min.X, EditorFrame.HudBandBottom), EditorFrame.Max, Text: "HUD"));
-        _marks.Add(new EditorMark(MarkStyle.Caption, MarkShape.Rect, EditorFrame.TrayCentre - EditorFrame.TraySize * 0.5f, EditorFrame.TrayCentre + EditorFrame.TraySize * 0.5f,
-            Text: $"tray: {s.Content.Config.CollectorSlotsAmount} slots"));
+        _marks.Add(new EditorMark(MarkStyle.Caption, MarkShape.Rect, new Vector2(EditorFrame.Min.X, EditorFrame.TrayTop), new Vector2(EditorFrame.Max.X, EditorFrame.RewardBandTop),
+            Text: $"reward words; tray of {s.Content.Config.CollectorSlotsAmount} below"));
 
         if (_hover is { } hover && !s.Selection.Contains(hover.Id) && Outline(hover.Id, MarkStyle.Hovered) is { } hovered) _marks.Add(hovered);
         foreach (var id in s.Selection)
@@ -26,8 +26,8 @@ public sealed partial class LevelEditor
             var worst = group.OrderBy(f => f.Kind).First();
             if (Anchor(group.Key) is not { } at) continue;
             var style = worst.Kind switch { FaultKind.Error => MarkStyle.Error, FaultKind.Warning => MarkStyle.Warning, _ => MarkStyle.Hint };
-            var more = group.Count() > 1 ? $" (+{group.Count() - 1})" : "";
-            _marks.Add(new EditorMark(style, MarkShape.Circle, at.Point, at.Point, at.Radius, worst.Text + more));
+            // B carries how many faults the object has; the words are the worst one's.
+            _marks.Add(new EditorMark(style, MarkShape.Circle, at.Point, new Vector2(group.Count(), 0f), at.Radius, worst.Text));
         }
 
         if (ShowIds)
@@ -35,7 +35,8 @@ public sealed partial class LevelEditor
             foreach (var tile in phase.Tiles) _marks.Add(new EditorMark(MarkStyle.Label, MarkShape.Circle, tile.Position, tile.Position, EditorFrame.DefaultRadius(tile), tile.Id));
             foreach (var bar in phase.Bars)
             {
-                _marks.Add(new EditorMark(MarkStyle.Label, MarkShape.Circle, new Vector2(bar.PlankSpan(PhaseTemplateBuilder.PLANK_OVERHANG, 2f).MinX, bar.Y), default, 0f, bar.Id));
+                // Above the plank's left end, clear of its points' names below it.
+                _marks.Add(new EditorMark(MarkStyle.Label, MarkShape.Circle, new Vector2(bar.PlankSpan(PhaseTemplateBuilder.PLANK_OVERHANG, 2f).MinX + 0.3f, bar.Y + 0.75f), default, 0f, bar.Id));
                 foreach (var p in bar.Points) _marks.Add(new EditorMark(MarkStyle.Label, MarkShape.Circle, bar.PointPosition(p), default, 0.12f, p.Id));
             }
             foreach (var rope in phase.Ropes)

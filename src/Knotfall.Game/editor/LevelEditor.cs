@@ -21,8 +21,11 @@ public sealed partial class LevelEditor : Behaviour
     public EditorSession? session;
     /// <summary>Plays the board in the game (the scenes set this); null before they do.</summary>
     public Action? play;
-    /// <summary>Closes the editor (the window host sets this); without one, a confirmed quit only sets <see cref="QuitConfirmed"/>.</summary>
-    public Action? quit;
+    /// <summary>Leaves the editor, told whether the window's close button asked (the scenes set this); without one, a confirmed quit only sets <see cref="QuitConfirmed"/>.</summary>
+    public Action<bool>? quit;
+    private bool _quitFromWindow;
+    /// <summary>The editor was opened from the game (the development build's key), and that key goes back.</summary>
+    public bool returnsToGame;
 
     private readonly List<EditorMark> _marks = new();
     private Camera? _camera;
@@ -33,7 +36,7 @@ public sealed partial class LevelEditor : Behaviour
     public EditorTool Tool { get; private set; } = EditorTool.Select;
     public EditorPanelTab Tab { get; set; } = EditorPanelTab.Board;
     public bool HelpOpen { get; private set; }
-    public bool ShowIds { get; private set; }
+    public bool ShowIds { get; set; }
     /// <summary>The question "save the changes?" is on screen, asked because the editor is being closed.</summary>
     public bool QuitAsked { get; private set; }
     public bool QuitConfirmed { get; private set; }
@@ -72,8 +75,9 @@ public sealed partial class LevelEditor : Behaviour
     /// Asks to close the editor (the window's close button, Ctrl+Q): with unsaved changes the
     /// question comes up and nothing closes yet. True when the editor may close now.
     /// </summary>
-    public bool RequestQuit()
+    public bool RequestQuit(bool window = false)
     {
+        _quitFromWindow = window;
         if (QuitConfirmed || !Session.HasUnsavedChanges) return Confirm();
         QuitAsked = true;
         return false;
@@ -83,7 +87,7 @@ public sealed partial class LevelEditor : Behaviour
     {
         QuitAsked = false;
         QuitConfirmed = true;
-        quit?.Invoke();
+        quit?.Invoke(_quitFromWindow);
         return true;
     }
 
@@ -118,6 +122,7 @@ public sealed partial class LevelEditor : Behaviour
         var s = Session;
         var pointer = Input.PointerPosition;
         var onBoard = Layout.Board.Contains(pointer) && !Ui.HasModal;
+        if (Input.Scroll != 0f && Layout.Panel.Contains(pointer) && !Ui.HasModal) ScrollPanel(Input.Scroll);
         if (Input.Scroll != 0f && onBoard)
         {
             var before = ToWorld(pointer);
@@ -173,6 +178,7 @@ public sealed partial class LevelEditor : Behaviour
             if (input.IsKeyPressed(Key.Q)) RequestQuit();
             return;
         }
+        if (input.IsKeyPressed(EditorScenes.EditorShortcut.KEY) && returnsToGame) RequestQuit();
 
         var at = PointerWorld();
         if (input.IsKeyPressed(Key.Escape)) Escape();

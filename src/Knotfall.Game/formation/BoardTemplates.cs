@@ -40,11 +40,11 @@ public static class BoardTemplates
     public static readonly Template RopeRefusedSpark = new("RopeRefusedSpark", go =>
     {
         var burst = go.AddComponent<BoardBurst>();
-        burst.color = new Color(1f, 0.88f, 0.45f);
-        burst.specks = 6;
-        burst.speed = 3.2f;
-        burst.lifetime = 0.22f;
-        burst.speckSize = 0.11f;
+        burst.color = new Color(1f, 0.86f, 0.35f);
+        burst.specks = 8;
+        burst.speed = 3.6f;
+        burst.lifetime = 0.3f;
+        burst.speckSize = 0.17f;
     });
     public static readonly Template CollectorCollisionParticle = Burst("CollectorCollisionParticle", new Color(1f, 1f, 1f, 0.9f), 8, 1.6f);
     public static readonly Template InputTrail = new("InputTrail", go =>

@@ -28,6 +28,8 @@ public sealed class NormalTile : PlayerTile
     public bool IsBeingCollected;
     public Vector3 collectParticleOffset = new(0f, 0f, -0.75f);
     private bool _alreadyCut;
+    private Routine? _pendingCheck;
+    private long _pendingCheckFrame = -1;
     private int _defaultMultiplier = 1;
     // A tile of two overlapping combos is handed to Collect once per combo. Each call overwrites
     // the multiplier and sets "Collect" again (the animation restarts), but the pop happens once:
@@ -71,8 +73,16 @@ public sealed class NormalTile : PlayerTile
     public void TryCutEffect()
     {
         if (_alreadyCut) return;
-        StartRoutine(Co_CheckCutAtEndOfFrame());
+        // A swipe that cuts twenty ropes in a frame asks every tile twenty times; checks asked for
+        // during the same frame's steps all run together at its end and see the same board, so
+        // the one already waiting answers for them all.
+        var frame = Time.FrameCount;
+        if (_pendingCheck is { IsRunning: true } && _pendingCheckFrame == frame && BeforeEndOfFrame()) return;
+        _pendingCheck = StartRoutine(Co_CheckCutAtEndOfFrame());
+        _pendingCheckFrame = BeforeEndOfFrame() ? frame : -1;
     }
+
+    private bool BeforeEndOfFrame() => Engine.Phase is > FramePhase.Idle and < FramePhase.EndOfFrame;
 
     // By the end of the frame the cut rope's joints are gone, so the hang test sees the new board.
     private IEnumerator Co_CheckCutAtEndOfFrame()

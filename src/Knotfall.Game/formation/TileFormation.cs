@@ -12,34 +12,74 @@ namespace Knotfall.Game.Formation;
 /// holds now.
 /// </summary>
 /// <remarks>
-/// Every property searches the formation's active objects again and returns a new set, in the
-/// order the search met them (depth first, parents before children, siblings in order): nothing
-/// is cached, so an answer always reflects the board at the moment of the call. The sets are
-/// <see cref="HashSet{T}"/>s filled only by adding, which enumerate in insertion order. The walk
-/// reuses one scratch list, so a query allocates only the set it returns.
+/// Every answer is the board at the moment of the call: the formation's active objects searched
+/// depth first (parents before children, siblings in order), in the order the search met them.
+/// The search is not run again for every question, though: the swipe asks for the breakable
+/// ropes once per test point, dozens of times a frame. The tiles are kept until the engine's
+/// stamp of the tile kind moves (<see cref="StructureVersions"/>: a tile added or destroyed, or
+/// the tree around one re-parented, switched on or off or destroyed), the ropes until the rope
+/// kind's stamp moves, and the breakable ropes also until a rope's
+/// <see cref="FormationRope.IsBreakable"/> changes. Each answer is a
+/// <see cref="BoardSet{T}"/> that never changes; a search that finds what the last one found hands
+/// out the same set again, so asking allocates nothing until the board really changes.
 /// </remarks>
 public sealed class TileFormation : Behaviour
 {
     private GameManager? _manager;
 
+    private KindVersion? _tileKind;
+    private KindVersion? _ropeKind;
+    private long _tilesVersion = -1;
+    private BoardSet<PlayerTile> _allTiles = BoardSet<PlayerTile>.Empty;
+    private BoardSet<NormalTile> _balloonTiles = BoardSet<NormalTile>.Empty;
+    private BoardSet<GeneratorTile> _generatorTiles = BoardSet<GeneratorTile>.Empty;
+    private long _ropesVersion = -1;
+    private BoardSet<FormationRope> _allRopes = BoardSet<FormationRope>.Empty;
+    private long _breakableVersion = -1;
+    private int _breakableFlagsVersion = -1;
+    private BoardSet<FormationRope> _breakableRopes = BoardSet<FormationRope>.Empty;
+
     [ThreadStatic] private static List<PlayerTile>? s_tileScratch;
+    [ThreadStatic] private static List<NormalTile>? s_balloonScratch;
+    [ThreadStatic] private static List<GeneratorTile>? s_generatorScratch;
     [ThreadStatic] private static List<FormationRope>? s_ropeScratch;
+
+    /// <summary>Sees every answer the formation gives, as it gives it (the tests check them against a fresh search).</summary>
+    internal static Action<TileFormation, string, IEnumerable<object>>? s_answered;
 
     public GameManager? Manager => _manager;
 
     /// <summary>Every tile: normal tiles and generators.</summary>
-    public HashSet<PlayerTile> AllTiles => Collect<PlayerTile, PlayerTile>(ref s_tileScratch, _ => true);
+    public BoardSet<PlayerTile> AllTiles { get { RefreshTiles(); return Answer(nameof(AllTiles), _allTiles); } }
 
     /// <summary>The coloured tiles that still have to reach the tray.</summary>
-    public HashSet<NormalTile> BalloonTiles => Collect<PlayerTile, NormalTile>(ref s_tileScratch, _ => true);
+    public BoardSet<NormalTile> BalloonTiles { get { RefreshTiles(); return Answer(nameof(BalloonTiles), _balloonTiles); } }
 
-    public HashSet<GeneratorTile> GeneratorTiles => Collect<PlayerTile, GeneratorTile>(ref s_tileScratch, _ => true);
+    public BoardSet<GeneratorTile> GeneratorTiles { get { RefreshTiles(); return Answer(nameof(GeneratorTiles), _generatorTiles); } }
 
     /// <summary>Every rope, breakable or not.</summary>
-    public HashSet<FormationRope> AllRopes => Collect<FormationRope, FormationRope>(ref s_ropeScratch, _ => true);
+    public BoardSet<FormationRope> AllRopes { get { RefreshRopes(); return Answer(nameof(AllRopes), _allRopes); } }
 
     /// <summary>The ropes a swipe may cut.</summary>
-    public HashSet<FormationRope> BreakableRopes => Collect<FormationRope, FormationRope>(ref s_ropeScratch, r => r.IsBreakable);
+    public BoardSet<FormationRope> BreakableRopes
+    {
+        get
+        {
+            RefreshRopes();
+            if (_breakableVersion != _ropesVersion || _breakableFlagsVersion != FormationRope.BreakableVersion)
+            {
+                var list = s_ropeScratch ??= new List<FormationRope>();
+                list.Clear();
+                foreach (var rope in _allRopes)
+                    if (rope.IsBreakable) list.Add(rope);
+                _breakableRopes = _breakableRopes.Reuse(list);
+                list.Clear();
+                _breakableVersion = _ropesVersion;
+                _breakableFlagsVersion = FormationRope.BreakableVersion;
+            }
+            return Answer(nameof(BreakableRopes), _breakableRopes);
+        }
+    }
 
     /// <summary>Coloured tiles on the board plus the tiles still inside generators.</summary>
     public int RemainingTilesCount
@@ -74,16 +114,44 @@ public sealed class TileFormation : Behaviour
             RopeHelper.PrepRope(rope);
     }
 
-    private HashSet<TOut> Collect<TSearch, TOut>(ref List<TSearch>? scratch, Func<TOut, bool> keep)
-        where TSearch : class where TOut : class
+    private void RefreshTiles()
     {
-        var list = scratch ??= new List<TSearch>();
-        list.Clear();
-        GameObject.GetComponentsInChildren(list);
-        var result = new HashSet<TOut>(list.Count);
-        for (var i = 0; i < list.Count; i++)
-            if (list[i] is TOut item && keep(item)) result.Add(item);
-        list.Clear();
-        return result;
+        var version = (_tileKind ??= Engine.Structure.Of<PlayerTile>()).Value;
+        if (_tilesVersion == version) return;
+        var tiles = s_tileScratch ??= new List<PlayerTile>();
+        var balloons = s_balloonScratch ??= new List<NormalTile>();
+        var generators = s_generatorScratch ??= new List<GeneratorTile>();
+        tiles.Clear();
+        GameObject.GetComponentsInChildren(tiles);
+        foreach (var tile in tiles)
+        {
+            if (tile is NormalTile normal) balloons.Add(normal);
+            if (tile is GeneratorTile generator) generators.Add(generator);
+        }
+        _allTiles = _allTiles.Reuse(tiles);
+        _balloonTiles = _balloonTiles.Reuse(balloons);
+        _generatorTiles = _generatorTiles.Reuse(generators);
+        tiles.Clear();
+        balloons.Clear();
+        generators.Clear();
+        _tilesVersion = version;
+    }
+
+    private void RefreshRopes()
+    {
+        var version = (_ropeKind ??= Engine.Structure.Of<FormationRope>()).Value;
+        if (_ropesVersion == version) return;
+        var ropes = s_ropeScratch ??= new List<FormationRope>();
+        ropes.Clear();
+        GameObject.GetComponentsInChildren(ropes);
+        _allRopes = _allRopes.Reuse(ropes);
+        ropes.Clear();
+        _ropesVersion = version;
+    }
+
+    private BoardSet<T> Answer<T>(string question, BoardSet<T> answer) where T : class
+    {
+        s_answered?.Invoke(this, question, answer);
+        return answer;
     }
 }

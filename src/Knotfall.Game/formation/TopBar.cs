@@ -94,33 +94,29 @@ public sealed class TopBar : Behaviour
         }
     }
 
-    private readonly List<(float Distance, int Order, PlayerTile Tile)> _byDistance = new();
-
     /// <summary>Lowers the target by the height of the lowest hanging tile when that tile is above 5; returns nothing despite its name.</summary>
     public void GetDesiredYPos()
     {
         var formation = GameManager.Instance?.Formation;
         if (formation is null) return;
-        // The nearest hanging tile to the point below the board. Tiles are taken nearest first
-        // (equal distances in the formation's order) and the first that still hangs is
-        // the one: the answer is the same as testing every tile, with one hang test for each tile
-        // nearer than it instead of one for every tile of the board.
-        var tiles = formation.AllTiles;
-        var byDistance = _byDistance;
-        byDistance.Clear();
-        var order = 0;
-        foreach (var tile in tiles)
+        // The hanging tile nearest to the point below the board; on equal distances the first in
+        // the formation's order.
+        PlayerTile? lowest = null;
+        var nearest = float.PositiveInfinity;
+        foreach (var tile in formation.AllTiles)
         {
             var p = tile.Transform.Position;
             var dx = p.X - LowestPoint.X;
             var dy = p.Y - LowestPoint.Y;
-            byDistance.Add((MathF.Sqrt(dx * dx + dy * dy), order++, tile));
+            var distance = MathF.Sqrt(dx * dx + dy * dy);
+            // A tile flung to NaN counts as nearest of all, where sorting by distance put it.
+            if (float.IsNaN(distance)) distance = float.NegativeInfinity;
+            if (distance < nearest && tile.HasConnectionToTopBar())
+            {
+                lowest = tile;
+                nearest = distance;
+            }
         }
-        byDistance.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order));
-        PlayerTile? lowest = null;
-        for (var i = 0; i < byDistance.Count && lowest is null; i++)
-            if (byDistance[i].Tile.HasConnectionToTopBar()) lowest = byDistance[i].Tile;
-        byDistance.Clear();
         if (lowest is null) return;
         var y = lowest.Transform.Position.Y;
         if (y - _lowestTileYPosToBringDown > 0f && y - _lowestTileDesiredYPos > 0f)

@@ -12,6 +12,8 @@ public static partial class ContentLoader
     public const string COLORS_FILE = "colors.json";
     public const string LEVELS_FILE = "levels.json";
     public const string LEVELS_FOLDER = "levels";
+    /// <summary>The largest content file read: the biggest shipped level is a few kilobytes.</summary>
+    public const long MAX_FILE_BYTES = 4 * 1024 * 1024;
 
     /// <summary>The content that ships next to the executable.</summary>
     public static string ShippedContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
@@ -36,6 +38,7 @@ public static partial class ContentLoader
         var warnings = new List<ContentMessage>();
         var levelsDirectory = Path.Combine(baseContent.ContentDirectory, LEVELS_FOLDER);
         string fullPath, name;
+        string? confinedTo = null;
         if (IsBareName(path))
         {
             if (ContentNames.CheckLevelName(path, levelsDirectory) is { } problem)
@@ -46,13 +49,14 @@ public static partial class ContentLoader
             if (baseContent.LevelsByName.TryGetValue(path, out var known)) return new LoadResult<LevelData>(known, errors, warnings);
             name = path;
             fullPath = ContentNames.LevelFilePath(levelsDirectory, name);
+            confinedTo = baseContent.ContentDirectory;
         }
         else
         {
             fullPath = Path.GetFullPath(path);
             name = Path.GetFileNameWithoutExtension(fullPath);
         }
-        var report = new ContentReport(DisplayName(fullPath, baseContent.ContentDirectory, path), errors, warnings);
+        var report = new ContentReport(DisplayName(fullPath, baseContent.ContentDirectory, path), errors, warnings, confinedTo);
         var level = LevelFileReader.Read(fullPath, name, report, baseContent.Colors.Keys.ToHashSet(StringComparer.Ordinal));
         return new LoadResult<LevelData>(level, errors, warnings);
     }
@@ -82,22 +86,26 @@ public static partial class ContentLoader
             return new LoadResult<GameContent>(null, errors, warnings);
         }
 
-        var config = ReadConfig(Path.Combine(directory, CONFIG_FILE), new ContentReport(CONFIG_FILE, errors, warnings));
-        var colors = ReadColors(Path.Combine(directory, COLORS_FILE), new ContentReport(COLORS_FILE, errors, warnings));
+        var config = ReadConfig(Path.Combine(directory, CONFIG_FILE), new ContentReport(CONFIG_FILE, errors, warnings, directory));
+        var colors = ReadColors(Path.Combine(directory, COLORS_FILE), new ContentReport(COLORS_FILE, errors, warnings, directory));
         var colorIds = colors?.Select(c => c.Id).ToHashSet(StringComparer.Ordinal);
         var levelsDirectory = Path.Combine(directory, LEVELS_FOLDER);
-        var order = ReadLevelOrder(Path.Combine(directory, LEVELS_FILE), levelsDirectory, new ContentReport(LEVELS_FILE, errors, warnings));
+        var order = ReadLevelOrder(Path.Combine(directory, LEVELS_FILE), levelsDirectory, new ContentReport(LEVELS_FILE, errors, warnings, directory));
 
         // Each level file is read once, however often the lists name it.
         var levelsByName = new Dictionary<string, LevelData>(StringComparer.Ordinal);
         var brokenLevels = 0;
         foreach (var name in order?.Names ?? [])
         {
-            var report = new ContentReport($"{LEVELS_FOLDER}/{name}.json", errors, warnings);
+            var report = new ContentReport($"{LEVELS_FOLDER}/{name}.json", errors, warnings, directory);
             if (LevelFileReader.Read(ContentNames.LevelFilePath(levelsDirectory, name), name, report, colorIds) is { } level) levelsByName[name] = level;
             else brokenLevels++;
         }
-        if (checkUnlistedLevels) CheckUnlistedLevels(levelsDirectory, order?.Names ?? [], colorIds, errors, warnings);
+        if (checkUnlistedLevels)
+        {
+            CheckBarrelLevel(directory, levelsDirectory, order?.Names ?? [], colorIds, errors, warnings);
+            CheckUnlistedLevels(levelsDirectory, [.. order?.Names ?? [], Feedback.BarrelsScene.LEVEL_NAME], colorIds, errors, warnings);
+        }
 
         if (config is null || colors is null || order is null || brokenLevels > 0 || errors.Count > 0)
             return new LoadResult<GameContent>(null, errors, warnings);
@@ -112,6 +120,21 @@ public static partial class ContentLoader
             AssetDirectory = shipped,
         };
         return new LoadResult<GameContent>(content, errors, warnings);
+    }
+
+    /// <summary>
+    /// The promotional barrel scene plays levels/barrels.json, which the lists need not name: the
+    /// game plays without it, but `--scene barrels` cannot, so validation wants it.
+    /// </summary>
+    private static void CheckBarrelLevel(string directory, string levelsDirectory, IReadOnlyCollection<string> listed, IReadOnlySet<string>? colorIds,
+        List<ContentMessage> errors, List<ContentMessage> warnings)
+    {
+        var name = Feedback.BarrelsScene.LEVEL_NAME;
+        if (listed.Contains(name)) return;
+        var path = ContentNames.LevelFilePath(levelsDirectory, name);
+        var report = new ContentReport($"{LEVELS_FOLDER}/{name}.json", errors, warnings, directory);
+        if (!File.Exists(path) && !Directory.Exists(path)) report.Error("", "file not found; the barrel scene (--scene barrels) plays it");
+        else LevelFileReader.Read(path, name, report, colorIds);
     }
 
     /// <summary>Level files in the folder that the lists do not name: still checked by validation, so that nothing rots unseen.</summary>
@@ -130,7 +153,7 @@ public static partial class ContentLoader
         {
             var name = Path.GetFileNameWithoutExtension(file);
             if (listed.Contains(name)) continue;
-            var report = new ContentReport($"{LEVELS_FOLDER}/{Path.GetFileName(file)}", errors, warnings);
+            var report = new ContentReport($"{LEVELS_FOLDER}/{Path.GetFileName(file)}", errors, warnings, Path.GetDirectoryName(levelsDirectory));
             if (ContentNames.CheckLevelName(name, levelsDirectory) is { } problem) { report.Error("", problem); continue; }
             LevelFileReader.Read(file, name, report, colorIds);
         }

@@ -3,7 +3,7 @@ namespace Knotfall.Game.Flow;
 /// <summary>
 /// The rule for authored ids and level names: lowercase letters, digits, "-" and "_". "#" is kept
 /// for the tiles and ropes that generators make at run time ("g1#2"), so no author can collide
-/// with them; a level name can never climb out of the levels folder.
+/// with them; a level name can never climb out of the levels folder, nor a link out of the content folder.
 /// </summary>
 public static class ContentNames
 {
@@ -41,4 +41,52 @@ public static class ContentNames
         var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory)) + Path.DirectorySeparatorChar;
         return full.StartsWith(root, StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// Why the file at <paramref name="path"/> may not be read as part of the content folder
+    /// <paramref name="directory"/>, or null when it may: a link (the file's own, or a folder's on
+    /// the way to it) may point anywhere inside the folder, but not out of it.
+    /// </summary>
+    public static string? CheckResolvesInside(string path, string directory)
+    {
+        var root = ResolveLinks(directory);
+        var target = ResolveLinks(path);
+        if (root is null || target is null) return "is reached through links that loop";
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        return target.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, comparison)
+            ? null
+            : $"leads outside the content folder, to '{target}'";
+    }
+
+    /// <summary>Links may chain; beyond this many the path is taken to loop, as the system itself does.</summary>
+    private const int MAX_LINK_HOPS = 40;
+
+    /// <summary>
+    /// The full path with every link along it followed, as the system would follow it on opening,
+    /// or null when the links loop. Parts that do not exist are kept as they are.
+    /// </summary>
+    internal static string? ResolveLinks(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var resolved = Path.GetPathRoot(full)!;
+        var rest = new Stack<string>(Split(full[resolved.Length..]).Reverse());
+        var hops = 0;
+        while (rest.TryPop(out var part))
+        {
+            if (part == ".") continue;
+            if (part == "..") { resolved = Path.GetDirectoryName(resolved) ?? resolved; continue; }
+            var candidate = Path.Combine(resolved, part);
+            string? link;
+            try { link = new FileInfo(candidate).LinkTarget; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { link = null; }
+            if (link is null) { resolved = candidate; continue; }
+            if (++hops > MAX_LINK_HOPS) return null;
+            // The link's target stands in for it; a relative one is read from the link's folder.
+            if (Path.IsPathRooted(link)) resolved = Path.GetPathRoot(link)!;
+            foreach (var p in Split(Path.IsPathRooted(link) ? link[Path.GetPathRoot(link)!.Length..] : link).Reverse()) rest.Push(p);
+        }
+        return resolved;
+    }
+
+    private static string[] Split(string path) => path.Split([Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar], StringSplitOptions.RemoveEmptyEntries);
 }

@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
+using Knotfall.Engine.Storage;
 
 namespace Knotfall.Game.Flow;
 
@@ -9,14 +12,19 @@ namespace Knotfall.Game.Flow;
 /// </summary>
 internal sealed class ContentReport
 {
-    private static readonly JsonDocumentOptions s_jsonOptions = new() { MaxDepth = 64 };
+    // Comments are allowed, so that authors can note why a value is what it is.
+    private static readonly JsonDocumentOptions s_jsonOptions = new() { MaxDepth = 64, CommentHandling = JsonCommentHandling.Skip };
 
     private readonly List<ContentMessage> _errors;
     private readonly List<ContentMessage> _warnings;
 
-    public ContentReport(string file, List<ContentMessage> errors, List<ContentMessage> warnings)
+    private readonly string? _contentDirectory;
+
+    /// <param name="contentDirectory">The content folder the file must lie in, links followed; null for a file named by path.</param>
+    public ContentReport(string file, List<ContentMessage> errors, List<ContentMessage> warnings, string? contentDirectory = null)
     {
         File = file;
+        _contentDirectory = contentDirectory;
         _errors = errors;
         _warnings = warnings;
     }
@@ -28,21 +36,20 @@ internal sealed class ContentReport
     public void Error(string path, string text) { _errors.Add(new ContentMessage(File, path, text)); ErrorCount++; }
     public void Warning(string path, string text) => _warnings.Add(new ContentMessage(File, path, text));
 
-    /// <summary>Reads and parses the file; null (with the reason reported) when that is impossible.</summary>
+    /// <summary>
+    /// Reads and parses the file; null (with the reason reported) when that is impossible: it is
+    /// missing, a link out of the content folder, a folder, a pipe or a device, larger than <see cref="ContentLoader.MAX_FILE_BYTES"/>,
+    /// or not UTF-8 JSON. A byte-order mark before the JSON is fine.
+    /// </summary>
     public JsonDocument? Parse(string fullPath)
     {
-        string text;
-        try
-        {
-            if (!System.IO.File.Exists(fullPath)) { Error("", "file not found"); return null; }
-            text = System.IO.File.ReadAllText(fullPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Error("", $"cannot be read ({e.Message})");
-            return null;
-        }
-        return ParseText(text);
+        if (_contentDirectory is not null && ContentNames.CheckResolvesInside(fullPath, _contentDirectory) is { } escape) { Error("", escape); return null; }
+        var bytes = BoundedFile.TryRead(fullPath, ContentLoader.MAX_FILE_BYTES, out _, out var problem);
+        if (bytes is null) { Error("", problem); return null; }
+        var span = bytes.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        if (!Utf8.IsValid(span)) { Error("", "is not UTF-8 text"); return null; }
+        return ParseText(Encoding.UTF8.GetString(span));
     }
 
     /// <summary>Parses a file's text that is already in hand (a level being edited); null (with the reason reported) when it is no JSON.</summary>

@@ -36,8 +36,9 @@ public sealed class CurrencyRewardsManager : Behaviour
     {
         if (_gameManager is null) return; // no level has started in this scene
         var amount = _gameManager.Config.CurrencyForNormalTile;
-        GameData.TotalPlayerCurrency = unchecked(GameData.TotalPlayerCurrency + (int)amount);
-        CurrencyEarnedThisLevel += amount;
+        // Both totals stop at their largest value: a gain never takes them down.
+        GameData.TotalPlayerCurrency = GameData.AddWithoutWrapping(GameData.TotalPlayerCurrency, amount);
+        CurrencyEarnedThisLevel = (uint)Math.Min(uint.MaxValue, (ulong)CurrencyEarnedThisLevel + amount);
     }
 
     // A scene that goes leaves no stale singleton behind: code that reaches for the instance of a

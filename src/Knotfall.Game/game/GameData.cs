@@ -50,6 +50,12 @@ public static class GameData
         set => Store.SetInt(LEVELS_FINISHED_KEY, value);
     }
 
+    /// <summary>
+    /// <paramref name="value"/> + <paramref name="amount"/>, held at the ends of the 32-bit range
+    /// instead of wrapping round: a count at its largest stays there, and never reads as negative.
+    /// </summary>
+    public static int AddWithoutWrapping(int value, long amount) => (int)Math.Clamp(value + amount, int.MinValue, int.MaxValue);
+
     public static bool MusicSetting
     {
         get => Store.GetInt(MUSIC_SETTING_KEY, 1) != 0;

@@ -96,7 +96,7 @@ public sealed class GameManager : Behaviour
     {
         if (levelOverride is null)
             return (levels ?? throw new InvalidOperationException($"{Name}: no level list set.")).GetLevelInfo();
-        levelOverride.LevelAsInt = GameData.LevelsFinished + 1;
+        levelOverride.LevelAsInt = GameData.AddWithoutWrapping(GameData.LevelsFinished, 1);
         return levelOverride;
     }
 

@@ -98,13 +98,24 @@ internal sealed partial class LevelFileReader
                 }
         }
 
+        // Two ropes between the same two ends hang nothing more than one, and thousands of them
+        // slow the game down: the second is an error that names the pair.
+        var pairs = new Dictionary<(string, string), string>();
         if (phase.Array("ropes") is { } ropeItems)
             for (var i = 0; i < ropeItems.Count; i++)
-                if (ReadRope(ropeItems[i], ContentReport.Index(phase.PathOf("ropes"), i), targets) is { } rope)
+            {
+                var ropePath = ContentReport.Index(phase.PathOf("ropes"), i);
+                if (ReadRope(ropeItems[i], ropePath, targets) is not { } rope) continue;
+                var (a, b) = (Describe(rope.From), Describe(rope.To));
+                var pair = string.CompareOrdinal(a, b) <= 0 ? (a, b) : (b, a);
+                if (!pairs.TryAdd(pair, ropePath))
                 {
-                    if (rope.Id.Length == 0) _unnamedRopes.Add((_phaseRopes.Count - 1, ropes.Count));
-                    ropes.Add(rope);
+                    _report.Error(ropePath, $"a second rope between {pair.Item1} and {pair.Item2} (the first is at {pairs[pair]})");
+                    continue;
                 }
+                if (rope.Id.Length == 0) _unnamedRopes.Add((_phaseRopes.Count - 1, ropes.Count));
+                ropes.Add(rope);
+            }
         phase.WarnUnknownKeys();
         return new PhaseDefinition(bars, tiles, ropes);
     }
@@ -167,6 +178,13 @@ internal sealed partial class LevelFileReader
         };
         tile.WarnUnknownKeys();
         return definition;
+    }
+
+    /// <summary>A rope end in messages: "t1", "t1 at (0, 2)" or "(0, 2)".</summary>
+    private static string Describe(RopeEndDefinition end)
+    {
+        var at = end.Position is { } p ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({p.X}, {p.Y})") : null;
+        return end.TargetId is { } id ? (at is null ? $"\"{id}\"" : $"\"{id}\" at {at}") : at!;
     }
 
     private void CheckColor(string colorId, string path)

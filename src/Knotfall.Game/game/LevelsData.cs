@@ -21,7 +21,7 @@ public sealed class LevelsData
         var level = initialLevels[0];
         if (finished < initialLevels.Count) level = initialLevels[finished];
         else if (mainRotation.Count > 0) level = mainRotation[(finished - initialLevels.Count) % mainRotation.Count];
-        level.LevelAsInt = finished + 1;
+        level.LevelAsInt = GameData.AddWithoutWrapping(finished, 1);
         return level;
     }
 }

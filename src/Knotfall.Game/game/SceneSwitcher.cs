@@ -32,7 +32,7 @@ public sealed class SceneSwitcher : Behaviour
     /// </summary>
     public void NextLevel(int advance)
     {
-        GameData.LevelsFinished = GameData.LevelsFinished + advance;
+        GameData.LevelsFinished = GameData.AddWithoutWrapping(GameData.LevelsFinished, advance);
         Engine.Scenes.LoadScene(Engine.Scenes.Active.BuildIndex);
     }
 }

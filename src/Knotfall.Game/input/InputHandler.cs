@@ -3,6 +3,7 @@ using Knotfall.Engine.Core;
 using Knotfall.Engine.Rendering;
 using Knotfall.Game.Feedback;
 using Knotfall.Game.Flow;
+using Knotfall.Game.Formation;
 using Knotfall.Game.Ropes;
 
 namespace Knotfall.Game.Input;
@@ -34,6 +35,10 @@ public sealed class InputHandler : Behaviour
     private Vector2 _lastMousePos = Vector2.Zero;
     // Ropes cut this frame: they stay in the formation's lists until the end of the frame.
     private readonly List<FormationRope> _cutThisFrame = new();
+    // The ends of the ropes in _endsOf, read once for all the test points of a frame; any cut
+    // (whose listeners may move anything) has them read again.
+    private BoardSet<FormationRope>? _endsOf;
+    private RopeEnds[] _ends = [];
     // The uncuttable ropes of this frame's path, and those that already answered this stroke.
     private readonly List<FormationRope> _unbreakable = new();
     private readonly HashSet<FormationRope> _refusedThisStroke = new();
@@ -93,17 +98,24 @@ public sealed class InputHandler : Behaviour
             if (!rope.IsBreakable && !_refusedThisStroke.Contains(rope)) _unbreakable.Add(rope);
         var distance = Vector2.Distance(from, to);
         var direction = distance > 0f ? (to - from) / distance : Vector2.Zero;
+        _endsOf = null;
         for (var k = 0; ; k++)
         {
             var along = k * SAMPLING_STEP;
             if (k > 0 && along >= distance) break;
             var q = from + direction * along;
-            foreach (var rope in formation.BreakableRopes)
+            var ropes = formation.BreakableRopes;
+            if (!ReferenceEquals(ropes, _endsOf)) ReadEnds(ropes);
+            var fresh = false;
+            for (var i = 0; i < ropes.Count; i++)
             {
-                var a = rope.Point1.Transform.Position;
-                var b = rope.Point2.Transform.Position;
-                if (!IsPointBetween(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), q) || _cutThisFrame.Contains(rope)) continue;
+                var rope = ropes[i];
+                var ends = fresh ? RopeEnds.Of(rope) : _ends[i];
+                if (!ends.MayHold(q) || !IsPointBetween(ends.A, ends.B, q) || _cutThisFrame.Contains(rope)) continue;
                 Cut(rope, q);
+                // The cut's listeners have run: what they may have moved is read from here on.
+                fresh = true;
+                _endsOf = null;
             }
             for (var i = _unbreakable.Count - 1; i >= 0; i--)
             {
@@ -113,10 +125,46 @@ public sealed class InputHandler : Behaviour
                 if (!IsPointBetween(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), q)) continue;
                 _unbreakable.RemoveAt(i);
                 Refuse(rope, q);
+                _endsOf = null;
             }
         }
         _cutThisFrame.Clear();
+        _endsOf = null;
         _unbreakable.Clear();
+    }
+
+    private void ReadEnds(BoardSet<FormationRope> ropes)
+    {
+        if (_ends.Length < ropes.Count) _ends = new RopeEnds[Math.Max(ropes.Count, _ends.Length * 2)];
+        for (var i = 0; i < ropes.Count; i++) _ends[i] = RopeEnds.Of(ropes[i]);
+        _endsOf = ropes;
+    }
+
+    /// <summary>
+    /// A rope's two ends in the plane, and the box around every point that can pass the crossing
+    /// test: the test's ellipse has the ends as foci and a semi-minor axis of
+    /// √(((L + 0.05) / 2)² − (L / 2)²) = √(0.025 · (L + 0.025)); the box reaches 5 % and 0.01
+    /// further on every side, so the rounding of floats (a few thousandths on a rope 10,000 units
+    /// long) never drops a point the test would take.
+    /// </summary>
+    private readonly record struct RopeEnds(Vector2 A, Vector2 B, Vector2 Min, Vector2 Max)
+    {
+        private const float BOX_SLACK = 0.01f;
+        private const float BOX_SCALE = 1.05f;
+
+        public static RopeEnds Of(FormationRope rope)
+        {
+            var p1 = rope.Point1.Transform.Position;
+            var p2 = rope.Point2.Transform.Position;
+            var a = new Vector2(p1.X, p1.Y);
+            var b = new Vector2(p2.X, p2.Y);
+            var halfTolerance = CROSSING_TOLERANCE * 0.5f;
+            var semiMinor = MathF.Sqrt(halfTolerance * (Vector2.Distance(a, b) + halfTolerance));
+            var reach = new Vector2(semiMinor * BOX_SCALE + BOX_SLACK);
+            return new RopeEnds(a, b, Vector2.Min(a, b) - reach, Vector2.Max(a, b) + reach);
+        }
+
+        public bool MayHold(Vector2 q) => q.X >= Min.X && q.X <= Max.X && q.Y >= Min.Y && q.Y <= Max.Y;
     }
 
     private void Refuse(FormationRope rope, Vector2 at)

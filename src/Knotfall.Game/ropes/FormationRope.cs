@@ -23,16 +23,19 @@ public sealed class FormationRope : Behaviour
 
     public FormationRopePoint Point1 { get; set; } = null!;
     public FormationRopePoint Point2 { get; set; } = null!;
-
+    /// <summary>Whether a swipe may cut the rope: it is listed in the formation's breakable ropes.</summary>
     public bool IsBreakable
     {
         get => _isBreakable;
         set
         {
+            if (_isBreakable != value) s_breakableVersion++;
             _isBreakable = value;
             ApplyLook();
         }
     }
+    // Any rope's flag changing makes every formation search its breakable ropes again.
+    private static int s_breakableVersion;
 
     /// <summary>The damping ratio of the rope's two springs, 0..1; the frequency is always 5.</summary>
     public float Stiffness { get; set; } = 0.6f;
@@ -41,6 +44,9 @@ public sealed class FormationRope : Behaviour
 
     /// <summary>Raised in the rope's destruction step, at the end of the frame it was cut or taken away in.</summary>
     public static event Action<FormationRope>? OnCut;
+
+    /// <summary>Goes up whenever a rope's <see cref="IsBreakable"/> changes.</summary>
+    public static int BreakableVersion => s_breakableVersion;
 
     public void ForceBreakableState(bool val) => IsBreakable = val;
 

@@ -75,11 +75,28 @@ public static class RopeHelper
     }
 
     /// <summary>
-    /// Breadth-first over the joints of the tiles: true as soon as a joint of an expanded tile is
-    /// connected to a top bar point. Every query starts with a fresh visited set and queue; a
-    /// joint removed earlier in the frame still counts until the end of the frame.
+    /// Whether a chain of joints still links the tile to a top bar point: the answer of
+    /// <see cref="SearchTileConnectionToTopBar"/> at this moment, read from the board's hang map
+    /// (one flood fill for every tile, redone after each joint change). A joint removed earlier in
+    /// the frame still counts until the end of the frame.
     /// </summary>
     public static bool HasTileConnectionToTopBar(PlayerTile tile)
+    {
+        var hangs = TileHangMap.Hangs(tile);
+        s_hangAnswered?.Invoke(tile, hangs);
+        return hangs;
+    }
+
+    /// <summary>Sees every hang answer as it is given (the tests check them against the search).</summary>
+    internal static Action<PlayerTile, bool>? s_hangAnswered;
+
+    /// <summary>
+    /// The hang test as a search of its own: breadth-first over the joints of the tiles, true as
+    /// soon as a joint of an expanded tile is connected to a top bar point. It starts with a fresh
+    /// visited set and queue and keeps nothing; the game asks <see cref="HasTileConnectionToTopBar"/>,
+    /// which must always answer as this does.
+    /// </summary>
+    public static bool SearchTileConnectionToTopBar(PlayerTile tile)
     {
         var visited = new HashSet<PlayerTile>();
         var queue = new Queue<PlayerTile>();

@@ -1,4 +1,5 @@
 using Knotfall.Cli;
+using Knotfall.Game.Feedback;
 using Knotfall.Game.Flow;
 using Knotfall.Sim;
 
@@ -39,6 +40,8 @@ public static class SimCommand
         var levelResult = options.Level.Length == 0 ? null : ContentLoader.LoadLevelFile(options.Level, content);
         var level = levelResult?.Report(stderr);
         if (levelResult is { HasErrors: true }) return ExitCodes.FAILED;
+        // Without --level the barrel scene plays its own level: a run without it is no run.
+        if (levelResult is null && ContentLoader.LoadLevelFile(BarrelsScene.LEVEL_NAME, content).Report(stderr) is null) return ExitCodes.FAILED;
 
         TextWriter? traceFile = null;
         try

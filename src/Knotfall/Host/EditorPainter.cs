@@ -64,13 +64,13 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
                 if (mark.Shape == MarkShape.Line) DrawLineEx(a, b, 4f * s, RaylibColors.ToRay(Game.Formation.BoardTemplates.RopeColor, 0.8f));
                 else DrawRing(a, r - 1.5f * s, r + 1.5f * s, 0f, 360f, 48, new RayColor(255, 255, 255, 170));
                 break;
-            case MarkStyle.Error or MarkStyle.Warning or MarkStyle.Hint: DrawFault(mark, a, r, s); break;
+            case MarkStyle.Error or MarkStyle.Warning or MarkStyle.Hint: DrawFault(mark, a, r, s, (int)mark.B.X); break;
             case MarkStyle.Label:
                 fonts.DrawLabel(mark.Text ?? "", a + new Vector2(0f, r + 9f * s), 12f * s, TextAlign.Center, RayColor.White, Ink, bold: true);
                 break;
             case MarkStyle.Caption:
                 var area = Span(a, b);
-                fonts.DrawLabel(mark.Text ?? "", new Vector2(area.X + 6f * s, area.Y + 9f * s), 11f * s, TextAlign.Left, new RayColor(60, 70, 95, 200), null, bold: true);
+                fonts.DrawLabel(mark.Text ?? "", new Vector2(area.X + 6f * s, area.Y + 9f * s), 11f * s, TextAlign.Left, new RayColor(40, 48, 70, 190), null, bold: true);
                 break;
         }
     }
@@ -96,14 +96,16 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
     }
 
     /// <summary>A badge at the object's upper right, and its words in a tag beside it.</summary>
-    private void DrawFault(EditorMark mark, Vector2 at, float radius, float s)
+    private void DrawFault(EditorMark mark, Vector2 at, float radius, float s, int count)
     {
         var colour = RaylibColors.ToRay(LevelEditor.ColourOf(mark.Style switch { MarkStyle.Error => FaultKind.Error, MarkStyle.Warning => FaultKind.Warning, _ => FaultKind.Hint }));
         var badge = at + new Vector2(radius * 0.72f, -radius * 0.72f);
         var size = 9f * s;
         if (mark.Style == MarkStyle.Error) DrawRing(at, radius + 2f * s, radius + 4.5f * s, 0f, 360f, 48, colour);
         DrawCircleV(badge, size, colour);
-        fonts.DrawLabel(mark.Style == MarkStyle.Hint ? "i" : "!", badge, 13f * s, TextAlign.Center, RayColor.White, null, bold: true);
+        // The badge counts the object's faults when it has more than one.
+        var sign = count > 1 ? count.ToString(System.Globalization.CultureInfo.InvariantCulture) : mark.Style == MarkStyle.Hint ? "i" : "!";
+        fonts.DrawLabel(sign, badge, 13f * s, TextAlign.Center, RayColor.White, null, bold: true);
         var text = Fit(mark.Text ?? "", 12f * s, 230f * s);
         var width = fonts.MeasureWidth(text, 12f * s, false) + 10f * s;
         var tag = new Rectangle(badge.X + size + 2f * s, badge.Y - 9f * s, width, 18f * s);
@@ -140,8 +142,7 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
                 else if (ui.Hovered == w.Id) face = RaylibColors.Shade(face, 0.15f);
                 RaylibRenderer.DrawRoundedRect(rect, 5f * s, RaylibColors.ToRay(face));
                 if (w.Faulty) DrawRectangleRec(new Rectangle(rect.X + 3f * s, rect.Y + rect.Height - 3f * s, rect.Width - 6f * s, 3f * s), RaylibColors.ToRay(LevelEditor.ErrorColour));
-                var fit = FitSize(w.Text, size, rect.Width - 8f * s, true);
-                fonts.DrawLabel(w.Text, new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f), fit, TextAlign.Center, text, null, bold: true);
+                DrawButtonText(w, rect, size, s, text);
                 break;
             case EditorWidgetKind.Toggle:
                 var box = new Rectangle(rect.X, rect.Y + rect.Height * 0.2f, rect.Height * 0.6f, rect.Height * 0.6f);
@@ -169,6 +170,22 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
         }
     }
 
+    /// <summary>The text centred, and the key hint after it, smaller and dimmer.</summary>
+    private void DrawButtonText(EditorWidget w, Rectangle rect, float size, float s, RayColor colour)
+    {
+        var hint = w.KeyHint ?? "";
+        var space = hint.Length > 0 ? 5f * s : 0f;
+        var hintSize = size * 0.78f;
+        var textWidth = fonts.MeasureWidth(w.Text, size, true);
+        var hintWidth = hint.Length > 0 ? fonts.MeasureWidth(hint, hintSize, false) : 0f;
+        var fit = MathF.Min(1f, (rect.Width - 8f * s) / MathF.Max(1f, textWidth + space + hintWidth));
+        var left = rect.X + (rect.Width - (textWidth + space + hintWidth) * fit) * 0.5f;
+        var middle = rect.Y + rect.Height * 0.5f;
+        fonts.DrawLabel(w.Text, new Vector2(left, middle), size * fit, TextAlign.Left, colour, null, bold: true);
+        if (hint.Length > 0)
+            fonts.DrawLabel(hint, new Vector2(left + (textWidth + space) * fit, middle + 1f * s), hintSize * fit, TextAlign.Left, new RayColor(colour.R, colour.G, colour.B, (byte)(colour.A * 0.6f)), null, bold: false);
+    }
+
     private void DrawField(EditorUi ui, EditorWidget w, Rectangle rect, float size, float s, float time)
     {
         var focused = ui.FocusedField == w.Id;
@@ -178,9 +195,11 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
         DrawRectangleLinesEx(rect, focused ? 2f * s : 1f * s, border);
         var value = focused ? ui.Buffer : w.Value ?? "";
         var room = rect.Width - 12f * s;
-        // The end of a long text stays in sight while typing.
+        // While typing, the end of a long text stays in sight; otherwise its start does.
         var shown = value;
-        while (shown.Length > 0 && fonts.MeasureWidth(shown, size, false) > room) shown = shown[1..];
+        if (focused)
+            while (shown.Length > 0 && fonts.MeasureWidth(shown, size, false) > room) shown = shown[1..];
+        else shown = Fit(shown, size, room);
         var colour = w.Enabled ? RayColor.White : new RayColor(150, 155, 170, 255);
         fonts.DrawLabel(shown, new Vector2(rect.X + 6f * s, rect.Y + rect.Height * 0.5f), size, TextAlign.Left, colour, null, bold: false);
         if (focused && (int)(time * 2f) % 2 == 0)

@@ -7,6 +7,7 @@ using Knotfall.Engine.Haptics;
 using Knotfall.Engine.Storage;
 using Knotfall.Game.Analytics;
 using Knotfall.Game.Editor;
+using Knotfall.Game.Feedback;
 using Knotfall.Game.Flow;
 using Knotfall.Sim;
 
@@ -38,8 +39,10 @@ public sealed class GameSession : IDisposable
     /// <summary>The loaded content, or null when it is broken (the game then shows its error screen).</summary>
     public GameContent? Content { get; }
     public bool ContentBroken => Content is null;
-    /// <summary>The process exit code this run ends with: 1 when the content is broken, else 0.</summary>
-    public int ExitCode => ContentBroken ? 1 : 0;
+    /// <summary>The level the first scene plays could not be read (the barrel scene's own level); the scene shows the errors.</summary>
+    public bool SceneLevelBroken { get; private set; }
+    /// <summary>The process exit code this run ends with: 1 when the content or the first scene's level is broken, else 0.</summary>
+    public int ExitCode => ContentBroken || SceneLevelBroken ? 1 : 0;
 
     /// <summary>
     /// Sets the run up, or returns null after writing what is wrong to <paramref name="stderr"/>
@@ -91,14 +94,16 @@ public sealed class GameSession : IDisposable
             Haptics = haptics,
             IsEditor = options.Dev,
         });
-        var logFile = LogFile.Open(dataDir, engine.Log);
         var warnings = TextWriter.Synchronized(stderr);
+        var logFile = LogFile.Open(dataDir, engine.Log, warnings: warnings);
         AnalyticsStartup.Start(dataDir, w => warnings.WriteLine($"warning: analytics: {w}"));
 
         var scene = options.Scene ?? KnotfallGame.START_SCENE_NAME;
         var content = scene == BENCH_BOARD ? BootBenchBoard(engine, options.ContentDirectory, stderr) : KnotfallGame.Boot(engine, options.ContentDirectory, stderr);
         if (scene == BENCH_BOARD) scene = content is null ? KnotfallGame.START_SCENE_NAME : MainLevelScene.NAME;
         var editor = content is null ? null : EditorScenes.Register(engine, content);
+        // What the editor saves goes to the files under version control when run from a build.
+        if (editor is not null) editor.SaveContentDirectory = Commands.EditCommand.LocateContent(options.ContentDirectory);
         DemoScene.Register(engine);
         var session = new GameSession(engine, dataDir, content, logFile) { Editor = editor };
         // Scene names are matched without regard to case: `--scene barrels` opens "Barrels".
@@ -119,6 +124,9 @@ public sealed class GameSession : IDisposable
                 return null;
             }
         }
+        // The barrel scene plays a level of its own, which the game's level lists do not name.
+        if (scene == BarrelsScene.NAME && content is not null)
+            session.SceneLevelBroken = ContentLoader.LoadLevelFile(BarrelsScene.LEVEL_NAME, content).Report(stderr) is null;
         contentLoaded?.Invoke(content);
         session._firstScene = scene;
         exitCode = session.ExitCode;

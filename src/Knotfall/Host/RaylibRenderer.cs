@@ -55,6 +55,10 @@ public sealed class RaylibRenderer
             _liquid?.End();
             switch (r)
             {
+                case MeshRenderer { Copies: { } copies } mesh:
+                    foreach (var copy in copies)
+                        DrawMesh(mesh, ToWindow(camera, view, mesh.Transform.TransformPoint(copy.LocalPosition)) + shake, ppu, copy.Scale);
+                    break;
                 case MeshRenderer mesh: DrawMesh(mesh, at, ppu); break;
                 case LineRenderer line: DrawLine(line, camera, view, shake, ppu); break;
                 case SpriteRenderer sprite: DrawSprite(sprite, at, ppu); break;
@@ -65,7 +69,7 @@ public sealed class RaylibRenderer
     }
 
     private static bool IsLiquidTile(Renderer r)
-        => r is MeshRenderer { Mesh.Shape: MeshShape.Circle, Material.Shader: "liquid" };
+        => r is MeshRenderer { Mesh.Shape: MeshShape.Circle, Material.Shader: "liquid", Copies: null };
 
     private void DrawLiquid(MeshRenderer mesh, Vector2 at, float ppu)
     {
@@ -104,9 +108,9 @@ public sealed class RaylibRenderer
         return view.ViewToWindow(new Vector2(s.X, s.Y));
     }
 
-    private void DrawMesh(MeshRenderer mesh, Vector2 at, float ppu)
+    private void DrawMesh(MeshRenderer mesh, Vector2 at, float ppu, float copyScale = 1f)
     {
-        var scale = mesh.Transform.LossyScale;
+        var scale = mesh.Transform.LossyScale * copyScale;
         var w = MathF.Abs(mesh.Mesh.Size.X * scale.X) * ppu;
         var h = MathF.Abs(mesh.Mesh.Size.Y * scale.Y) * ppu;
         var color = TintOf(mesh);

@@ -38,7 +38,9 @@ public static class PlaytestCommand
                 foreach (var line in errors) stderr.WriteLine($"error: {line}");
                 return ExitCodes.FAILED;
             }
-            if (levels.All(l => l.Level.Name != level.Name)) levels.Add((spec, level));
+            if (levels.Find(l => l.Level.Name == level.Name) is { Spec: { } first } && first != spec)
+                stderr.WriteLine($"playtest: --level {spec}: a level named \"{level.Name}\" is already played (from {first}); this one is left out");
+            else if (levels.All(l => l.Level.Name != level.Name)) levels.Add((spec, level));
         }
 
         // A folder that cannot be written is found before the plays, not after them.

@@ -38,7 +38,7 @@ public sealed class SimOptions
         .Text("--content", "DIR", "read levels, colours and tuning from DIR", "a directory", (o, v) => o.ContentDirectory = v)
         .Whole("--finished", "N", "the run starts with N levels finished (default 0)", (o, n) => { o.Finished = n; o.FinishedGiven = true; })
         .Text("--script", "FILE", "the actions to play (cut, swipe, press, release, button)", "a script file", (o, v) => o.ScriptPath = v)
-        .Number("--seconds", "S", $"stop after S seconds of game time (default {DEFAULT_SECONDS:0})", "a number of seconds above 0", (o, s) => o.Seconds = s, above: 0)
+        .Number("--seconds", "S", $"stop after S seconds of game time (default {DEFAULT_SECONDS:0})", $"a number of seconds above 0 and at most {SimScript.MAX_SECONDS:0}", (o, s) => o.Seconds = s, above: 0, max: SimScript.MAX_SECONDS)
         .Text("--trace", "FILE", "write the trace to FILE", "a file name", (o, v) => o.TracePath = v)
         .Value("--seed", "N", "the run's random seed (default 0)", "a whole number, 0 or more",
             (o, v) => ulong.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && Set(() => o.Seed = n))

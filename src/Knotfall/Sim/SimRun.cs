@@ -83,7 +83,7 @@ public sealed partial class SimRun : IScriptedPlay
         using var events = new SimEvents(this, _trace);
         events.Subscribe();
         // The run's log lines also go to the data folder's log file when one is named.
-        using var logFile = _options.DataDirectory is { } dataDir ? LogFile.Open(dataDir, Engine.Log) : null;
+        using var logFile = _options.DataDirectory is { } dataDir ? LogFile.Open(dataDir, Engine.Log, warnings: Stderr) : null;
         try
         {
             _host.Start(SimLessons.StartScene(_options));

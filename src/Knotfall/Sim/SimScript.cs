@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Knotfall.Engine.Storage;
 
 namespace Knotfall.Sim;
 
@@ -9,9 +11,21 @@ namespace Knotfall.Sim;
 /// is named by the one key beside <c>at</c> (and its own options); a new kind of action is one more
 /// entry of <see cref="Kinds"/>.
 /// </summary>
+/// <remarks>
+/// Every value is bounded, so that no script can make a run that never ends: numbers must be
+/// finite, a point lies within <see cref="MAX_COORDINATE"/> units of the middle of the board, a
+/// swipe lasts at most <see cref="MAX_SECONDS"/>, and the file is at most <see cref="MAX_FILE_BYTES"/>.
+/// An action whose time lies past the end of the run is fine: it never runs.
+/// </remarks>
 public sealed class SimScript
 {
     public const float DEFAULT_SWIPE_SECONDS = 0.2f;
+    /// <summary>The longest a swipe, or a whole run (<c>--seconds</c>), may last: one hour of game time.</summary>
+    public const double MAX_SECONDS = 3600;
+    /// <summary>How far from the middle a scripted point may lie, in world units (the view is about 10 wide).</summary>
+    public const float MAX_COORDINATE = 1000;
+    /// <summary>The largest script read; the longest scripts the playtester writes are a few kilobytes.</summary>
+    public const long MAX_FILE_BYTES = 4 * 1024 * 1024;
 
     public SimScript(IReadOnlyList<SimAction> actions) => Actions = actions;
 
@@ -34,19 +48,21 @@ public sealed class SimScript
     /// <summary>Reads a script file; throws <see cref="SimScriptException"/> naming the file, the place and the fault.</summary>
     public static SimScript Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            throw new SimScriptException($"{path}: cannot read the script: {e.Message}");
-        }
-        return Parse(text, path);
+        var bytes = BoundedFile.TryRead(path, MAX_FILE_BYTES, out _, out var problem)
+            ?? throw new SimScriptException($"{path}: {problem}");
+        return Parse(bytes, path);
     }
 
-    public static SimScript Parse(string json, string fileName)
+    public static SimScript Parse(string json, string fileName) => Parse(System.Text.Encoding.UTF8.GetBytes(json), fileName);
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private static SimScript Parse(ReadOnlyMemory<byte> bytes, string fileName)
     {
+        if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span)) throw new SimScriptException($"{fileName}: not UTF-8 text");
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { doc = JsonDocument.Parse(bytes, ReadOptions); }
         catch (JsonException e) { throw new SimScriptException($"{fileName}: not valid JSON: {e.Message}"); }
         using (doc)
         {
@@ -83,9 +99,9 @@ public sealed class SimScript
 
         public SimScriptException Fault(string subPath, string what) => new($"{file} {path}{subPath}: {what}");
 
-        public double At => Element.TryGetProperty("at", out var at) && at.ValueKind == JsonValueKind.Number && at.GetDouble() >= 0
-            ? at.GetDouble()
-            : throw Fault(".at", "expected a time in seconds, 0 or more");
+        public double At => Element.TryGetProperty("at", out var at) && at.ValueKind == JsonValueKind.Number && at.GetDouble() is >= 0 and var t && double.IsFinite(t)
+            ? t
+            : throw Fault(".at", "expected a time in seconds, 0 or more" + Found(at));
 
         public string String(string key, string what = "a rope id") => Element.GetProperty(key) is { ValueKind: JsonValueKind.String } s && s.GetString() is { Length: > 0 } text
             ? text
@@ -111,17 +127,23 @@ public sealed class SimScript
         public float OptionalSeconds(string key, float fallback)
         {
             if (!Element.TryGetProperty(key, out var value)) return fallback;
-            return value.ValueKind == JsonValueKind.Number && value.GetDouble() is >= 0 and var s && double.IsFinite(s)
+            return value.ValueKind == JsonValueKind.Number && value.GetDouble() is >= 0 and <= MAX_SECONDS and var s
                 ? (float)s
-                : throw Fault("." + key, "expected a number of seconds, 0 or more");
+                : throw Fault("." + key, $"expected a number of seconds from 0 to {MAX_SECONDS.ToString(CultureInfo.InvariantCulture)}" + Found(value));
         }
 
         private Vector2 ReadPoint(JsonElement p, string subPath)
         {
-            if (p.ValueKind == JsonValueKind.Array && p.GetArrayLength() == 2 && p.EnumerateArray().All(c => c.ValueKind == JsonValueKind.Number))
-                return new Vector2((float)p[0].GetDouble(), (float)p[1].GetDouble());
-            throw Fault(subPath, "expected a point [x, y] in world units");
+            if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2 || !p.EnumerateArray().All(c => c.ValueKind == JsonValueKind.Number))
+                throw Fault(subPath, "expected a point [x, y] in world units");
+            foreach (var c in p.EnumerateArray())
+                if (c.GetDouble() is not (>= -MAX_COORDINATE and <= MAX_COORDINATE))
+                    throw Fault(subPath, $"expected a point [x, y] within {MAX_COORDINATE.ToString(CultureInfo.InvariantCulture)} world units of the middle, found {c.GetRawText()}");
+            return new Vector2((float)p[0].GetDouble(), (float)p[1].GetDouble());
         }
+
+        /// <summary>", found 1e999" for a value that was given, so that the message names it.</summary>
+        private static string Found(JsonElement value) => value.ValueKind == JsonValueKind.Undefined ? "" : $", found {value.GetRawText()}";
     }
 }
 

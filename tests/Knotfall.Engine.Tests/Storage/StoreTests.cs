@@ -1,8 +1,8 @@
-using Knotfall.Testing;
 using System.Diagnostics;
 using Knotfall.Engine.Core;
 using Knotfall.Engine.Diagnostics;
 using Knotfall.Engine.Storage;
+using Knotfall.Testing;
 
 namespace Knotfall.Engine.Tests.Storage;
 
@@ -69,11 +69,9 @@ public sealed class StoreTests : IDisposable
     [InlineData("not json at all", "not valid JSON")]
     [InlineData("", "not valid JSON")]
     [InlineData("[1, 2]", "an array")]
-    [InlineData("{\"totalplayercurrency\": \"120\"}", "\"totalplayercurrency\" is a string")]
-    [InlineData("{\"a\": 1, \"b\": 1.5}", "\"b\" is the number 1.5")]
-    [InlineData("{\"a\": 3000000000}", "\"a\" is the number 3000000000")]
-    [InlineData("{\"a\": {\"b\": 1}}", "\"a\" is an object")]
+    [InlineData("\"120\"", "a string")]
     [InlineData("{\"a\": 1", "not valid JSON")]
+    [InlineData("{\"a\": 1} {\"b\": 2}", "not valid JSON")]
     public void Corrupt_file_is_reported_kept_aside_and_the_defaults_used(string content, string problem)
     {
         File.WriteAllText(PrefsPath, content);
@@ -123,6 +121,31 @@ public sealed class StoreTests : IDisposable
         engine.Tick(0.02f);
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(1, PreferenceStore.Open(_folder.Path, _log).GetInt("a"));
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_store_and_the_log_fail_without_throwing_and_the_store_saves_once_there_is_room()
+    {
+        using var full = FullFolder.Create(PreferenceStore.FILE_NAME + ".tmp", LogFile.FILE_NAME);
+        var store = PreferenceStore.Open(full.Path, _log);
+        var engine = new GameEngine(new EngineOptions { Prefs = store });
+        var warnings = new StringWriter();
+        using var logFile = LogFile.Open(full.Path, engine.Log, warnings: warnings);
+        engine.Log.Written += (level, text) => _lines.Add($"{level}: {text}");
+
+        store.SetInt("LevelsFinishedKey", 5);
+        for (var i = 0; i < 3; i++) engine.Tick(1f / 60f);
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Contains("No space left on device", Assert.Single(_lines));           // the store's error, once
+        var warning = Assert.Single(warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(logFile.FilePath, warning);                                  // the log's, once
+        engine.Log.Warning("later lines are dropped quietly");
+
+        full.Free();
+        engine.Tick(1f / 60f);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(5, PreferenceStore.Open(full.Path, _log).GetInt("LevelsFinishedKey"));
+        Assert.Single(warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Fact]

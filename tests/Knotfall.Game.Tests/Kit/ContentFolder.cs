@@ -29,6 +29,7 @@ internal sealed class ContentFolder : IDisposable
         Write("colors.json", COLORS);
         Write("levels.json", ORDER);
         Write("levels/one.json", LEVEL);
+        Write("levels/barrels.json", LEVEL); // the barrel scene's own level, which validation wants
     }
 
     public string Directory => _folder.Path;

@@ -50,6 +50,36 @@ public class EditorSessionTests
     }
 
     [Fact]
+    public void In_the_development_build_a_key_opens_the_level_being_played_and_goes_back_to_the_game()
+    {
+        using var folder = new ContentFolder();
+        var content = folder.Load().Value!;
+        var engine = new Knotfall.Engine.Core.GameEngine(new Knotfall.Engine.Core.EngineOptions { IsEditor = true, ScreenSize = new Vector2(1280, 800) });
+        try
+        {
+            KnotfallGame.Register(engine, content);
+            EditorScenes.Register(engine, content).SaveContentDirectory = folder.Directory;
+            engine.Start(MainLevelScene.NAME);
+            var d = new EditorDriver(engine);
+            d.Frame();
+
+            d.Tap(Key.F10);
+            Assert.Equal(EditorScenes.EDITOR, engine.Scenes.Active.Name);
+            Assert.Equal("one", d.Session.Document.Name);
+            Assert.False(d.Session.IsNew);
+            Assert.Equal(["t1", "t2"], d.Session.Phase.Tiles.Select(t => t.Id));
+
+            d.Tap(Key.F10);
+            Assert.Equal(MainLevelScene.NAME, engine.Scenes.Active.Name);
+        }
+        finally
+        {
+            KnotfallGame.TearDown(engine);
+            engine.Shutdown();
+        }
+    }
+
+    [Fact]
     public void Closing_the_game_while_the_board_is_played_gives_the_game_its_own_store_back()
     {
         var rig = new EditorRig(TwoTiles());

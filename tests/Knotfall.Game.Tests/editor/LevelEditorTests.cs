@@ -109,7 +109,7 @@ public class LevelEditorTests
     }
 
     [Fact]
-    public void A_field_renames_an_object_and_what_names_it_and_refuses_a_name_in_use()
+    public void Fields_set_the_introduction_and_rename_an_object_with_what_names_it_and_refuse_a_name_in_use()
     {
         using var rig = new EditorRig();
         var d = rig.Driver;
@@ -117,6 +117,13 @@ public class LevelEditorTests
         d.Tap(Key.R);
         d.Drag(new Vector2(0f, 6.5f), new Vector2(0f, 4.5f));
         d.Tap(Key.V);
+        d.Tap(Key.Escape);
+        d.Click("introduction.on");
+        d.Fill("introduction.text", "Look\\nhere");
+        d.Fill("introduction.pointAt", "a1, r1");
+        Assert.Equal("Look\nhere", rig.Session.Level.Introduction!.Text);
+        Assert.Equal(["a1", "r1"], rig.Session.Level.Introduction.PointAt);
+        Assert.False(d.Widget("lesson.on").Enabled);
         d.ClickAt(new Vector2(0f, 4.5f));
 
         d.Fill("sel.id", "a-p1");
@@ -125,6 +132,7 @@ public class LevelEditorTests
         d.Fill("sel.id", "top-tile");
         Assert.Null(d.Editor.Ui.FocusedField);
         Assert.Equal(EditorRopeEnd.To("top-tile"), rig.Phase.Ropes[0].To);
+        Assert.Equal(["top-tile", "r1"], rig.Session.Level.Introduction.PointAt);
         Assert.Equal(["top-tile"], rig.Session.Selection);
 
         d.Fill("sel.x", "1.25");
@@ -132,4 +140,49 @@ public class LevelEditorTests
         d.Fill("sel.y", "high");
         Assert.Equal("\"high\" is not a number", d.Editor.Ui.FieldError);
     }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 800)]
+    [InlineData(2560, 1440)]
+    [InlineData(700, 1000)]
+    [InlineData(1920, 600)]
+    public void At_every_window_size_the_controls_fit_apart_and_the_players_screen_fits_the_board(int width, int height)
+    {
+        using var rig = new EditorRig(screen: new Vector2(width, height));
+        var d = rig.Driver;
+        var editor = d.Editor;
+        d.TapAt(Key.G, new Vector2(0f, 3f));
+        d.Frame();
+        var screen = new UiRect(0f, 0f, width, height);
+        foreach (var widget in editor.Ui.Widgets)
+            Assert.True(Inside(widget.Rect, screen), $"{widget.Id} at {widget.Rect} leaves the {width} x {height} window");
+        var tools = editor.Ui.Widgets.Where(w => w.Rect.Y >= editor.Layout.Toolbar.Y && w.Kind == EditorWidgetKind.Button).OrderBy(w => w.Rect.X).ToList();
+        Assert.Equal(15, tools.Count);
+        for (var i = 1; i < tools.Count; i++) Assert.True(tools[i].Rect.X >= tools[i - 1].Rect.Right, $"{tools[i].Id} overlaps {tools[i - 1].Id}");
+        foreach (var widget in editor.Ui.Widgets.Where(w => w.Rect.X >= editor.Layout.Panel.X && w.Rect.Y < editor.Layout.Panel.Top && w.Id != "panel"))
+            Assert.True(Inside(widget.Rect, editor.Layout.Panel), $"{widget.Id} at {widget.Rect} leaves the panel {editor.Layout.Panel}");
+
+        // The level's panel with a three-rope lesson is longer than a small window: it scrolls, and nothing leaves it.
+        rig.Session.Change("a lesson", level => level.Tutorial = new EditorLesson { RopesToCutInOrder = ["r1", "r2", "r3"] });
+        d.Tap(Key.Escape);
+        for (var turn = 0; turn < 40 && editor.Ui.Find("lesson.note") is null; turn++)
+        {
+            d.Engine.Input.SetExtras(false, 0f, "");
+            d.PointAtScreen(editor.Layout.Panel.Centre);
+            d.Engine.Input.SetExtras(false, -1f, "");
+            d.Frame();
+        }
+        Assert.NotNull(editor.Ui.Find("lesson.note"));
+        foreach (var widget in editor.Ui.Widgets.Where(w => w.Rect.X >= editor.Layout.Panel.X && w.Rect.Y < editor.Layout.Panel.Top && w.Id != "panel"))
+            Assert.True(Inside(widget.Rect, editor.Layout.Panel), $"{widget.Id} at {widget.Rect} leaves the panel {editor.Layout.Panel}");
+
+        var min = editor.ToScreen(EditorFrame.Min);
+        var max = editor.ToScreen(EditorFrame.Max);
+        Assert.True(Inside(new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y), editor.Layout.Board), "the player's screen leaves the board area");
+        Assert.True(max.Y - min.Y > editor.Layout.Board.Height * 0.8f, "the player's screen is drawn too small");
+    }
+
+    private static bool Inside(UiRect r, UiRect area)
+        => r.X >= area.X - 0.5f && r.Y >= area.Y - 0.5f && r.Right <= area.Right + 0.5f && r.Top <= area.Top + 0.5f;
 }

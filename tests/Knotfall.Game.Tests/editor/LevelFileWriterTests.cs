@@ -74,13 +74,45 @@ public class LevelFileWriterTests
 
         """;
 
-    [Fact]
-    public void A_file_in_the_shipped_layout_saves_to_the_same_bytes()
+    /// <summary>A level with an introduction instead of a lesson, pointing at two things.</summary>
+    private const string INTRODUCED = """
+        {
+          "introduction": {
+            "text": "Boxes hide\ntheir colour",
+            "pointAt": ["a1", "r1"]
+          },
+          "phases": [
+            {
+              "bars": [
+                { "id": "a-bar", "y": 6.5, "points": [
+                  {"id": "a-p1", "x": 0.0}
+                ] }
+              ],
+              "tiles": [
+                {"id": "a1", "color": "blue", "x": 0.0, "y": 4.8, "hidden": true}
+              ],
+              "ropes": [
+                {"from": "a-p1", "to": "a1"}
+              ]
+            }
+          ]
+        }
+
+        """;
+
+    [Theory]
+    [InlineData(nameof(HOUSE_STYLE))]
+    [InlineData(nameof(INTRODUCED))]
+    public void A_file_in_the_shipped_layout_saves_to_the_same_bytes(string fixture)
     {
+        var text = fixture == nameof(HOUSE_STYLE) ? HOUSE_STYLE : INTRODUCED;
         var content = Shipped.Content;
-        var loaded = ContentLoader.CheckLevelText(HOUSE_STYLE, "house", "house.json", content);
+        var loaded = ContentLoader.CheckLevelText(text, "house", "house.json", content);
         Assert.True(loaded.Value is not null, string.Join("\n", loaded.ErrorLines));
-        Assert.Equal(HOUSE_STYLE, LevelFileWriter.Write(EditorLevelImport.FromLevel(loaded.Value!, HOUSE_STYLE)));
+        Assert.Equal(text, LevelFileWriter.Write(EditorLevelImport.FromLevel(loaded.Value!, text)));
+        // A lone id stays alone, as the file writes it.
+        var single = text.Replace("\"pointAt\": [\"a1\", \"r1\"]", "\"pointAt\": \"a1\"");
+        Assert.Equal(single, LevelFileWriter.Write(EditorLevelImport.FromLevel(ContentLoader.CheckLevelText(single, "house", "house.json", content).Value!, single)));
     }
 
     /// <summary>Edits of the rope list, each followed by a save and a load: every rope that was there keeps its name.</summary>

@@ -34,11 +34,15 @@ public class FormationTests
         Assert.Equal(["r1", "r2", "r3", "r4", "r5", "r6"], f.AllRopes.Select(r => r.Name));
         Assert.DoesNotContain(f.BreakableRopes, r => r.Name == "r2");
 
+        var breakableBefore = f.BreakableRopes;
         board.Rope("r2").ForceBreakableState(true);
         Assert.Contains(f.BreakableRopes, r => r.Name == "r2");
+        var tilesBefore = f.AllTiles;
         board.Tile("t4").GameObject.SetActive(false);
         Assert.DoesNotContain(f.AllTiles, t => t.Name == "t4");
-        Assert.NotSame(f.AllTiles, f.AllTiles);
+        // A set taken earlier is a snapshot: it still says what the board held then.
+        Assert.DoesNotContain(breakableBefore, r => r.Name == "r2");
+        Assert.Contains(tilesBefore, t => t.Name == "t4");
     }
 
     [Fact]

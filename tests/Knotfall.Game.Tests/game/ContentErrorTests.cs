@@ -55,6 +55,8 @@ public class ContentErrorTests
         { """{ "from": "a", "to": "t1", "stiffness": 1.5 }""", "$.phases[0].ropes[0].stiffness: must be from 0 to 1 (found 1.5)" },
         { """{ "id": "t1", "from": "a", "to": "t1" }""", "$.phases[0].ropes[0].id: duplicate id \"t1\" (also at $.phases[0].tiles[0].id)" },
         { """{ "from": "top", "to": "t1" }""", "$.phases[0].ropes[0].from: no bar point or tile \"top\" in this phase" },
+        { """{ "from": "a", "to": "t1" }, { "from": "t1", "to": "a", "id": "again" }""", "$.phases[0].ropes[1]: a second rope between \"a\" and \"t1\" (the first is at $.phases[0].ropes[0])" },
+        { """{ "from": { "x": 0, "y": 6.5 }, "to": "t1" }, { "from": "a", "to": "t1" }, { "to": "t1", "from": { "x": 0, "y": 6.5 } }""", "$.phases[0].ropes[2]: a second rope between \"t1\" and (0, 6.5) (the first is at $.phases[0].ropes[0])" },
     };
 
     [Theory]

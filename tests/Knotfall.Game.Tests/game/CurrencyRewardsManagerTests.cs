@@ -41,6 +41,26 @@ public sealed class CurrencyRewardsManagerTests
         Assert.Equal((5u, 15), (CurrencyRewardsManager.Instance.CurrencyEarnedThisLevel, GameData.TotalPlayerCurrency));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10, 4u, new[] { int.MaxValue - 6, int.MaxValue - 2, int.MaxValue })]
+    [InlineData(int.MaxValue - 1, 4u, new[] { int.MaxValue, int.MaxValue, int.MaxValue })]
+    [InlineData(0, uint.MaxValue, new[] { int.MaxValue, int.MaxValue, int.MaxValue })]
+    [InlineData(-5, 2u, new[] { -3, -1, 1 })]
+    public void The_total_stops_at_its_largest_value_and_never_goes_down_on_a_gain(int start, uint perTile, int[] totals)
+    {
+        using var game = new GameManagerFixture(config: new ConfigData { CollectorSlotsAmount = 7, CurrencyForNormalTile = perTile });
+        game.Tick();
+        GameData.TotalPlayerCurrency = start;
+        var seen = new List<int>();
+        foreach (var tile in ThreeTiles(game))
+        {
+            tile.TakeDamageForAnimator();
+            seen.Add(GameData.TotalPlayerCurrency);
+        }
+        Assert.Equal(totals, seen);
+        Assert.Equal(perTile == uint.MaxValue ? uint.MaxValue : 3 * perTile, CurrencyRewardsManager.Instance!.CurrencyEarnedThisLevel);
+    }
+
     /// <summary>The phase's two tiles and a third made beside them.</summary>
     private static List<NormalTile> ThreeTiles(GameManagerFixture game)
     {

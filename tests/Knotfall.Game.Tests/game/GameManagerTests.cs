@@ -155,6 +155,22 @@ public sealed class GameManagerTests
         Assert.Equal((1f, 0.02f), (game.Engine.Time.TimeScale, game.Engine.Time.FixedDeltaTime));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 1)]
+    [InlineData(int.MaxValue)]
+    public void Winning_at_the_largest_level_number_keeps_that_number_instead_of_wrapping(int finished)
+    {
+        using var game = new GameManagerFixture(finished: finished);
+        game.Tick();
+        Assert.Equal(int.MaxValue, game.Manager.Level.LevelAsInt);
+        game.ClearPhase();
+        Assert.Equal(int.MaxValue, GameData.LevelsFinished);
+        game.Wait(game.Config.DelayAfterWin);
+        game.Find<WinScreen>()!.NextPressed();
+        game.Tick();
+        Assert.Equal(int.MaxValue, game.Manager.Level.LevelAsInt);
+    }
+
     [Fact]
     public void The_win_screen_shows_what_this_load_earned()
     {

@@ -37,6 +37,8 @@ public sealed class LevelChoiceTests : IDisposable
     [InlineData(3, "first", 4)]
     [InlineData(50, "first", 51)]
     [InlineData(-1, "first", 1)]
+    [InlineData(int.MaxValue - 1, "first", int.MaxValue)]
+    [InlineData(int.MaxValue, "first", int.MaxValue)]
     public void Without_a_rotation_the_first_initial_level_is_played_again(int stored, string expected, int number)
     {
         GameData.LevelsFinished = stored;

@@ -37,6 +37,19 @@ public class LevelFileTests
         Assert.Equal([$"{path} $.phases[0].tiles[0].color: unknown colour \"green\""], result.ErrorLines);
     }
 
+    [Theory]
+    [InlineData(false, "levels/barrels.json: file not found; the barrel scene (--scene barrels) plays it")]
+    [InlineData(true, "levels/barrels.json: is a folder, not a file")]
+    public void Validation_wants_the_barrel_scenes_level_which_the_game_itself_can_do_without(bool folderInItsPlace, string expected)
+    {
+        using var folder = new ContentFolder();
+        var barrels = Path.Combine(folder.Directory, "levels", "barrels.json");
+        File.Delete(barrels);
+        if (folderInItsPlace) Directory.CreateDirectory(barrels);
+        Assert.Empty(folder.Load().Errors);
+        Assert.Equal([expected], ContentLoader.Validate(folder.Directory).ErrorLines);
+    }
+
     [Fact]
     public void Validation_also_checks_level_files_that_no_list_names()
     {

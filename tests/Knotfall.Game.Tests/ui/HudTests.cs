@@ -36,6 +36,8 @@ public sealed class HudTests
     [Theory]
     [InlineData(0, "Level 1")]
     [InlineData(9, "Level 10")]
+    [InlineData(int.MaxValue - 1, "Level 2147483647")]
+    [InlineData(int.MaxValue, "Level 2147483647")]
     public void The_level_label_shows_the_prefix_and_the_one_based_number(int finished, string expected)
     {
         using var rig = new ScreensRig(finished: finished);

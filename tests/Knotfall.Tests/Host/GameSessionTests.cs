@@ -108,4 +108,25 @@ public sealed class GameSessionTests : IDisposable
         host.Run(5);
         Assert.Contains("error:", _err.ToString());
     }
+
+    [Fact]
+    public void The_barrel_scene_without_its_level_shows_the_error_screen_and_ends_with_1_in_the_window_and_the_sim()
+    {
+        var content = Path.Combine(_folder.Path, "content");
+        Directory.CreateDirectory(Path.Combine(content, "levels"));
+        foreach (var file in Directory.GetFiles(ContentLoader.ShippedContentDirectory, "*.json", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(content, Path.GetRelativePath(ContentLoader.ShippedContentDirectory, file)));
+        File.Delete(Path.Combine(content, "levels", "barrels.json"));
+
+        using (var host = Start(out var code, "--content", content, "--scene", "barrels", "--data-dir", _folder.Path)!)
+        {
+            Assert.Equal(1, code);
+            host.Run(5);
+            Assert.Contains("error: levels/barrels.json: file not found", _err.ToString());
+        }
+
+        var simErr = new StringWriter();
+        Assert.Equal(1, Knotfall.Commands.SimCommand.Run(["--scene", "barrels", "--content", content], new StringWriter(), simErr));
+        Assert.Contains("levels/barrels.json: file not found", simErr.ToString());
+    }
 }

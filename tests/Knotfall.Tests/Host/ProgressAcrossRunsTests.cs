@@ -58,6 +58,31 @@ public sealed class ProgressAcrossRunsTests : IDisposable
         Assert.True(PrivacyManager.Store.HasKey(PrivacyManager.ANALYTICS_CONSENT_KEY));
     }
 
+    [Fact]
+    public void A_store_written_by_a_later_version_keeps_the_level_gems_and_consent_and_its_own_keys()
+    {
+        var prefs = _folder["prefs.json"];
+        File.WriteAllText(prefs, "\uFEFF// a later version's file\n"
+            + """{"LevelsFinishedKey": 5, "totalplayercurrency": 40, "AnalyticsConsent": 1, "AdConsent": 0, "hapticsettingkey": true, "profile": {"name": "Ada"}}""");
+        using (var host = Start())
+        {
+            host.Run(5);
+            Assert.Equal("MainLevel", host.Engine.Scenes.Active.Name); // no consent screen again
+            Assert.Equal(6, GameManager.Instance!.Level.LevelAsInt);
+            Assert.Equal(40, GameData.TotalPlayerCurrency);
+            GameData.TotalPlayerCurrency += 1;
+            host.Run(1);
+        }
+        var warning = Assert.Single(_err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("prefs.json", StringComparison.Ordinal));
+        Assert.Contains("\"hapticsettingkey\" (a boolean)", warning);
+        Assert.Contains("\"profile\" (an object)", warning);
+        var saved = File.ReadAllText(prefs);
+        Assert.Contains("\"totalplayercurrency\": 41", saved);
+        Assert.Contains("\"hapticsettingkey\": true", saved);
+        Assert.Contains("\"name\": \"Ada\"", saved);
+        Assert.Empty(Directory.GetFiles(_folder.Path, "prefs.json.corrupt-*"));
+    }
+
     private static void Tap(HeadlessHost host, Vector2 screen)
     {
         host.Engine.Input.SetPointer(screen, held: true);

@@ -34,6 +34,19 @@ public sealed class LessonSimTests : IDisposable
         Assert.Equal("won", trace[^1].GetProperty("outcome").GetString());
     }
 
+    [Fact]
+    public void An_analytics_file_that_cannot_be_written_is_reported_on_the_runs_own_stderr()
+    {
+        var data = _sim["data"];
+        Directory.CreateDirectory(Path.Combine(data, "analytics.jsonl")); // a folder where the file should be
+
+        var (exit, stderr, trace) = Sim(FIRST_LEVEL_CUTS, "--level", "first-cut", "--data-dir", data);
+
+        Assert.Equal(0, exit);
+        Assert.Equal("won", trace[^1].GetProperty("outcome").GetString());
+        Assert.Contains("sim: Analytics: cannot write", stderr);
+    }
+
     [Theory]
     [InlineData("1", 4)]
     [InlineData("0", 0)]

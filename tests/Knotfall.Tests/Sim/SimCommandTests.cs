@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Knotfall.Commands;
+using Knotfall.Sim;
 using Knotfall.Tests.Kit;
 
 namespace Knotfall.Tests.Sim;
@@ -146,6 +147,9 @@ public sealed class SimCommandTests : IDisposable
     [InlineData("--level first-cut --bogus")]
     [InlineData("--level first-cut --finished -1")]
     [InlineData("--level first-cut --seconds 0")]
+    [InlineData("--level first-cut --seconds 3600.5")]
+    [InlineData("--level first-cut --seconds 1e7")]
+    [InlineData("--level first-cut --seconds 1e308")]
     [InlineData("--level first-cut --seed x")]
     [InlineData("--level first-cut --level two-colours")]
     [InlineData("--content")]
@@ -170,6 +174,55 @@ public sealed class SimCommandTests : IDisposable
         Assert.Contains("script.json", run.Stderr, StringComparison.Ordinal);
         Assert.Contains(where, run.Stderr, StringComparison.Ordinal);
         Assert.Empty(run.Trace);
+    }
+
+    [Theory]
+    [InlineData("""{"actions": [ {"at": 1e999, "cut": "r1"} ]}""", "$.actions[0].at", "1e999")]
+    [InlineData("""{"actions": [ {"at": 1, "swipe": [[-1e38, 5], [1e38, 5]]} ]}""", "$.actions[0].swipe[0]", "-1e38")]
+    [InlineData("""{"actions": [ {"at": 1, "press": [0, 1e300]} ]}""", "$.actions[0].press", "1e300")]
+    [InlineData("""{"actions": [ {"at": 1, "release": [1000.5, 0]} ]}""", "$.actions[0].release", "1000.5")]
+    [InlineData("""{"actions": [ {"at": 1, "swipe": [[0, 1], [1, 1]], "seconds": 1e9} ]}""", "$.actions[0].seconds", "1e9")]
+    [InlineData("""{"actions": [ {"at": 1, "swipe": [[0, 1], [1, 1]], "seconds": 3601} ]}""", "$.actions[0].seconds", "3601")]
+    public void A_script_value_that_would_make_the_run_endless_exits_2_naming_it(string script, string where, string value)
+    {
+        var run = Sim(script, "--level", "first-cut");
+        Assert.Equal(2, run.Exit);
+        Assert.Contains($"{where}: expected", run.Stderr, StringComparison.Ordinal);
+        Assert.Contains($"found {value}", run.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Actions_past_the_end_of_the_run_and_values_at_the_bounds_are_fine()
+    {
+        var run = Sim("""
+            {"actions": [ {"at": 0.5, "swipe": [[-1000, 5], [1000, 5]], "seconds": 0.25},
+                          {"at": 2, "swipe": [[0, 1], [1, 1]], "seconds": 3600},
+                          {"at": 1e300, "cut": "r1"} ]}
+            """, "--level", "first-cut", "--seconds", "3");
+        Assert.Equal(0, run.Exit);
+        Assert.Equal("timeout", run.Outcome);
+        Assert.NotNull(SimOptions.Parse(["--level", "first-cut", "--seconds", "3600"], out _));
+    }
+
+    [Fact]
+    public void A_script_that_is_a_folder_a_pipe_an_endless_device_or_too_large_exits_2_naming_it()
+    {
+        var big = _sim["big.json"];
+        File.WriteAllText(big, "{\"actions\": []}" + new string(' ', (int)SimScript.MAX_FILE_BYTES));
+        var cases = new List<(string Path, string Says)> { (Path.GetDirectoryName(big)!, "is a folder"), (big, "is larger than the limit of 4 MB") };
+        if (OperatingSystem.IsLinux())
+        {
+            var fifo = _sim["pipe.json"];
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [fifo])) mkfifo.WaitForExit();
+            cases.Add((fifo, "is not a regular file"));
+            cases.Add(("/dev/zero", "is larger than the limit of 4 MB"));
+        }
+        foreach (var (path, says) in cases)
+        {
+            var stderr = new StringWriter();
+            Assert.Equal(2, SimCommand.Run(["--level", "first-cut", "--script", path], new StringWriter(), stderr));
+            Assert.Contains($"{path}: {says}", stderr.ToString(), StringComparison.Ordinal);
+        }
     }
 
     [Fact]
