@@ -66,11 +66,12 @@ package() {
     cp "$pack/LICENSE.TXT" "$stage/licenses/dotnet-LICENSE.txt"
     cp "$pack/THIRD-PARTY-NOTICES.TXT" "$stage/licenses/dotnet-THIRD-PARTY-NOTICES.txt"
 
+    # The atlas painted beforehand, so that the game need not paint it at every start.
+    mkdir -p "$stage/content/art"
+    "${forge[@]}" sheet "$stage/content/art/atlas.sheet" || fail "could not paint the atlas"
     if [ "$rid" = linux-x64 ]; then
         cp "$root/tools/packaging/knotfall.desktop" "$root/tools/packaging/install-desktop-entry.sh" "$stage/"
-        dotnet build "$root/tools/Knotfall.IconForge" -c Release --artifacts-path "$work/artifacts" -nologo -v:q >/dev/null \
-            && dotnet "$work/artifacts/bin/Knotfall.IconForge/release/icon-forge.dll" "$stage/knotfall.png" 256 \
-            || fail "could not paint the icon"
+        "${forge[@]}" icon "$stage/knotfall.png" 256 || fail "could not paint the icon"
     fi
     # Plain permissions whatever the files had in the package cache: programs 755, the rest 644.
     find "$stage" -type d -exec chmod 755 {} +
@@ -85,6 +86,11 @@ package() {
         tar -C "$work" --owner=0 --group=0 --numeric-owner -czf "$out/$name.tar.gz" "$name" || fail "could not write $out/$name.tar.gz"
     fi
 }
+
+# The tool that paints the pictures ahead of time, built once.
+dotnet build "$root/tools/Knotfall.ArtForge" -c Release --artifacts-path "$work/artifacts" -nologo -v:q >/dev/null \
+    || fail "could not build tools/Knotfall.ArtForge"
+forge=(dotnet "$work/artifacts/bin/Knotfall.ArtForge/release/art-forge.dll")
 
 archives=()
 for rid in $systems; do

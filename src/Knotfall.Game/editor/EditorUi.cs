@@ -47,8 +47,12 @@ public sealed class EditorUi
 
     public void Begin() => _building = new List<EditorWidget>(_shown.Count + 8);
 
+    /// <summary>While set, controls that do not lie wholly inside it are left out (the part of a panel scrolled away).</summary>
+    public UiRect? Clip { get; set; }
+
     public EditorWidget Add(EditorWidget widget)
     {
+        if (Clip is { } clip && (widget.Rect.Y < clip.Y - 0.5f || widget.Rect.Top > clip.Top + 0.5f)) return widget;
         _building.Add(widget);
         return widget;
     }

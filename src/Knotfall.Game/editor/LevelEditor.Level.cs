@@ -30,6 +30,9 @@ public sealed partial class LevelEditor
         Swatches(column, "level.colour", c => c == s.CurrentColor, c => s.CurrentColor = c);
         var grid = Cells(column.Next(row), 1.2f, 1f);
         Toggle("level.grid", "Snap to grid (S)", grid[0], s.SnapToGrid, ToggleGrid);
+        var view = Cells(column.Next(row), 1.2f, 1f);
+        Toggle("level.ids", "Show ids (I)", view[0], ShowIds, () => ShowIds = !ShowIds);
+        Button("level.paste", "Paste", view[1], Paste, enabled: s.Clipboard is { Count: > 0 });
         NumberFieldIn(grid[1], "level.gridStep", "step", s.GridStep, (_, v) => { }, check: v =>
         {
             if (v < 0.01f || v > 2f) return "a grid step from 0.01 to 2";
@@ -98,21 +101,22 @@ public sealed partial class LevelEditor
         Toggle("lesson.on", "Scripted lesson (the \"tutorial\" key)", column.Next(row), lesson is not null, () => s.Change(lesson is null ? "add a lesson" : "remove the lesson",
             level => level.Tutorial = level.Tutorial is null ? new EditorLesson() : null), enabled: lesson is not null || s.Level.Introduction is null);
         if (lesson is null) return;
-        var faulty = s.Faults.Any(f => f.IsLesson && f.Kind == FaultKind.Error);
+        // Each field shows the faults of its own key.
+        bool Faulty(string key) => s.Faults.Any(f => f.IsLesson && f.Kind == FaultKind.Error && (f.Key ?? "ropesToCutInOrder") == key);
         Field("lesson.ropes", "ropes in order", string.Join(", ", lesson.RopesToCutInOrder), column.Next(row), text =>
         {
             var ids = SplitList(text);
             s.Change("set the lesson's ropes", level => level.Tutorial!.RopesToCutInOrder = ids);
             return null;
-        }, faulty: faulty);
-        LessonNumbers(column, "lesson.delays", "pauses (s)", lesson.Delays, (l, v) => l.Delays = v);
-        LessonNumbers(column, "lesson.positions", "text heights", lesson.TextsPositions, (l, v) => l.TextsPositions = v);
+        }, faulty: Faulty("ropesToCutInOrder"));
+        LessonNumbers(column, "lesson.delays", "pauses (s)", lesson.Delays, (l, v) => l.Delays = v, Faulty("delays"));
+        LessonNumbers(column, "lesson.positions", "text heights", lesson.TextsPositions, (l, v) => l.TextsPositions = v, Faulty("textsPositions"));
         var texts = Math.Max(lesson.Texts.Count, lesson.RopesToCutInOrder.Count);
         for (var i = 0; i < texts; i++)
         {
             var index = i;
             var value = i < lesson.Texts.Count ? lesson.Texts[i] : "";
-            Field($"lesson.text.{i + 1}", $"text {i + 1}", value.Replace("\n", "\\n"), column.Next(row), text => SetLessonText(index, text.Replace("\\n", "\n")));
+            Field($"lesson.text.{i + 1}", $"text {i + 1}", value.Replace("\n", "\\n"), column.Next(row), text => SetLessonText(index, text.Replace("\\n", "\n")), faulty: i >= lesson.Texts.Count);
         }
         Label("lesson.note", "\\n in a text breaks the line; heights are pixels of the 1920-high HUD.", column.Next(row), 0.8f, colour: QuietText);
     }
@@ -128,7 +132,7 @@ public sealed partial class LevelEditor
         return null;
     }
 
-    private void LessonNumbers(Column column, string id, string label, List<float> values, Action<EditorLesson, List<float>> set)
+    private void LessonNumbers(Column column, string id, string label, List<float> values, Action<EditorLesson, List<float>> set, bool faulty)
     {
         Field(id, label, string.Join(", ", values.Select(v => v.ToString("R", CultureInfo.InvariantCulture))), column.Next(Layout.RowHeight), text =>
         {
@@ -140,7 +144,7 @@ public sealed partial class LevelEditor
             }
             Session.Change($"set the lesson's {label}", level => set(level.Tutorial!, numbers));
             return null;
-        });
+        }, faulty: faulty);
     }
 
     private static List<string> SplitList(string text)

@@ -25,17 +25,40 @@ public sealed partial class LevelEditor
         Button("tab.faults", faults == 0 ? "Faults" : $"Faults ({faults})", tabs[1], () => Tab = EditorPanelTab.Faults, Tab == EditorPanelTab.Faults);
         Button("tab.proof", "Proof", tabs[2], () => Tab = EditorPanelTab.Proof, Tab == EditorPanelTab.Proof);
         column.Space(Layout.Gap);
+        // Below the tabs the panel scrolls (the wheel over it) when its rows do not fit the window.
+        var view = new UiRect(area.X, area.Y, area.Width, column.Top - area.Y);
+        var content = new Column(view with { Height = view.Height + _panelScroll }, Layout.Gap * 1.5f);
+        content.Space(-Layout.Gap * 1.5f);
+        Ui.Clip = view;
         switch (Tab)
         {
-            case EditorPanelTab.Faults: BuildFaultList(column); break;
-            case EditorPanelTab.Proof: BuildProof(column); break;
+            case EditorPanelTab.Faults: BuildFaultList(content); break;
+            case EditorPanelTab.Proof: BuildProof(content); break;
             default:
-                BuildPhases(column);
-                column.Space(Layout.Gap);
-                BuildSelection(column);
+                BuildPhases(content);
+                content.Space(Layout.Gap);
+                BuildSelection(content);
                 break;
         }
+        Ui.Clip = null;
+        _panelOverflow = MathF.Max(0f, view.Y + Layout.Gap - (content.Top - _panelScroll));
+        _panelScroll = Math.Clamp(_panelScroll, 0f, _panelOverflow);
+        if (_panelOverflow <= 0f) return;
+        // A thin bar at the edge says there is more, and where the view is in it.
+        var width = 4f * Layout.Scale;
+        var track = new UiRect(area.Right - width - 1f, view.Y, width, view.Height);
+        Ui.Add(new EditorWidget { Id = "panel.track", Kind = EditorWidgetKind.Backdrop, Rect = track, Fill = QuietText.WithAlpha(0.15f) });
+        var shown = view.Height / (view.Height + _panelOverflow);
+        var thumb = track.Height * shown;
+        var top = track.Top - (track.Height - thumb) * (_panelScroll / _panelOverflow);
+        Ui.Add(new EditorWidget { Id = "panel.thumb", Kind = EditorWidgetKind.Backdrop, Rect = track with { Y = top - thumb, Height = thumb }, Fill = QuietText.WithAlpha(0.6f) });
     }
+
+    private float _panelScroll;
+    private float _panelOverflow;
+
+    /// <summary>Scrolls the panel by wheel turns (positive: towards its top).</summary>
+    private void ScrollPanel(float turns) => _panelScroll = Math.Clamp(_panelScroll - turns * Layout.RowHeight * 1.5f, 0f, _panelOverflow);
 
     private void BuildPhases(Column column)
     {
@@ -69,7 +92,11 @@ public sealed partial class LevelEditor
         else if (phase.FindBar(id) is { } bar) BuildBar(column, bar);
         else if (phase.FindPoint(id) is ({ } owner, { } point)) BuildPoint(column, owner, point);
         else if (phase.FindRope(id) is { } rope) BuildRope(column, rope);
-        else BuildLevel(column);
+        else { BuildLevel(column); return; }
+        var actions = Cells(column.Next(Layout.RowHeight), 1f, 1f, 1f);
+        Button("sel.copy", "Copy", actions[0], Copy);
+        Button("sel.paste", "Paste", actions[1], Paste, enabled: s.Clipboard is { Count: > 0 });
+        Button("sel.delete", "Delete", actions[2], () => DeleteSelection("delete"));
         BuildFaultsOf(column, id);
     }
 
@@ -241,10 +268,11 @@ public sealed partial class LevelEditor
         var a = Cells(column.Next(row), 1f, 1f);
         Button("sel.mirror", "Mirror (M)", a[0], () => Mirror(acrossBoard: false));
         Button("sel.mirrorCopy", "Mirrored copy", a[1], () => Mirror(acrossBoard: true));
-        var b = Cells(column.Next(row), 1f, 1f, 1f);
+        var b = Cells(column.Next(row), 1f, 1f, 1f, 1f);
         Button("sel.copy", "Copy", b[0], Copy);
-        Button("sel.join", "Join (J)", b[1], JoinSelected, enabled: s.Selection.Count == 2);
-        Button("sel.delete", "Delete", b[2], () => DeleteSelection("delete"));
+        Button("sel.paste", "Paste", b[1], Paste, enabled: s.Clipboard is { Count: > 0 });
+        Button("sel.join", "Join", b[2], JoinSelected, enabled: s.Selection.Count == 2);
+        Button("sel.delete", "Delete", b[3], () => DeleteSelection("delete"));
         if (s.Phase.Tiles.Any(t => s.Selection.Contains(t.Id) && !t.IsGenerator))
         {
             Label("sel.colour.label", "Colour of the selected tiles:", column.Next(row * 0.8f), 0.85f, colour: QuietText);

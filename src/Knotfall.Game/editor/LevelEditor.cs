@@ -36,7 +36,7 @@ public sealed partial class LevelEditor : Behaviour
     public EditorTool Tool { get; private set; } = EditorTool.Select;
     public EditorPanelTab Tab { get; set; } = EditorPanelTab.Board;
     public bool HelpOpen { get; private set; }
-    public bool ShowIds { get; private set; }
+    public bool ShowIds { get; set; }
     /// <summary>The question "save the changes?" is on screen, asked because the editor is being closed.</summary>
     public bool QuitAsked { get; private set; }
     public bool QuitConfirmed { get; private set; }
@@ -122,6 +122,7 @@ public sealed partial class LevelEditor : Behaviour
         var s = Session;
         var pointer = Input.PointerPosition;
         var onBoard = Layout.Board.Contains(pointer) && !Ui.HasModal;
+        if (Input.Scroll != 0f && Layout.Panel.Contains(pointer) && !Ui.HasModal) ScrollPanel(Input.Scroll);
         if (Input.Scroll != 0f && onBoard)
         {
             var before = ToWorld(pointer);

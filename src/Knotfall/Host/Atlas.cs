@@ -8,48 +8,55 @@ using RayColor = Raylib_cs.Color;
 namespace Knotfall.Host;
 
 /// <summary>
-/// The game's pictures in one texture painted at start-up: the tile's body and shine, a plain disc,
-/// a white cell (the ropes' quads are drawn from it), the ten symbols and the built-in sprites.
+/// The game's pictures in one texture (see <see cref="ArtSheet"/>): the tile's body and shine, a
+/// plain disc, a white cell (the ropes' quads are drawn from it), the ten symbols and the built-in sprites.
 /// Since every quad comes from this one texture, a full board draws in one batch.
 /// </summary>
 public sealed class Atlas : IDisposable
 {
-    public const int CELL = 256;
-    private const int COLUMNS = 4;
-    private const int BODY = 0, SHINE = 1, DISC = 2, WHITE = 3, FIRST_SYMBOL = 4;
+    public const int CELL = ArtSheet.CELL;
+    private const int COLUMNS = ArtSheet.COLUMNS;
+    private const int BODY = ArtSheet.BODY, SHINE = ArtSheet.SHINE, DISC = ArtSheet.DISC, WHITE = ArtSheet.WHITE, FIRST_SYMBOL = ArtSheet.FIRST_SYMBOL;
     private const int GL_QUADS = 0x0007;
 
-    private static readonly int FirstSprite = FIRST_SYMBOL + SymbolArt.Names.Length;
-    private static readonly int CellCount = FirstSprite + SpriteArt.Names.Length;
+    private static readonly int FirstSprite = ArtSheet.FirstSprite;
 
     private readonly Texture2D _texture;
     private readonly Dictionary<string, int> _symbols = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _sprites = new(StringComparer.Ordinal);
     private readonly Rectangle _white;
 
-    /// <summary>Paints every picture and uploads the sheet; needs an open window.</summary>
-    public unsafe Atlas()
+    /// <summary>
+    /// Uploads the sheet at <paramref name="sheetPath"/> when it holds this build's pictures, else
+    /// paints them; needs an open window.
+    /// </summary>
+    public unsafe Atlas(string? sheetPath = null)
     {
         var clock = Stopwatch.StartNew();
-        var rows = (CellCount + COLUMNS - 1) / COLUMNS;
-        var canvas = new ArtCanvas(COLUMNS, rows, CELL);
-        TileArt.PaintBody(canvas, BODY);
-        TileArt.PaintShine(canvas, SHINE);
-        TileArt.PaintDisc(canvas, DISC);
-        TileArt.PaintWhite(canvas, WHITE);
-        Parallel.For(0, SymbolArt.Names.Length, i => SymbolArt.Paint(canvas, FIRST_SYMBOL + i, SymbolArt.Names[i]));
-        Parallel.For(0, SpriteArt.Names.Length, i => SpriteArt.Paint(canvas, FirstSprite + i, SpriteArt.Names[i]));
         for (var i = 0; i < SymbolArt.Names.Length; i++) _symbols[SymbolArt.Names[i]] = FIRST_SYMBOL + i;
         for (var i = 0; i < SpriteArt.Names.Length; i++) _sprites[SpriteArt.Names[i]] = FirstSprite + i;
-        var bytes = canvas.ToBytes(Vector3.One);
-        fixed (byte* data = bytes)
+        var (width, height) = (COLUMNS * CELL, ArtSheet.Rows * CELL);
+        var fingerprint = sheetPath is not null && File.Exists(sheetPath) ? ArtSheet.Fingerprint() : (ulong?)null;
+        using (var shipped = fingerprint is { } f ? ArtSheet.OpenPixels(sheetPath!, f) : null)
         {
-            var image = new Image { Data = data, Width = canvas.Width, Height = canvas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _texture = LoadTextureFromImage(image);
+            if (shipped is not null && TextureStream.Upload(shipped, width, height, ArtSheet.MipmapLevels(width, height)) is { } streamed)
+            {
+                _texture = streamed;
+                FromShippedSheet = true;
+            }
+            else
+            {
+                var sheet = shipped is not null ? ArtSheet.Read(sheetPath!, fingerprint!.Value) : null;
+                FromShippedSheet = sheet is not null;
+                sheet ??= ArtSheet.Paint();
+                fixed (byte* data = sheet.Pixels)
+                {
+                    // All the mipmap levels go up with the picture: the GPU (on a software one, the processor) makes none.
+                    var image = new Image { Data = data, Width = sheet.Width, Height = sheet.Height, Mipmaps = sheet.MipmapCount, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    _texture = LoadTextureFromImage(image);
+                }
+            }
         }
-        var texture = _texture;
-        GenTextureMipmaps(ref texture);
-        _texture = texture;
         SetTextureFilter(_texture, TextureFilter.Trilinear);
         SetTextureWrap(_texture, TextureWrap.Clamp);
         var w = CellRect(WHITE);
@@ -57,7 +64,10 @@ public sealed class Atlas : IDisposable
         PaintMilliseconds = clock.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>How long painting and uploading the sheet took at start-up.</summary>
+    /// <summary>Whether the pictures came from the shipped sheet rather than being painted at start-up.</summary>
+    public bool FromShippedSheet { get; }
+
+    /// <summary>How long reading or painting the sheet, and uploading it, took at start-up.</summary>
     public double PaintMilliseconds { get; }
 
     public bool HasSprite(string name) => _sprites.ContainsKey(name);

@@ -16,7 +16,11 @@ internal sealed unsafe class DisplayCheck : IDisposable
     private readonly nint _connection;
     private readonly nint _close;
 
-    private DisplayCheck(nint connection, nint close) => (_connection, _close) = (connection, close);
+    private DisplayCheck(nint connection, nint close, (int, int)? screenSize = null)
+        => (_connection, _close, ScreenSize) = (connection, close, screenSize);
+
+    /// <summary>The size of the X display's default screen in pixels, where it is known.</summary>
+    public (int Width, int Height)? ScreenSize { get; }
 
     /// <summary>The open check, or null with <paramref name="problem"/> the one line that says why no window can open and what to do.</summary>
     public static DisplayCheck? Open(out string? problem)
@@ -33,7 +37,10 @@ internal sealed unsafe class DisplayCheck : IDisposable
         }
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
             || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
-            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)
+            || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen)
+            || !NativeLibrary.TryGetExport(x11, "XDisplayWidth", out var displayWidth)
+            || !NativeLibrary.TryGetExport(x11, "XDisplayHeight", out var displayHeight))
         {
             problem = $"cannot open a window: the X11 library (libX11.so.6) is not installed; {HINT}";
             return null;
@@ -45,7 +52,9 @@ internal sealed unsafe class DisplayCheck : IDisposable
             problem = $"cannot connect to the display '{display}'; {HINT}";
             return null;
         }
-        return new DisplayCheck(connection, close);
+        var screen = ((delegate* unmanaged[Cdecl]<nint, int>)defaultScreen)(connection);
+        var size = (((delegate* unmanaged[Cdecl]<nint, int, int>)displayWidth)(connection, screen), ((delegate* unmanaged[Cdecl]<nint, int, int>)displayHeight)(connection, screen));
+        return new DisplayCheck(connection, close, size);
     }
 
     public void Dispose()

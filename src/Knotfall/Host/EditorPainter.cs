@@ -195,9 +195,11 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
         DrawRectangleLinesEx(rect, focused ? 2f * s : 1f * s, border);
         var value = focused ? ui.Buffer : w.Value ?? "";
         var room = rect.Width - 12f * s;
-        // The end of a long text stays in sight while typing.
+        // While typing, the end of a long text stays in sight; otherwise its start does.
         var shown = value;
-        while (shown.Length > 0 && fonts.MeasureWidth(shown, size, false) > room) shown = shown[1..];
+        if (focused)
+            while (shown.Length > 0 && fonts.MeasureWidth(shown, size, false) > room) shown = shown[1..];
+        else shown = Fit(shown, size, room);
         var colour = w.Enabled ? RayColor.White : new RayColor(150, 155, 170, 255);
         fonts.DrawLabel(shown, new Vector2(rect.X + 6f * s, rect.Y + rect.Height * 0.5f), size, TextAlign.Left, colour, null, bold: false);
         if (focused && (int)(time * 2f) % 2 == 0)

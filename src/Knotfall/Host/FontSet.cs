@@ -57,6 +57,20 @@ public sealed unsafe class FontSet : IDisposable
             _loaded[i] = _fonts[i].Texture.Id != 0;
             if (!_loaded[i]) { _fonts[i] = GetFontDefault(); continue; }
             SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
+            DropGlyphImages(_fonts[i]);
+        }
+    }
+
+    /// <summary>
+    /// raylib keeps a copy of every glyph's picture on the processor side, for drawing text into
+    /// images; the game draws text only from the font's texture, so the copies go.
+    /// </summary>
+    private static void DropGlyphImages(Font font)
+    {
+        for (var g = 0; g < font.GlyphCount; g++)
+        {
+            UnloadImage(font.Glyphs[g].Image);
+            font.Glyphs[g].Image = default;
         }
     }
 

@@ -53,13 +53,12 @@ public sealed class RaylibHost
             contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"));
         if (session is null) return exitCode;
         _session = session;
-        if (!OpenWindow())
+        if (!GameWindow.Open(_stderr, landscape: string.Equals(_options.Scene, EditorScenes.EDITOR, StringComparison.OrdinalIgnoreCase)))
         {
             session.Dispose();
             return 1;
         }
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        FitToMonitor(landscape: string.Equals(_options.Scene, EditorScenes.EDITOR, StringComparison.OrdinalIgnoreCase));
         audio.Open();
         if (session.Editor is { } stage)
         {
@@ -71,7 +70,10 @@ public sealed class RaylibHost
         session.Begin();
 
         var fonts = new FontSet(Path.Combine(ContentLoader.ShippedContentDirectory, "fonts"), _stderr);
-        var atlas = new Atlas();
+        var atlas = new Atlas(Path.Combine(ContentLoader.ShippedContentDirectory, ArtSheet.ShippedPath));
+        session.Engine.Log.Debug(atlas.FromShippedSheet
+            ? $"art: the shipped sheet, up in {atlas.PaintMilliseconds:0} ms"
+            : $"art: painted at start-up in {atlas.PaintMilliseconds:0} ms (no shipped sheet of this art)");
         var liquid = LiquidShader.Load(atlas, _stderr);
         _world = new RaylibRenderer(atlas, fonts, liquid);
         _ui = new RaylibUiRenderer(atlas, fonts);
@@ -122,29 +124,6 @@ public sealed class RaylibHost
         return session.ExitCode;
     }
 
-    /// <summary>The window, or false with the reason written: no display, or none that would open a window.</summary>
-    private bool OpenWindow()
-    {
-        using var display = DisplayCheck.Open(out var problem);
-        if (display is null)
-        {
-            _stderr.WriteLine($"knotfall: {problem}");
-            return false;
-        }
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        InitWindow(540, 960, GameVersion.NAME);
-        if (IsWindowReady())
-        {
-            GameIcon.ApplyToWindow();
-            // The screens are laid out for no smaller a view (buttons 16 px apart at this size).
-            SetWindowMinSize((int)ScreenTemplates.SmallestView.X, (int)ScreenTemplates.SmallestView.Y);
-            return true;
-        }
-        _stderr.WriteLine($"knotfall: cannot open a window (no display?); {DisplayCheck.HINT}");
-        return false;
-    }
-
     /// <summary>The editor's "show solution": the script plays the board that is about to start, in place of the mouse.</summary>
     private void StartReplay(Engine.Core.GameEngine engine, string script)
     {
@@ -152,23 +131,6 @@ public sealed class RaylibHost
         catch (Sim.SimScriptException e) { _stderr.WriteLine($"edit: cannot replay the solution: {e.Message}"); }
     }
 
-    /// <summary>
-    /// Portrait 9:16 at 85% of the monitor's height, never taller or wider than the screen; the
-    /// editor's table is landscape (16:10), with room for its panel beside the board.
-    /// </summary>
-    private static void FitToMonitor(bool landscape)
-    {
-        var monitor = GetCurrentMonitor();
-        var mw = GetMonitorWidth(monitor);
-        var mh = GetMonitorHeight(monitor);
-        if (mw <= 0 || mh <= 0) return;
-        var height = (int)(mh * 0.85f);
-        var aspect = landscape ? 1.6f : GameView.ASPECT;
-        var width = (int)(height * aspect);
-        if (width > mw * 0.95f) { width = (int)(mw * 0.95f); height = (int)(width / aspect); }
-        SetWindowSize(width, height);
-        SetWindowPosition((mw - width) / 2, (mh - height) / 2);
-    }
 
     private void Render()
     {

@@ -19,11 +19,8 @@ namespace Knotfall.Playtest;
 /// </remarks>
 public sealed class Solver
 {
-    /// <summary>
-    /// A win must come early enough for a plain <c>knotfall sim</c> (120 s) to see its win screen
-    /// for its second: the win, DelayAfterWin and that second, with a little to spare.
-    /// </summary>
-    public const double MAX_PLAY_SECONDS = SimOptions.DEFAULT_SECONDS - SimRun.WIN_SCREEN_SECONDS - 2.5;
+    /// <summary>What a plain <c>knotfall sim</c> waits after the win screen appears before it reports the win.</summary>
+    public const double REPLAY_MARGIN_SECONDS = SimRun.WIN_SCREEN_SECONDS + 0.5;
     /// <summary>Longest wait for a settled board before deciding anyway (a tile can come to rest on another).</summary>
     public const double MAX_SETTLE_SECONDS = 4;
     /// <summary>Frames after an input before the next one, so that no two strokes overlap.</summary>
@@ -43,6 +40,12 @@ public sealed class Solver
     private int _diverged;
 
     private readonly Func<BoardView, List<MoveChoice>> _rank;
+
+    /// <summary>
+    /// A win must come early enough for a plain <c>knotfall sim</c> (120 s) to see the win screen
+    /// for its second after DelayAfterWin, so that the solution replays as a win there.
+    /// </summary>
+    public double MaxPlaySeconds => SimOptions.DEFAULT_SECONDS - _content.Config.DelayAfterWin - REPLAY_MARGIN_SECONDS;
 
     /// <param name="rank">Orders a board's cuts, best first (the fall model's ranking unless a test gives another).</param>
     public Solver(GameContent content, LevelData level, double budgetSeconds, double wallCapSeconds, Func<BoardView, List<MoveChoice>>? rank = null)
@@ -114,7 +117,7 @@ public sealed class Solver
         long waitingSince = -1;
         long holdUntil = -1;
         double? wonAt = null;
-        var seconds = Math.Min(MAX_PLAY_SECONDS, Math.Max(1, _budget - _spent));
+        var seconds = Math.Min(MaxPlaySeconds, Math.Max(1, _budget - _spent));
         var session = PlaySession.Play(_content, _level, seconds, s =>
         {
             if (s.State == GameState.Won) { wonAt ??= s.Time; return false; }

@@ -10,6 +10,8 @@ namespace Knotfall.Playtest;
 /// </summary>
 public sealed class WorkerPool
 {
+    public const int JOB_TIMEOUT_SECONDS = 600;
+
     private readonly int _count;
     private readonly string? _contentDirectory;
 
@@ -52,13 +54,17 @@ public sealed class WorkerPool
                 {
                     process.StandardInput.WriteLine(job.ToLine());
                     process.StandardInput.Flush();
-                    var line = process.StandardOutput.ReadLine();
+                    // A job has its own limits (the search's wall cap, the plays' game time); this only
+                    // catches a worker that hangs, so that the playtest still ends.
+                    var read = process.StandardOutput.ReadLineAsync();
+                    var line = read.Wait(TimeSpan.FromSeconds(JOB_TIMEOUT_SECONDS)) ? read.Result : null;
                     result = line is null ? null : JobResult.FromLine(line);
                 }
-                catch (IOException) { }
+                catch (Exception e) when (e is IOException or AggregateException or System.Text.Json.JsonException) { }
                 if (result is null)
                 {
-                    var why = process.HasExited ? $"exit code {process.ExitCode}" : "no answer";
+                    var why = process.HasExited ? $"exit code {process.ExitCode}" : $"no answer in {JOB_TIMEOUT_SECONDS} s";
+                    if (!process.HasExited) process.Kill(entireProcessTree: true);
                     result = new JobResult { Id = job.Id, Error = $"the worker playing {job.Kind} of {job.Level} stopped ({why})" };
                     Stop(process);
                     process = null;

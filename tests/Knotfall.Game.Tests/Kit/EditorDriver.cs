@@ -44,6 +44,13 @@ internal sealed class EditorDriver(GameEngine engine)
         Frame();
     }
 
+    /// <summary>Moves the pointer to a screen point (over the panel, say) and runs a frame.</summary>
+    public void PointAtScreen(Vector2 screen)
+    {
+        _pointer = screen;
+        Frame();
+    }
+
     public EditorWidget Widget(string id) => Editor.Ui.Find(id) ?? throw new InvalidOperationException(
         $"no control \"{id}\" on screen; there are: {string.Join(", ", Editor.Ui.Widgets.Where(w => w.Interactive).Select(w => w.Id))}");
 

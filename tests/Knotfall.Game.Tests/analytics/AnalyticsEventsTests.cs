@@ -75,10 +75,11 @@ public class AnalyticsEventsTests
     [Fact]
     public void Level_of_the_rotation_reports_its_running_number()
     {
-        using var scene = new LessonScene(levelsFinished: 22);
+        var finished = LessonScene.Content.Levels.initialLevels.Count + 5;
+        using var scene = new LessonScene(levelsFinished: finished);
         scene.RunFor(0.1f);
         var started = Assert.Single(scene.Calls, c => c.Call == "OnGameStarted");
-        Assert.Equal("23", started.Args["levelName"]);
+        Assert.Equal($"{finished + 1}", started.Args["levelName"]);
         Assert.Contains(scene.Manager.Level, LessonScene.Content.Levels.mainRotation);
     }
 }

@@ -163,6 +163,20 @@ public class LevelEditorTests
         foreach (var widget in editor.Ui.Widgets.Where(w => w.Rect.X >= editor.Layout.Panel.X && w.Rect.Y < editor.Layout.Panel.Top && w.Id != "panel"))
             Assert.True(Inside(widget.Rect, editor.Layout.Panel), $"{widget.Id} at {widget.Rect} leaves the panel {editor.Layout.Panel}");
 
+        // The level's panel with a three-rope lesson is longer than a small window: it scrolls, and nothing leaves it.
+        rig.Session.Change("a lesson", level => level.Tutorial = new EditorLesson { RopesToCutInOrder = ["r1", "r2", "r3"] });
+        d.Tap(Key.Escape);
+        for (var turn = 0; turn < 40 && editor.Ui.Find("lesson.note") is null; turn++)
+        {
+            d.Engine.Input.SetExtras(false, 0f, "");
+            d.PointAtScreen(editor.Layout.Panel.Centre);
+            d.Engine.Input.SetExtras(false, -1f, "");
+            d.Frame();
+        }
+        Assert.NotNull(editor.Ui.Find("lesson.note"));
+        foreach (var widget in editor.Ui.Widgets.Where(w => w.Rect.X >= editor.Layout.Panel.X && w.Rect.Y < editor.Layout.Panel.Top && w.Id != "panel"))
+            Assert.True(Inside(widget.Rect, editor.Layout.Panel), $"{widget.Id} at {widget.Rect} leaves the panel {editor.Layout.Panel}");
+
         var min = editor.ToScreen(EditorFrame.Min);
         var max = editor.ToScreen(EditorFrame.Max);
         Assert.True(Inside(new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y), editor.Layout.Board), "the player's screen leaves the board area");

@@ -143,7 +143,8 @@ public class LessonTests
         scene.RunFor(1.5f);
         Assert.Equal(3, scene.Manager.Level.LevelAsInt);
         Assert.Empty(scene.FindAll<Tutorial_LimitedSpace>());
-        Assert.Null(Canvas(scene));
+        // The level's own introduction may be up; the tray's message is not.
+        Assert.DoesNotContain(scene.FindAll<TutorialCanvas>(), c => c.MessageLabel.Text == LessonTemplates.LIMITED_SPACE_TEXT);
         Assert.Equal(Enums.GameState.Playing, scene.Manager.State);
     }
 

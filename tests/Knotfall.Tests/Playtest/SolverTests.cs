@@ -8,7 +8,8 @@ namespace Knotfall.Tests.Playtest;
 /// <summary>
 /// The search itself, made to start from bad choices: with its ordering turned upside down its
 /// first plays lose, and it has to branch from decision points it replays frame for frame, each
-/// met again exactly as before. The win it reports must replay from its moves alone.
+/// met again exactly as before. The win it reports must replay from its moves alone, and close a
+/// level's introduction the way a new player does.
 /// </summary>
 public sealed class SolverTests
 {
@@ -31,7 +32,7 @@ public sealed class SolverTests
     public void Starting_from_the_worst_cuts_the_search_branches_until_it_wins_and_the_win_replays()
     {
         var content = SharedContent();
-        var level = Level(content);
+        var level = Level(content, FOUR_COLOURS);
         var worstFirst = (BoardView board) => Enumerable.Reverse(MoveOrdering.Rank(board, seeHidden: true, lookAhead: false)).ToList();
 
         var found = new Solver(content, level, budgetSeconds: 900, wallCapSeconds: 120, worstFirst).Solve();
@@ -44,13 +45,41 @@ public sealed class SolverTests
         Assert.Contains("\"outcome\":\"won\"", result);
     }
 
+    [Fact]
+    public void A_level_s_introduction_is_closed_by_a_tap_in_the_solution_as_a_new_player_sees_it()
+    {
+        var content = SharedContent();
+        var level = Level(content, FOUR_COLOURS.Replace("{\"phases\":", "{\"introduction\": {\"text\": \"Two of a kind are not enough.\"}, \"phases\":"));
+        Assert.NotNull(level.Introduction);
+
+        var found = new Solver(content, level, budgetSeconds: 900, wallCapSeconds: 120).Solve();
+        Assert.True(found.Won);
+        Assert.Contains(found.Moves, m => m is PressAction);
+
+        // Replayed on a fresh store, as plain sim does: the message shows, and is gone by the win.
+        var shown = false;
+        bool? openAtWin = null;
+        var options = SimOptions.Parse(["--level", level.Name], out _)!;
+        var run = new SimRun(options, SimScript.Parse(ScriptWriter.Write(found.Moves), "found.json"), new SimTrace(null), TextWriter.Null);
+        run.FrameHook = (r, _) =>
+        {
+            var canvas = r.Engine.Scenes.Active.FindFirst<Knotfall.Game.Tutorials.TutorialCanvas>();
+            shown |= canvas is not null;
+            if (GameManager.Instance?.State == Knotfall.Game.Flow.Enums.GameState.Won) openAtWin ??= canvas is not null;
+            return true;
+        };
+        Assert.Contains("\"outcome\":\"won\"", run.Play(content, level));
+        Assert.True(shown);
+        Assert.False(openAtWin);
+    }
+
     private static GameContent SharedContent() => ContentLoader.Load(null).Value!;
 
-    private static LevelData Level(GameContent content)
+    private static LevelData Level(GameContent content, string json)
     {
         using var folder = new TempFolder("solver");
         var path = folder["four-by-three.json"];
-        File.WriteAllText(path, FOUR_COLOURS);
+        File.WriteAllText(path, json);
         return ContentLoader.LoadLevelFile(path, content).Value!;
     }
 }

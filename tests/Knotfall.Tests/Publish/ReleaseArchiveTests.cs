@@ -88,7 +88,7 @@ public sealed class ReleaseArchiveTests : IDisposable
         Assert.Equal(0, Start("tar", unpacked, RunTimeout, ["-xzf", archive]).ExitCode);
         var game = Path.Combine(unpacked, $"knotfall-{VERSION}-linux-x64");
         foreach (var shipped in (string[])["knotfall", "libraylib.so", "README.md", "knotfall.desktop", "knotfall.png", "install-desktop-entry.sh",
-                     "content/levels.json", "content/fonts/DejaVuSans.ttf", "licenses/zlib-raylib.txt", "licenses/dotnet-LICENSE.txt"])
+                     "content/levels.json", "content/fonts/DejaVuSans.ttf", "content/art/atlas.sheet", "licenses/zlib-raylib.txt", "licenses/dotnet-LICENSE.txt"])
             Assert.True(File.Exists(Path.Combine(game, shipped)), $"the archive has no {shipped}");
         Assert.Empty(Directory.GetFiles(game, "*.pdb").Concat(Directory.GetFiles(game, "*.dbg")));
 
@@ -100,11 +100,14 @@ public sealed class ReleaseArchiveTests : IDisposable
         Assert.Equal(($"Knotfall {VERSION}\n", 0), (version.Stdout, version.ExitCode));
 
         var shot = Path.Combine(elsewhere, "shot.png");
-        var args = new List<string> { "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") };
+        var data = Path.Combine(_dir, "data");
+        var args = new List<string> { "--frames", "60", "--screenshot", shot, "--data-dir", data };
         var played = WindowRun.HasDisplay ? Start(exe, elsewhere, RunTimeout, args) : Start("xvfb-run", elsewhere, RunTimeout, ["-a", exe, .. args]);
         Assert.True(played.ExitCode == 0, $"exit {played.ExitCode}; stderr:\n{played.Stderr}");
         var lines = played.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(lines.All(l => l == $"warning: {RaylibAudioBackend.NO_DEVICE_WARNING}"), $"unexpected output:\n{played.Stderr}");
+        // The pictures came from the sheet painted at packaging time, not painted again at start-up.
+        Assert.Contains("art: the shipped sheet", File.ReadAllText(Path.Combine(data, "knotfall.log")));
 
         // The first start shows the consent card: a cream card over the game's backdrop, text and buttons on it.
         var image = PngImage.Read(shot);

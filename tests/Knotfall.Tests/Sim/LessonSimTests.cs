@@ -142,4 +142,23 @@ public sealed class LessonSimTests : IDisposable
         Run("--consent", "1");
         Assert.NotEmpty(File.ReadAllLines(Path.Combine(data, "analytics.jsonl")));
     }
+
+    public static TheoryData<string> IntroducedLevels()
+    {
+        var content = Knotfall.Game.Flow.ContentLoader.Load(null).Value!;
+        return new TheoryData<string>(content.LevelsByName.Values.Where(l => l.Introduction is not null).Select(l => l.Name).Order());
+    }
+
+    [Theory]
+    [MemberData(nameof(IntroducedLevels))]
+    public void Each_shipped_introduction_shows_its_text_once_per_data_directory(string level)
+    {
+        var text = Knotfall.Game.Flow.ContentLoader.Load(null).Value!.LevelsByName[level].Introduction!.Text;
+        var data = _sim["data-" + level];
+        string[] Shown() => Events(Sim("""{"actions": []}""", "--level", level, "--seconds", "2", "--data-dir", data).Trace, "TutorialShown")
+            .Select(e => e.GetProperty("text").GetString()!).ToArray();
+
+        Assert.Equal([text], Shown());
+        Assert.Empty(Shown());
+    }
 }

@@ -3,9 +3,9 @@ using Knotfall.Tests.Kit;
 namespace Knotfall.Tests.Sim;
 
 /// <summary>
-/// Every shipped level can be won: each has a script of the cuts a careful player makes (one rope
-/// at a time, short strokes between its neighbours, waiting for landings and combos), and playing
-/// it wins the level. A level edited into something unwinnable, or a change to the physics or the
+/// Every shipped level can be won: the levels other tests lean on have a script of the cuts a
+/// careful player makes (one rope at a time, waiting for landings and combos), the rest the
+/// playtester's stored win, and playing it wins the level. A level edited into something unwinnable, or a change to the physics or the
 /// tray that breaks a board, fails here.
 /// </summary>
 public sealed class ShippedLevelTests : IDisposable
@@ -31,10 +31,13 @@ public sealed class ShippedLevelTests : IDisposable
         Assert.Equal("won", run.Outcome);
     }
 
+    /// <summary>A person's script here, or the playtester's stored win (replayed by the playtest tests).</summary>
     [Fact]
     public void Every_level_in_the_play_order_has_a_winning_script()
     {
-        var scripted = Directory.GetFiles(SimRunner.ScriptsFolder, "*.json").Select(Path.GetFileNameWithoutExtension).ToHashSet();
+        var solutions = Path.Combine(AppContext.BaseDirectory, "Playtest", "solutions");
+        var scripted = Directory.GetFiles(SimRunner.ScriptsFolder, "*.json").Concat(Directory.GetFiles(solutions, "*.json"))
+            .Select(Path.GetFileNameWithoutExtension).ToHashSet();
         foreach (var name in SimRunner.PlayOrder()) Assert.Contains(name, scripted);
     }
 }

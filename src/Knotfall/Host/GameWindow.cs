@@ -1,0 +1,66 @@
+using Knotfall.Game.Flow;
+using Knotfall.Game.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Knotfall.Host;
+
+/// <summary>
+/// Opening the game's window: asked for only once a display is known to answer, at its final size
+/// from the start (portrait 9:16 at 85% of the screen's height; the editor's table landscape
+/// 16:10), so that the window is not made twice, with the game's title, icon and smallest size.
+/// </summary>
+public static class GameWindow
+{
+    private const int DEFAULT_WIDTH = 540, DEFAULT_HEIGHT = 960;
+    private const float EDITOR_ASPECT = 1.6f;
+
+    /// <summary>Opens the window, or returns false with the reason written: no display, or none that would open a window.</summary>
+    public static bool Open(TextWriter stderr, bool landscape)
+    {
+        int width, height;
+        using (var display = DisplayCheck.Open(out var problem))
+        {
+            if (display is null)
+            {
+                stderr.WriteLine($"knotfall: {problem}");
+                return false;
+            }
+            (width, height) = display.ScreenSize is var (sw, sh) ? Fit(sw, sh, landscape) : (DEFAULT_WIDTH, DEFAULT_HEIGHT);
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            InitWindow(width, height, GameVersion.NAME);
+        }
+        if (!IsWindowReady())
+        {
+            stderr.WriteLine($"knotfall: cannot open a window (no display?); {DisplayCheck.HINT}");
+            return false;
+        }
+        GameIcon.ApplyToWindow();
+        // The screens are laid out for no smaller a view (buttons 16 px apart at this size).
+        SetWindowMinSize((int)ScreenTemplates.SmallestView.X, (int)ScreenTemplates.SmallestView.Y);
+        FitToMonitor(landscape);
+        return true;
+    }
+
+    /// <summary>The window's size on a <paramref name="screenWidth"/> × <paramref name="screenHeight"/> screen: 85% of its height, never wider than 95% of it.</summary>
+    public static (int Width, int Height) Fit(int screenWidth, int screenHeight, bool landscape)
+    {
+        var aspect = landscape ? EDITOR_ASPECT : GameView.ASPECT;
+        var height = (int)(screenHeight * 0.85f);
+        var width = (int)(height * aspect);
+        if (width > screenWidth * 0.95f) { width = (int)(screenWidth * 0.95f); height = (int)(width / aspect); }
+        return (width, height);
+    }
+
+    /// <summary>Sizes the window to the monitor it opened on (where that differs from the screen it was sized for) and centres it there.</summary>
+    private static void FitToMonitor(bool landscape)
+    {
+        var monitor = GetCurrentMonitor();
+        var (mw, mh) = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        if (mw <= 0 || mh <= 0) return;
+        var (width, height) = Fit(mw, mh, landscape);
+        if (width != GetScreenWidth() || height != GetScreenHeight()) SetWindowSize(width, height);
+        SetWindowPosition((mw - width) / 2, (mh - height) / 2);
+    }
+}
