@@ -39,7 +39,7 @@ internal sealed class ContentReport
     /// <summary>
     /// Reads and parses the file; null (with the reason reported) when that is impossible: it is
     /// missing, a link out of the content folder, a folder, a pipe or a device, larger than <see cref="ContentLoader.MAX_FILE_BYTES"/>,
-    /// or not UTF-8 JSON. A byte-order mark before the JSON is fine.
+    /// or not UTF-8 JSON. A byte-order mark before the JSON is fine (a UTF-16 one too).
     /// </summary>
     public JsonDocument? Parse(string fullPath)
     {
@@ -47,6 +47,12 @@ internal sealed class ContentReport
         var bytes = BoundedFile.TryRead(fullPath, ContentLoader.MAX_FILE_BYTES, out _, out var problem);
         if (bytes is null) { Error("", problem); return null; }
         var span = bytes.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || span.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]))
+        {
+            // Saved as UTF-16 by an editor that marks it so: read as the mark says.
+            using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return ParseText(reader.ReadToEnd());
+        }
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
         if (!Utf8.IsValid(span)) { Error("", "is not UTF-8 text"); return null; }
         return ParseText(Encoding.UTF8.GetString(span));
