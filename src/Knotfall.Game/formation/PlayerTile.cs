@@ -21,6 +21,11 @@ public abstract class PlayerTile : Behaviour
 
     public Animator? TileAnimator => _animator;
 
+    // The board's hang map keeps its answer for this tile here: the number of the fill that last
+    // met it and the tile's place in that fill.
+    internal long HangFill = -1;
+    internal int HangSlot;
+
     protected override void OnCreate()
     {
         _transform = Transform;

@@ -34,11 +34,13 @@ internal sealed class TileHangMap
     private KindVersion? _tileKind;
     private KindVersion? _pointKind;
     private (long Joints, long Tiles, long Points) _version = (-1, -1, -1);
-    private readonly HashSet<PlayerTile> _hanging = new(ReferenceEqualityComparer.Instance);
-    // For each tile, the first of the tiles whose joints are connected to it; the rest are chained.
-    private readonly Dictionary<PlayerTile, int> _firstHeldBy = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(PlayerTile Tile, int Next)> _heldBy = new();
-    private readonly Queue<PlayerTile> _queue = new();
+    // Each tile the fill meets gets a slot (kept on the tile, with the fill's number, so that no
+    // table is searched): whether it hangs, and the first of the tiles whose joints are connected
+    // to it, the rest of them chained through _heldBy.
+    private readonly List<bool> _hangs = new();
+    private readonly List<int> _firstHeldBy = new();
+    private readonly List<(int Tile, int Next)> _heldBy = new();
+    private readonly List<int> _queue = new();
 
     private long _fills;
 
@@ -66,7 +68,7 @@ internal sealed class TileHangMap
     {
         _fills++;
         _version = version;
-        _hanging.Clear();
+        _hangs.Clear();
         _firstHeldBy.Clear();
         _heldBy.Clear();
         _queue.Clear();
@@ -78,39 +80,73 @@ internal sealed class TileHangMap
             if (joint.IsDestroyed || joint.ConnectedBody is not { } body) continue;
             var tile = joint.GameObject.GetComponent<PlayerTile>();
             if (tile is null) continue;
-            var other = body.GameObject;
-            if (other.GetComponent<TopBarPoint>() is not null)
+            var (point, holder) = Ends(body.GameObject);
+            if (point is not null)
             {
-                if (_hanging.Add(tile)) _queue.Enqueue(tile);
+                var slot = Slot(tile);
+                if (_hangs[slot]) continue;
+                _hangs[slot] = true;
+                _queue.Add(slot);
                 continue;
             }
-            if (other.GetComponent<PlayerTile>() is not { } holder) continue;
-            _heldBy.Add((tile, _firstHeldBy.TryGetValue(holder, out var next) ? next : NO_EDGE));
-            _firstHeldBy[holder] = _heldBy.Count - 1;
+            if (holder is null) continue;
+            var held = Slot(tile);
+            var by = Slot(holder);
+            _heldBy.Add((held, _firstHeldBy[by]));
+            _firstHeldBy[by] = _heldBy.Count - 1;
         }
 
-        while (_queue.Count > 0)
+        for (var q = 0; q < _queue.Count; q++)
         {
-            if (!_firstHeldBy.TryGetValue(_queue.Dequeue(), out var e)) continue;
-            for (; e != NO_EDGE; e = _heldBy[e].Next)
+            for (var e = _firstHeldBy[_queue[q]]; e != NO_EDGE; e = _heldBy[e].Next)
             {
                 var held = _heldBy[e].Tile;
-                if (_hanging.Add(held)) _queue.Enqueue(held);
+                if (_hangs[held]) continue;
+                _hangs[held] = true;
+                _queue.Add(held);
             }
         }
         _queue.Clear();
     }
 
+    private int Slot(PlayerTile tile)
+    {
+        if (tile.HangFill == _fills) return tile.HangSlot;
+        tile.HangFill = _fills;
+        tile.HangSlot = _hangs.Count;
+        _hangs.Add(false);
+        _firstHeldBy.Add(NO_EDGE);
+        return tile.HangSlot;
+    }
+
+    private bool Hanging(PlayerTile tile) => tile.HangFill == _fills && _hangs[tile.HangSlot];
+
+    // The bar point and the (first) tile on the object at a joint's far end, in one look.
+    private static (TopBarPoint? Point, PlayerTile? Tile) Ends(GameObject go)
+    {
+        TopBarPoint? point = null;
+        PlayerTile? tile = null;
+        var components = go.Components;
+        for (var i = 0; i < components.Count && point is null; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is TopBarPoint p) point = p;
+            else if (tile is null && c is PlayerTile t) tile = t;
+        }
+        return (point, tile);
+    }
+
     private bool Answer(PlayerTile tile)
     {
         var go = tile.GameObject;
-        if (ReferenceEquals(go.GetComponent<PlayerTile>(), tile)) return _hanging.Contains(tile);
+        if (ReferenceEquals(go.GetComponent<PlayerTile>(), tile)) return Hanging(tile);
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Joint2D { IsDestroyed: false, ConnectedBody: { } body }) continue;
-            if (body.GameObject.GetComponent<TopBarPoint>() is not null) return true;
-            if (body.GameObject.GetComponent<PlayerTile>() is { } u && _hanging.Contains(u)) return true;
+            var (point, u) = Ends(body.GameObject);
+            if (point is not null || (u is not null && Hanging(u))) return true;
         }
         return false;
     }

@@ -207,6 +207,29 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Behaviours_that_go_at_the_end_of_the_frame_never_get_a_first_frame()
+    {
+        var w = new TestWorld();
+        var doomed = w.Create("doomed");
+        w.Add<Probe>(doomed);
+        var parent = w.Create("parent");
+        w.Add<Probe>(w.Create("child", parent.Transform));
+        var alone = w.Add<Probe>(w.Create("alone"));
+        var later = w.Create("later");
+        w.Add<Probe>(later);
+        doomed.Destroy();
+        parent.Destroy();
+        alone.Destroy();
+        later.Destroy(0.5f);
+
+        w.Step();
+
+        Assert.Equal(["later:first"], w.Steps("first"));
+        Assert.Equal(["later:update"], w.Steps("update"));
+        Assert.Equal(["doomed:destroy", "child:destroy", "alone:destroy"], w.Steps("destroy"));
+    }
+
+    [Fact]
     public void Template_tree_is_built_whole_then_brought_up_parents_first()
     {
         var w = new TestWorld();
