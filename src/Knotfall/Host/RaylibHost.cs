@@ -102,9 +102,7 @@ public sealed class RaylibHost
                 }
                 audio.Update();
                 if (watch.FocusLost(IsWindowFocused())) engine.Scenes.Active.FindFirst<GameCanvas>()?.OnFocusLost();
-                // A replayed solution needs the very frames the playtester played: 1/60 s each.
-                var delta = session.Editor?.FixedFrames == true ? HeadlessHost.STEP : MathF.Min(GetFrameTime(), MAX_FRAME_TIME);
-                engine.Tick(delta, _render);
+                engine.Tick(FrameStep(_options.Frames is not null, session.Editor?.FixedFrames == true, GetFrameTime()), _render);
                 // F11 (or the game) asked for the other mode: the next frame's view fits the new size.
                 if (watch.MustToggle(engine.Screen.FullScreen)) ToggleBorderlessWindowed();
                 frames++;
@@ -123,6 +121,15 @@ public sealed class RaylibHost
         CloseWindow();
         return session.ExitCode;
     }
+
+    /// <summary>
+    /// The game time of one frame. A run bounded by <c>--frames</c> is a scripted one (a screenshot,
+    /// a test, a measurement), and a replayed solution needs the very frames the playtester played:
+    /// both step 1/60 s per frame, so that frame N shows the same game on a fast machine and on a
+    /// loaded one. Play steps by the frame's real time, capped so that a stall is not a leap.
+    /// </summary>
+    internal static float FrameStep(bool boundedRun, bool fixedFrames, float frameTime)
+        => boundedRun || fixedFrames ? HeadlessHost.STEP : MathF.Min(frameTime, MAX_FRAME_TIME);
 
     /// <summary>The editor's "show solution": the script plays the board that is about to start, in place of the mouse.</summary>
     private void StartReplay(Engine.Core.GameEngine engine, string script)
