@@ -1,18 +1,35 @@
+using System.Globalization;
 using Knotfall.Engine.Core;
+using Knotfall.Engine.Diagnostics;
 using Knotfall.Engine.Storage;
+using Knotfall.Game.Flow;
 
-// Opens the preference store in the directory given, sets one key, runs one engine frame (whose end
-// writes the store), prints "written" and then waits to be killed. The crash test kills it with
-// SIGKILL and checks that the value is on disk.
+// The store's crash probes, started and killed with SIGKILL by the store tests and by the kill
+// harness (KillHarness.cs; a short run is one of the store tests, the long one is in the README).
+//
+//   Knotfall.StoreProbe DIR [KEY] [VALUE]
+//       Opens the store in DIR, sets one key, runs one engine frame (whose end writes the store),
+//       prints "written" and waits to be killed.
+//   Knotfall.StoreProbe play DIR
+//       The game headless on the shipped content with its store in DIR, writing in every frame: the
+//       gems go up by one each frame and the finished count every seventh. After each frame whose
+//       write reached the disk it prints "saved GEMS FINISHED"; it plays until it is killed.
+//   Knotfall.StoreProbe harness [--kills N] [--seed N] [--max-delay-ms MS] [--dir DIR]
+//       The kill harness: plays and kills N times, checks the store after each kill and prints
+//       the figures; exit 0 when nothing was lost.
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: Knotfall.StoreProbe <data directory> [key] [value]");
+    Console.Error.WriteLine("usage: Knotfall.StoreProbe DIR [KEY] [VALUE] | Knotfall.StoreProbe play DIR | Knotfall.StoreProbe harness [--kills N] [--seed N] [--max-delay-ms MS] [--dir DIR]");
     return 2;
 }
-var key = args.Length > 1 ? args[1] : "probe";
-var value = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 42;
+var log = new Log();
+log.Written += (level, text) => Console.Error.WriteLine($"{level}: {text}");
+if (args[0] == "play") return Play(args[1], log);
+if (args[0] == "harness") return KillHarness.Run(args[1..]);
 
-var engine = new GameEngine(new EngineOptions { Prefs = PreferenceStore.Open(args[0], new Knotfall.Engine.Diagnostics.Log()) });
+var key = args.Length > 1 ? args[1] : "probe";
+var value = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 42;
+var engine = new GameEngine(new EngineOptions { Prefs = PreferenceStore.Open(args[0], log) });
 engine.Log.Written += (level, text) => Console.Error.WriteLine($"{level}: {text}");
 engine.Prefs.SetInt(key, value);
 engine.Tick(1f / 60f);
@@ -20,3 +37,22 @@ Console.WriteLine("written");
 Console.Out.Flush();
 Thread.Sleep(Timeout.Infinite);
 return 0;
+
+static int Play(string directory, Log log)
+{
+    var store = PreferenceStore.Open(directory, log);
+    if (ContentLoader.Load(null).Report(Console.Error) is not { } content) return 1;
+    using var game = new HeadlessHost(new EngineOptions { Prefs = store });
+    game.Engine.Log.Written += (level, text) => { if (level != LogLevel.Debug) Console.Error.WriteLine($"{level}: {text}"); };
+    game.Register(content);
+    game.Start(MainLevelScene.NAME);
+    var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
+    output.WriteLine("ready");
+    for (long frame = 0; ; frame++)
+    {
+        GameData.TotalPlayerCurrency = GameData.AddWithoutWrapping(GameData.TotalPlayerCurrency, 1);
+        if (frame % 7 == 0) GameData.LevelsFinished = GameData.AddWithoutWrapping(GameData.LevelsFinished, 1);
+        game.Tick();
+        if (!store.HasUnsavedChanges) output.WriteLine($"saved {GameData.TotalPlayerCurrency} {GameData.LevelsFinished}");
+    }
+}

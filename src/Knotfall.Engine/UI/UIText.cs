@@ -12,4 +12,6 @@ public sealed class UIText : Component
     public Color Color { get; set; } = Color.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public Color OutlineColor { get; set; } = Color.Clear;
+    /// <summary>Text wider than its rectangle is drawn smaller, on one line, instead of wrapping (counters that can grow long).</summary>
+    public bool ShrinkToFit { get; set; }
 }

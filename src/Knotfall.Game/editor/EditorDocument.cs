@@ -31,6 +31,16 @@ public sealed class EditorDocument
     /// <summary>The file as messages name it: "levels/NAME.json" for a level of the content.</summary>
     public string DisplayName => FixedFile ?? $"{ContentLoader.LEVELS_FOLDER}/{Name}.json";
 
+    /// <summary>Whether anything is at <see cref="FilePath"/>: a file, or a folder, pipe or link standing in its place.</summary>
+    public bool Exists => File.Exists(FilePath) || Directory.Exists(FilePath) || new FileInfo(FilePath).LinkTarget is not null;
+
+    /// <summary>
+    /// The file's text, read as validation reads content: refused (with the reason, naming the
+    /// file) when it is too large, a folder, a pipe or a device, or, for a level of the content,
+    /// a link that leads out of the content folder.
+    /// </summary>
+    public LoadResult<string> ReadText() => ContentLoader.ReadFileText(FilePath, DisplayName, FixedFile is null ? ContentDirectory : null);
+
     /// <summary>Why the board cannot be saved under its name, or null.</summary>
     public string? NameProblem => FixedFile is null ? ContentNames.CheckLevelName(Name, LevelsDirectory) : null;
 

@@ -67,9 +67,12 @@ public static class EditorFiles
     {
         initial = new List<string>();
         rotation = new List<string>();
+        // Read as the loader reads it: a huge file, a pipe or a link out of the content folder is refused, never waited on.
+        var read = ContentLoader.ReadFileText(path, ContentLoader.LEVELS_FILE, Path.GetDirectoryName(Path.GetFullPath(path)));
+        if (read.Value is not { } text) return $"{ContentLoader.LEVELS_FILE} cannot be read ({string.Join("; ", read.Errors.Select(e => e.Text))})";
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            using var document = JsonDocument.Parse(text);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return $"{ContentLoader.LEVELS_FILE} is not an object";
             foreach (var property in root.EnumerateObject())
@@ -86,7 +89,7 @@ public static class EditorFiles
             }
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException e)
         {
             return $"{ContentLoader.LEVELS_FILE} cannot be read ({e.Message})";
         }

@@ -53,8 +53,23 @@ public sealed class ProofJob
     public bool Done { get { lock (_lock) return _done; } }
 
     public void Report(double progress, string text) { lock (_lock) { _progress = progress; _progressText = text; } }
-    public void Finish(ProofVerdict verdict) { lock (_lock) { _verdict = verdict; _done = true; _progress = 1; } }
-    public void Fail(string problem) { lock (_lock) { _problem = problem; _done = true; } }
+    public void Finish(ProofVerdict verdict) { lock (_lock) { _verdict = verdict; _done = true; _progress = 1; Monitor.PulseAll(_lock); } }
+    public void Fail(string problem) { lock (_lock) { _problem = problem; _done = true; Monitor.PulseAll(_lock); } }
+
+    /// <summary>Blocks until the job is done or <paramref name="timeout"/> has passed; true when done.</summary>
+    public bool Wait(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_lock)
+        {
+            while (!_done)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_lock, left)) return _done;
+            }
+            return true;
+        }
+    }
     public void OnCancel(Action cancel) { lock (_lock) _cancel = cancel; }
 
     public void Cancel()

@@ -184,11 +184,11 @@ public sealed class EditorStage(GameContent content)
         if (Session is not { HasUnsavedChanges: true })
         {
             var document = new EditorDocument(SaveContentDirectory ?? Content.ContentDirectory, level.Name);
-            string? text = null;
-            try { if (File.Exists(document.FilePath)) text = File.ReadAllText(document.FilePath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            var read = document.Exists ? document.ReadText() : null;
+            var text = read?.Value;
             // The file may have been changed since the game read it: the game's copy is what is known to load.
             Session = new EditorSession(Content, EditorLevelImport.FromLevel(level, text), document, isNew: text is null);
+            if (read is { HasErrors: true }) Session.Say($"{string.Join("; ", read.ErrorLines)}: editing the level as the game holds it", problem: true);
         }
         else Session.Say($"Back to {Session.Document.DisplayName}, which has unsaved changes", problem: true);
         ReturnTo = MainLevelScene.NAME;

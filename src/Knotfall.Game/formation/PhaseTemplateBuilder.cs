@@ -40,13 +40,10 @@ public static class PhaseTemplateBuilder
     {
         var bar = root.CreateChild(def.Id, new Vector3(0f, def.Y, 0f));
         bar.AddComponent<TopBar>();
-        var minX = 0f;
-        var maxX = 0f;
-        foreach (var p in def.Points)
-        {
-            minX = MathF.Min(minX, p.X);
-            maxX = MathF.Max(maxX, p.X);
-        }
+        // The plank spans the bar's pegs (a bar with none is a short plank at its centre), so a
+        // shelf off to one side stays clear of the tiles beside it.
+        var minX = def.Points.Count > 0 ? def.Points.Min(p => p.X) : 0f;
+        var maxX = def.Points.Count > 0 ? def.Points.Max(p => p.X) : 0f;
         var plank = bar.CreateChild("Plank", new Vector3((minX + maxX) * 0.5f, 0f, 0.1f)).AddComponent<MeshRenderer>();
         plank.Mesh = new Mesh(MeshShape.RoundedRectangle, new Vector2(MathF.Max(2f, maxX - minX + 2f * PLANK_OVERHANG), PLANK_HEIGHT), PLANK_HEIGHT * 0.5f);
         plank.Material = new Material(BoardTemplates.PlankColor, "glossy");

@@ -74,6 +74,20 @@ public static partial class ContentLoader
         return new LoadResult<LevelData>(level, errors, warnings);
     }
 
+    /// <summary>
+    /// Reads a content file's text with the loader's guards, for tools that keep the text (the
+    /// level editor): the size limit, folders, pipes and devices refused, and, with
+    /// <paramref name="contentDirectory"/>, links that lead out of that folder refused too.
+    /// Messages name the file as <paramref name="fileName"/>.
+    /// </summary>
+    public static LoadResult<string> ReadFileText(string fullPath, string fileName, string? contentDirectory)
+    {
+        var errors = new List<ContentMessage>();
+        var warnings = new List<ContentMessage>();
+        var text = new ContentReport(fileName, errors, warnings, contentDirectory).ReadText(fullPath);
+        return new LoadResult<string>(text, errors, warnings);
+    }
+
     private static LoadResult<GameContent> Load(string? contentOverrideDir, bool checkUnlistedLevels)
     {
         var errors = new List<ContentMessage>();

@@ -37,19 +37,31 @@ internal sealed class ContentReport
     public void Warning(string path, string text) => _warnings.Add(new ContentMessage(File, path, text));
 
     /// <summary>
-    /// Reads and parses the file; null (with the reason reported) when that is impossible: it is
-    /// missing, a link out of the content folder, a folder, a pipe or a device, larger than <see cref="ContentLoader.MAX_FILE_BYTES"/>,
-    /// or not UTF-8 JSON. A byte-order mark before the JSON is fine.
+    /// Reads and parses the file; null (with the reason reported) when that is impossible: see
+    /// <see cref="ReadText"/>, or it is not JSON.
     /// </summary>
-    public JsonDocument? Parse(string fullPath)
+    public JsonDocument? Parse(string fullPath) => ReadText(fullPath) is { } text ? ParseText(text) : null;
+
+    /// <summary>
+    /// Reads the file's text; null (with the reason reported) when that is impossible: it is
+    /// missing, a link out of the content folder, a folder, a pipe or a device, larger than <see cref="ContentLoader.MAX_FILE_BYTES"/>,
+    /// or not UTF-8 text. A byte-order mark before the text is fine (a UTF-16 one too).
+    /// </summary>
+    public string? ReadText(string fullPath)
     {
         if (_contentDirectory is not null && ContentNames.CheckResolvesInside(fullPath, _contentDirectory) is { } escape) { Error("", escape); return null; }
         var bytes = BoundedFile.TryRead(fullPath, ContentLoader.MAX_FILE_BYTES, out _, out var problem);
         if (bytes is null) { Error("", problem); return null; }
         var span = bytes.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || span.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]))
+        {
+            // Saved as UTF-16 by an editor that marks it so: read as the mark says.
+            using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
         if (!Utf8.IsValid(span)) { Error("", "is not UTF-8 text"); return null; }
-        return ParseText(Encoding.UTF8.GetString(span));
+        return Encoding.UTF8.GetString(span);
     }
 
     /// <summary>Parses a file's text that is already in hand (a level being edited); null (with the reason reported) when it is no JSON.</summary>

@@ -47,8 +47,10 @@ public sealed class Tutorial_Introduction : TutorialBase
 
         var scale = manager.GameCanvas?.scaleFactor ?? 1f;
         var frame = Frame(manager);
-        var highlightPos = Vector2.Zero;
-        var highlightSize = Tutorial_Level1.NoHighlightSize;
+        // With nothing to point at, an empty frame just under the screen: the cover above it dims the
+        // whole board, so that the message and its prompt read as they do over a framed thing.
+        var highlightPos = new Vector2(Engine.Screen.Width * 0.5f, -FRAME_MARGIN * scale);
+        var highlightSize = Vector2.Zero;
         var hands = new List<Vector2>();
         var textY = TEXT_Y;
         if (frame is { } box && Engine.MainCamera is { } camera)

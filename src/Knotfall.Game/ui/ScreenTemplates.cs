@@ -69,6 +69,7 @@ public static class ScreenTemplates
         var levelPill = UiBuilder.Rect(root, "LevelLabel", TopCentre, new Vector2(0, -70), new Vector2(360, 120));
         UiBuilder.Image(levelPill, UiBuilder.Cream.WithAlpha(0.92f), cornerRadius: 60f).OutlineColor = UiBuilder.Ink.WithAlpha(0.15f);
         var levelText = UiBuilder.Text(UiBuilder.Stretch(levelPill, "Text"), "Level", 64f, UiBuilder.Ink);
+        levelText.ShrinkToFit = true; // "Level 12345" and beyond stay on one line in the pill
         levelPill.AddComponent<UI_LevelDisplayer>().label = levelText;
 
         // Clear of the level label (which ends 180 right of the middle) at the reference width of 1080.
@@ -78,6 +79,7 @@ public static class ScreenTemplates
         UiBuilder.Image(gem, new Color(0.36f, 0.85f, 0.95f), cornerRadius: 20f, sprite: "gem");
         var total = UiBuilder.Rect(currencyPill, "Total", new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(150, 90));
         var totalText = UiBuilder.Text(total, "0", 56f, Color.White, TextAlign.Right);
+        totalText.ShrinkToFit = true; // a five-figure total stays clear of the gem
         currencyPill.AddComponent<UI_CurrencyDisplayer>().label = totalText;
     });
 

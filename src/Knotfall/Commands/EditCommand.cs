@@ -86,13 +86,12 @@ public static class EditCommand
             stderr.WriteLine($"edit: {problem}");
             return null;
         }
-        if (!File.Exists(document.FilePath)) return new Opened(document, EditorLevel.Blank(), IsNew: true);
+        if (!document.Exists) return new Opened(document, EditorLevel.Blank(), IsNew: true);
 
-        string text;
-        try { text = File.ReadAllText(document.FilePath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Read as validation reads it: a huge file, a folder, a pipe or a link out of the content is refused, never waited on.
+        if (document.ReadText().Report(stderr) is not { } text)
         {
-            stderr.WriteLine($"edit: cannot read {document.DisplayName}: {e.Message}");
+            stderr.WriteLine($"edit: cannot read {document.DisplayName}; the editor opens only levels the game can load");
             return null;
         }
         var read = ContentLoader.CheckLevelText(text, document.Name, document.DisplayName, content);

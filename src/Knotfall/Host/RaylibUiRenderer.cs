@@ -66,7 +66,13 @@ public sealed class RaylibUiRenderer
             if (go.GetComponent<UIText>() is { IsActiveAndEnabled: true } text && text.Text.Length > 0)
             {
                 var outline = text.OutlineColor.A > 0 ? RaylibColors.ToRay(text.OutlineColor) : (Raylib_cs.Color?)null;
-                _fonts.DrawWrapped(text.Text, r, text.FontSize * scale * shrink, text.Align, RaylibColors.ToRay(text.Color), outline, bold: true);
+                var size = text.FontSize * scale * shrink;
+                // A little room is left at the ends; the font set holds one font per size band, so a
+                // smaller size may measure differently: check again.
+                var room = r.Width * 0.92f;
+                for (var i = 0; i < 3 && text.ShrinkToFit && _fonts.MeasureWidth(text.Text, size, bold: true) is var width && width > room; i++)
+                    size *= room / width * 0.99f;
+                _fonts.DrawWrapped(text.Text, r, size, text.Align, RaylibColors.ToRay(text.Color), outline, bold: true);
             }
         }
 

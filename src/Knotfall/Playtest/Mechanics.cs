@@ -13,6 +13,9 @@ public static class Mechanics
         if (level.Tutorial is not null) yield return "lesson";
         if (phases.Count > 1) yield return "phases";
         if (phases.Any(p => p.Ropes.Any(r => IsTile(p, r.From.TargetId) && IsTile(p, r.To.TargetId)))) yield return "chains";
+        if (phases.Any(p => p.Tiles.Any(t => p.Ropes.Count(r => Joins(r, t.Id) is { } other && IsPoint(p, other)) >= 2))) yield return "V-ropes";
+        if (phases.Any(p => p.Ropes.Any(r => IsTile(p, r.From.TargetId) && IsTile(p, r.To.TargetId)
+            && HangsWithout(p, r, r.From.TargetId!) && HangsWithout(p, r, r.To.TargetId!)))) yield return "bridges";
         if (phases.Any(p => p.Tiles.Any(t => t.IsGenerator))) yield return "generator";
         if (phases.Any(p => p.Tiles.Any(t => t.Hidden))) yield return "crates";
         if (phases.Any(p => p.Ropes.Any(r => !r.Breakable))) yield return "fixed ropes";
@@ -25,6 +28,30 @@ public static class Mechanics
     }
 
     private static bool IsTile(PhaseDefinition phase, string? id) => id is not null && phase.Tiles.Any(t => t.Id == id);
+
+    private static bool IsPoint(PhaseDefinition phase, string? id) => id is not null && phase.Bars.Any(b => b.Points.Any(p => p.Id == id));
+
+    /// <summary>The other end of <paramref name="rope"/> when one end is <paramref name="id"/>, else null.</summary>
+    private static string? Joins(RopeDefinition rope, string id)
+        => rope.From.TargetId == id ? rope.To.TargetId : rope.To.TargetId == id ? rope.From.TargetId : null;
+
+    /// <summary>Whether <paramref name="tile"/> still reaches a bar point by the ropes of its phase once <paramref name="cut"/> is gone.</summary>
+    private static bool HangsWithout(PhaseDefinition phase, RopeDefinition cut, string tile)
+    {
+        var seen = new HashSet<string> { tile };
+        var queue = new Queue<string>([tile]);
+        while (queue.Count > 0)
+        {
+            var id = queue.Dequeue();
+            foreach (var rope in phase.Ropes)
+            {
+                if (ReferenceEquals(rope, cut) || Joins(rope, id) is not { } next || !seen.Add(next)) continue;
+                if (IsPoint(phase, next)) return true;
+                queue.Enqueue(next);
+            }
+        }
+        return false;
+    }
 
     /// <summary>For each level in play order, what it is the first to use.</summary>
     public static List<List<string>> Introduced(IReadOnlyList<LevelData> inPlayOrder)

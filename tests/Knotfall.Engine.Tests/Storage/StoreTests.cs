@@ -171,6 +171,26 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(17, PreferenceStore.Open(_folder.Path, _log).GetInt("LevelsFinishedKey"));
     }
 
+    /// <summary>
+    /// The short form of the kill harness: the headless game writing its store every frame, killed
+    /// at random moments (a few of them inside a write), with the store checked after each kill.
+    /// The long form is in the README.
+    /// </summary>
+    [Fact]
+    public async Task Kills_of_the_headless_game_while_it_writes_leave_the_store_whole_and_never_backwards()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { FindProbe(), "harness", "--kills", "6", "--seed", "1", "--dir", _folder["kills"] }) psi.ArgumentList.Add(arg);
+        using var harness = Process.Start(psi)!;
+        var output = harness.StandardOutput.ReadToEndAsync();
+        var errors = harness.StandardError.ReadToEndAsync();
+        try { await harness.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2)); }
+        finally { if (!harness.HasExited) harness.Kill(entireProcessTree: true); }
+        Assert.True(harness.ExitCode == 0, await output + await errors);
+        Assert.Contains("kills 6,", await output);
+        Assert.Contains("corrupt files 0, values gone backwards 0, later-version keys lost 0", await output);
+    }
+
     /// <summary>The probe is built next to this test project (same configuration and framework).</summary>
     private static string FindProbe()
     {

@@ -159,6 +159,23 @@ public class EditorSessionTests
     }
 
     [Fact]
+    public void A_level_list_that_is_a_pipe_is_refused_in_the_loaders_words_and_the_editor_does_not_wait_on_it()
+    {
+        using var rig = new EditorRig(TwoTiles(), name: "fresh");
+        var d = rig.Driver;
+        d.Tap(Key.S, Key.Control);
+        var list = Path.Combine(rig.Folder.Directory, "levels.json");
+        File.Delete(list);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [list])) mkfifo.WaitForExit();
+
+        // The panel asks where the level is listed on every rebuild: a pipe with no writer would block it.
+        d.Frame();
+        d.Click("level.addOpening");
+        Assert.Equal(("levels.json unchanged: levels.json cannot be read (is not a regular file (a pipe, a socket or a device))", true),
+            (rig.Session.Status?.Text, rig.Session.Status?.IsProblem ?? false));
+    }
+
+    [Fact]
     public void Closing_with_unsaved_changes_asks_first()
     {
         using var rig = new EditorRig(TwoTiles(), name: "asked");

@@ -95,6 +95,21 @@ public class FormationTests
     }
 
     [Fact]
+    public void A_shelf_off_to_one_side_is_drawn_over_its_pegs_only()
+    {
+        var shelf = new PhaseDefinition(
+            [new("top", 6.5f, [new("p", -2f, 0f)]), new("shelf", 1f, [new("s1", 1.4f, 0f), new("s2", 2.8f, 0f)])],
+            [new("t1", -2f, 5f) { Color = "red" }, new("t2", 1.4f, -0.6f) { Color = "red" }, new("t3", 2.8f, -0.6f) { Color = "red" }],
+            [new("r1", new("p", null), new("t1", null)), new("r2", new("s1", null), new("t2", null)), new("r3", new("s2", null), new("t3", null))]);
+        using var board = new BoardFixture(shelf);
+        var plank = board.Formation.GameObject.GetComponentsInChildren<TopBar>().Single(b => b.Name == "shelf")
+            .GameObject.GetComponentsInChildren<Knotfall.Engine.Rendering.MeshRenderer>().Single(r => r.Name == "Plank");
+        var (left, right) = (plank.Transform.Position.X - plank.Mesh.Size.X / 2, plank.Transform.Position.X + plank.Mesh.Size.X / 2);
+        Assert.Equal(1.4f - PhaseTemplateBuilder.PLANK_OVERHANG, left, 3);
+        Assert.Equal(2.8f + PhaseTemplateBuilder.PLANK_OVERHANG, right, 3);
+    }
+
+    [Fact]
     public void Initialize_prepares_bars_anchors_and_hidden_boxes()
     {
         using var board = new BoardFixture(Mixed());

@@ -16,7 +16,7 @@ public sealed class ContentFileTests : IDisposable
     public void Dispose() => _outside.Dispose();
 
     [Fact]
-    public void Every_content_file_may_start_with_a_byte_order_mark_and_hold_comments()
+    public void Every_content_file_may_start_with_a_byte_order_mark_and_hold_comments_and_a_marked_utf16_file_is_read()
     {
         using var folder = new ContentFolder();
         foreach (var (file, text) in new[] { ("config.json", ContentFolder.CONFIG), ("colors.json", ContentFolder.COLORS), ("levels.json", ContentFolder.ORDER), ("levels/one.json", ContentFolder.LEVEL) })
@@ -24,6 +24,7 @@ public sealed class ContentFileTests : IDisposable
             var commented = "// " + file + "\n" + text.Replace("{", "{ /* note */", StringComparison.Ordinal);
             File.WriteAllBytes(Path.Combine(folder.Directory, file), [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(commented)]);
         }
+        File.WriteAllText(Path.Combine(folder.Directory, "levels.json"), ContentFolder.ORDER, Encoding.Unicode); // as some editors save it
         var result = folder.Load();
         Assert.Empty(result.ErrorLines);
         Assert.Equal(7, result.Value!.Config.CollectorSlotsAmount);

@@ -88,13 +88,17 @@ public sealed class IntroductionTests : IDisposable
     }
 
     [Fact]
-    public void A_message_without_anything_to_point_at_covers_nothing_and_shows_no_hand()
+    public void A_message_without_anything_to_point_at_dims_the_whole_board_and_shows_no_hand()
     {
         using var scene = new LessonScene(levelsFinished: 0, level: "one", content: Level(lowY: 3f, ""));
         scene.RunFor(Tutorial_Introduction.SHOW_DELAY + 0.05f);
         var canvas = Canvas(scene)!;
         Assert.Empty(Hands(canvas));
-        var (frameMin, frameMax) = ScreenRect(canvas, "Frame");
-        Assert.True(frameMin.X < 0 && frameMin.Y < 0 && frameMax.X > scene.Engine.Screen.Width && frameMax.Y > scene.Engine.Screen.Height);
+        // The frame sits under the screen and the cover above it reaches past every edge.
+        var (_, frameMax) = ScreenRect(canvas, "Frame");
+        var (coverMin, coverMax) = ScreenRect(canvas, "Top");
+        var screen = scene.Engine.Screen;
+        Assert.True(frameMax.Y <= 0, $"frame top {frameMax.Y}");
+        Assert.True(coverMin.X <= 0 && coverMin.Y <= 0 && coverMax.X >= screen.Width && coverMax.Y >= screen.Height, $"cover {coverMin}..{coverMax}");
     }
 }

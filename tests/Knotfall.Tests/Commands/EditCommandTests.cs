@@ -133,6 +133,39 @@ public sealed class EditCommandTests : IDisposable
         Assert.Equal("", _out.ToString());
     }
 
+    [Theory]
+    [InlineData("piped", "levels/piped.json: is not a regular file (a pipe, a socket or a device)")]
+    [InlineData("huge", "levels/huge.json: is larger than the limit of 4 MB")]
+    [InlineData("escaped", "levels/escaped.json: leads outside the content folder, to '")]
+    public void A_level_file_that_validation_refuses_to_read_is_refused_by_the_editor_in_the_same_words(string level, string message)
+    {
+        var path = Path.Combine(_content, "levels", level + ".json");
+        var outside = Path.Combine(_data, "outside.json");
+        switch (level)
+        {
+            case "piped":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
+                break;
+            case "huge":
+                File.WriteAllText(path, File.ReadAllText(Path.Combine(_content, "levels", "first-cut.json")) + new string(' ', (int)ContentLoader.MAX_FILE_BYTES));
+                break;
+            case "escaped":
+                Directory.CreateDirectory(_data);
+                File.Copy(Path.Combine(_content, "levels", "first-cut.json"), outside);
+                File.CreateSymbolicLink(path, outside);
+                break;
+        }
+
+        Assert.Equal(1, EditCommand.Run([level, "--content", _content], _out, _err));
+        var lines = _err.ToString().Split(Environment.NewLine);
+        Assert.Contains(lines, l => l.StartsWith("error: " + message, StringComparison.Ordinal));
+        Assert.Contains($"edit: cannot read levels/{level}.json; the editor opens only levels the game can load", lines);
+        // Validation says the same of the file.
+        var validate = new StringWriter();
+        Assert.Equal(1, ValidateCommand.Run(["--content", _content], _out, validate));
+        Assert.Contains(validate.ToString().Split(Environment.NewLine), l => l.StartsWith(message, StringComparison.Ordinal));
+    }
+
     /// <summary>The winning cuts: the generator's three reds, the blues (one hidden) by their two ropes, then phase 2's yellows.</summary>
     private static readonly (double At, string Rope)[] Cuts =
     [

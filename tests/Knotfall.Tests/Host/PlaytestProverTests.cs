@@ -7,6 +7,8 @@ using Knotfall.Game.Editor;
 using Knotfall.Game.Flow;
 using Knotfall.Game.Tests.Kit;
 using Knotfall.Host;
+using Knotfall.Playtest;
+using Knotfall.Testing;
 
 namespace Knotfall.Tests.Host;
 
@@ -17,9 +19,10 @@ public sealed class PlaytestProverTests
     public void The_playtester_proves_the_board_in_the_background_and_its_solution_replays_to_a_win()
     {
         var err = new StringWriter();
+        using var data = new TempFolder("prover-data");
         var content = EditCommand.LocateContent(null);
         var opened = EditCommand.Open(content, "two-phases", err)!;
-        var options = LaunchOptions.Parse(["--scene", EditorScenes.EDITOR, "--content", content], out _)!;
+        var options = LaunchOptions.Parse(["--scene", EditorScenes.EDITOR, "--content", content, "--data-dir", data.Path], out _)!;
         using var session = GameSession.Prepare(options, new RecordingAudioBackend(), new RecordingHaptics(), err, out _)!;
         ScriptReplay? replay = null;
         var stage = session.Editor!;
@@ -32,8 +35,16 @@ public sealed class PlaytestProverTests
 
         d.Tap(Key.F6);
         var job = d.Session.Proof!;
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!job.Done && waited.Elapsed < TimeSpan.FromMinutes(2)) d.Frame();
+        // The editor goes on drawing frames while the playtester works. The loop waits for the job
+        // itself, not for a number of frames or seconds: a loaded machine only makes it slower. The
+        // playtester ends by itself (its search and its workers are capped); the guard only stops a
+        // hang from holding up the run.
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        while (!job.Wait(TimeSpan.FromMilliseconds(50)))
+        {
+            d.Frame();
+            Assert.True(guard.Elapsed.TotalSeconds < WorkerPool.JOB_TIMEOUT_SECONDS * 2, "the playtester never ended");
+        }
         // The job ends on the prover's thread: the panel shows the verdict from the next frame on.
         d.Frame();
         Assert.True(job.Verdict is not null, job.Problem);
