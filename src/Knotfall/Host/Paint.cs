@@ -20,14 +20,6 @@ namespace Knotfall.Host;
 /// </remarks>
 public static unsafe class Paint
 {
-    private enum Op : byte
-    {
-        Frame, Clear, Rectangle, RectanglePro, Rounded, RoundedLines, Texture, Text,
-        Scissor, EndScissor, Shader, EndShader, ShaderFloat, ShaderVec4, Flush, Quad,
-    }
-
-    private const int GL_QUADS = 0x0007;
-
     private static byte[] s_recording = new byte[16 * 1024];
     private static byte[] s_shown = new byte[16 * 1024];
     private static int s_length;
@@ -41,7 +33,7 @@ public static unsafe class Paint
     {
         Recording = true;
         s_length = 0;
-        Write(Op.Frame);
+        Write(PaintOp.Frame);
         Write(new Vector4(width, height, renderWidth, renderHeight));
         Write((byte)((focused ? 1 : 0) | (minimized ? 2 : 0)));
     }
@@ -55,61 +47,7 @@ public static unsafe class Paint
     /// <summary>Makes the recorded calls, in order (between BeginDrawing and EndDrawing), and keeps the recording as the one on screen.</summary>
     public static void PlayBack()
     {
-        var data = s_recording.AsSpan(0, s_length);
-        var at = 0;
-        while (at < data.Length)
-        {
-            var op = (Op)data[at++];
-            switch (op)
-            {
-                case Op.Frame:
-                    Read<Vector4>(data, ref at);
-                    Read<byte>(data, ref at);
-                    break;
-                case Op.Clear: Raylib.ClearBackground(Read<RayColor>(data, ref at)); break;
-                case Op.Rectangle: Raylib.DrawRectangleRec(Read<Rectangle>(data, ref at), Read<RayColor>(data, ref at)); break;
-                case Op.RectanglePro:
-                    Raylib.DrawRectanglePro(Read<Rectangle>(data, ref at), Read<Vector2>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
-                    break;
-                case Op.Rounded:
-                    Raylib.DrawRectangleRounded(Read<Rectangle>(data, ref at), Read<float>(data, ref at), Read<int>(data, ref at), Read<RayColor>(data, ref at));
-                    break;
-                case Op.RoundedLines:
-                    Raylib.DrawRectangleRoundedLinesEx(Read<Rectangle>(data, ref at), Read<float>(data, ref at), Read<int>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
-                    break;
-                case Op.Texture:
-                    Raylib.DrawTexturePro(Read<Texture2D>(data, ref at), Read<Rectangle>(data, ref at), Read<Rectangle>(data, ref at), Read<Vector2>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
-                    break;
-                case Op.Text:
-                {
-                    var font = Read<Font>(data, ref at);
-                    var length = Read<int>(data, ref at);
-                    var text = at;
-                    at += length;
-                    fixed (byte* p = &data[text])
-                        Raylib.DrawTextEx(font, (sbyte*)p, Read<Vector2>(data, ref at), Read<float>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
-                    break;
-                }
-                case Op.Scissor:
-                {
-                    var r = Read<Vector4>(data, ref at);
-                    Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Z, (int)r.W);
-                    break;
-                }
-                case Op.EndScissor: Raylib.EndScissorMode(); break;
-                case Op.Shader: Raylib.BeginShaderMode(ReadShader(data, ref at)); break;
-                case Op.EndShader: Raylib.EndShaderMode(); break;
-                case Op.ShaderFloat:
-                    Raylib.SetShaderValue(ReadShader(data, ref at), Read<int>(data, ref at), Read<float>(data, ref at), ShaderUniformDataType.Float);
-                    break;
-                case Op.ShaderVec4:
-                    Raylib.SetShaderValue(ReadShader(data, ref at), Read<int>(data, ref at), Read<Vector4>(data, ref at), ShaderUniformDataType.Vec4);
-                    break;
-                case Op.Flush: Rlgl.DrawRenderBatchActive(); break;
-                case Op.Quad: PlayQuad(data, ref at); break;
-                default: throw new InvalidOperationException($"unknown drawing call {op} in a recording");
-            }
-        }
+        PaintPlayback.Play(s_recording.AsSpan(0, s_length));
         KeepAsShown();
     }
 
@@ -128,14 +66,14 @@ public static unsafe class Paint
     public static void Clear(RayColor color)
     {
         if (!Recording) { Raylib.ClearBackground(color); return; }
-        Write(Op.Clear);
+        Write(PaintOp.Clear);
         Write(color);
     }
 
     public static void Rectangle(Rectangle rect, RayColor color)
     {
         if (!Recording) { Raylib.DrawRectangleRec(rect, color); return; }
-        Write(Op.Rectangle);
+        Write(PaintOp.Rectangle);
         Write(rect);
         Write(color);
     }
@@ -143,7 +81,7 @@ public static unsafe class Paint
     public static void RectanglePro(Rectangle rect, Vector2 origin, float rotation, RayColor color)
     {
         if (!Recording) { Raylib.DrawRectanglePro(rect, origin, rotation, color); return; }
-        Write(Op.RectanglePro);
+        Write(PaintOp.RectanglePro);
         Write(rect);
         Write(origin);
         Write(rotation);
@@ -153,7 +91,7 @@ public static unsafe class Paint
     public static void Rounded(Rectangle rect, float roundness, int segments, RayColor color)
     {
         if (!Recording) { Raylib.DrawRectangleRounded(rect, roundness, segments, color); return; }
-        Write(Op.Rounded);
+        Write(PaintOp.Rounded);
         Write(rect);
         Write(roundness);
         Write(segments);
@@ -164,7 +102,7 @@ public static unsafe class Paint
     public static void RoundedLines(Rectangle rect, float roundness, int segments, float thickness, RayColor color)
     {
         if (!Recording) { Raylib.DrawRectangleRoundedLinesEx(rect, roundness, segments, thickness, color); return; }
-        Write(Op.RoundedLines);
+        Write(PaintOp.RoundedLines);
         Write(rect);
         Write(roundness);
         Write(segments);
@@ -175,7 +113,7 @@ public static unsafe class Paint
     public static void Texture(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RayColor tint)
     {
         if (!Recording) { Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint); return; }
-        Write(Op.Texture);
+        Write(PaintOp.Texture);
         Write(texture);
         Write(source);
         Write(dest);
@@ -192,7 +130,7 @@ public static unsafe class Paint
             fixed (byte* p = text) Raylib.DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
             return;
         }
-        Write(Op.Text);
+        Write(PaintOp.Text);
         Write(font);
         Write(text.Length);
         Reserve(text.Length);
@@ -207,33 +145,33 @@ public static unsafe class Paint
     public static void BeginScissor(int x, int y, int width, int height)
     {
         if (!Recording) { Raylib.BeginScissorMode(x, y, width, height); return; }
-        Write(Op.Scissor);
+        Write(PaintOp.Scissor);
         Write(new Vector4(x, y, width, height));
     }
 
     public static void EndScissor()
     {
         if (!Recording) { Raylib.EndScissorMode(); return; }
-        Write(Op.EndScissor);
+        Write(PaintOp.EndScissor);
     }
 
     public static void BeginShader(Shader shader)
     {
         if (!Recording) { Raylib.BeginShaderMode(shader); return; }
-        Write(Op.Shader);
+        Write(PaintOp.Shader);
         WriteShader(shader);
     }
 
     public static void EndShader()
     {
         if (!Recording) { Raylib.EndShaderMode(); return; }
-        Write(Op.EndShader);
+        Write(PaintOp.EndShader);
     }
 
     public static void ShaderValue(Shader shader, int location, float value)
     {
         if (!Recording) { Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float); return; }
-        Write(Op.ShaderFloat);
+        Write(PaintOp.ShaderFloat);
         WriteShader(shader);
         Write(location);
         Write(value);
@@ -242,7 +180,7 @@ public static unsafe class Paint
     public static void ShaderValue(Shader shader, int location, Vector4 value)
     {
         if (!Recording) { Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec4); return; }
-        Write(Op.ShaderVec4);
+        Write(PaintOp.ShaderVec4);
         WriteShader(shader);
         Write(location);
         Write(value);
@@ -252,14 +190,14 @@ public static unsafe class Paint
     public static void Flush()
     {
         if (!Recording) { Rlgl.DrawRenderBatchActive(); return; }
-        Write(Op.Flush);
+        Write(PaintOp.Flush);
     }
 
     /// <summary>One textured quad of four corners, each with its colour and texture coordinates, counter-clockwise on screen.</summary>
     public static void Quad(uint textureId, in QuadCorner c0, in QuadCorner c1, in QuadCorner c2, in QuadCorner c3)
     {
-        if (!Recording) { DrawQuad(textureId, c0, c1, c2, c3); return; }
-        Write(Op.Quad);
+        if (!Recording) { PaintPlayback.DrawQuad(textureId, c0, c1, c2, c3); return; }
+        Write(PaintOp.Quad);
         Write(textureId);
         Write(c0);
         Write(c1);
@@ -271,38 +209,9 @@ public static unsafe class Paint
     [StructLayout(LayoutKind.Sequential)]
     public readonly record struct QuadCorner(Vector2 Position, RayColor Color, Vector2 Uv);
 
-    private static void PlayQuad(ReadOnlySpan<byte> data, ref int at)
-    {
-        var texture = Read<uint>(data, ref at);
-        var c0 = Read<QuadCorner>(data, ref at);
-        var c1 = Read<QuadCorner>(data, ref at);
-        var c2 = Read<QuadCorner>(data, ref at);
-        var c3 = Read<QuadCorner>(data, ref at);
-        DrawQuad(texture, c0, c1, c2, c3);
-    }
-
-    private static void DrawQuad(uint textureId, in QuadCorner c0, in QuadCorner c1, in QuadCorner c2, in QuadCorner c3)
-    {
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(GL_QUADS);
-        Corner(c0);
-        Corner(c1);
-        Corner(c2);
-        Corner(c3);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    private static void Corner(in QuadCorner c)
-    {
-        Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
-        Rlgl.TexCoord2f(c.Uv.X, c.Uv.Y);
-        Rlgl.Vertex2f(c.Position.X, c.Position.Y);
-    }
-
     // ---- the recording's bytes -----------------------------------------------------------------
 
-    private static void Write(Op op)
+    private static void Write(PaintOp op)
     {
         Reserve(1);
         s_recording[s_length++] = (byte)op;
@@ -320,16 +229,6 @@ public static unsafe class Paint
     {
         Write(shader.Id);
         Write((nint)shader.Locs);
-    }
-
-    private static Shader ReadShader(ReadOnlySpan<byte> data, ref int at)
-        => new() { Id = Read<uint>(data, ref at), Locs = (int*)Read<nint>(data, ref at) };
-
-    private static T Read<T>(ReadOnlySpan<byte> data, ref int at) where T : unmanaged
-    {
-        var value = MemoryMarshal.Read<T>(data[at..]);
-        at += sizeof(T);
-        return value;
     }
 
     private static void Reserve(int bytes)

@@ -168,7 +168,11 @@ public sealed class RaylibHost
         var editor = _session.Editor?.Editor is { } e && !e.GameObject.IsDestroyed ? e : null;
         // The window's state comes first: a resized, refocused or restored window is drawn again.
         if (editor is null) Paint.BeginRecording(GetScreenWidth(), GetScreenHeight(), GetRenderWidth(), GetRenderHeight(), IsWindowFocused(), IsWindowMinimized());
-        else BeginDrawing();
+        else
+        {
+            Paint.EndRecording();
+            BeginDrawing();
+        }
         // The view's background is the clear, and the bars beside it are drawn: a clear is nearly
         // free, while on a software renderer every layer that covers the window costs about as
         // much as all the rest of a quiet frame.
