@@ -17,7 +17,6 @@ public sealed class Atlas : IDisposable
     public const int CELL = ArtSheet.CELL;
     private const int COLUMNS = ArtSheet.COLUMNS;
     private const int BODY = ArtSheet.BODY, SHINE = ArtSheet.SHINE, DISC = ArtSheet.DISC, WHITE = ArtSheet.WHITE, FIRST_SYMBOL = ArtSheet.FIRST_SYMBOL;
-    private const int GL_QUADS = 0x0007;
 
     private static readonly int FirstSprite = ArtSheet.FirstSprite;
 
@@ -75,7 +74,7 @@ public sealed class Atlas : IDisposable
     private static Rectangle CellRect(int cell) => new(cell % COLUMNS * CELL, cell / COLUMNS * CELL, CELL, CELL);
 
     private void Quad(int cell, Vector2 center, float size, RayColor tint)
-        => DrawTexturePro(_texture, CellRect(cell), new Rectangle(center.X - size * 0.5f, center.Y - size * 0.5f, size, size), Vector2.Zero, 0f, tint);
+        => Paint.Texture(_texture, CellRect(cell), new Rectangle(center.X - size * 0.5f, center.Y - size * 0.5f, size, size), Vector2.Zero, 0f, tint);
 
     /// <summary>A tile: its orb tinted by <paramref name="color"/>, the shine, and its symbol on top.</summary>
     public void DrawTile(Vector2 center, float diameter, EngineColor color, string? symbol)
@@ -122,25 +121,12 @@ public sealed class Atlas : IDisposable
             var p3 = b + n * (widthB * 0.5f);
             var u = (_white.X + _white.Width * 0.5f) / _texture.Width;
             var v = (_white.Y + _white.Height * 0.5f) / _texture.Height;
-            Rlgl.SetTexture(_texture.Id);
-            Rlgl.Begin(GL_QUADS);
+            var uv = new Vector2(u, v);
             // Counter-clockwise on screen, as raylib's culling expects.
-            Vertex(p0, colorA, u, v);
-            Vertex(p3, colorB, u, v);
-            Vertex(p2, colorB, u, v);
-            Vertex(p1, colorA, u, v);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            Paint.Quad(_texture.Id, new(p0, colorA, uv), new(p3, colorB, uv), new(p2, colorB, uv), new(p1, colorA, uv));
         }
         Quad(DISC, a, widthA / TileArt.RADIUS, colorA);
         Quad(DISC, b, widthB / TileArt.RADIUS, colorB);
-    }
-
-    private static void Vertex(Vector2 p, RayColor c, float u, float v)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     /// <summary>
@@ -163,7 +149,7 @@ public sealed class Atlas : IDisposable
             for (var i = pass; i < count; i += 2)
             {
                 var at = a + dir * ((i + 0.5f) / count);
-                DrawTexturePro(_texture, CellRect(pass == 0 ? link : side), new Rectangle(at.X, at.Y, size.X, size.Y), size * 0.5f, rotation, tint);
+                Paint.Texture(_texture, CellRect(pass == 0 ? link : side), new Rectangle(at.X, at.Y, size.X, size.Y), size * 0.5f, rotation, tint);
             }
     }
 
@@ -172,7 +158,7 @@ public sealed class Atlas : IDisposable
     {
         if (name is not null && _sprites.TryGetValue(name, out var cell))
         {
-            DrawTexturePro(_texture, CellRect(cell), new Rectangle(center.X, center.Y, size.X, size.Y), size * 0.5f, rotation, tint);
+            Paint.Texture(_texture, CellRect(cell), new Rectangle(center.X, center.Y, size.X, size.Y), size * 0.5f, rotation, tint);
             return;
         }
         RaylibRenderer.DrawRoundedRect(new Rectangle(center.X - size.X * 0.5f, center.Y - size.Y * 0.5f, size.X, size.Y), MathF.Min(size.X, size.Y) * 0.2f, tint);
@@ -183,7 +169,7 @@ public sealed class Atlas : IDisposable
     {
         if (_sprites.TryGetValue(name, out var cell) || _symbols.TryGetValue(name, out cell))
         {
-            DrawTexturePro(_texture, CellRect(cell), rect, Vector2.Zero, 0f, tint);
+            Paint.Texture(_texture, CellRect(cell), rect, Vector2.Zero, 0f, tint);
             return;
         }
         RaylibRenderer.DrawRoundedRect(rect, MathF.Min(rect.Width, rect.Height) * 0.2f, tint);

@@ -125,19 +125,17 @@ public sealed unsafe class FontSet : IDisposable
                 _ => (left + right - w) * 0.5f,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight + pad));
-            fixed (byte* p = layout.Lines[i])
+            var line = layout.Lines[i];
+            if (outline is { } o)
             {
-                if (outline is { } o)
+                var t = MathF.Max(1f, size * 0.07f);
+                for (var k = 0; k < 8; k++)
                 {
-                    var t = MathF.Max(1f, size * 0.07f);
-                    for (var k = 0; k < 8; k++)
-                    {
-                        var angle = k * MathF.PI / 4f;
-                        DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * t, size, 0f, o);
-                    }
+                    var angle = k * MathF.PI / 4f;
+                    Paint.Text(font, line, pos + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * t, size, 0f, o);
                 }
-                DrawTextEx(font, (sbyte*)p, pos, size, 0f, color);
             }
+            Paint.Text(font, line, pos, size, 0f, color);
         }
     }
 

@@ -93,7 +93,7 @@ public sealed class LiquidShader : IDisposable
     public void Begin()
     {
         if (_active) return;
-        BeginShaderMode(_shader);
+        Paint.BeginShader(_shader);
         _active = true;
     }
 
@@ -101,7 +101,7 @@ public sealed class LiquidShader : IDisposable
     public void End()
     {
         if (!_active) return;
-        EndShaderMode();
+        Paint.EndShader();
         _active = false;
     }
 
@@ -109,13 +109,13 @@ public sealed class LiquidShader : IDisposable
     public void DrawTile(Vector2 center, float diameter, EngineColor color, string? symbol, Material material)
     {
         var (level, wobble, wobbleZ) = Uniforms(material);
-        SetShaderValue(_shader, _level, level, ShaderUniformDataType.Float);
-        SetShaderValue(_shader, _wobble, wobble, ShaderUniformDataType.Float);
-        SetShaderValue(_shader, _wobbleZ, wobbleZ, ShaderUniformDataType.Float);
-        SetShaderValue(_shader, _symbolRect, _atlas.SymbolUv(symbol), ShaderUniformDataType.Vec4);
+        Paint.ShaderValue(_shader, _level, level);
+        Paint.ShaderValue(_shader, _wobble, wobble);
+        Paint.ShaderValue(_shader, _wobbleZ, wobbleZ);
+        Paint.ShaderValue(_shader, _symbolRect, _atlas.SymbolUv(symbol));
         _atlas.DrawShineQuad(center, diameter, color);
         // The next tile's uniforms must not reach this quad.
-        Rlgl.DrawRenderBatchActive();
+        Paint.Flush();
     }
 
     public void Dispose() => UnloadShader(_shader);

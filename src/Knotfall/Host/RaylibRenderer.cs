@@ -123,7 +123,7 @@ public sealed class RaylibRenderer
                 _atlas.DrawDisc(at, MathF.Max(w, h), color);
                 break;
             case MeshShape.Rectangle:
-                DrawRectanglePro(new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), -mesh.Transform.RotationZ, RaylibColors.ToRay(color));
+                Paint.RectanglePro(new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), -mesh.Transform.RotationZ, RaylibColors.ToRay(color));
                 break;
             default:
                 var radius = MathF.Min(mesh.Mesh.CornerRadius * MathF.Abs(scale.X) * ppu, MathF.Min(w, h) * 0.5f);
@@ -136,8 +136,8 @@ public sealed class RaylibRenderer
     public static void DrawRoundedRect(Rectangle rect, float radius, Raylib_cs.Color color)
     {
         var shortSide = MathF.Min(rect.Width, rect.Height);
-        if (radius <= 0.5f || shortSide <= 0) { DrawRectangleRec(rect, color); return; }
-        DrawRectangleRounded(rect, Math.Clamp(2f * radius / shortSide, 0f, 1f), 12, color);
+        if (radius <= 0.5f || shortSide <= 0) { Paint.Rectangle(rect, color); return; }
+        Paint.Rounded(rect, Math.Clamp(2f * radius / shortSide, 0f, 1f), 12, color);
     }
 
     private void DrawLine(LineRenderer line, Camera camera, GameView view, Vector2 shake, float ppu)

@@ -110,18 +110,38 @@ public sealed class RaylibUiRenderer
             var around = new Rectangle(r.X - outline, r.Y - outline, r.Width + 2 * outline, r.Height + 2 * outline);
             if (color.A >= 1f)
             {
-                // An opaque fill covers the middle: one filled shape behind it is the cheapest ring.
-                RaylibRenderer.DrawRoundedRect(around, radius + outline, RaylibColors.ToRay(image.OutlineColor));
+                // An opaque fill covers the middle: a filled shape behind it makes the outline. On a
+                // software renderer every pixel of that shape costs as much as a pixel of the fill,
+                // so a big panel paints only the band under its outline, reaching half a pixel in
+                // under the fill, which then covers the seam: the very same pixels (checked against
+                // the filled shape on corners from 4 px round, with opaque outlines; below that, and
+                // for see-through outlines, the band's own joins show, and the filled shape stays).
+                if (!DrawOutlineBand(r, radius, outline, image.OutlineColor))
+                    RaylibRenderer.DrawRoundedRect(around, radius + outline, RaylibColors.ToRay(image.OutlineColor));
             }
             else
             {
                 // A see-through (or empty) middle needs a real ring, or the outline colour would fill it.
                 var shortSide = MathF.Min(around.Width, around.Height);
                 var roundness = shortSide <= 0f ? 0f : Math.Clamp(2f * (radius + outline) / shortSide, 0f, 1f);
-                Raylib.DrawRectangleRoundedLinesEx(around, roundness, 12, outline, RaylibColors.ToRay(image.OutlineColor));
+                Paint.RoundedLines(around, roundness, 12, outline, RaylibColors.ToRay(image.OutlineColor));
             }
         }
         if (color.A > 0f) RaylibRenderer.DrawRoundedRect(r, radius, RaylibColors.ToRay(color));
+    }
+
+    private const float BAND_OVERLAP = 0.5f;
+    private const float BAND_MIN_RADIUS = 4f;
+
+    /// <summary>The outline of <paramref name="r"/> as a band (raylib draws a rounded ring outward from its rectangle); false when it would not match the filled shape.</summary>
+    private static bool DrawOutlineBand(Rectangle r, float radius, float outline, Engine.Rendering.Color color)
+    {
+        var round = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (color.A < 1f || round < BAND_MIN_RADIUS) return false;
+        var inner = new Rectangle(r.X + BAND_OVERLAP, r.Y + BAND_OVERLAP, r.Width - 2f * BAND_OVERLAP, r.Height - 2f * BAND_OVERLAP);
+        var roundness = Math.Clamp(2f * (round - BAND_OVERLAP) / MathF.Min(inner.Width, inner.Height), 0f, 1f);
+        Paint.RoundedLines(inner, roundness, 12, outline + BAND_OVERLAP, RaylibColors.ToRay(color));
+        return true;
     }
 
 }

@@ -60,6 +60,21 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_waiting_screen_keeps_its_picture_on_screen_instead_of_drawing_it_again()
+    {
+        // A fresh data folder: the consent step waits for the player, still after its fade-in.
+        if (Shoot("--frames", "300") is not { } image) return;
+
+        var log = File.ReadAllText(Path.Combine(_folder.Path, Knotfall.Engine.Diagnostics.LogFile.FILE_NAME));
+        var line = log.Split('\n').Single(l => l.Contains("frames drawn"));
+        var drawn = int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"window: (\d+) of 300 frames drawn").Groups[1].Value);
+        Assert.True(drawn < 150, line);
+        // The picture kept is the consent card, whole: its paper, its text, its green button.
+        Assert.True(image.CountNear(255, 252, 245, 6) > image.Width * image.Height / 3, "the card is missing");
+        Assert.True(image.DistinctColors() > 50, $"only {image.DistinctColors()} colours");
+    }
+
+    [Fact]
     public void The_first_level_is_drawn()
     {
         if (Shoot("--scene", "MainLevel", "--frames", "30") is not { } image) return;

@@ -1,0 +1,240 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RayColor = Raylib_cs.Color;
+
+namespace Knotfall.Host;
+
+/// <summary>
+/// Every drawing call of the game's window passes here, so that a frame can be written down before
+/// it is drawn: the calls and all their arguments (rectangles, colours, textures, fonts, the text's
+/// bytes, shader values, the window's size) go into a recording, in order. A frame whose recording
+/// is the same as the one on screen would draw the very same pixels, so the window can keep the
+/// picture it shows instead of drawing it again (<see cref="SameAsShown"/>); any other is drawn by
+/// playing its recording back (<see cref="PlayBack"/>), call by call, as it was written.
+/// </summary>
+/// <remarks>
+/// Outside a recording (the level editor's table, which draws with raylib directly as well, and
+/// anything drawn between frames) each call is made at once. One window per process, so the
+/// recordings are static; recording and playing back allocate nothing once the buffers are grown.
+/// </remarks>
+public static unsafe class Paint
+{
+    private static byte[] s_recording = new byte[16 * 1024];
+    private static byte[] s_shown = new byte[16 * 1024];
+    private static int s_length;
+    private static int s_shownLength = -1;
+
+    /// <summary>Calls are being written down, not made.</summary>
+    public static bool Recording { get; private set; }
+
+    /// <summary>Starts writing a frame down: the window's size in points and in pixels, and its state, come first.</summary>
+    public static void BeginRecording(int width, int height, int renderWidth, int renderHeight, bool focused, bool minimized)
+    {
+        Recording = true;
+        s_length = 0;
+        Write(PaintOp.Frame);
+        Write(new Vector4(width, height, renderWidth, renderHeight));
+        Write((byte)((focused ? 1 : 0) | (minimized ? 2 : 0)));
+    }
+
+    /// <summary>Stops writing; the calls from here on are made at once again.</summary>
+    public static void EndRecording() => Recording = false;
+
+    /// <summary>The last recording is the same, byte for byte, as the one drawn last.</summary>
+    public static bool SameAsShown => s_length == s_shownLength && s_recording.AsSpan(0, s_length).SequenceEqual(s_shown.AsSpan(0, s_length));
+
+    /// <summary>Makes the recorded calls, in order (between BeginDrawing and EndDrawing), and keeps the recording as the one on screen.</summary>
+    public static void PlayBack()
+    {
+        PaintPlayback.Play(s_recording.AsSpan(0, s_length));
+        KeepAsShown();
+    }
+
+    /// <summary>Keeps the last recording as the one on screen (what <see cref="PlayBack"/> ends with).</summary>
+    internal static void KeepAsShown()
+    {
+        (s_shown, s_recording) = (s_recording, s_shown);
+        s_shownLength = s_length;
+    }
+
+    /// <summary>Forgets what is on screen, so that the next frame is drawn whatever it holds.</summary>
+    public static void ForgetShown() => s_shownLength = -1;
+
+    // ---- the calls ---------------------------------------------------------------------------
+
+    public static void Clear(RayColor color)
+    {
+        if (!Recording) { Raylib.ClearBackground(color); return; }
+        Write(PaintOp.Clear);
+        Write(color);
+    }
+
+    public static void Rectangle(Rectangle rect, RayColor color)
+    {
+        if (!Recording) { Raylib.DrawRectangleRec(rect, color); return; }
+        Write(PaintOp.Rectangle);
+        Write(rect);
+        Write(color);
+    }
+
+    public static void RectanglePro(Rectangle rect, Vector2 origin, float rotation, RayColor color)
+    {
+        if (!Recording) { Raylib.DrawRectanglePro(rect, origin, rotation, color); return; }
+        Write(PaintOp.RectanglePro);
+        Write(rect);
+        Write(origin);
+        Write(rotation);
+        Write(color);
+    }
+
+    public static void Rounded(Rectangle rect, float roundness, int segments, RayColor color)
+    {
+        if (!Recording) { Raylib.DrawRectangleRounded(rect, roundness, segments, color); return; }
+        Write(PaintOp.Rounded);
+        Write(rect);
+        Write(roundness);
+        Write(segments);
+        Write(color);
+    }
+
+    /// <summary>raylib's rounded outline: a ring <paramref name="thickness"/> wide outside <paramref name="rect"/>.</summary>
+    public static void RoundedLines(Rectangle rect, float roundness, int segments, float thickness, RayColor color)
+    {
+        if (!Recording) { Raylib.DrawRectangleRoundedLinesEx(rect, roundness, segments, thickness, color); return; }
+        Write(PaintOp.RoundedLines);
+        Write(rect);
+        Write(roundness);
+        Write(segments);
+        Write(thickness);
+        Write(color);
+    }
+
+    public static void Texture(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RayColor tint)
+    {
+        if (!Recording) { Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint); return; }
+        Write(PaintOp.Texture);
+        Write(texture);
+        Write(source);
+        Write(dest);
+        Write(origin);
+        Write(rotation);
+        Write(tint);
+    }
+
+    /// <summary>Text of <paramref name="text"/>'s UTF-8 bytes, which end in a zero.</summary>
+    public static void Text(Font font, byte[] text, Vector2 position, float size, float spacing, RayColor color)
+    {
+        if (!Recording)
+        {
+            fixed (byte* p = text) Raylib.DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
+            return;
+        }
+        Write(PaintOp.Text);
+        Write(font);
+        Write(text.Length);
+        Reserve(text.Length);
+        text.CopyTo(s_recording.AsSpan(s_length));
+        s_length += text.Length;
+        Write(position);
+        Write(size);
+        Write(spacing);
+        Write(color);
+    }
+
+    public static void BeginScissor(int x, int y, int width, int height)
+    {
+        if (!Recording) { Raylib.BeginScissorMode(x, y, width, height); return; }
+        Write(PaintOp.Scissor);
+        Write(new Vector4(x, y, width, height));
+    }
+
+    public static void EndScissor()
+    {
+        if (!Recording) { Raylib.EndScissorMode(); return; }
+        Write(PaintOp.EndScissor);
+    }
+
+    public static void BeginShader(Shader shader)
+    {
+        if (!Recording) { Raylib.BeginShaderMode(shader); return; }
+        Write(PaintOp.Shader);
+        WriteShader(shader);
+    }
+
+    public static void EndShader()
+    {
+        if (!Recording) { Raylib.EndShaderMode(); return; }
+        Write(PaintOp.EndShader);
+    }
+
+    public static void ShaderValue(Shader shader, int location, float value)
+    {
+        if (!Recording) { Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float); return; }
+        Write(PaintOp.ShaderFloat);
+        WriteShader(shader);
+        Write(location);
+        Write(value);
+    }
+
+    public static void ShaderValue(Shader shader, int location, Vector4 value)
+    {
+        if (!Recording) { Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec4); return; }
+        Write(PaintOp.ShaderVec4);
+        WriteShader(shader);
+        Write(location);
+        Write(value);
+    }
+
+    /// <summary>Draws what raylib has batched so far (so that shader values set next reach only later quads).</summary>
+    public static void Flush()
+    {
+        if (!Recording) { Rlgl.DrawRenderBatchActive(); return; }
+        Write(PaintOp.Flush);
+    }
+
+    /// <summary>One textured quad of four corners, each with its colour and texture coordinates, counter-clockwise on screen.</summary>
+    public static void Quad(uint textureId, in QuadCorner c0, in QuadCorner c1, in QuadCorner c2, in QuadCorner c3)
+    {
+        if (!Recording) { PaintPlayback.DrawQuad(textureId, c0, c1, c2, c3); return; }
+        Write(PaintOp.Quad);
+        Write(textureId);
+        Write(c0);
+        Write(c1);
+        Write(c2);
+        Write(c3);
+    }
+
+    /// <summary>A corner of <see cref="Quad"/>.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public readonly record struct QuadCorner(Vector2 Position, RayColor Color, Vector2 Uv);
+
+    // ---- the recording's bytes -----------------------------------------------------------------
+
+    private static void Write(PaintOp op)
+    {
+        Reserve(1);
+        s_recording[s_length++] = (byte)op;
+    }
+
+    private static void Write<T>(in T value) where T : unmanaged
+    {
+        Reserve(sizeof(T));
+        MemoryMarshal.Write(s_recording.AsSpan(s_length), in value);
+        s_length += sizeof(T);
+    }
+
+    // A shader is an id and a pointer with padding between them, which must not reach the bytes compared.
+    private static void WriteShader(Shader shader)
+    {
+        Write(shader.Id);
+        Write((nint)shader.Locs);
+    }
+
+    private static void Reserve(int bytes)
+    {
+        if (s_length + bytes <= s_recording.Length) return;
+        Array.Resize(ref s_recording, Math.Max(s_recording.Length * 2, s_length + bytes));
+        if (s_shown.Length < s_recording.Length) Array.Resize(ref s_shown, s_recording.Length);
+    }
+}
