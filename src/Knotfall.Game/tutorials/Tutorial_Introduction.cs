@@ -116,15 +116,17 @@ public sealed class Tutorial_Introduction : TutorialBase
             }
             else if (formation.GameObject.GetComponentsInChildren<TopBar>().FirstOrDefault(b => b.Name == id) is { } bar)
             {
-                var p = Flat(bar.Transform.Position);
-                (Vector2 Min, Vector2 Max) box = (p - new Vector2(0.3f), p + new Vector2(0.3f));
+                // The plank as drawn: a shelf's spans only its pegs, off to one side of the bar's
+                // own position, which would otherwise stretch the frame over the tiles beside it.
+                (Vector2 Min, Vector2 Max)? box = null;
                 foreach (var renderer in bar.GameObject.GetComponentsInChildren<MeshRenderer>())
                 {
                     var c = Flat(renderer.Transform.Position);
                     var half = renderer.Mesh.Size * 0.5f;
-                    box = (Vector2.Min(box.Min, c - half), Vector2.Max(box.Max, c + half));
+                    box = box is { } b ? (Vector2.Min(b.Min, c - half), Vector2.Max(b.Max, c + half)) : (c - half, c + half);
                 }
-                yield return box;
+                var p = Flat(bar.Transform.Position);
+                yield return box ?? (p - new Vector2(0.3f), p + new Vector2(0.3f));
             }
             else if (formation.GameObject.GetComponentsInChildren<TopBarPoint>().FirstOrDefault(b => b.GameObject.Name == id) is { } point)
             {

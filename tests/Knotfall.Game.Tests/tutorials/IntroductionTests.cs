@@ -101,4 +101,26 @@ public sealed class IntroductionTests : IDisposable
         Assert.True(frameMax.Y <= 0, $"frame top {frameMax.Y}");
         Assert.True(coverMin.X <= 0 && coverMin.Y <= 0 && coverMax.X >= screen.Width && coverMax.Y >= screen.Height, $"cover {coverMin}..{coverMax}");
     }
+
+    [Fact]
+    public void A_shelf_off_to_one_side_is_framed_around_its_plank_and_not_the_tiles_beside_it()
+    {
+        _folder.Write("levels/one.json", $$"""
+            { "introduction": { "text": "{{TEXT}}", "pointAt": "shelf" }, "phases": [ {
+                "bars": [ { "id": "top", "y": 6.5, "points": [ { "id": "a", "x": -1.5 } ] },
+                          { "id": "shelf", "y": 2, "points": [ { "id": "s1", "x": 1.5 }, { "id": "s2", "x": 3.5 } ] } ],
+                "tiles": [ { "id": "beside", "color": "red", "x": -1.5, "y": 2 }, { "id": "under", "color": "blue", "x": 1.5, "y": 0 } ],
+                "ropes": [ { "from": "a", "to": "beside" }, { "from": "s1", "to": "under" } ]
+            } ] }
+            """);
+        using var scene = new LessonScene(levelsFinished: 0, level: "one", content: _folder.Load().Value!);
+        scene.RunFor(Tutorial_Introduction.SHOW_DELAY + 0.05f);
+        var (frameMin, frameMax) = ScreenRect(Canvas(scene)!, "Frame");
+
+        // The plank reaches 0.6 past its pegs: x 0.9 to 4.1, and so does the frame, with its margin.
+        var camera = scene.Engine.MainCamera!;
+        float X(float worldX) => camera.WorldToScreenPoint(new Vector3(worldX, 2f, 0f)).X;
+        Assert.InRange(frameMin.X, X(0.5f), X(0.9f));
+        Assert.InRange(frameMax.X, X(4.1f), X(4.5f));
+    }
 }
