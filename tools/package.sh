@@ -29,7 +29,9 @@ root=$(cd "$(dirname "$0")/.." && pwd)
 out=$(realpath -m "${2:-$root/out/packages}")
 mkdir -p "$out" || { echo "package.sh: cannot make the output folder '$out'" >&2; exit 2; }
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+forge_build=""
+# A build still running in the background is stopped before its scratch folder goes.
+trap '[ -z "$forge_build" ] || { kill "$forge_build" 2>/dev/null; wait "$forge_build" 2>/dev/null; }; rm -rf "$work"' EXIT
 nuget=${NUGET_PACKAGES:-$HOME/.nuget/packages}
 systems=${KNOTFALL_SYSTEMS:-linux-x64 win-x64 osx-arm64}
 for rid in $systems; do
@@ -68,6 +70,7 @@ package() {
 
     # The atlas painted beforehand, so that the game need not paint it at every start.
     mkdir -p "$stage/content/art"
+    forge_ready
     "${forge[@]}" sheet "$stage/content/art/atlas.sheet" || fail "could not paint the atlas"
     if [ "$rid" = linux-x64 ]; then
         cp "$root/tools/packaging/knotfall.desktop" "$root/tools/packaging/install-desktop-entry.sh" "$stage/"
@@ -87,10 +90,18 @@ package() {
     fi
 }
 
-# The tool that paints the pictures ahead of time, built once.
-dotnet build "$root/tools/Knotfall.ArtForge" -c Release --artifacts-path "$work/artifacts" -nologo -v:q >/dev/null \
-    || fail "could not build tools/Knotfall.ArtForge"
-forge=(dotnet "$work/artifacts/bin/Knotfall.ArtForge/release/art-forge.dll")
+# The tool that paints the pictures ahead of time, built once, in the background while the first
+# system builds (in a scratch folder of its own, so that the two builds share no files).
+dotnet build "$root/tools/Knotfall.ArtForge" -c Release --artifacts-path "$work/forge" -nologo -v:q >"$work/forge.log" 2>&1 &
+forge_build=$!
+forge=(dotnet "$work/forge/bin/Knotfall.ArtForge/release/art-forge.dll")
+forge_ready() {
+    [ -n "$forge_build" ] || return 0
+    local status=0
+    wait "$forge_build" || status=$?
+    forge_build=""
+    [ "$status" -eq 0 ] || { cat "$work/forge.log" >&2; fail "could not build tools/Knotfall.ArtForge"; }
+}
 
 archives=()
 for rid in $systems; do

@@ -5,6 +5,8 @@ using Knotfall.Game.Feedback;
 using Knotfall.Game.Flow;
 using Knotfall.Game.Formation;
 using Knotfall.Game.Ropes;
+using Knotfall.Game.Tutorials;
+using Knotfall.Game.UI;
 
 namespace Knotfall.Game.Input;
 
@@ -12,7 +14,10 @@ namespace Knotfall.Game.Input;
 /// The swipe: while the primary button is held, the path travelled since the previous frame is
 /// sampled every 0.05 units, and every breakable rope of the current formation that a sample
 /// crosses is cut (particles, sound, <see cref="OnRopeCut"/>, then the rope's destruction). A trail
-/// follows the finger. The game state is not consulted: ropes on screen can always be cut.
+/// follows the finger. The game state is not consulted: ropes on screen can always be cut, except
+/// while a panel has the game paused, and by a tap on a button or the tap that closes a message:
+/// such a press was meant for the screen, not for the ropes under it. Should it travel on, it was
+/// a swipe after all and cuts along its whole path.
 /// A rope that cannot be cut answers a crossing with a spark and a clink instead, once per stroke
 /// (<see cref="OnRopeRefused"/>), so that the player sees the swipe was felt; it cuts nothing.
 /// </summary>
@@ -22,6 +27,8 @@ public sealed class InputHandler : Behaviour
     public const float END_CLEARANCE = 0.6f;
     public const float CROSSING_TOLERANCE = 0.05f;
     public const float NO_STROKE_DISTANCE = 0.001f;
+    /// <summary>How far (world units) a press meant for the screen may wander and still be a tap.</summary>
+    public const float TAP_SLOP = 0.25f;
 
     /// <summary>Raised once for every rope cut by a swipe.</summary>
     public static event Action? OnRopeCut;
@@ -42,6 +49,9 @@ public sealed class InputHandler : Behaviour
     // The uncuttable ropes of this frame's path, and those that already answered this stroke.
     private readonly List<FormationRope> _unbreakable = new();
     private readonly HashSet<FormationRope> _refusedThisStroke = new();
+    // The stroke under way went down on a button or closed a message, and has not travelled
+    // farther than a tap's wobble since.
+    private bool _tapPending;
 
     protected override void OnCreate()
     {
@@ -56,13 +66,15 @@ public sealed class InputHandler : Behaviour
 
     protected override void OnUpdate()
     {
-        if (_trailInstance is { Exists: true })
+        if (Input.PrimaryPressed) _tapPending = PressIsForTheScreen();
+        // Paused, the board stands still behind the panel and takes no cuts; a stroke held on
+        // past the panel's closing cuts from where the pointer is then, not along the path it
+        // took meanwhile.
+        var paused = Time.TimeScale < GameCanvas.PAUSED_BELOW;
+        if (!Input.PrimaryHeld || paused)
         {
-            if (Input.PrimaryPressed && !_trailInstance.ActiveSelf) _trailInstance.SetActive(true);
-            if (Input.PrimaryReleased && _trailInstance.ActiveSelf) _trailInstance.SetActive(false);
-        }
-        if (!Input.PrimaryHeld)
-        {
+            _tapPending = false;
+            ShowTrail(false);
             _lastMousePos = Vector2.Zero;
             if (_refusedThisStroke.Count > 0) _refusedThisStroke.Clear();
             return;
@@ -74,13 +86,30 @@ public sealed class InputHandler : Behaviour
         var screen = Input.PointerPosition;
         var world = _camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, -_camera.Transform.Position.Z));
         var p = new Vector2(world.X, world.Y);
-
-        if (_trailInstance is { Exists: true }) _trailInstance.Transform.Position = new Vector3(p.X, p.Y, 0f);
         if (_lastMousePos.Length() < NO_STROKE_DISTANCE) _lastMousePos = p;
 
+        // A press meant for the screen cuts nothing while it stays a tap; once it travels, it is a
+        // swipe after all and cuts along its whole path, from where it went down.
+        if (_tapPending)
+        {
+            if (Vector2.Distance(_lastMousePos, p) < TAP_SLOP) return;
+            _tapPending = false;
+        }
+
+        ShowTrail(true);
+        if (_trailInstance is { Exists: true }) _trailInstance.Transform.Position = new Vector3(p.X, p.Y, 0f);
         CutAlong(_lastMousePos, p);
         _lastMousePos = p;
     }
+
+    private void ShowTrail(bool show)
+    {
+        if (_trailInstance is { Exists: true } && _trailInstance.ActiveSelf != show) _trailInstance.SetActive(show);
+    }
+
+    /// <summary>A press on a button, or the tap that closes an open message.</summary>
+    private bool PressIsForTheScreen()
+        => Engine.UI.Hovered is not null || Engine.Scenes.Active.FindFirst<TutorialCanvas>() is { ClosesOnThisTap: true };
 
     /// <summary>
     /// Tests the points from <paramref name="from"/> toward <paramref name="to"/> every 0.05 units,

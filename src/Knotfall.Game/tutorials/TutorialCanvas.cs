@@ -10,7 +10,7 @@ namespace Knotfall.Game.Tutorials;
 /// first frame. It closes on a tap after <see cref="TapToContinueDelay"/> (when asked to, and then
 /// says so under the message once a tap would work: "Tap to continue"), through
 /// <see cref="Continue"/> from a button, or when the tutorial destroys it.
-/// The overlay neither pauses the game nor stops swipes.
+/// The overlay neither pauses the game nor stops swipes; only the tap that closes it cuts nothing.
 /// Positions are UI world positions: screen pixels, as in <see cref="UIRect.ScreenPosition"/>.
 /// </summary>
 public sealed class TutorialCanvas : Behaviour
@@ -38,6 +38,7 @@ public sealed class TutorialCanvas : Behaviour
     internal Template handPrefab = null!;
 
     private float _timeSpawnedAt;
+    private bool _shown;
     private bool _clickAnywhereToContinue;
 
     /// <summary>
@@ -66,14 +67,18 @@ public sealed class TutorialCanvas : Behaviour
         OnSpawned?.Invoke();
         OnShown?.Invoke(this);
         _timeSpawnedAt = Time.UnscaledTime;
+        _shown = true;
     }
 
     /// <summary>Whether the canvas is telling the player that a tap closes it.</summary>
     public bool IsTapPromptShown => tapPrompt is { GameObject.ActiveSelf: true };
 
+    /// <summary>Whether a press now closes the canvas (the swipe then leaves that press alone).</summary>
+    public bool ClosesOnThisTap => _shown && _clickAnywhereToContinue && Time.UnscaledTime > _timeSpawnedAt + TapToContinueDelay;
+
     protected override void OnUpdate()
     {
-        var tapWorks = _clickAnywhereToContinue && Time.UnscaledTime > _timeSpawnedAt + TapToContinueDelay;
+        var tapWorks = ClosesOnThisTap;
         if (tapWorks && tapPrompt is not null)
         {
             if (!tapPrompt.GameObject.ActiveSelf) tapPrompt.GameObject.SetActive(true);

@@ -15,7 +15,7 @@ public sealed class LaunchOptions
     public bool Version { get; private set; }
 
     public static OptionTable<LaunchOptions> Table { get; } = new OptionTable<LaunchOptions>("knotfall", "Knotfall: plays the game in a window.")
-        .Whole("--frames", "N", "quit after N frames", (o, n) => o.Frames = n, min: 1)
+        .Whole("--frames", "N", "quit after N frames, each 1/60 s of game time however fast the machine draws", (o, n) => o.Frames = n, min: 1)
         .Value("--screenshot", "FILE", "save the last frame as a PNG at FILE when quitting (its folder must exist)",
             (o, v) => ScreenshotProblem(v) ?? Set(() => o.ScreenshotPath = Path.GetFullPath(v)))
         .Text("--data-dir", "DIR", "keep preferences, the log and analytics in DIR (also KNOTFALL_DATA_DIR)", "a directory", (o, v) => o.DataDirectory = v)

@@ -30,7 +30,7 @@ public static class EditCommand
         })
         .Text("--content", "DIR", "the content folder to edit (default: the repository's content/ when run from a build, else the shipped one)", "a directory", (o, v) => o.ContentDirectory = v)
         .Text("--data-dir", "DIR", "keep the log in DIR (playing the board never touches the player's saved progress)", "a directory", (o, v) => o.Window.AddRange(["--data-dir", v]))
-        .Whole("--frames", "N", "close after N frames", (o, n) => o.Window.AddRange(["--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture)]), min: 1)
+        .Whole("--frames", "N", "close after N frames, each 1/60 s of game time however fast the machine draws", (o, n) => o.Window.AddRange(["--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture)]), min: 1)
         .Value("--screenshot", "FILE", "save the last frame as a PNG at FILE when closing (its folder must exist)", (o, v) =>
         {
             // The window's own check of the path, with its words.

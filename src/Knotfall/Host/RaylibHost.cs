@@ -116,8 +116,7 @@ public sealed class RaylibHost
                 }
                 audio.Update();
                 if (watch.FocusLost(IsWindowFocused())) engine.Scenes.Active.FindFirst<GameCanvas>()?.OnFocusLost();
-                // A replayed solution needs the very frames the playtester played: 1/60 s each.
-                var delta = session.Editor?.FixedFrames == true ? HeadlessHost.STEP : MathF.Min(frameTime, MAX_FRAME_TIME);
+                var delta = FrameStep(_options.Frames is not null, session.Editor?.FixedFrames == true, frameTime);
                 // The last frame of a bounded run is drawn, whatever it shows: a screenshot reads it;
                 // and timing the drawing draws every frame.
                 _mustDraw = timing || (_options.Frames is { } last && frames + 1 >= last);
@@ -143,6 +142,15 @@ public sealed class RaylibHost
         CloseWindow();
         return session.ExitCode;
     }
+
+    /// <summary>
+    /// The game time of one frame. A run bounded by <c>--frames</c> is a scripted one (a screenshot,
+    /// a test, a measurement), and a replayed solution needs the very frames the playtester played:
+    /// both step 1/60 s per frame, so that frame N shows the same game on a fast machine and on a
+    /// loaded one. Play steps by the frame's real time, capped so that a stall is not a leap.
+    /// </summary>
+    internal static float FrameStep(bool boundedRun, bool fixedFrames, float frameTime)
+        => boundedRun || fixedFrames ? HeadlessHost.STEP : MathF.Min(frameTime, MAX_FRAME_TIME);
 
     /// <summary>The editor's "show solution": the script plays the board that is about to start, in place of the mouse.</summary>
     private void StartReplay(Engine.Core.GameEngine engine, string script)

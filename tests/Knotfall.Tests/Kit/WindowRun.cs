@@ -24,8 +24,21 @@ public static class WindowRun
 
     public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
 
+    private static readonly object s_windowLock = new();
+
+    /// <summary>
+    /// Runs <paramref name="run"/> while no other window of these tests is open: tests that run
+    /// side by side must not start two <c>xvfb-run -a</c> at once, which can pick the same display.
+    /// </summary>
+    public static T OneAtATime<T>(Func<T> run)
+    {
+        lock (s_windowLock) return run();
+    }
+
     /// <param name="liquidShader">A fragment shader file the game draws its tiles with instead of its own, or null.</param>
-    public static Result Run(TimeSpan timeout, string? liquidShader, params string[] args)
+    public static Result Run(TimeSpan timeout, string? liquidShader, params string[] args) => OneAtATime(() => RunAlone(timeout, liquidShader, args));
+
+    private static Result RunAlone(TimeSpan timeout, string? liquidShader, string[] args)
     {
         var start = new ProcessStartInfo
         {

@@ -9,9 +9,12 @@ namespace Knotfall.Tests.Publish;
 /// The Linux release as a player gets it: tools/package.sh builds the archive (the Native AOT
 /// build where a C toolchain exists, as on CI), it is unpacked into an empty folder and started
 /// from another one under Xvfb, and its picture is looked at. A broken release build fails here.
+/// It only starts other processes, so it runs beside the other tests, in a collection of its own.
 /// </summary>
+[Collection(COLLECTION)]
 public sealed class ReleaseArchiveTests : IDisposable
 {
+    public const string COLLECTION = "release archive";
     private const string VERSION = "9.8.7-check";
     private static readonly TimeSpan BuildTimeout = TimeSpan.FromMinutes(4);
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
@@ -102,7 +105,7 @@ public sealed class ReleaseArchiveTests : IDisposable
         var shot = Path.Combine(elsewhere, "shot.png");
         var data = Path.Combine(_dir, "data");
         var args = new List<string> { "--frames", "60", "--screenshot", shot, "--data-dir", data };
-        var played = WindowRun.HasDisplay ? Start(exe, elsewhere, RunTimeout, args) : Start("xvfb-run", elsewhere, RunTimeout, ["-a", exe, .. args]);
+        var played = WindowRun.OneAtATime(() => WindowRun.HasDisplay ? Start(exe, elsewhere, RunTimeout, args) : Start("xvfb-run", elsewhere, RunTimeout, ["-a", exe, .. args]));
         Assert.True(played.ExitCode == 0, $"exit {played.ExitCode}; stderr:\n{played.Stderr}");
         var lines = played.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(lines.All(l => l == $"warning: {RaylibAudioBackend.NO_DEVICE_WARNING}"), $"unexpected output:\n{played.Stderr}");
