@@ -41,6 +41,10 @@ internal sealed class TileHangMap
     private readonly List<int> _firstHeldBy = new();
     private readonly List<(int Tile, int Next)> _heldBy = new();
     private readonly List<int> _queue = new();
+    // The bar point and the first tile of each object a fill looked at: they change only with the
+    // tile and bar point kinds, so the fills after a cut (only joints changed) look them up here.
+    private readonly Dictionary<GameObject, (TopBarPoint? Point, PlayerTile? Tile)> _ends = new();
+    private (long Tiles, long Points) _endsVersion = (-1, -1);
 
     private long _fills;
 
@@ -58,16 +62,23 @@ internal sealed class TileHangMap
             map._tileKind = engine.Structure.Of<PlayerTile>();
             map._pointKind = engine.Structure.Of<TopBarPoint>();
             map._version = (-1, -1, -1);
+            map._ends.Clear();
+            map._endsVersion = (-1, -1);
         }
         var version = (map._jointKind!.Value, map._tileKind!.Value, map._pointKind!.Value);
         if (map._version != version) map.Fill(engine, version);
         return map.Answer(tile);
     }
 
-    private void Fill(GameEngine engine, (long, long, long) version)
+    private void Fill(GameEngine engine, (long Joints, long Tiles, long Points) version)
     {
         _fills++;
         _version = version;
+        if (_endsVersion != (version.Tiles, version.Points))
+        {
+            _ends.Clear();
+            _endsVersion = (version.Tiles, version.Points);
+        }
         _hangs.Clear();
         _firstHeldBy.Clear();
         _heldBy.Clear();
@@ -78,9 +89,8 @@ internal sealed class TileHangMap
         {
             var joint = joints[i];
             if (joint.IsDestroyed || joint.ConnectedBody is not { } body) continue;
-            var tile = joint.GameObject.GetComponent<PlayerTile>();
-            if (tile is null) continue;
-            var (point, holder) = Ends(body.GameObject);
+            if (EndsOf(joint.GameObject).Tile is not { } tile) continue;
+            var (point, holder) = EndsOf(body.GameObject);
             if (point is not null)
             {
                 var slot = Slot(tile);
@@ -121,17 +131,23 @@ internal sealed class TileHangMap
 
     private bool Hanging(PlayerTile tile) => tile.HangFill == _fills && _hangs[tile.HangSlot];
 
-    // The bar point and the (first) tile on the object at a joint's far end, in one look.
+    private (TopBarPoint? Point, PlayerTile? Tile) EndsOf(GameObject go)
+    {
+        if (_ends.TryGetValue(go, out var ends)) return ends;
+        return _ends[go] = Ends(go);
+    }
+
+    // The first bar point and the first tile on an object, in one look.
     private static (TopBarPoint? Point, PlayerTile? Tile) Ends(GameObject go)
     {
         TopBarPoint? point = null;
         PlayerTile? tile = null;
         var components = go.Components;
-        for (var i = 0; i < components.Count && point is null; i++)
+        for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            if (c is TopBarPoint p) point = p;
+            if (c is TopBarPoint p) point ??= p;
             else if (tile is null && c is PlayerTile t) tile = t;
         }
         return (point, tile);
@@ -139,6 +155,8 @@ internal sealed class TileHangMap
 
     private bool Answer(PlayerTile tile)
     {
+        // Only the first tile of an object gets a slot, so a tile with one in this fill is that.
+        if (tile.HangFill == _fills) return _hangs[tile.HangSlot];
         var go = tile.GameObject;
         if (ReferenceEquals(go.GetComponent<PlayerTile>(), tile)) return Hanging(tile);
         var components = go.Components;

@@ -24,6 +24,7 @@ public static class BenchCommand
     // Games on the 20-tile board that warm the compiler up; the board is in place after the 1 s slide.
     private const int JIT_WARM_UP_RUNS = 80;
     private const int JIT_WARM_UP_SETTLE_FRAMES = 75;
+    private const double JIT_WARM_UP_SECONDS = 3;
     private const int IDLE_FRAMES = 60;
 
     public sealed class Options
@@ -52,10 +53,13 @@ public static class BenchCommand
         var cutBytes = new List<long>();
         // Unmeasured runs first, so that the figure is the game's steady state and not the
         // just-in-time compiler's first passes over the code: the swipe frame's code runs once a
-        // game, and the runtime compiles it fully only once it has run a few dozen times (and a
-        // moment has passed), so many quick games on a small board come before a few on this one.
+        // game, and the runtime compiles it fully only once it has run a few dozen times and then
+        // a moment has passed (longer on a busy machine), so quick games on a small board, for at
+        // least a few seconds, come before a few on this one.
         var small = BenchBoard.Build(content.ColorList.Select(c => c.Id).ToList(), BenchBoard.COLUMNS);
-        for (var run = 0; run < JIT_WARM_UP_RUNS; run++) MeasureCutFrame(content, small, (ulong)run, JIT_WARM_UP_SETTLE_FRAMES);
+        var warming = Stopwatch.StartNew();
+        for (var run = 0; run < JIT_WARM_UP_RUNS || warming.Elapsed.TotalSeconds < JIT_WARM_UP_SECONDS; run++)
+            MeasureCutFrame(content, small, (ulong)run, JIT_WARM_UP_SETTLE_FRAMES);
         for (var run = -WARM_UP_RUNS; run < runs; run++)
         {
             var (ms, cuts, bytes) = MeasureCutFrame(content, phase, (ulong)Math.Max(0, run), SETTLE_FRAMES);

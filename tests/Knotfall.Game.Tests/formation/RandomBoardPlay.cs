@@ -131,7 +131,15 @@ internal sealed class RandomBoardPlay(int seed, BoardAnswersTests.Checker checke
             }
             case 10 when live.Count > 0:
             {
-                // A tile becomes a bar point of its own, or stops being one.
+                // A tile becomes a bar point of its own, or stops being one; or a bar point (with
+                // the joints of the ropes that start there) becomes a tile.
+                var points = formation.GameObject.GetComponentsInChildren<TopBarPoint>();
+                if (points.Count > 0 && _random.Next(4) == 0)
+                {
+                    var anchor = points[_random.Next(points.Count)];
+                    _tiles.Add(anchor.GameObject.AddComponent<NormalTile>());
+                    return $"{anchor.Name} made a tile";
+                }
                 var tile = live[_random.Next(live.Count)];
                 if (tile.GameObject.GetComponent<TopBarPoint>() is { } point)
                 {
