@@ -16,6 +16,15 @@ public sealed class Canvas : Component
     public int SortingOrder { get; set; }
     public Camera? RenderCamera { get; set; }
 
+    /// <summary>
+    /// A modal screen (a panel over a dimmed view): while it is enabled, the buttons of canvases with
+    /// a lower <see cref="SortingOrder"/> take no pointer, as if its backdrop covered them.
+    /// </summary>
+    public bool BlocksPointer { get; set; }
+
+    protected internal override void OnEnable() => Engine.UI.Register(this);
+    protected internal override void OnDisable() => Engine.UI.Unregister(this);
+
     /// <summary>Pixels per layout unit: the view's height over the reference height (the view is always 9:16).</summary>
     public float ScaleFactor => Engine.Screen.Height / ReferenceResolution.Y;
 }

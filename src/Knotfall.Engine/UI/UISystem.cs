@@ -6,7 +6,8 @@ namespace Knotfall.Engine.UI;
 /// Hands the frame's pointer to the UI (the input stage of the frame). Every frame the topmost
 /// interactable button under the pointer is hovered: canvases stack by
 /// <see cref="Canvas.SortingOrder"/>, and within a sorting order an object later in the hierarchy is
-/// drawn over an earlier one (a child over its parent). A press that begins on a button marks it
+/// drawn over an earlier one (a child over its parent); an enabled canvas that blocks the pointer
+/// (<see cref="Canvas.BlocksPointer"/>) hides the buttons of the canvases under it. A press that begins on a button marks it
 /// pressed; the release over that same button clicks it, once. Nothing is allocated per frame.
 /// </summary>
 public sealed class UISystem
@@ -14,6 +15,8 @@ public sealed class UISystem
     private readonly GameEngine _engine;
     // Active and enabled buttons, in the order they were enabled.
     private readonly List<UIButton> _buttons = new();
+    // Enabled canvases, for the modal ones among them.
+    private readonly List<Canvas> _canvases = new();
     private UIButton? _hovered;
     private UIButton? _pressed;
 
@@ -34,6 +37,28 @@ public sealed class UISystem
     internal void Register(UIButton button)
     {
         if (!_buttons.Contains(button)) _buttons.Add(button);
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>Whether an enabled canvas that blocks the pointer sorts above <paramref name="canvas"/>: its buttons then take no pointer.</summary>
+    public bool IsCovered(Canvas canvas) => BlockingOrder() is { } floor && canvas.SortingOrder < floor;
+
+    /// <summary>The highest sorting order of an enabled canvas that blocks the pointer, or null when none does.</summary>
+    private int? BlockingOrder()
+    {
+        int? floor = null;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.BlocksPointer && c.IsActiveAndEnabled && (floor is null || c.SortingOrder > floor)) floor = c.SortingOrder;
+        }
+        return floor;
     }
 
     internal void Unregister(UIButton button)
@@ -75,6 +100,7 @@ public sealed class UISystem
     {
         UIButton? best = null;
         var bestOrder = 0;
+        var floor = BlockingOrder();
         for (var i = 0; i < _buttons.Count; i++)
         {
             var b = _buttons[i];
@@ -82,6 +108,7 @@ public sealed class UISystem
             var rect = b.GetComponent<UIRect>();
             if (rect is null || !rect.Contains(point)) continue;
             var order = rect.Canvas?.SortingOrder ?? 0;
+            if (order < floor) continue;
             if (best is null || order > bestOrder || (order == bestOrder && DrawsAfter(b.GameObject, best.GameObject)))
             {
                 best = b;

@@ -32,11 +32,13 @@ public sealed class GameCanvas : Behaviour
     /// <summary>
     /// The settings button (and Esc): pauses the game and opens the panel, which resumes it when it
     /// closes. While paused it does nothing, so two presses open one panel. Before the level has
-    /// started, or in a build without a panel, it does nothing either (rather than pause for good).
+    /// started, or in a build without a panel, it does nothing either (rather than pause for good);
+    /// nor under a screen that covers the HUD (the win screen): Esc would open the panel behind it.
     /// </summary>
     public void SettingsButtonPressed()
     {
         if (Time.TimeScale < PAUSED_BELOW) return;
+        if (GetComponent<Canvas>() is { } own && Engine.UI.IsCovered(own)) return;
         if (_gameManager?.Prefabs.SettingsPanelPrefab is not { } panel) return;
         TimeManager.SetTimeScale(0f);
         Instantiate(panel, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);

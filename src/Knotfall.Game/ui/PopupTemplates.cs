@@ -20,7 +20,9 @@ public static class PopupTemplates
 
     public static readonly Template<SettingsPanel> SettingsPanel = new("SettingsPanel", root =>
     {
-        root.AddComponent<Canvas>().SortingOrder = 40;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = 40;
+        canvas.BlocksPointer = true;
         var panel = root.AddComponent<SettingsPanel>();
         UiBuilder.Image(UiBuilder.Stretch(root, "Dim"), UiBuilder.Backdrop);
 
@@ -60,7 +62,9 @@ public static class PopupTemplates
 
     public static readonly Template<FailScreen> FailScreen = new("FailScreen", root =>
     {
-        root.AddComponent<Canvas>().SortingOrder = 50;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = 50;
+        canvas.BlocksPointer = true;
         var screen = root.AddComponent<FailScreen>();
         UiBuilder.Image(UiBuilder.Stretch(root, "Dim"), UiBuilder.Backdrop);
 

@@ -90,7 +90,10 @@ public static class ScreenTemplates
     /// </summary>
     public static readonly Template<WinScreen> WinScreen = new("WinScreen", root =>
     {
-        root.AddComponent<Canvas>().SortingOrder = 50;
+        // Over the dimmed board, the HUD's settings button is out of reach.
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = 50;
+        canvas.BlocksPointer = true;
         var screen = root.AddComponent<WinScreen>();
         UiBuilder.Image(UiBuilder.Stretch(root, "Dim"), new Color(0.08f, 0.10f, 0.18f, 0.55f));
 

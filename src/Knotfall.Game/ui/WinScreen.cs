@@ -21,11 +21,25 @@ public sealed class WinScreen : Behaviour
     /// <summary>Never written here; it shows what the template authored.</summary>
     public UIText? bubblesRemainingLabel;
 
+    private uint? _shownEarnings;
+
     protected override void OnFirstFrame()
     {
         OnSpawned?.Invoke();
+        ShowEarnings();
+    }
+
+    // The last combo may still be popping behind the screen when it opens (the win comes when the
+    // last tile lands; on a slow machine its pops can take longer than the delay before the
+    // screen): the earnings follow until the last gem is in.
+    protected override void OnUpdate() => ShowEarnings();
+
+    private void ShowEarnings()
+    {
         if (currencyLabel is null) return;
         var earned = CurrencyRewardsManager.Instance?.CurrencyEarnedThisLevel ?? 0u;
+        if (earned == _shownEarnings) return;
+        _shownEarnings = earned;
         currencyLabel.Text = earned.ToString(CultureInfo.InvariantCulture) + EARNED_SUFFIX;
     }
 

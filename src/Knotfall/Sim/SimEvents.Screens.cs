@@ -28,12 +28,26 @@ public sealed partial class SimEvents
             () => _trace.Write("UselessClicks", ("amount", GameManager.Instance?.InteractionsCounter?.UselessClicksAmount)));
     }
 
-    /// <summary>A screen shown, with every label on it (buttons' included), in the order they are drawn.</summary>
+    /// <summary>
+    /// A screen shown, with every label on it (buttons' included), in the order they are drawn. The
+    /// labels are read once the frame is over: a screen announces itself on its first frame before
+    /// it fills in its labels (the win screen's earnings).
+    /// </summary>
     private void Shown<T>(string screen) where T : Engine.Core.Component
+        => _screensShown.Add(() =>
+        {
+            var labels = new List<string>();
+            if (_run.Engine.Scenes.Active.FindFirst<T>() is { } shown)
+                foreach (var text in shown.GameObject.GetComponentsInChildren<Engine.UI.UIText>()) labels.Add(text.Text);
+            _trace.Write("ScreenShown", ("screen", screen), ("labels", labels));
+        });
+
+    private readonly List<Action> _screensShown = new();
+
+    /// <summary>Writes the screens shown in the frame just over, as they look at its end.</summary>
+    internal void WriteScreensShown()
     {
-        var labels = new List<string>();
-        if (_run.Engine.Scenes.Active.FindFirst<T>() is { } shown)
-            foreach (var text in shown.GameObject.GetComponentsInChildren<Engine.UI.UIText>()) labels.Add(text.Text);
-        _trace.Write("ScreenShown", ("screen", screen), ("labels", labels));
+        foreach (var write in _screensShown) write();
+        _screensShown.Clear();
     }
 }

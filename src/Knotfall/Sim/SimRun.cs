@@ -26,6 +26,7 @@ public sealed partial class SimRun : IScriptedPlay
     private readonly HeadlessHost _host;
     private bool _restarted;
     private double? _winScreenShownAt;
+    private SimEvents? _events;
     private string? _endedWith;
     private GameManager? _lastManager;
 
@@ -82,6 +83,7 @@ public sealed partial class SimRun : IScriptedPlay
         _host.Register(content, level);
         using var events = new SimEvents(this, _trace);
         events.Subscribe();
+        _events = events;
         // The run's log lines also go to the data folder's log file when one is named.
         using var logFile = _options.DataDirectory is { } dataDir ? LogFile.Open(dataDir, Engine.Log, warnings: Stderr) : null;
         try
@@ -113,6 +115,7 @@ public sealed partial class SimRun : IScriptedPlay
     /// <summary>Runs after each frame is complete and before a requested scene load happens.</summary>
     private void CheckForEnd()
     {
+        _events?.WriteScreensShown();
         if (GameManager.Instance is { } gm && gm.Engine == Engine && !gm.GameObject.IsDestroyed) _lastManager = gm;
         var reloading = Engine.Scenes.LoadRequested && Engine.Scenes.Active.Name is MainLevelScene.NAME or BarrelsScene.NAME;
         var winShownLongEnough = _winScreenShownAt is { } shown && Engine.Time.TimeAsDouble >= shown + WIN_SCREEN_SECONDS - 1e-6;

@@ -143,4 +143,29 @@ public class UITests
         Assert.Empty(s.Clicks);
         Assert.False(b.IsPressed);
     }
+
+    [Fact]
+    public void A_canvas_that_blocks_the_pointer_hides_the_buttons_under_it_until_it_goes()
+    {
+        var s = new Screen();
+        var hud = s.Canvas("hud", 0);
+        var settings = s.Button("settings", hud.Transform, new Vector2(200, 200));
+        var modal = s.Canvas("modal", 5);
+        modal.BlocksPointer = true;
+        var next = s.Button("next", modal.Transform, new Vector2(100, 100));
+
+        // Off the modal's own button, the HUD's button under the backdrop takes nothing.
+        s.Tap(Centre + new Vector2(80, 0));
+        Assert.Null(s.World.Engine.UI.Hovered);
+        Assert.True(s.World.Engine.UI.IsCovered(hud));
+        Assert.False(s.World.Engine.UI.IsCovered(modal));
+        s.Tap(Centre);
+        Assert.Equal(["next"], s.Clicks);
+
+        modal.GameObject.SetActive(false);
+        s.Tap(Centre);
+        Assert.Same(settings, s.World.Engine.UI.Hovered);
+        Assert.False(s.World.Engine.UI.IsCovered(hud));
+        Assert.Equal(["next", "settings"], s.Clicks);
+    }
 }

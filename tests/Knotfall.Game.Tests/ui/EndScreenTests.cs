@@ -43,6 +43,36 @@ public sealed class EndScreenTests
     }
 
     [Fact]
+    public void A_gem_that_pops_after_the_win_screen_opened_is_counted_on_it()
+    {
+        using var rig = Started();
+        var screen = rig.Engine.Instantiate(rig.Manager.Prefabs.WinScreenPrefab, Vector3.Zero, Quaternion.Identity);
+        rig.Tick();
+        Assert.Equal("0 Gems Earned", screen.currencyLabel!.Text);
+
+        // The last combo's pops behind the screen (every tile pays the same; which one is not read).
+        CurrencyRewardsManager.Instance!.NormalTileReward(null!);
+        CurrencyRewardsManager.Instance!.NormalTileReward(null!);
+        rig.Tick();
+        Assert.Equal("2 Gems Earned", screen.currencyLabel.Text);
+    }
+
+    [Fact]
+    public void Over_the_win_screen_neither_the_settings_button_nor_esc_opens_the_panel_behind_it()
+    {
+        using var rig = Started();
+        rig.Engine.Instantiate(rig.Manager.Prefabs.WinScreenPrefab, Vector3.Zero, Quaternion.Identity);
+        rig.Tick();
+
+        rig.Click("settings");
+        rig.PressKey(Knotfall.Engine.Input.Key.Escape);
+        rig.Find<GameCanvas>()!.OnFocusLost();
+        rig.Tick();
+        Assert.Null(rig.Find<SettingsPanel>());
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+    }
+
+    [Fact]
     public void The_win_screen_offers_one_way_on_and_promises_no_replay()
     {
         using var rig = Started();

@@ -89,6 +89,8 @@ public sealed class SimScreensTests : IDisposable
         var labels = Assert.Single(run.Events("ScreenShown")).GetProperty("labels").EnumerateArray().Select(l => l.GetString()!).ToList();
         Assert.Contains("Next level", labels);
         Assert.DoesNotContain(labels, l => l.Contains("again", StringComparison.OrdinalIgnoreCase));
+        // The labels as the screen shows them, its earnings filled in.
+        Assert.Contains($"{run.Result.GetProperty("currency").GetInt32()} Gems Earned", labels);
         Assert.Equal("won", run.Outcome);
         Assert.Equal(1, run.Result.GetProperty("levelsFinished").GetInt32());
         Assert.InRange(run.Result.GetProperty("t").GetDouble(), 6.6, 6.65);
