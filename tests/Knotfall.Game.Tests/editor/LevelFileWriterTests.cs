@@ -17,7 +17,7 @@ public class LevelFileWriterTests
 
     [Theory]
     [MemberData(nameof(ShippedLevelFiles))]
-    public void A_shipped_level_loaded_and_saved_unchanged_loads_as_the_same_level(string file)
+    public void A_shipped_level_loaded_and_saved_unchanged_is_the_same_file(string file)
     {
         var content = Shipped.Content;
         var path = Path.Combine(content.ContentDirectory, "levels", file);
@@ -32,6 +32,9 @@ public class LevelFileWriterTests
         Assert.Equal(Describe(loaded.Value!), Describe(reloaded.Value!));
         // Saving what was saved changes nothing: no drift from one save to the next.
         Assert.Equal(saved, LevelFileWriter.Write(EditorLevelImport.FromLevel(reloaded.Value!, saved)));
+        // And the shipped file is already in that layout, so that a designer's save shows only
+        // what the designer changed.
+        Assert.Equal(File.ReadAllText(path), saved);
     }
 
     /// <summary>A file in the shipped levels' layout, using every key a level file may hold.</summary>
