@@ -19,7 +19,7 @@ public sealed class RaylibHost
     private static readonly Raylib_cs.Color Bars = new(18, 16, 24, 255);
     private const float MAX_FRAME_TIME = 0.1f;
     /// <summary>A picture kept on screen is drawn again after this long all the same (a window uncovered on a desktop that keeps no copy of it).</summary>
-    private const double REFRESH_SECONDS = 0.5;
+    private const double REFRESH_SECONDS = 0.1;
 
     private readonly LaunchOptions _options;
     private readonly TextWriter _stderr;
