@@ -20,7 +20,9 @@ public static class EditorEdits
         if (!float.IsFinite(value) || step <= 0f) return value;
         // The step as the decimal it stands for: 0.1f is 0.100000001 as a float.
         var s = (decimal)Math.Round((double)step, 6);
-        return (float)(double)(Math.Round((decimal)value / s, MidpointRounding.AwayFromZero) * s);
+        var snapped = (float)(double)(Math.Round((decimal)value / s, MidpointRounding.AwayFromZero) * s);
+        // A small negative value rounds to a negative zero, which the file would show as -0.0.
+        return snapped == 0f ? 0f : snapped;
     }
 
     public static Vector2 Snap(Vector2 p, float step) => new(Snap(p.X, step), Snap(p.Y, step));

@@ -19,6 +19,9 @@ public class LevelEditorTests
         var tile = rig.Phase.FindTile("a1")!;
         Assert.Equal((-2.4f, 4.1f, "blue"), (tile.X, tile.Y, tile.Color));
         Assert.Equal(["blue", "blue", "blue"], rig.Phase.FindTile("g1")!.Generator);
+        // Just left of the middle is the middle, written as 0.0 and not -0.0.
+        d.TapAt(Key.T, new Vector2(-0.04f, 1.0f));
+        Assert.Contains("{\"id\": \"a2\", \"color\": \"blue\", \"x\": 0.0, \"y\": 1.0}", LevelFileWriter.Write(rig.Session.Level));
 
         d.Tap(Key.R);
         d.Drag(new Vector2(-2.4f, 6.5f), new Vector2(-2.35f, 4.05f));
