@@ -96,7 +96,7 @@ public sealed class GameSession : IDisposable
         });
         var warnings = TextWriter.Synchronized(stderr);
         var logFile = LogFile.Open(dataDir, engine.Log, warnings: warnings);
-        AnalyticsStartup.Start(dataDir, w => warnings.WriteLine($"warning: analytics: {w}"));
+        AnalyticsStartup.Start(dataDir, w => warnings.WriteLine($"warning: {w}"));
 
         var scene = options.Scene ?? KnotfallGame.START_SCENE_NAME;
         var content = scene == BENCH_BOARD ? BootBenchBoard(engine, options.ContentDirectory, stderr) : KnotfallGame.Boot(engine, options.ContentDirectory, stderr);
