@@ -6,7 +6,6 @@ using Knotfall.Game.Flow;
 using Knotfall.Game.Formation;
 using Knotfall.Game.Ropes;
 using Knotfall.Game.Tutorials;
-using Knotfall.Game.UI;
 
 namespace Knotfall.Game.Input;
 
@@ -14,10 +13,10 @@ namespace Knotfall.Game.Input;
 /// The swipe: while the primary button is held, the path travelled since the previous frame is
 /// sampled every 0.05 units, and every breakable rope of the current formation that a sample
 /// crosses is cut (particles, sound, <see cref="OnRopeCut"/>, then the rope's destruction). A trail
-/// follows the finger. The game state is not consulted: ropes on screen can always be cut, except
-/// while a panel has the game paused, and by a tap on a button or the tap that closes a message:
-/// such a press was meant for the screen, not for the ropes under it. Should it travel on, it was
-/// a swipe after all and cuts along its whole path.
+/// follows the finger. The game state is not consulted: ropes on screen can always be cut, even
+/// while the settings panel has the game paused (their tiles fall when it resumes), except by a tap
+/// on a button or the tap that closes a message: such a press was meant for the screen, not for the
+/// ropes under it. Should it travel on, it was a swipe after all and cuts along its whole path.
 /// A rope that cannot be cut answers a crossing with a spark and a clink instead, once per stroke
 /// (<see cref="OnRopeRefused"/>), so that the player sees the swipe was felt; it cuts nothing.
 /// </summary>
@@ -67,11 +66,7 @@ public sealed class InputHandler : Behaviour
     protected override void OnUpdate()
     {
         if (Input.PrimaryPressed) _tapPending = PressIsForTheScreen();
-        // Paused, the board stands still behind the panel and takes no cuts; a stroke held on
-        // past the panel's closing cuts from where the pointer is then, not along the path it
-        // took meanwhile.
-        var paused = Time.TimeScale < GameCanvas.PAUSED_BELOW;
-        if (!Input.PrimaryHeld || paused)
+        if (!Input.PrimaryHeld)
         {
             _tapPending = false;
             ShowTrail(false);

@@ -7,8 +7,8 @@ using Knotfall.Game.UI;
 namespace Knotfall.Game.Tests.Input;
 
 /// <summary>
-/// Presses meant for the screen, not the board: while the settings panel has the game paused, on
-/// a button, and the tap that closes a message. None of them may cut a rope behind it.
+/// Presses meant for the screen, not the board: a tap on a button and the tap that closes a message
+/// cut no rope behind them. A swipe over the paused board is a swipe all the same.
 /// </summary>
 public sealed class SwipeOverScreensTests : IDisposable
 {
@@ -70,20 +70,23 @@ public sealed class SwipeOverScreensTests : IDisposable
         => Stroke(scene, Screen(scene, new(-3f, 3.75f)), Screen(scene, new(3f, 3.75f)));
 
     [Fact]
-    public void While_the_settings_panel_is_open_a_swipe_cuts_nothing_and_after_it_closes_it_cuts_again()
+    public void While_the_settings_panel_is_open_a_swipe_still_cuts_and_the_tiles_fall_once_it_closes()
     {
         using var scene = Game();
         scene.Click("settings");
         Assert.NotNull(scene.Find<GameCanvas>()!.OpenPanel());
+        var tile = scene.Manager.Formation!.AllTiles.First(t => t.Name == "left");
+        var y = tile.Transform.Position.Y;
 
         SwipeAcross(scene);
-        Assert.Equal(2, Ropes(scene));
+        // Paused, game time stands still: frames, not seconds.
+        for (var i = 0; i < 12; i++) scene.Frame();
+        Assert.Equal(0, Ropes(scene));
+        Assert.Equal(y, tile.Transform.Position.Y);
 
         scene.Click("close");
         scene.RunFor(0.2f);
-        SwipeAcross(scene);
-        scene.RunFor(0.2f);
-        Assert.Equal(0, Ropes(scene));
+        Assert.True(tile.Transform.Position.Y < y - 0.1f);
     }
 
     [Fact]

@@ -122,32 +122,25 @@ public class SwipeTests
         Assert.False(trail.ActiveSelf);
     }
 
-    [Fact]
-    public void A_swipe_cuts_after_the_level_is_lost()
-    {
-        using var board = new BoardFixture(TwoRopes());
-        board.Manager.Lose();
-        board.Stroke(new(-2.5f, 4.5f), new(0f, 4.5f));
-        Assert.Equal(["right"], board.Formation.AllRopes.Select(r => r.Name));
-    }
-
-    [Fact]
-    public void While_paused_a_swipe_cuts_nothing_and_the_board_waits_for_the_resume()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_swipe_cuts_after_the_level_is_lost_and_while_paused_the_tiles_fall_on_resume(bool paused)
     {
         using var board = new BoardFixture(TwoRopes());
         var tile = board.Tile("tl");
-        var y = tile.Transform.Position.Y;
-        TimeManager.SetTimeScale(board.Engine.Time, 0f);
+        if (paused) TimeManager.SetTimeScale(board.Engine.Time, 0f);
+        else board.Manager.Lose();
 
         board.Stroke(new(-2.5f, 4.5f), new(0f, 4.5f));
-        board.Tick(10);
-        Assert.Equal(["left", "right"], board.Formation.AllRopes.Select(r => r.Name));
-        Assert.Equal(y, tile.Transform.Position.Y);
-
-        TimeManager.SetTimeScale(board.Engine.Time, 1f);
-        board.Stroke(new(-2.5f, 4.5f), new(0f, 4.5f));
-        board.Tick(10);
         Assert.Equal(["right"], board.Formation.AllRopes.Select(r => r.Name));
+
+        if (!paused) return;
+        var y = tile.Transform.Position.Y;
+        board.Tick(10);
+        Assert.Equal(y, tile.Transform.Position.Y);
+        TimeManager.SetTimeScale(board.Engine.Time, 1f);
+        board.Tick(10);
         Assert.True(tile.Transform.Position.Y < y - 0.1f);
     }
 

@@ -31,17 +31,18 @@ public sealed class SimScreensTests : IDisposable
     }
 
     [Fact]
-    public void A_cut_while_paused_cuts_nothing_and_the_same_cut_after_the_panel_closes_does()
+    public void A_cut_while_paused_still_cuts_but_nothing_falls_until_the_panel_closes()
     {
         // The second level: the first one's lesson keeps its ropes uncuttable until a second of play has passed.
-        var run = Sim("""{"at": 0.5, "button": "settings"}, {"at": 1.5, "cut": "r1"}, {"at": 3.0, "button": "close"}, {"at": 3.5, "cut": "r1"}""",
+        var run = Sim("""{"at": 0.5, "button": "settings"}, {"at": 1.5, "cut": "r1"}, {"at": 3.0, "button": "close"}""",
             "--level", "two-colours", "--seconds", "6");
 
-        var closed = run.Events("TimeScale").Last().GetProperty("t").GetDouble();
-        Assert.True(closed >= 3.0);
-        Assert.All(run.Events("RopeCut"), cut => Assert.True(cut.GetProperty("t").GetDouble() > closed));
-        Assert.NotEmpty(run.Events("RopeCut"));
-        Assert.True(run.Events("TileLanded").First().GetProperty("t").GetDouble() > closed);
+        // The board stands still half slid in, so the stroke may catch the neighbouring rope too.
+        var cut = run.Events("RopeCut").First();
+        var landed = run.Events("TileLanded").First();
+        var closed = run.Events("TimeScale").Last();
+        Assert.True(cut.GetProperty("t").GetDouble() < 3.0);
+        Assert.True(landed.GetProperty("t").GetDouble() > closed.GetProperty("t").GetDouble());
     }
 
     [Fact]
