@@ -25,8 +25,8 @@ set -euo pipefail
 runs=$1 work=$2; shift 2
 declare -A cpu wall
 for ((i = 0; i < runs; i++)); do
-    for spec in "$@"; do
-        name=${spec%%=*} cmd=${spec#*=}
+    for entry in "$@"; do
+        name=${entry%%=*} cmd=${entry#*=}
         rm -rf "$work/data"
         /usr/bin/time -v -o "$work/time.txt" sh -c "$cmd" >/dev/null 2>&1
         cpu[$name]+="$(awk -F': ' '/User time|System time/ {s += $2} END {print s}' "$work/time.txt") "
@@ -34,8 +34,8 @@ for ((i = 0; i < runs; i++)); do
     done
 done
 median() { tr ' ' '\n' | grep . | sort -g | awk '{v[NR] = $1} END {print v[int((NR + 1) / 2)]}'; }
-for spec in "$@"; do
-    name=${spec%%=*}
+for entry in "$@"; do
+    name=${entry%%=*}
     printf '%-12s processor %6.2f s   wall %6.2f s   (median of %s runs: %s)\n' "$name" \
         "$(echo "${cpu[$name]}" | median)" "$(echo "${wall[$name]}" | median)" "$runs" "${cpu[$name]% }"
 done

@@ -27,8 +27,8 @@ set -euo pipefail
 runs=$1 work=$2; shift 2
 declare -A wall rss
 for ((i = 0; i < runs; i++)); do
-    for spec in "$@"; do
-        name=${spec%%=*} cmd=${spec#*=}
+    for entry in "$@"; do
+        name=${entry%%=*} cmd=${entry#*=}
         rm -rf "$work/data"
         /usr/bin/time -v -o "$work/time.txt" sh -c "$cmd" >/dev/null 2>&1
         wall[$name]+="$(awk -F': ' '/Elapsed \(wall/ {n = split($2, t, ":"); s = 0; for (k = 1; k <= n; k++) s = s * 60 + t[k]; print s}' "$work/time.txt") "
@@ -36,8 +36,8 @@ for ((i = 0; i < runs; i++)); do
     done
 done
 median() { tr ' ' '\n' | grep . | sort -g | awk '{v[NR] = $1} END {print v[int((NR + 1) / 2)]}'; }
-for spec in "$@"; do
-    name=${spec%%=*}
+for entry in "$@"; do
+    name=${entry%%=*}
     printf '%-26s start-up %.2f s   peak memory %.1f MB   (%s runs)\n' "$name" \
         "$(echo "${wall[$name]}" | median)" "$(echo "${rss[$name]}" | median | awk '{print $1 / 1024}')" "$runs"
 done

@@ -9,9 +9,9 @@ public interface IOptionTable
     string Summary { get; }
     string Usage { get; }
     string Help { get; }
-    IReadOnlyList<OptionSpec> Options { get; }
+    IReadOnlyList<OptionInfo> Options { get; }
     /// <summary>The one word that is not an option, for a command that takes one (its name is its placeholder); else null.</summary>
-    OptionSpec? Argument { get; }
+    OptionInfo? Argument { get; }
     IOptionParse Parse(IReadOnlyList<string> args);
 }
 

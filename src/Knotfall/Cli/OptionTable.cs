@@ -22,9 +22,9 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
     private readonly List<Entry> _entries = [];
     private readonly List<Func<T, string?>> _checks = [];
     private Func<string>? _footer;
-    private (OptionSpec Spec, Func<T, string, string?> Apply)? _argument;
+    private (OptionInfo Info, Func<T, string, string?> Apply)? _argument;
 
-    private sealed record Entry(OptionSpec Spec, Func<T, string, string?> Apply);
+    private sealed record Entry(OptionInfo Info, Func<T, string, string?> Apply);
 
     /// <param name="command">How the player types the command: "knotfall", "knotfall sim".</param>
     /// <param name="summary">One line on what the command does, the first line of its help.</param>
@@ -38,9 +38,9 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
     public string Command { get; }
     public string Name { get; }
     public string Summary { get; }
-    public IReadOnlyList<OptionSpec> Options => _entries.Select(e => e.Spec).ToList();
+    public IReadOnlyList<OptionInfo> Options => _entries.Select(e => e.Info).ToList();
     /// <summary>The one word the command takes that is not an option (<c>knotfall edit LEVEL</c>), or null.</summary>
-    public OptionSpec? Argument => _argument?.Spec;
+    public OptionInfo? Argument => _argument?.Info;
 
     /// <summary>
     /// The command's one optional word that is not an option (shown as <c>[PLACEHOLDER]</c> after
@@ -50,20 +50,20 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
     public OptionTable<T> Positional(string placeholder, string help, Func<T, string, string?> apply)
     {
         if (_argument is not null) throw new ArgumentException("a command takes one word that is not an option at most", nameof(placeholder));
-        _argument = (new OptionSpec(placeholder, placeholder, help, false), apply);
+        _argument = (new OptionInfo(placeholder, placeholder, help, false), apply);
         return this;
     }
 
     /// <summary>An option without a value: <paramref name="set"/> runs when it is given.</summary>
     public OptionTable<T> Flag(string name, string help, Action<T> set)
-        => Add(new OptionSpec(name, null, help, false), (o, _) => { set(o); return null; });
+        => Add(new OptionInfo(name, null, help, false), (o, _) => { set(o); return null; });
 
     /// <summary>
     /// An option with a value. <paramref name="apply"/> stores it and returns null, or returns the
     /// whole message saying what is wrong with it.
     /// </summary>
     public OptionTable<T> Value(string name, string placeholder, string help, Func<T, string, string?> apply, bool required = false)
-        => Add(new OptionSpec(name, placeholder, help, required), apply);
+        => Add(new OptionInfo(name, placeholder, help, required), apply);
 
     /// <summary>
     /// An option with a value that <paramref name="read"/> accepts or refuses; a refused one is
@@ -78,7 +78,7 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
 
     /// <summary>A text value that may be given more than once; <paramref name="add"/> runs for each.</summary>
     public OptionTable<T> Many(string name, string placeholder, string help, string needs, Action<T, string> add)
-        => Add(new OptionSpec(name, placeholder, help, false) { Repeats = true }, (o, v) =>
+        => Add(new OptionInfo(name, placeholder, help, false) { Repeats = true }, (o, v) =>
         {
             if (v.Trim().Length == 0) return Needs(name, needs, v);
             add(o, v);
@@ -139,11 +139,11 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
     private static string ChoiceNeeds(IReadOnlyList<string> choices)
         => choices.Count == 1 ? $"'{choices[0]}'" : string.Join(" or ", string.Join(", ", choices.Take(choices.Count - 1).Select(c => $"'{c}'")), $"'{choices[^1]}'");
 
-    private OptionTable<T> Add(OptionSpec spec, Func<T, string, string?> apply)
+    private OptionTable<T> Add(OptionInfo option, Func<T, string, string?> apply)
     {
-        if (!spec.Name.StartsWith("--", StringComparison.Ordinal) || spec.Name == OptionSpec.HELP || _entries.Any(e => e.Spec.Name == spec.Name))
-            throw new ArgumentException($"option name '{spec.Name}' is not new or not of the form --name", nameof(spec));
-        _entries.Add(new Entry(spec, apply));
+        if (!option.Name.StartsWith("--", StringComparison.Ordinal) || option.Name == OptionInfo.HELP || _entries.Any(e => e.Info.Name == option.Name))
+            throw new ArgumentException($"option name '{option.Name}' is not new or not of the form --name", nameof(option));
+        _entries.Add(new Entry(option, apply));
         return this;
     }
 
@@ -153,12 +153,12 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
         get
         {
             var line = new StringBuilder("usage: ").Append(Command);
-            if (_argument is { } argument) line.Append(" [").Append(argument.Spec.Placeholder).Append(']');
+            if (_argument is { } argument) line.Append(" [").Append(argument.Info.Placeholder).Append(']');
             foreach (var e in _entries)
             {
-                var part = e.Spec.Placeholder is null ? e.Spec.Name : $"{e.Spec.Name} {e.Spec.Placeholder}";
-                line.Append(' ').Append(e.Spec.Required ? part : $"[{part}]");
-                if (e.Spec.Repeats) line.Append("...");
+                var part = e.Info.Placeholder is null ? e.Info.Name : $"{e.Info.Name} {e.Info.Placeholder}";
+                line.Append(' ').Append(e.Info.Required ? part : $"[{part}]");
+                if (e.Info.Repeats) line.Append("...");
             }
             return line.Append(" [--help]").ToString();
         }
@@ -169,9 +169,9 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
     {
         get
         {
-            var rows = _entries.Select(e => e.Spec).Append(new OptionSpec(OptionSpec.HELP, null, "show this text", false))
+            var rows = _entries.Select(e => e.Info).Append(new OptionInfo(OptionInfo.HELP, null, "show this text", false))
                 .Select(s => (Left: s.Placeholder is null ? s.Name : $"{s.Name} {s.Placeholder}", s.Help)).ToList();
-            if (_argument is { } argument) rows.Insert(0, (argument.Spec.Placeholder!, argument.Spec.Help));
+            if (_argument is { } argument) rows.Insert(0, (argument.Info.Placeholder!, argument.Info.Help));
             var width = rows.Max(r => r.Left.Length) + 2;
             var text = new StringBuilder().AppendLine(Summary).AppendLine(Usage).AppendLine("options:");
             foreach (var (left, help) in rows) text.Append("  ").Append(left.PadRight(width)).AppendLine(help);
@@ -185,7 +185,7 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
     {
         var options = new T();
         var given = new List<GivenOption>();
-        if (args.Contains(OptionSpec.HELP)) return new OptionParse<T>(options, null, Help: true, given);
+        if (args.Contains(OptionInfo.HELP)) return new OptionParse<T>(options, null, Help: true, given);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -193,23 +193,23 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
             string? value = null;
             var eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) (name, value) = (arg[..eq], arg[(eq + 1)..]);
-            var entry = _entries.Find(e => e.Spec.Name == name);
-            if (entry is null && !arg.StartsWith('-') && _argument is { } argument && !given.Any(g => g.Name == argument.Spec.Name))
+            var entry = _entries.Find(e => e.Info.Name == name);
+            if (entry is null && !arg.StartsWith('-') && _argument is { } argument && !given.Any(g => g.Name == argument.Info.Name))
             {
-                given.Add(new GivenOption(argument.Spec.Name, arg));
+                given.Add(new GivenOption(argument.Info.Name, arg));
                 if (argument.Apply(options, arg) is { } refused) return Failed(refused);
                 continue;
             }
             if (entry is null)
                 return Failed(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument '{arg}'");
-            if (!entry.Spec.Repeats && given.Any(g => g.Name == name)) return Failed($"{name} given twice");
-            if (entry.Spec.TakesValue && value is null)
+            if (!entry.Info.Repeats && given.Any(g => g.Name == name)) return Failed($"{name} given twice");
+            if (entry.Info.TakesValue && value is null)
             {
                 // A value never starts with "--": "--level --seed 3" lacks the level, it is not a level named "--seed".
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return Failed($"{name} needs a value");
                 value = args[++i];
             }
-            else if (!entry.Spec.TakesValue && value is not null)
+            else if (!entry.Info.TakesValue && value is not null)
             {
                 return Failed($"{name} takes no value, got '{value}'");
             }

@@ -19,17 +19,17 @@ public sealed class JobRunner
     public JobRunner(GameContent content) => _content = content;
 
     /// <summary>The level a job names (a level name or a level file), loaded once.</summary>
-    public LevelData? Level(string spec, out IReadOnlyList<string> errors)
+    public LevelData? Level(string source, out IReadOnlyList<string> errors)
     {
         errors = [];
-        if (_levels.TryGetValue(spec, out var known)) return known;
-        var loaded = ContentLoader.LoadLevelFile(spec, _content);
+        if (_levels.TryGetValue(source, out var known)) return known;
+        var loaded = ContentLoader.LoadLevelFile(source, _content);
         if (loaded.Value is not { } level)
         {
             errors = loaded.ErrorLines;
             return null;
         }
-        return _levels[spec] = level;
+        return _levels[source] = level;
     }
 
     public JobResult Run(PlaytestJob job)
@@ -84,9 +84,9 @@ public sealed class JobRunner
     }
 
     /// <summary>Plays the script as <c>knotfall sim --level NAME --script FILE</c> does, with no other option.</summary>
-    private bool Replays(string spec, LevelData level, string script)
+    private bool Replays(string source, LevelData level, string script)
     {
-        var options = SimOptions.Parse(["--level", spec], out _)!;
+        var options = SimOptions.Parse(["--level", source], out _)!;
         var result = new SimRun(options, SimScript.Parse(script, $"{level.Name}.json"), new SimTrace(null), TextWriter.Null).Play(_content, level);
         return result.Contains("\"outcome\":\"won\"", StringComparison.Ordinal);
     }

@@ -29,18 +29,18 @@ public static class PlaytestCommand
         if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return ExitCodes.FAILED;
 
         var runner = new JobRunner(content);
-        var specs = LevelSpecs(options, content);
-        var levels = new List<(string Spec, LevelData Level)>();
-        foreach (var spec in specs)
+        var sources = LevelSources(options, content);
+        var levels = new List<(string Source, LevelData Level)>();
+        foreach (var source in sources)
         {
-            if (runner.Level(spec, out var errors) is not { } level)
+            if (runner.Level(source, out var errors) is not { } level)
             {
                 foreach (var line in errors) stderr.WriteLine($"error: {line}");
                 return ExitCodes.FAILED;
             }
-            if (levels.Find(l => l.Level.Name == level.Name) is { Spec: { } first } && first != spec)
-                stderr.WriteLine($"playtest: --level {spec}: a level named \"{level.Name}\" is already played (from {first}); this one is left out");
-            else if (levels.All(l => l.Level.Name != level.Name)) levels.Add((spec, level));
+            if (levels.Find(l => l.Level.Name == level.Name) is { Source: { } first } && first != source)
+                stderr.WriteLine($"playtest: --level {source}: a level named \"{level.Name}\" is already played (from {first}); this one is left out");
+            else if (levels.All(l => l.Level.Name != level.Name)) levels.Add((source, level));
         }
 
         // A folder that cannot be written is found before the plays, not after them.
@@ -83,16 +83,16 @@ public static class PlaytestCommand
     }
 
     /// <summary>--all's levels in play order (the opening list, then the rotation, each once), then those named with --level.</summary>
-    private static List<string> LevelSpecs(PlaytestOptions options, GameContent content)
+    private static List<string> LevelSources(PlaytestOptions options, GameContent content)
     {
-        var specs = new List<string>();
+        var sources = new List<string>();
         if (options.All)
         {
             foreach (var level in content.Levels.initialLevels.Concat(content.Levels.mainRotation))
-                if (!specs.Contains(level.Name)) specs.Add(level.Name);
+                if (!sources.Contains(level.Name)) sources.Add(level.Name);
         }
-        foreach (var spec in options.Levels)
-            if (!specs.Contains(spec)) specs.Add(spec);
-        return specs;
+        foreach (var source in options.Levels)
+            if (!sources.Contains(source)) sources.Add(source);
+        return sources;
     }
 }

@@ -10,27 +10,27 @@ namespace Knotfall.Playtest;
 /// </summary>
 public sealed class PlaytestPlan
 {
-    private readonly List<(string Spec, LevelData Level)> _levels;
+    private readonly List<(string Source, LevelData Level)> _levels;
     private readonly List<PlaytestJob> _jobs = new();
 
     private readonly HashSet<string> _rotation;
 
     /// <param name="rotation">The names of the levels that only the rotation plays.</param>
-    public PlaytestPlan(List<(string Spec, LevelData Level)> levels, PlaytestOptions options, IEnumerable<string>? rotation = null)
+    public PlaytestPlan(List<(string Source, LevelData Level)> levels, PlaytestOptions options, IEnumerable<string>? rotation = null)
     {
         _levels = levels;
         _rotation = new HashSet<string>(rotation ?? [], StringComparer.Ordinal);
         Players = options.Players;
-        foreach (var (spec, _) in levels) Add(PlaytestJob.SOLVE, spec, 0, 0, options.Budget);
-        foreach (var (spec, level) in levels)
+        foreach (var (source, _) in levels) Add(PlaytestJob.SOLVE, source, 0, 0, options.Budget);
+        foreach (var (source, level) in levels)
         {
             for (var i = 0; i < options.Players; i++)
             {
-                Add(PlaytestJob.GREEDY, spec, i, Seed(options.Seed, level.Name, PlaytestJob.GREEDY, i), 0);
-                Add(PlaytestJob.RANDOM, spec, i, Seed(options.Seed, level.Name, PlaytestJob.RANDOM, i), 0);
+                Add(PlaytestJob.GREEDY, source, i, Seed(options.Seed, level.Name, PlaytestJob.GREEDY, i), 0);
+                Add(PlaytestJob.RANDOM, source, i, Seed(options.Seed, level.Name, PlaytestJob.RANDOM, i), 0);
             }
-            for (var i = 0; i < OneSwipeTest.Depths.Length; i++) Add(PlaytestJob.SWIPE, spec, i, 0, 0);
-            Add(PlaytestJob.LAYOUT, spec, 0, 0, 0);
+            for (var i = 0; i < OneSwipeTest.Depths.Length; i++) Add(PlaytestJob.SWIPE, source, i, 0, 0);
+            Add(PlaytestJob.LAYOUT, source, 0, 0, 0);
         }
     }
 
@@ -38,14 +38,14 @@ public sealed class PlaytestPlan
     public int Players { get; }
     public IReadOnlyList<LevelData> Levels => _levels.Select(l => l.Level).ToList();
 
-    private void Add(string kind, string spec, int index, ulong seed, double budget)
-        => _jobs.Add(new PlaytestJob(_jobs.Count, kind, spec, index, seed, budget));
+    private void Add(string kind, string source, int index, ulong seed, double budget)
+        => _jobs.Add(new PlaytestJob(_jobs.Count, kind, source, index, seed, budget));
 
     /// <summary>The search's result for each level (by name), as the report writer saves its script.</summary>
     public JobResult? Search(IReadOnlyDictionary<int, JobResult> results, string levelName)
     {
-        var spec = _levels.First(l => l.Level.Name == levelName).Spec;
-        var job = _jobs.First(j => j.Kind == PlaytestJob.SOLVE && j.Level == spec);
+        var source = _levels.First(l => l.Level.Name == levelName).Source;
+        var job = _jobs.First(j => j.Kind == PlaytestJob.SOLVE && j.Level == source);
         return results.GetValueOrDefault(job.Id);
     }
 
@@ -55,8 +55,8 @@ public sealed class PlaytestPlan
         var reports = new List<LevelReport>();
         for (var n = 0; n < _levels.Count; n++)
         {
-            var (spec, level) = _levels[n];
-            var mine = _jobs.Where(j => j.Level == spec).Select(j => (Job: j, Result: results.GetValueOrDefault(j.Id))).ToList();
+            var (source, level) = _levels[n];
+            var mine = _jobs.Where(j => j.Level == source).Select(j => (Job: j, Result: results.GetValueOrDefault(j.Id))).ToList();
             var notes = mine.Where(m => m.Result?.Error is not null).Select(m => m.Result!.Error!).Distinct().ToList();
             var search = mine.First(m => m.Job.Kind == PlaytestJob.SOLVE).Result ?? new JobResult();
             double Rate(string kind)

@@ -28,7 +28,7 @@ public sealed class CommandLineRulesTests
     }
 
     // A value each option accepts, by the placeholder its help shows; a new kind of value needs one here.
-    private static string GoodValue(OptionSpec option) => option.Placeholder switch
+    private static string GoodValue(OptionInfo option) => option.Placeholder switch
     {
         "N" => "3",
         "S" => "2.5",

@@ -1,7 +1,7 @@
 namespace Knotfall.Cli;
 
 /// <summary>One option of a command, as its help shows it. <see cref="Placeholder"/> is null for a flag.</summary>
-public sealed record OptionSpec(string Name, string? Placeholder, string Help, bool Required)
+public sealed record OptionInfo(string Name, string? Placeholder, string Help, bool Required)
 {
     /// <summary>Every command answers this one itself.</summary>
     public const string HELP = "--help";
