@@ -23,7 +23,7 @@ public static class PathChecks
         return FileKinds.Of(folder) switch
         {
             FileKind.Folder => null,
-            FileKind.Missing => $"{option}: the folder '{folder}' does not exist",
+            FileKind.Missing => $"{option}: cannot write '{value}': the folder '{folder}' does not exist",
             var other => $"{option}: '{folder}' is {FileKinds.Describe(other)}, not a folder",
         };
     }

@@ -235,7 +235,7 @@ public sealed class SimCommandTests : IDisposable
         {
             ("--trace", ".", "--trace: '.' is a folder, not a regular file"),
             ("--trace", dangling, $"--trace: '{dangling}' is a link to '{_sim["nowhere/trace.jsonl"]}', which does not exist"),
-            ("--audio-out", _sim["no-folder/mix.wav"], $"--audio-out: the folder '{_sim["no-folder"]}' does not exist"),
+            ("--audio-out", _sim["no-folder/mix.wav"], $"--audio-out: cannot write '{_sim["no-folder/mix.wav"]}': the folder '{_sim["no-folder"]}' does not exist"),
             ("--data-dir", dangling, $"--data-dir: '{dangling}' is a link to"),
         };
         if (OperatingSystem.IsLinux())
