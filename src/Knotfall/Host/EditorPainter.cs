@@ -1,7 +1,7 @@
 using System.Numerics;
 using Knotfall.Engine.Core;
 using Knotfall.Engine.Rendering;
-using Knotfall.Game.Editor;
+using Knotfall.Editor;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Knotfall.Engine.Rendering.Color;
