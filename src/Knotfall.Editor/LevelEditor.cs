@@ -1,45 +1,62 @@
-using Knotfall.Game.Flow;
 using System.Numerics;
-using Knotfall.Engine.Input;
 using Knotfall.Engine.Core;
+using Knotfall.Engine.Input;
 using Knotfall.Engine.Rendering;
+using Knotfall.Game.Flow;
 
 namespace Knotfall.Editor;
 
-public enum EditorTool { Select, Rope, PlaceTile, PlaceGenerator, PlaceBar, PlacePoint }
-
-/// <summary>What the panel on the right shows.</summary>
-public enum EditorPanelTab { Board, Faults, Proof }
-
 /// <summary>
-/// The level editor's scene behaviour: each frame it hands the pointer and the keys to the
-/// controls, or else to the board, makes the edits they ask for through the session, and builds
-/// what the window draws over the board (the marks) and around it (the controls). It reads only
-/// the engine's input, so a test drives it exactly as the window does.
+/// The level editor's scene behaviour. Each frame, in this order: the pointer goes to the
+/// controls (<see cref="Ui"/>) or else to the board (<see cref="Pointer"/>), the keys to the
+/// focused field or else to <see cref="Keys"/>, the wheel and the secondary button to the view;
+/// then the marks over the board and the controls around it are built again for the window to
+/// draw. What the keys and buttons do is <see cref="Commands"/>'; every change of the board goes
+/// through the session. It reads only the engine's input, so a test drives it as the window does.
 /// </summary>
-public sealed partial class LevelEditor : Behaviour
+public sealed class LevelEditor : Behaviour
 {
     public EditorSession? session;
     /// <summary>Plays the board in the game (the scenes set this); null before they do.</summary>
     public Action? play;
     /// <summary>Leaves the editor, told whether the window's close button asked (the scenes set this); without one, a confirmed quit only sets <see cref="QuitConfirmed"/>.</summary>
     public Action<bool>? quit;
-    private bool _quitFromWindow;
+    /// <summary>Plays the board with the found solution replayed (the scenes set this); null when the build cannot replay.</summary>
+    public Action<string>? showSolution;
     /// <summary>The editor was opened from the game (the development build's key), and that key goes back.</summary>
     public bool returnsToGame;
 
-    private readonly List<EditorMark> _marks = new();
+    private bool _quitFromWindow;
     private Camera? _camera;
+    private Vector2? _panFrom;
+    private readonly BoardMarks _marks;
+    private readonly EditorControls _controls;
+
+    public LevelEditor()
+    {
+        Pointer = new BoardPointer(this);
+        Commands = new EditorCommands(this);
+        Keys = new EditorKeys(this);
+        Panel = new EditorPanel(this);
+        _marks = new BoardMarks(this);
+        _controls = new EditorControls(this);
+    }
 
     public EditorUi Ui { get; } = new();
-    public IReadOnlyList<EditorMark> Marks => _marks;
+    /// <summary>The board under the pointer: picking, dragging, drawing ropes, placing.</summary>
+    public BoardPointer Pointer { get; }
+    /// <summary>What the keys and the buttons do; each edit is one undo step.</summary>
+    public EditorCommands Commands { get; }
+    public EditorKeys Keys { get; }
+    public EditorPanel Panel { get; }
+    public IReadOnlyList<EditorMark> Marks => _marks.Marks;
     public EditorLayout Layout { get; private set; } = EditorLayout.For(new Vector2(1280, 800));
     public EditorTool Tool { get; private set; } = EditorTool.Select;
     public EditorPanelTab Tab { get; set; } = EditorPanelTab.Board;
-    public bool HelpOpen { get; private set; }
+    public bool HelpOpen { get; set; }
     public bool ShowIds { get; set; }
     /// <summary>The question "save the changes?" is on screen, asked because the editor is being closed.</summary>
-    public bool QuitAsked { get; private set; }
+    public bool QuitAsked { get; internal set; }
     public bool QuitConfirmed { get; private set; }
     public float PixelsPerUnit { get; private set; } = 1f;
 
@@ -61,15 +78,27 @@ public sealed partial class LevelEditor : Behaviour
         Layout = EditorLayout.For(Engine.Screen.Size);
         PlaceCamera();
 
-        if (_drag is not null) BoardPointer();
-        else if (!Ui.Pointer(Input) && !HelpOpen) BoardPointer();
+        if (Pointer.Dragging) Pointer.Update();
+        else if (!Ui.Pointer(Input) && !HelpOpen) Pointer.Update();
         else if (HelpOpen && Input.PrimaryPressed && Ui.At(Input.PointerPosition) is null) HelpOpen = false;
-        if (!Ui.Keys(Input)) Keys();
+        if (!Ui.Keys(Input)) Keys.Update();
         ViewInput();
         PlaceCamera();
 
-        BuildMarks();
-        BuildControls();
+        _marks.Build();
+        _controls.Build();
+    }
+
+    public void SetTool(EditorTool tool)
+    {
+        Pointer.CancelDrag();
+        Tool = tool;
+    }
+
+    /// <summary>After a placing press: back to selecting, unless Shift keeps the tool for more.</summary>
+    internal void ToolUsed()
+    {
+        if (!Input.IsKeyHeld(Key.Shift)) Tool = EditorTool.Select;
     }
 
     /// <summary>
@@ -79,12 +108,12 @@ public sealed partial class LevelEditor : Behaviour
     public bool RequestQuit(bool window = false)
     {
         _quitFromWindow = window;
-        if (QuitConfirmed || !Session.HasUnsavedChanges) return Confirm();
+        if (QuitConfirmed || !Session.HasUnsavedChanges) return ConfirmQuit();
         QuitAsked = true;
         return false;
     }
 
-    private bool Confirm()
+    internal bool ConfirmQuit()
     {
         QuitAsked = false;
         QuitConfirmed = true;
@@ -115,15 +144,19 @@ public sealed partial class LevelEditor : Behaviour
         return new Vector2(s.X, s.Y);
     }
 
-    private Vector2? _panFrom;
+    /// <summary>Where the pointer is on the board, in world units.</summary>
+    public Vector2 PointerWorld => ToWorld(Input.PointerPosition);
 
-    /// <summary>The wheel zooms about the pointer; the secondary button drags the board along.</summary>
+    /// <summary>The pointer is over the board (not the panel or the bars).</summary>
+    public bool PointerOnBoard => Layout.Board.Contains(Input.PointerPosition);
+
+    /// <summary>The wheel zooms about the pointer (or scrolls the panel); the secondary button drags the board along.</summary>
     private void ViewInput()
     {
         var s = Session;
         var pointer = Input.PointerPosition;
         var onBoard = Layout.Board.Contains(pointer) && !Ui.HasModal;
-        if (Input.Scroll != 0f && Layout.Panel.Contains(pointer) && !Ui.HasModal) ScrollPanel(Input.Scroll);
+        if (Input.Scroll != 0f && Layout.Panel.Contains(pointer) && !Ui.HasModal) Panel.Scroll(Input.Scroll);
         if (Input.Scroll != 0f && onBoard)
         {
             var before = ToWorld(pointer);
@@ -144,86 +177,4 @@ public sealed partial class LevelEditor : Behaviour
         Session.ViewZoom = 1f;
         Session.ViewPan = Vector2.Zero;
     }
-
-    // ---- keys --------------------------------------------------------------------------------
-
-    private bool Ctrl => Input.IsKeyHeld(Key.Control);
-    private bool Shift => Input.IsKeyHeld(Key.Shift);
-
-    private void Keys()
-    {
-        var input = Input;
-        if (QuitAsked)
-        {
-            if (input.IsKeyPressed(Key.Escape)) QuitAsked = false;
-            return;
-        }
-        if (HelpOpen)
-        {
-            if (input.IsKeyPressed(Key.F1) || input.IsKeyPressed(Key.Escape)) HelpOpen = false;
-            return;
-        }
-        if (input.IsKeyPressed(Key.F1)) { HelpOpen = true; return; }
-        if (input.IsKeyPressed(Key.F11)) Engine.Screen.FullScreen = !Engine.Screen.FullScreen;
-
-        if (Ctrl)
-        {
-            if (input.IsKeyPressed(Key.Z)) { if (Shift) Session.Redo(); else Session.Undo(); }
-            if (input.IsKeyPressed(Key.Y)) Session.Redo();
-            if (input.IsKeyPressed(Key.S)) Save();
-            if (input.IsKeyPressed(Key.C)) Copy();
-            if (input.IsKeyPressed(Key.X)) { Copy(); DeleteSelection("cut"); }
-            if (input.IsKeyPressed(Key.V)) Paste();
-            if (input.IsKeyPressed(Key.D)) { Copy(); Paste(); }
-            if (input.IsKeyPressed(Key.A)) Session.Select(Session.Phase.AllIds());
-            if (input.IsKeyPressed(Key.Q)) RequestQuit();
-            return;
-        }
-        if (input.IsKeyPressed(EditorScenes.EditorShortcut.KEY) && returnsToGame) RequestQuit();
-
-        var at = PointerWorld();
-        if (input.IsKeyPressed(Key.Escape)) Escape();
-        if (input.IsKeyPressed(Key.Delete) || input.IsKeyPressed(Key.Backspace)) DeleteSelection("delete");
-        if (input.IsKeyPressed(Key.T)) PlaceAt(EditorTool.PlaceTile, at);
-        if (input.IsKeyPressed(Key.G)) PlaceAt(EditorTool.PlaceGenerator, at);
-        if (input.IsKeyPressed(Key.B)) PlaceAt(EditorTool.PlaceBar, at);
-        if (input.IsKeyPressed(Key.P)) PlaceAt(EditorTool.PlacePoint, at);
-        if (input.IsKeyPressed(Key.R)) SetTool(Tool == EditorTool.Rope ? EditorTool.Select : EditorTool.Rope);
-        if (input.IsKeyPressed(Key.V)) SetTool(EditorTool.Select);
-        if (input.IsKeyPressed(Key.S)) ToggleGrid();
-        if (input.IsKeyPressed(Key.M)) Mirror(acrossBoard: Shift);
-        if (input.IsKeyPressed(Key.H)) ToggleHidden();
-        if (input.IsKeyPressed(Key.U)) ToggleBreakable();
-        if (input.IsKeyPressed(Key.J)) JoinSelected();
-        if (input.IsKeyPressed(Key.I)) ShowIds = !ShowIds;
-        if (input.IsKeyPressed(Key.Home)) ResetView();
-        if (input.IsKeyPressed(Key.PageUp)) Session.ShowPhase(Session.PhaseIndex - 1);
-        if (input.IsKeyPressed(Key.PageDown)) Session.ShowPhase(Session.PhaseIndex + 1);
-        if (input.IsKeyPressed(Key.F2)) Tab = Tab == EditorPanelTab.Faults ? EditorPanelTab.Board : EditorPanelTab.Faults;
-        if (input.IsKeyPressed(Key.F5)) Play();
-        if (input.IsKeyPressed(Key.F6)) Prove();
-        for (var i = 0; i < 9; i++)
-            if (input.IsKeyPressed(Key.D1 + i) && i < Session.Content.ColorList.Count) PickColour(Session.Content.ColorList[i].Id);
-        var step = (Session.SnapToGrid ? Session.GridStep : 0.1f) * (Shift ? 10f : 1f);
-        if (input.IsKeyPressed(Key.Left)) Nudge(new Vector2(-step, 0f));
-        if (input.IsKeyPressed(Key.Right)) Nudge(new Vector2(step, 0f));
-        if (input.IsKeyPressed(Key.Up)) Nudge(new Vector2(0f, step));
-        if (input.IsKeyPressed(Key.Down)) Nudge(new Vector2(0f, -step));
-    }
-
-    private void Escape()
-    {
-        if (_drag is not null) { CancelDrag(); return; }
-        if (Tool != EditorTool.Select) { SetTool(EditorTool.Select); return; }
-        if (Tab != EditorPanelTab.Board) { Tab = EditorPanelTab.Board; return; }
-        Session.ClearSelection();
-    }
-
-    public void SetTool(EditorTool tool)
-    {
-        if (_drag is not null) CancelDrag();
-        Tool = tool;
-    }
-
-    private Vector2 PointerWorld() => ToWorld(Input.PointerPosition);
 }

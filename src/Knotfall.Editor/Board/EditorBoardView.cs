@@ -197,15 +197,8 @@ public sealed class EditorBoardView : Behaviour
         var radius = EditorFrame.DefaultRadius(tile);
         if (tile.IsGenerator)
         {
-            var shell = go.AddComponent<MeshRenderer>();
-            shell.Mesh = new Mesh(MeshShape.Circle, new Vector2(radius * 2f));
-            shell.Material = new Material(new Color(0.30f, 0.33f, 0.40f), "glossy");
-            shell.SortingOrder = BoardTemplates.TILE_ORDER;
-            var label = go.CreateChild("Label", new Vector3(0f, 0f, -0.1f)).AddComponent<TextRenderer>();
-            label.FontSize = radius;
-            label.Color = Color.White;
+            var label = PhaseTemplateBuilder.BuildGeneratorLook(go, radius);
             label.Text = tile.Generator!.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            label.SortingOrder = BoardTemplates.LABEL_ORDER;
             AddQueue(go, tile, radius);
             return;
         }

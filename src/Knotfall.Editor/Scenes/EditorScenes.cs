@@ -88,39 +88,4 @@ public static class EditorScenes
         UiBuilder.Image(pill, UiBuilder.Ink.WithAlpha(0.7f), cornerRadius: 25f);
         UiBuilder.Text(UiBuilder.Stretch(pill, "Text"), "Editor test play: Esc goes back", 30f, Color.White);
     });
-
-    /// <summary>
-    /// The development build's key in the game scene: opens the level being played in the editor
-    /// (the board left unsaved there, if any, comes back first; nothing is lost), and the same key
-    /// in the editor goes back to the game.
-    /// </summary>
-    public sealed class EditorShortcut : Behaviour
-    {
-        public const Key KEY = Key.F10;
-        public EditorStage? stage;
-
-        protected override void OnUpdate()
-        {
-            if (!Input.IsKeyPressed(KEY) || stage is null || GameManager.Instance is not { } game) return;
-            stage.OpenFromGame(Engine, game.Level);
-        }
-    }
-
-    /// <summary>In play: the way back to the table.</summary>
-    public sealed class EditorReturn : Behaviour
-    {
-        public EditorStage? stage;
-
-        protected override void OnUpdate()
-        {
-            if (Input.IsKeyPressed(BACK_KEY)) Engine.Scenes.LoadScene(EDITOR);
-        }
-
-        // The game closing while the board is played: the player's store is the game's again.
-        // (A reload of the played board keeps the throwaway store; the way back restores it too.)
-        protected override void OnDestroy()
-        {
-            if (Engine.IsShutDown) stage?.EndPlay();
-        }
-    }
 }

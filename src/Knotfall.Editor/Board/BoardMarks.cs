@@ -3,11 +3,19 @@ using Knotfall.Game.Formation;
 
 namespace Knotfall.Editor;
 
-// What the editor draws over the board: selection rings, the hovered object, faults at their
-// objects, the selection box, the rope being drawn, ids, and the captions of the player's screen.
-public sealed partial class LevelEditor
+/// <summary>
+/// What the editor draws over the board, built again every frame: selection rings, the hovered
+/// object, faults at their objects, the selection box, the rope being drawn, ids, and the
+/// captions of the player's screen.
+/// </summary>
+public sealed class BoardMarks(LevelEditor editor)
 {
-    private void BuildMarks()
+    private readonly List<EditorMark> _marks = new();
+
+    public IReadOnlyList<EditorMark> Marks => _marks;
+    private EditorSession Session => editor.Session;
+
+    public void Build()
     {
         _marks.Clear();
         var s = Session;
@@ -16,7 +24,7 @@ public sealed partial class LevelEditor
         _marks.Add(new EditorMark(MarkStyle.Caption, MarkShape.Rect, new Vector2(EditorFrame.Min.X, EditorFrame.TrayTop), new Vector2(EditorFrame.Max.X, EditorFrame.RewardBandTop),
             Text: $"reward words; tray of {s.Content.Config.CollectorSlotsAmount} below"));
 
-        if (_hover is { } hover && !s.Selection.Contains(hover.Id) && Outline(hover.Id, MarkStyle.Hovered) is { } hovered) _marks.Add(hovered);
+        if (editor.Pointer.Hover is { } hover && !s.Selection.Contains(hover.Id) && Outline(hover.Id, MarkStyle.Hovered) is { } hovered) _marks.Add(hovered);
         foreach (var id in s.Selection)
             if (Outline(id, MarkStyle.Selected) is { } mark) _marks.Add(mark);
 
@@ -30,7 +38,7 @@ public sealed partial class LevelEditor
             _marks.Add(new EditorMark(style, MarkShape.Circle, at.Point, new Vector2(group.Count(), 0f), at.Radius, worst.Text));
         }
 
-        if (ShowIds)
+        if (editor.ShowIds)
         {
             foreach (var tile in phase.Tiles) _marks.Add(new EditorMark(MarkStyle.Label, MarkShape.Circle, tile.Position, tile.Position, EditorFrame.DefaultRadius(tile), tile.Id));
             foreach (var bar in phase.Bars)
@@ -40,21 +48,19 @@ public sealed partial class LevelEditor
                 foreach (var p in bar.Points) _marks.Add(new EditorMark(MarkStyle.Label, MarkShape.Circle, bar.PointPosition(p), default, 0.12f, p.Id));
             }
             foreach (var rope in phase.Ropes)
-                if (RopeEnds(phase, rope) is var (a, b)) _marks.Add(new EditorMark(MarkStyle.Label, MarkShape.Circle, (a + b) * 0.5f, default, 0f, rope.Id));
+                if (BoardPointer.RopeEnds(phase, rope) is var (a, b)) _marks.Add(new EditorMark(MarkStyle.Label, MarkShape.Circle, (a + b) * 0.5f, default, 0f, rope.Id));
         }
 
-        var pointer = PointerWorld();
-        switch (_drag)
+        var pointer = editor.PointerWorld;
+        if (editor.Pointer.Box is var (boxFrom, boxTo))
+            _marks.Add(new EditorMark(MarkStyle.Box, MarkShape.Rect, Vector2.Min(boxFrom, boxTo), Vector2.Max(boxFrom, boxTo)));
+        if (editor.Pointer.RopeFrom is { } ropeFrom && phase.TargetPosition(ropeFrom) is { } from)
+            _marks.Add(new EditorMark(MarkStyle.Preview, MarkShape.Line, from, pointer));
+        if (editor.Tool is EditorTool.PlaceTile or EditorTool.PlaceGenerator && editor.PointerOnBoard)
         {
-            case BoxDrag box:
-                _marks.Add(new EditorMark(MarkStyle.Box, MarkShape.Rect, Vector2.Min(box.StartWorld, pointer), Vector2.Max(box.StartWorld, pointer)));
-                break;
-            case RopeDrag rope when phase.TargetPosition(rope.From) is { } from:
-                _marks.Add(new EditorMark(MarkStyle.Preview, MarkShape.Line, from, pointer));
-                break;
+            var at = editor.Commands.Grid(pointer);
+            _marks.Add(new EditorMark(MarkStyle.Preview, MarkShape.Circle, at, at, BoardTemplates.TILE_RADIUS));
         }
-        if (Tool is EditorTool.PlaceTile or EditorTool.PlaceGenerator && Layout.Board.Contains(Input.PointerPosition))
-            _marks.Add(new EditorMark(MarkStyle.Preview, MarkShape.Circle, Grid(pointer), Grid(pointer), BoardTemplates.TILE_RADIUS));
     }
 
     /// <summary>The outline of an object: a ring round a tile or point, a box round a bar, the line of a rope.</summary>
@@ -69,7 +75,7 @@ public sealed partial class LevelEditor
             return new EditorMark(style, MarkShape.Rect, new Vector2(minX, bar.Y - half), new Vector2(maxX, bar.Y + half));
         }
         if (phase.TargetPosition(id) is { } point) return new EditorMark(style, MarkShape.Circle, point, point, 0.14f);
-        if (phase.FindRope(id) is { } rope && RopeEnds(phase, rope) is var (a, b)) return new EditorMark(style, MarkShape.Line, a, b);
+        if (phase.FindRope(id) is { } rope && BoardPointer.RopeEnds(phase, rope) is var (a, b)) return new EditorMark(style, MarkShape.Line, a, b);
         return null;
     }
 
@@ -81,7 +87,7 @@ public sealed partial class LevelEditor
         if (phase.FindBar(id) is { } bar) return (new Vector2(bar.PlankSpan(PhaseTemplateBuilder.PLANK_OVERHANG, 2f).MaxX, bar.Y), PhaseTemplateBuilder.PLANK_HEIGHT * 0.5f);
         if (phase.TargetPosition(id) is { } point) return (point, 0.14f);
         if (phase.FindRope(id) is not { } rope) return null;
-        if (RopeEnds(phase, rope) is var (a, b)) return ((a + b) * 0.5f, 0.1f);
+        if (BoardPointer.RopeEnds(phase, rope) is var (a, b)) return ((a + b) * 0.5f, 0.1f);
         // A rope with an end that names nothing: at the end that is somewhere.
         var end = phase.EndPosition(rope.From) ?? phase.EndPosition(rope.To);
         return end is { } at ? (at, 0.14f) : null;

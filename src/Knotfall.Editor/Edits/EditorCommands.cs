@@ -2,16 +2,23 @@ using System.Numerics;
 
 namespace Knotfall.Editor;
 
-// What the keys and the buttons do. Each edit is one undo step.
-public sealed partial class LevelEditor
+/// <summary>
+/// What the editor's keys and buttons do: place, delete, copy and paste, mirror, recolour, hide,
+/// join, nudge, the phases, save, play and prove. Each edit is one undo step of the session, and
+/// each refusal is said in the status line.
+/// </summary>
+public sealed class EditorCommands(LevelEditor editor)
 {
-    private Vector2 Grid(Vector2 world) => EditorEdits.Snap(world, Session.SnapToGrid ? Session.GridStep : EditorEdits.SNAP_OFF_STEP);
+    private EditorSession Session => editor.Session;
+
+    /// <summary>A point put on the grid (or on hundredths with the grid off).</summary>
+    public Vector2 Grid(Vector2 world) => EditorEdits.Snap(world, Session.SnapToGrid ? Session.GridStep : EditorEdits.SNAP_OFF_STEP);
 
     /// <summary>A new thing where the pointer is (or in the middle of the screen when it is off the board).</summary>
     public void PlaceAt(EditorTool what, Vector2 world)
     {
         var s = Session;
-        if (!Layout.Board.Contains(Input.PointerPosition) && !Input.PrimaryPressed) world = new Vector2(0f, 3f);
+        if (!editor.PointerOnBoard && !editor.Input.PrimaryPressed) world = new Vector2(0f, 3f);
         var at = Grid(world);
         var phase = s.PhaseIndex;
         string? added = null;
@@ -56,7 +63,7 @@ public sealed partial class LevelEditor
     {
         var s = Session;
         if (s.Clipboard is not { Count: > 0 } clip) { s.Say("Nothing to paste: copy something first (Ctrl+C)", problem: true); return; }
-        var offset = Layout.Board.Contains(Input.PointerPosition) ? Grid(PointerWorld()) - Grid(clip.Centre) : new Vector2(0.5f, -0.5f);
+        var offset = editor.PointerOnBoard ? Grid(editor.PointerWorld) - Grid(clip.Centre) : new Vector2(0.5f, -0.5f);
         List<string> added = new();
         s.Change($"paste {Count(clip.Count)}", level => added = clip.PasteInto(level, s.PhaseIndex, offset));
         s.Select(added);
@@ -168,18 +175,18 @@ public sealed partial class LevelEditor
         if (s.ErrorCount > 0)
         {
             s.Say($"Fix {Count(s.ErrorCount, "fault")} first: the game cannot load this board (F2 lists them)", problem: true);
-            Tab = EditorPanelTab.Faults;
+            editor.Tab = EditorPanelTab.Faults;
             return;
         }
-        if (_drag is not null) CancelDrag();
-        Ui.CommitFocused();
-        play?.Invoke();
+        editor.Pointer.CancelDrag();
+        editor.Ui.CommitFocused();
+        editor.play?.Invoke();
     }
 
     public void Prove()
     {
         var s = Session;
-        Tab = EditorPanelTab.Proof;
+        editor.Tab = EditorPanelTab.Proof;
         if (s.ErrorCount > 0) { s.Say($"Fix {Count(s.ErrorCount, "fault")} first: the playtester plays what the game loads", problem: true); return; }
         s.StartProof();
     }
@@ -211,5 +218,22 @@ public sealed partial class LevelEditor
         s.ShowPhase(Math.Min(index, s.Level.Phases.Count - 1), force: true);
     }
 
-    private static string Count(int n, string what = "object") => n == 1 ? $"1 {what}" : $"{n} {what}s";
+    public void AddToList(bool rotation)
+    {
+        var s = Session;
+        if (EditorFiles.AddToLevelList(s.Document.LevelListPath, s.Document.Name, rotation) is { } problem) s.Say($"levels.json unchanged: {problem}", problem: true);
+        else s.Say($"Added {s.Document.Name} to the {(rotation ? "rotation" : "opening list")} of levels.json");
+    }
+
+    /// <summary>Shows the fault's phase and selects its object.</summary>
+    public void GoTo(EditorFault fault)
+    {
+        var s = Session;
+        if (fault.Phase is { } phase) s.ShowPhase(phase);
+        if (fault.ObjectId is { } id && s.Phase.AllIds().Contains(id)) s.Select([id]);
+        else s.ClearSelection();
+        editor.Tab = EditorPanelTab.Board;
+    }
+
+    internal static string Count(int n, string what = "object") => n == 1 ? $"1 {what}" : $"{n} {what}s";
 }

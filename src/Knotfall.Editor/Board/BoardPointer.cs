@@ -4,34 +4,48 @@ using Knotfall.Game.Formation;
 
 namespace Knotfall.Editor;
 
-// The pointer on the board: picking, moving, the selection box, drawing ropes, placing.
-public sealed partial class LevelEditor
+/// <summary>
+/// The pointer on the board: what is under it, a press that selects, places or starts a rope, a
+/// drag that moves the selection (one undo step) or boxes in a new one, and the release that
+/// ends it. A drag, once started, keeps the pointer even when it passes over the controls.
+/// </summary>
+public sealed class BoardPointer(LevelEditor editor)
 {
-    /// <summary>What is under the pointer: a bar point, a tile, a rope or a bar, by id.</summary>
-    public enum HitKind { Point, Tile, Rope, Bar }
-    public readonly record struct Hit(HitKind Kind, string Id);
-
     private abstract record Drag(Vector2 StartScreen, Vector2 StartWorld);
     private sealed record MoveDrag(Vector2 StartScreen, Vector2 StartWorld, EditorEdits.Placement Start, Vector2 Origin) : Drag(StartScreen, StartWorld);
     private sealed record BoxDrag(Vector2 StartScreen, Vector2 StartWorld, bool Add) : Drag(StartScreen, StartWorld);
     private sealed record RopeDrag(Vector2 StartScreen, Vector2 StartWorld, string From) : Drag(StartScreen, StartWorld);
 
     private Drag? _drag;
-    private Hit? _hover;
+    private BoardHit? _hover;
+
+    private EditorSession Session => editor.Session;
+    private bool Shift => editor.Keys.Shift;
+
+    /// <summary>A press on the board has become a drag that is not over yet.</summary>
+    public bool Dragging => _drag is not null;
+    /// <summary>What the pointer is over on the board, as of this frame.</summary>
+    public BoardHit? Hover => _hover;
+    /// <summary>The box being dragged out to select, in world units, or null.</summary>
+    public (Vector2 From, Vector2 To)? Box => _drag is BoxDrag box ? (box.StartWorld, editor.PointerWorld) : null;
+    /// <summary>The start of the rope being drawn, or null.</summary>
+    public string? RopeFrom => (_drag as RopeDrag)?.From;
 
     /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
     public const float DRAG_THRESHOLD = 4f;
     /// <summary>A rope let go this near a bar point or tile (in pixels, at any zoom) ends on it.</summary>
     public const float ROPE_SNAP_PIXELS = 28f;
 
-    private void BoardPointer()
+    /// <summary>This frame's pointer on the board.</summary>
+    public void Update()
     {
-        var input = Input;
+        var input = editor.Input;
         var screen = input.PointerPosition;
-        var world = ToWorld(screen);
-        _hover = Layout.Board.Contains(screen) ? HitAt(world) : null;
+        var world = editor.ToWorld(screen);
+        var onBoard = editor.Layout.Board.Contains(screen);
+        _hover = onBoard ? HitAt(world) : null;
 
-        if (input.PrimaryPressed && Layout.Board.Contains(screen)) Press(screen, world);
+        if (input.PrimaryPressed && onBoard) Press(screen, world);
         else if (input.PrimaryHeld && _drag is MoveDrag move) MoveTo(move, screen, world);
         if (input.PrimaryReleased && _drag is { } drag) Release(drag, screen, world);
     }
@@ -39,17 +53,17 @@ public sealed partial class LevelEditor
     private void Press(Vector2 screen, Vector2 world)
     {
         var s = Session;
-        switch (Tool)
+        switch (editor.Tool)
         {
             case EditorTool.Rope:
-                if (_hover is { Kind: HitKind.Point or HitKind.Tile } from) _drag = new RopeDrag(screen, world, from.Id);
+                if (_hover is { Kind: BoardHitKind.Point or BoardHitKind.Tile } from) _drag = new RopeDrag(screen, world, from.Id);
                 else s.Say("A rope starts at a bar point or a tile", problem: true);
                 return;
             case EditorTool.Select:
                 break;
             default:
-                PlaceAt(Tool, world);
-                if (!Shift) Tool = EditorTool.Select;
+                editor.Commands.PlaceAt(editor.Tool, world);
+                editor.ToolUsed();
                 return;
         }
 
@@ -97,62 +111,64 @@ public sealed partial class LevelEditor
                 s.Select(Inside(Vector2.Min(box.StartWorld, world), Vector2.Max(box.StartWorld, world)), add: box.Add);
                 break;
             case RopeDrag rope:
-                var end = _hover is { Kind: HitKind.Point or HitKind.Tile } over ? over.Id : NearestTarget(world, ROPE_SNAP_PIXELS / PixelsPerUnit);
+                var end = _hover is { Kind: BoardHitKind.Point or BoardHitKind.Tile } over ? over.Id : NearestTarget(world, ROPE_SNAP_PIXELS / editor.PixelsPerUnit);
                 if (end is null || end == rope.From)
                 {
                     if (Vector2.Distance(screen, rope.StartScreen) >= DRAG_THRESHOLD) s.Say("A rope ends on a bar point or a tile", problem: true);
                     break;
                 }
-                JoinWithRope(rope.From, end);
+                editor.Commands.JoinWithRope(rope.From, end);
                 break;
         }
     }
 
-    private void CancelDrag()
+    /// <summary>Lets go of a drag: a move puts everything back where it was.</summary>
+    public void CancelDrag()
     {
         if (_drag is MoveDrag) Session.CancelLive();
         _drag = null;
     }
 
     /// <summary>The grid point the grabbed object snaps by: its own place.</summary>
-    private Vector2? GrabOrigin(Hit hit)
+    private Vector2? GrabOrigin(BoardHit hit)
     {
         var phase = Session.Phase;
         return hit.Kind switch
         {
-            HitKind.Tile => phase.FindTile(hit.Id)?.Position,
-            HitKind.Point => phase.TargetPosition(hit.Id),
-            HitKind.Bar when phase.FindBar(hit.Id) is { } bar => new Vector2(bar.Points.Count > 0 ? bar.Points[0].X : 0f, bar.Y),
+            BoardHitKind.Tile => phase.FindTile(hit.Id)?.Position,
+            BoardHitKind.Point => phase.TargetPosition(hit.Id),
+            BoardHitKind.Bar when phase.FindBar(hit.Id) is { } bar => new Vector2(bar.Points.Count > 0 ? bar.Points[0].X : 0f, bar.Y),
             _ => null,
         };
     }
 
     /// <summary>The thing under <paramref name="world"/>: bar points first (they are small), then tiles, ropes, bars.</summary>
-    public Hit? HitAt(Vector2 world)
+    public BoardHit? HitAt(Vector2 world)
     {
         var phase = Session.Phase;
-        var slack = 5f / PixelsPerUnit;
+        var slack = 5f / editor.PixelsPerUnit;
         foreach (var bar in phase.Bars)
             foreach (var point in bar.Points)
-                if (Vector2.Distance(bar.PointPosition(point), world) <= 0.14f + slack) return new Hit(HitKind.Point, point.Id);
+                if (Vector2.Distance(bar.PointPosition(point), world) <= 0.14f + slack) return new BoardHit(BoardHitKind.Point, point.Id);
         for (var i = phase.Tiles.Count - 1; i >= 0; i--)
         {
             var tile = phase.Tiles[i];
-            if (Vector2.Distance(tile.Position, world) <= EditorFrame.DefaultRadius(tile)) return new Hit(HitKind.Tile, tile.Id);
+            if (Vector2.Distance(tile.Position, world) <= EditorFrame.DefaultRadius(tile)) return new BoardHit(BoardHitKind.Tile, tile.Id);
         }
         foreach (var rope in phase.Ropes)
             if (RopeEnds(phase, rope) is var (a, b) && DistanceToSegment(world, a, b) <= FormationRope.LINE_WIDTH * 0.5f + slack)
-                return new Hit(HitKind.Rope, rope.Id);
+                return new BoardHit(BoardHitKind.Rope, rope.Id);
         foreach (var bar in phase.Bars)
         {
             var (minX, maxX) = bar.PlankSpan(PhaseTemplateBuilder.PLANK_OVERHANG, 2f);
             if (world.X >= minX && world.X <= maxX && MathF.Abs(world.Y - bar.Y) <= PhaseTemplateBuilder.PLANK_HEIGHT * 0.5f + slack)
-                return new Hit(HitKind.Bar, bar.Id);
+                return new BoardHit(BoardHitKind.Bar, bar.Id);
         }
         return null;
     }
 
-    private static (Vector2, Vector2)? RopeEnds(EditorPhase phase, EditorRope rope)
+    /// <summary>Where a rope's two ends are drawn, or null while one names nothing.</summary>
+    public static (Vector2, Vector2)? RopeEnds(EditorPhase phase, EditorRope rope)
     {
         var a = phase.EndPosition(rope.From) ?? (EditorChecks.Resolve(phase, rope.From) is { } fa ? phase.TargetPosition(fa) : null);
         var b = phase.EndPosition(rope.To) ?? (EditorChecks.Resolve(phase, rope.To) is { } fb ? phase.TargetPosition(fb) : null);
