@@ -72,6 +72,7 @@ public sealed partial class BottomCollector : Behaviour
         if (_tilesToProcess.Count > 0) ProcessTile(_tilesToProcess.GetAt(0).Key);
 
         var t = Math.Clamp(Time.DeltaTime * moveSpeed, 0f, 1f);
+        EaseWaitingTiles(t);
         foreach (var slot in Slots)
         {
             var tile = slot.AttachedTile;
@@ -83,7 +84,11 @@ public sealed partial class BottomCollector : Behaviour
         }
     }
 
-    /// <summary>Places one tile that touched the tray, or loses the level when no slot is left.</summary>
+    /// <summary>
+    /// Takes one tile that touched the tray: seats it, or holds it above the tray while a combo is
+    /// being collected (see <see cref="WaitingTiles"/>), or loses the level when no slot is left
+    /// and nothing will free one.
+    /// </summary>
     public void ProcessTile(NormalTile tile)
     {
         _tilesToProcess.Remove(tile);
@@ -94,16 +99,27 @@ public sealed partial class BottomCollector : Behaviour
         if (_gameManager.Prefabs.CollectorCollisionParticlePrefab is { } particles)
             Instantiate(particles, tile.Transform.Position, Quaternion.Identity);
 
+        // Tiles already waiting go first: a later tile queues behind them.
+        if (_waitingTiles.Count == 0 && TryPlaceTile(tile)) return;
+        if (_collectionsUnderWay > 0)
+        {
+            HoldAboveTray(tile);
+            return;
+        }
+        _gameManager.Lose();
+        Engine.Log.Debug("lost in 1");
+    }
+
+    /// <summary>
+    /// Seats a tile by the colour rule and runs the combo check, or returns false when no slot is
+    /// left (the tile is then untouched).
+    /// </summary>
+    private bool TryPlaceTile(NormalTile tile)
+    {
         var slot = TryGetBestSlotFor(tile);
         if (slot is not null) ShiftTilesRight(slot);
         else slot = GetFirstEmptySlot();
-
-        if (slot is null)
-        {
-            _gameManager.Lose();
-            Engine.Log.Debug("lost in 1");
-            return;
-        }
+        if (slot is null) return false;
 
         PrepTile(tile);
         slot.AttachTile(tile);
@@ -115,6 +131,7 @@ public sealed partial class BottomCollector : Behaviour
             _gameManager.Lose();
             Engine.Log.Debug("lost in 3");
         }
+        return true;
     }
 
     /// <summary>The colour rule: the slot right of the rightmost tile of this colour not being collected, if any.</summary>

@@ -128,10 +128,14 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    /// <summary>Starts the advance when the current phase holds no coloured tile and no generator has tiles left.</summary>
+    /// <summary>
+    /// Starts the advance when the current phase holds no coloured tile and no generator has tiles
+    /// left, and no tile waits above the tray for a slot (its seating may still lose the level).
+    /// </summary>
     public void CheckIfWon()
     {
         if (State != GameState.Playing || _advanceInProgress || Formation is null) return;
+        if (Collector is { WaitingTiles.Count: > 0 }) return;
         if (Formation.BalloonTiles.Any()) return;
         if (Formation.GeneratorTiles.Sum(g => g.RemainingTilesInsideCount) != 0) return;
         _advanceInProgress = true;

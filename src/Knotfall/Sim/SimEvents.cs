@@ -35,6 +35,8 @@ public sealed partial class SimEvents : IDisposable
             (FormationRope rope) => _trace.Write("RopeDestroyed", ("rope", rope.Name)));
         Hook(h => BottomCollector.OnTileLanded += h, h => BottomCollector.OnTileLanded -= h,
             (NormalTile tile, int slot) => _trace.Write("TileLanded", ("tile", tile.Name), ("color", tile.Color?.Id), ("slot", slot)));
+        Hook(h => BottomCollector.OnTileWaiting += h, h => BottomCollector.OnTileWaiting -= h,
+            (NormalTile tile) => _trace.Write("TileWaiting", ("tile", tile.Name), ("color", tile.Color?.Id)));
         Hook(h => BottomCollector.OnComboFound += h, h => BottomCollector.OnComboFound -= h,
             (IReadOnlyList<NormalTile> tiles) => _trace.Write("ComboFound", ("tiles", tiles.Select(t => t.Name).ToList())));
         Hook(h => NormalTile.OnCollected += h, h => NormalTile.OnCollected -= h,
