@@ -1,5 +1,5 @@
 using Knotfall.Cli;
-using Knotfall.Game.Editor;
+using Knotfall.Editor;
 using Knotfall.Game.Flow;
 using Knotfall.Host;
 

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Knotfall.Game.Editor;
+using Knotfall.Editor;
 using Knotfall.Playtest;
 
 namespace Knotfall.Host;

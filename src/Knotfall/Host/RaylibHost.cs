@@ -1,6 +1,6 @@
 using System.Numerics;
 using Knotfall.Cli;
-using Knotfall.Game.Editor;
+using Knotfall.Editor;
 using Knotfall.Game.Flow;
 using Knotfall.Game.UI;
 using Raylib_cs;
