@@ -4,8 +4,8 @@ using Knotfall.Engine.UI;
 namespace Knotfall.Game.UI;
 
 /// <summary>
-/// A word of praise that pops up over the board and fades away. On its first frame it picks one of
-/// its words at random. The words are drawn as type (the host has no pictures of words), so the
+/// A word of praise that pops up over the board and fades away (its rim first, then its gold, so
+/// that it never passes through a muddy grey). On its first frame it picks one of its words at random. The words are drawn as type (the host has no pictures of words), so the
 /// "image" is a label and the candidates are strings.
 /// </summary>
 public sealed class RewardText : Behaviour
@@ -22,6 +22,13 @@ public sealed class RewardText : Behaviour
 
     /// <summary>The word shown, or null before the first frame.</summary>
     public string? Chosen { get; private set; }
+
+    // A word still showing when the win screen opens fades out at once, ahead of the screen's
+    // dimming, which would otherwise darken it to grey on its way out.
+    protected override void OnEnable() => WinScreen.OnSpawned += FadeOutNow;
+    protected override void OnDisable() => WinScreen.OnSpawned -= FadeOutNow;
+
+    private void FadeOutNow() => _age = MathF.Max(_age, LIFETIME_SECONDS - FADE_SECONDS * 0.5f);
 
     protected override void OnFirstFrame()
     {

@@ -66,6 +66,15 @@ public sealed class RewardTextTests
         Assert.Contains(seen, s => s is { Gold: 1f } && s.Rim == rim);
         Assert.Contains(seen, s => s.Gold is > 0f and < 1f);
         Assert.All(seen.Where(s => s.Gold < 1f), s => Assert.Equal(0f, s.Rim));
+
+        // A word showing when the win screen opens goes before the screen's dimming can grey it.
+        var late = rig.Engine.Instantiate(PopupTemplates.RewardText, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        rig.Tick(10);
+        rig.Engine.Instantiate(ScreenTemplates.WinScreen, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        rig.Tick();
+        Assert.Equal(0f, late.image!.OutlineColor.A);
+        rig.RunFor(RewardText.FADE_SECONDS * 0.5f + 0.02f);
+        Assert.True(late.GameObject.IsDestroyed);
     }
 
     [Fact]
