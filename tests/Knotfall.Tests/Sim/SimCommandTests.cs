@@ -54,7 +54,7 @@ public sealed class SimCommandTests : IDisposable
     }
 
     [Fact]
-    public void Eight_colours_in_a_tray_of_seven_lose_and_the_run_ends_at_the_reload()
+    public void Eight_colours_in_a_tray_of_seven_lose_and_the_run_ends_a_second_into_the_fail_screen()
     {
         var colours = new[] { "red", "blue", "yellow", "green", "purple", "orange", "cyan", "pink" };
         var level = _sim["eight-colours.json"];
@@ -81,7 +81,10 @@ public sealed class SimCommandTests : IDisposable
             result.GetProperty("name").GetString(), result.GetProperty("levelsFinished").GetInt32()));
         Assert.Equal(colours[..7], result.GetProperty("tray").EnumerateArray().Select(s => s.GetString()).OrderBy(c => Array.IndexOf(colours, c)));
         var lostAt = Assert.Single(run.Events("GameLost")).GetProperty("t").GetDouble();
-        Assert.InRange(result.GetProperty("t").GetDouble() - lostAt, 0.95, 1.1);
+        var shown = Assert.Single(run.Events("ScreenShown"));
+        Assert.Equal("FailScreen", shown.GetProperty("screen").GetString());
+        Assert.InRange(shown.GetProperty("t").GetDouble() - lostAt, 0.5, 0.55);
+        Assert.InRange(result.GetProperty("t").GetDouble() - shown.GetProperty("t").GetDouble(), 0.98, 1.02);
     }
 
     [Fact]
