@@ -112,6 +112,8 @@ public class ContentErrorTests
 
         var missing = Path.Combine(folder.Directory, "nope");
         Assert.Equal([$"{missing}: content folder not found"], ContentLoader.Load(missing).ErrorLines);
+        var file = Path.Combine(folder.Directory, "config.json");
+        Assert.Equal([$"{file}: is a file, not a content folder"], ContentLoader.Load(file).ErrorLines);
     }
 
     [Fact]

@@ -133,7 +133,8 @@ public sealed class PlaytestCommandTests : IDisposable
     // over every command elsewhere; these are the playtest's own.
     [Theory]
     [InlineData(new string[0], "name the levels to play with --level, or --all")]
-    [InlineData(new[] { "--all", "--players", "many" }, "--players needs a whole number, 0 or more, got 'many'")]
+    [InlineData(new[] { "--all", "--players", "many" }, "--players needs a whole number above 0, got 'many'")]
+    [InlineData(new[] { "--all", "--players", "0" }, "--players needs a whole number above 0, got '0'")]
     [InlineData(new[] { "--all", "--budget", "0" }, "--budget needs a number of seconds above 0, got '0'")]
     [InlineData(new[] { "--all", "--jobs", "0" }, "--jobs needs a whole number above 0, got '0'")]
     [InlineData(new[] { "--all", "--seed", "-1" }, "--seed needs a whole number, 0 or more, got '-1'")]
@@ -151,10 +152,31 @@ public sealed class PlaytestCommandTests : IDisposable
     {
         var file = Path.Combine(_folder.Path, "a-file");
         File.WriteAllText(file, "");
-        var (exit, stdout, stderr) = Playtest("--level", "chains", "--out", Path.Combine(file, "out"));
-        Assert.Equal(2, exit);
-        Assert.Contains("--out: cannot write to", stderr);
-        Assert.Equal("", stdout);
+        var dangling = Path.Combine(_folder.Path, "dangling");
+        File.CreateSymbolicLink(dangling, Path.Combine(_folder.Path, "nowhere"));
+        foreach (var (outDir, says) in new[] { (Path.Combine(file, "out"), $"--out: '{file}' is a file, not a folder"), (dangling, $"--out: '{dangling}' is a link to") })
+        {
+            var (exit, stdout, stderr) = Playtest("--level", "chains", "--out", outDir);
+            Assert.Equal(2, exit);
+            Assert.StartsWith($"playtest: {says}", stderr, StringComparison.Ordinal);
+            Assert.Equal("", stdout);
+        }
+    }
+
+    [Fact]
+    public void More_jobs_than_cores_are_clamped_with_one_warning_and_a_worker_takes_only_the_content()
+    {
+        var reds = Path.Combine(_folder.Path, "reds.json");
+        File.WriteAllText(reds, THREE_REDS);
+        var (exit, _, stderr) = Playtest("--level", reds, "--players", "1", "--budget", "20", "--jobs", "1000", "--out", Path.Combine(_folder.Path, "out"));
+        Assert.True(exit == 0, stderr);
+        var cores = Environment.ProcessorCount;
+        Assert.Single(stderr.Split('\n'), l => l == $"playtest: warning: --jobs 1000 is more than the {cores} cores of this machine; {cores} workers play");
+        Assert.Contains($"with {cores} jobs", stderr, StringComparison.Ordinal);
+
+        var worker = Playtest(PlaytestOptions.WORKER, "--jobs", "2");
+        Assert.Equal(2, worker.Exit);
+        Assert.Contains("--worker is how a playtest starts its own worker processes", worker.Stderr, StringComparison.Ordinal);
     }
 
     [Fact]
