@@ -59,6 +59,9 @@ public sealed partial class SimRun : IScriptedPlay
         finally { log.Written -= ToStderr; }
     }
 
+    /// <summary>An output of the run (the --audio-out mix) could not be written; its message has gone to <see cref="Stderr"/>.</summary>
+    public bool OutputFailed { get; internal set; }
+
     public GameEngine Engine => _host.Engine;
     public SimOptions Options => _options;
     public TextWriter Stderr { get; }

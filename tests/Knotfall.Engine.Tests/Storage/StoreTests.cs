@@ -230,6 +230,9 @@ public sealed class StoreTests : IDisposable
         var e = Assert.Throws<IOException>(() => DataDirectory.Resolve(Path.Combine(blocker, "sub"), Lookup));
         Assert.Contains("--data-dir", e.Message);
         Assert.Contains(blocker, e.Message);
+        env[DataDirectory.ENVIRONMENT_VARIABLE] = blocker;
+        Assert.Equal($"Cannot use the data directory '{blocker}' (from {DataDirectory.ENVIRONMENT_VARIABLE}): it is a file, not a folder",
+            Assert.Throws<IOException>(() => DataDirectory.Resolve(null, Lookup)).Message);
     }
 
     [Fact]
