@@ -118,8 +118,18 @@ public static class BoardTemplates
     }
 
     /// <summary>
+    /// The catch under the view: a tile that swings out past the tray's ends falls onto this floor,
+    /// out of sight below the view's bottom edge (y −8.0 with the tray at −6.6), and the tray seats
+    /// it as if it had landed. It is wide enough for a tile flung sideways at full speed (a tile's
+    /// drag stops it within about 15 units), so no tile leaves the board for good.
+    /// </summary>
+    public static readonly Vector2 CatchSize = new(80f, 0.5f);
+    public const float CATCH_OFFSET_Y = -3f;
+
+    /// <summary>
     /// The tray: a rounded panel at the bottom with a wide collider that catches a tile falling
-    /// anywhere across |x| ≤ 3.6 whatever the number of slots, and low lips at both ends.
+    /// anywhere across |x| ≤ 3.6 whatever the number of slots, low lips at both ends, and the catch
+    /// under the view for a tile that falls past them.
     /// </summary>
     private static void BuildCollector(GameObject go)
     {
@@ -133,6 +143,9 @@ public static class BoardTemplates
             lip.Size = new Vector2(0.25f, 0.9f);
             lip.Offset = new Vector2(side * 3.75f, -0.5f);
         }
+        var floor = go.AddComponent<BoxCollider2D>();
+        floor.Size = CatchSize;
+        floor.Offset = new Vector2(0f, CATCH_OFFSET_Y);
         var panel = go.CreateChild("Panel", new Vector3(0f, TRAY_PANEL_OFFSET_Y, 0.2f)).AddComponent<MeshRenderer>();
         panel.Mesh = new Mesh(MeshShape.RoundedRectangle, TrayPanelSize, 0.4f);
         panel.Material = new Material(new Color(0.22f, 0.27f, 0.38f), "glossy");

@@ -8,7 +8,8 @@ namespace Knotfall.Commands;
 /// <summary>
 /// <c>knotfall sim</c>: plays one level with no window from a script of inputs and writes what
 /// happened as JSON lines (the trace), ending with a Result line that also goes alone to stdout.
-/// Exit 0 whenever the run took place, 1 for broken content, 2 for a bad option or script.
+/// Exit 0 whenever the run took place, 1 for broken content or an output that could not be
+/// written (a full disk), 2 for a bad option or script.
 /// </summary>
 public static class SimCommand
 {
@@ -22,7 +23,7 @@ public static class SimCommand
             try { Directory.CreateDirectory(dataDir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                stderr.WriteLine($"sim: --data-dir: cannot use \"{dataDir}\": {e.Message}");
+                stderr.WriteLine($"sim: --data-dir: cannot use '{dataDir}': {PathChecks.Reason(e)}");
                 return ExitCodes.BAD_ARGUMENTS;
             }
         }
@@ -44,6 +45,7 @@ public static class SimCommand
         if (levelResult is null && ContentLoader.LoadLevelFile(BarrelsScene.LEVEL_NAME, content).Report(stderr) is null) return ExitCodes.FAILED;
 
         TextWriter? traceFile = null;
+        SimTrace? trace = null;
         try
         {
             if (options.TracePath is { } tracePath)
@@ -51,18 +53,24 @@ public static class SimCommand
                 try { traceFile = new StreamWriter(tracePath, append: false); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
-                    stderr.WriteLine($"sim: --trace: cannot write \"{tracePath}\": {e.Message}");
+                    stderr.WriteLine($"sim: {PathChecks.CannotWrite("--trace", tracePath, e)}");
                     return ExitCodes.BAD_ARGUMENTS;
                 }
             }
             if (!SimSoundMix.CanWrite(options, stderr)) return ExitCodes.BAD_ARGUMENTS;
-            var result = new SimRun(options, script, new SimTrace(traceFile), stderr).Play(content, level);
+            trace = new SimTrace(traceFile);
+            var run = new SimRun(options, script, trace, stderr);
+            var result = run.Play(content, level);
             stdout.WriteLine(result);
-            return ExitCodes.OK;
+            trace.Flush();
+            if (trace.Failure is { } failure) stderr.WriteLine($"sim: {PathChecks.CannotWrite("--trace", options.TracePath!, failure)}");
+            return trace.Failure is null && !run.OutputFailed ? ExitCodes.OK : ExitCodes.FAILED;
         }
         finally
         {
-            traceFile?.Dispose();
+            // What could not be flushed was told above; closing it must not fail the run a second time.
+            try { traceFile?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -6,7 +6,7 @@ using Knotfall.Engine.Diagnostics;
 using Knotfall.Engine.Haptics;
 using Knotfall.Engine.Storage;
 using Knotfall.Game.Analytics;
-using Knotfall.Game.Editor;
+using Knotfall.Editor;
 using Knotfall.Game.Feedback;
 using Knotfall.Game.Flow;
 using Knotfall.Sim;

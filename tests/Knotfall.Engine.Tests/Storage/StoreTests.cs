@@ -160,13 +160,13 @@ public sealed class StoreTests : IDisposable
         using var process = Process.Start(psi)!;
         try
         {
-            var line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            var line = await process.StandardOutput.ReadLineAsync(TestContext.Current.CancellationToken).AsTask().WaitAsync(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken);
             Assert.Equal("written", line);
         }
         finally
         {
             process.Kill(); // SIGKILL: no shutdown code runs
-            await process.WaitForExitAsync();
+            await process.WaitForExitAsync(TestContext.Current.CancellationToken);
         }
         Assert.Equal(17, PreferenceStore.Open(_folder.Path, _log).GetInt("LevelsFinishedKey"));
     }
@@ -182,9 +182,9 @@ public sealed class StoreTests : IDisposable
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[] { FindProbe(), "harness", "--kills", "6", "--seed", "1", "--dir", _folder["kills"] }) psi.ArgumentList.Add(arg);
         using var harness = Process.Start(psi)!;
-        var output = harness.StandardOutput.ReadToEndAsync();
-        var errors = harness.StandardError.ReadToEndAsync();
-        try { await harness.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2)); }
+        var output = harness.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var errors = harness.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        try { await harness.WaitForExitAsync(TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromMinutes(2), TestContext.Current.CancellationToken); }
         finally { if (!harness.HasExited) harness.Kill(entireProcessTree: true); }
         Assert.True(harness.ExitCode == 0, await output + await errors);
         Assert.Contains("kills 6,", await output);
@@ -230,6 +230,9 @@ public sealed class StoreTests : IDisposable
         var e = Assert.Throws<IOException>(() => DataDirectory.Resolve(Path.Combine(blocker, "sub"), Lookup));
         Assert.Contains("--data-dir", e.Message);
         Assert.Contains(blocker, e.Message);
+        env[DataDirectory.ENVIRONMENT_VARIABLE] = blocker;
+        Assert.Equal($"Cannot use the data directory '{blocker}' (from {DataDirectory.ENVIRONMENT_VARIABLE}): it is a file, not a folder",
+            Assert.Throws<IOException>(() => DataDirectory.Resolve(null, Lookup)).Message);
     }
 
     [Fact]

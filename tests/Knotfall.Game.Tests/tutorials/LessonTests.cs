@@ -2,6 +2,7 @@ using System.Numerics;
 using Knotfall.Game.Flow;
 using Knotfall.Game.Ropes;
 using Knotfall.Game.Tutorials;
+using Knotfall.Game.UI;
 
 namespace Knotfall.Game.Tests.Tutorials;
 
@@ -127,7 +128,9 @@ public class LessonTests
 
         // Level 2 again after a loss: the kept lesson has shown its message already.
         scene.Manager.Lose();
-        scene.RunFor(1.2f);
+        scene.RunFor(0.6f);
+        scene.Find<FailScreen>()!.TryAgainPressed();
+        scene.RunFor(0.6f);
         Assert.Equal(2, scene.Manager.Level.LevelAsInt);
         scene.RunFor(2f);
         Assert.Null(Canvas(scene));

@@ -29,6 +29,24 @@ public sealed class RewardTextTests
     }
 
     [Fact]
+    public void A_loss_clears_the_word_showing_and_no_word_starts_after_it()
+    {
+        using var rig = new ScreensRig();
+        rig.Tick();
+        var player = rig.Find<RewardTextPlayer>()!;
+        player.SpawnRewardText();
+        rig.Tick();
+        Assert.Equal(1, player.Transform.ChildCount);
+
+        rig.Manager.Lose();
+        rig.Tick();
+        Assert.Equal(0, player.Transform.ChildCount);
+        player.SpawnRewardText();
+        rig.Tick();
+        Assert.Equal(0, player.Transform.ChildCount);
+    }
+
+    [Fact]
     public void A_reward_text_picks_each_of_its_words_about_equally_often_and_then_goes()
     {
         using var rig = new ScreensRig();

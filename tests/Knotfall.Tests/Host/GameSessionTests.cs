@@ -91,9 +91,9 @@ public sealed class GameSessionTests : IDisposable
         Directory.CreateDirectory(_folder.Path);
         var file = Path.Combine(_folder.Path, "taken");
         File.WriteAllText(file, "");
-        Assert.Null(Start(out var code, "--data-dir", file));
-        Assert.Equal(2, code);
-        Assert.Contains(file, _err.ToString());
+        // Refused with the other options, before any session is set up.
+        Assert.Equal(2, Program.Run(["--data-dir", file], new StringWriter(), _err));
+        Assert.StartsWith($"knotfall: --data-dir: '{file}' is a file, not a folder", _err.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
