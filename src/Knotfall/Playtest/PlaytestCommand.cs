@@ -65,12 +65,15 @@ public static class PlaytestCommand
         var clock = Stopwatch.StartNew();
         var opening = content.Levels.initialLevels.Select(l => l.Name).ToHashSet();
         var plan = new PlaytestPlan(levels, options, content.Levels.mainRotation.Select(l => l.Name).Where(n => !opening.Contains(n)));
-        var progress = new ProgressBar(stderr, plan.Jobs.Count);
+        IPlaytestProgress progress = options.ProgressJson ? new ProgressLines(stderr, plan.Jobs.Count) : new ProgressBar(stderr, plan.Jobs.Count);
         var results = new Dictionary<int, JobResult>();
+        // A job names its level by where it came from (a name or a file); the progress by its name.
+        var names = levels.ToDictionary(l => l.Source, l => l.Level.Name);
         void Done(JobResult r)
         {
             results[r.Id] = r;
-            progress.Step(plan.Jobs[r.Id].Level);
+            var source = plan.Jobs[r.Id].Level;
+            progress.Step(names.GetValueOrDefault(source, source));
         }
         if (options.Jobs <= 1)
             foreach (var job in plan.Jobs) Done(runner.Run(job));

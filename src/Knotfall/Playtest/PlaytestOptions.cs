@@ -19,6 +19,8 @@ public sealed class PlaytestOptions
     public ulong Seed { get; internal set; }
     public int Jobs { get; internal set; } = Environment.ProcessorCount;
     public string Out { get; internal set; } = DEFAULT_OUT;
+    /// <summary>The progress as a bar for people (the default) or as JSON lines for tools.</summary>
+    public bool ProgressJson { get; internal set; }
 
     public static OptionTable<PlaytestOptions> Table { get; } = new OptionTable<PlaytestOptions>("knotfall playtest",
             "Proves levels winnable by finding a win, measures them with random and greedy players and the one-swipe test, checks their layout, and writes a report.")
@@ -40,5 +42,6 @@ public sealed class PlaytestOptions
             o.Out = v;
             return null;
         })
+        .Choice("--progress", "how stderr shows the progress: a bar (the default) or one JSON object per line for tools", ["bar", "json"], (o, v) => o.ProgressJson = v == "json")
         .Check(o => o.All || o.Levels.Count > 0 ? null : "name the levels to play with --level, or --all");
 }

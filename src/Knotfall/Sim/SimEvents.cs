@@ -49,6 +49,8 @@ public sealed partial class SimEvents : IDisposable
         Hook(h => GameManager.OnGameLost += h, h => GameManager.OnGameLost -= h, () => _trace.Write("GameLost"));
         Hook(h => GameManager.OnLevelRestarted += h, h => GameManager.OnLevelRestarted -= h, () => _run.MarkRestarted());
         Hook(h => WinScreen.OnSpawned += h, h => WinScreen.OnSpawned -= h, () => _run.MarkWinScreenShown());
+        Hook(h => FailScreen.OnSpawned += h, h => FailScreen.OnSpawned -= h, () => _run.MarkFailScreenShown());
+        Hook(h => FailScreen.OnTryAgainPressed += h, h => FailScreen.OnTryAgainPressed -= h, () => _run.MarkLevelChosen());
         Hook(h => _run.Engine.Log.Written += h, h => _run.Engine.Log.Written -= h,
             (LogLevel _, string text) => _trace.Write("Log", ("text", text)));
         SubscribeSound();

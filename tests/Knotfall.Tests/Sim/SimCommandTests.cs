@@ -55,7 +55,7 @@ public sealed class SimCommandTests : IDisposable
     }
 
     [Fact]
-    public void Eight_colours_in_a_tray_of_seven_lose_and_the_run_ends_at_the_reload()
+    public void Eight_colours_in_a_tray_of_seven_lose_and_the_run_ends_a_second_into_the_fail_screen()
     {
         var colours = new[] { "red", "blue", "yellow", "green", "purple", "orange", "cyan", "pink" };
         var level = _sim["eight-colours.json"];
@@ -82,7 +82,10 @@ public sealed class SimCommandTests : IDisposable
             result.GetProperty("name").GetString(), result.GetProperty("levelsFinished").GetInt32()));
         Assert.Equal(colours[..7], result.GetProperty("tray").EnumerateArray().Select(s => s.GetString()).OrderBy(c => Array.IndexOf(colours, c)));
         var lostAt = Assert.Single(run.Events("GameLost")).GetProperty("t").GetDouble();
-        Assert.InRange(result.GetProperty("t").GetDouble() - lostAt, 0.95, 1.1);
+        var shown = Assert.Single(run.Events("ScreenShown"));
+        Assert.Equal("FailScreen", shown.GetProperty("screen").GetString());
+        Assert.InRange(shown.GetProperty("t").GetDouble() - lostAt, 0.5, 0.55);
+        Assert.InRange(result.GetProperty("t").GetDouble() - shown.GetProperty("t").GetDouble(), 0.98, 1.02);
     }
 
     [Fact]
@@ -100,6 +103,18 @@ public sealed class SimCommandTests : IDisposable
         var lastPop = run.Events("TileCollected").Last().GetProperty("t").GetDouble();
         Assert.InRange(lastPop, phaseAt, phaseAt + 0.2); // gone while the second board is still sliding in
         Assert.All(run.Result.GetProperty("tray").EnumerateArray(), s => Assert.Equal(JsonValueKind.Null, s.ValueKind));
+    }
+
+    [Fact]
+    public void A_swipe_that_cuts_nothing_is_traced_as_a_miss_with_the_ropes_it_crossed_next_to_their_ends()
+    {
+        // Just under the bar, across the first two ropes' knots; then across the open board.
+        var script = """{"actions": [{"at": 1.5, "swipe": [[-3.5, 6.2], [-1.2, 6.2]], "seconds": 0.2}, {"at": 2.0, "swipe": [[-3.5, 0], [3.5, 0]], "seconds": 0.2}]}""";
+        var run = Sim(script, "--level", "two-colours", "--finished", "1", "--seconds", "2.5");
+
+        var misses = run.Events("SwipeMissed").Select(e => e.GetProperty("ropes").EnumerateArray().Select(r => r.GetString()).ToArray()).ToList();
+        Assert.Equal([["r1", "r2"], []], misses);
+        Assert.Empty(run.Events("RopeCut"));
     }
 
     [Fact]
