@@ -61,7 +61,12 @@ public sealed class RaylibHost
             contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"));
         if (session is null) return exitCode;
         _session = session;
-        if (!GameWindow.Open(_stderr, landscape: string.Equals(_options.Scene, EditorScenes.EDITOR, StringComparison.OrdinalIgnoreCase)))
+        var editorTable = string.Equals(_options.Scene, EditorScenes.EDITOR, StringComparison.OrdinalIgnoreCase);
+        // The game's window opens where the player left it; the editor's table has a shape of its own.
+        string? placeProblem = null;
+        var kept = editorTable ? null : WindowPlacement.Load(session.DataDirectory, out placeProblem);
+        if (placeProblem is not null) _stderr.WriteLine($"warning: {placeProblem}");
+        if (!GameWindow.Open(_stderr, landscape: editorTable, kept))
         {
             session.Dispose();
             return 1;
@@ -86,8 +91,10 @@ public sealed class RaylibHost
         _world = new RaylibRenderer(atlas, fonts, liquid);
         _ui = new RaylibUiRenderer(atlas, fonts);
         _editorPainter = new EditorPainter(atlas, fonts);
-        var input = new RaylibInput();
+        using var clicks = NewClickCounter();
+        var input = new RaylibInput(clicks);
         var watch = new WindowWatch(bounded: _options.Frames is not null);
+        if (kept is { FullScreen: true }) session.Engine.Screen.FullScreen = true;
         var engine = session.Engine;
         // Timing the drawing: no frame-rate cap, and every frame's drawing measured.
         var timing = _options.Scene == GameSession.BENCH_BOARD;
@@ -117,6 +124,8 @@ public sealed class RaylibHost
                 }
                 audio.Update();
                 if (watch.FocusLost(IsWindowFocused())) engine.Scenes.Active.FindFirst<GameCanvas>()?.OnFocusLost();
+                var at = GetWindowPosition();
+                watch.Follow((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight(), IsWindowMinimized());
                 var delta = FrameStep(_options.Frames is not null, session.Editor?.FixedFrames == true, frameTime);
                 // The last frame of a bounded run is drawn, whatever it shows: a screenshot reads it;
                 // and timing the drawing draws every frame.
@@ -128,8 +137,10 @@ public sealed class RaylibHost
                 if (watch.MustToggle(engine.Screen.FullScreen)) ToggleBorderlessWindowed();
                 frames++;
                 if (_options.Frames is { } limit && frames >= limit) break;
+                if (engine.QuitRequested) break;
             }
             engine.Log.Debug($"window: {_framesDrawn} of {frames} frames drawn, the others kept the picture on screen");
+            if (!editorTable && watch.ToKeep is { } keep && !keep.Save(session.DataDirectory, out var keepProblem)) engine.Log.Warning(keepProblem!);
             if (_options.ScreenshotPath is { } shot && !SaveScreenshot(shot)) _screenshotFailed = true;
             if (_drawTimes is { Count: > 0 }) _stdout.WriteLine(DrawReport(_drawTimes));
         }
@@ -144,6 +155,8 @@ public sealed class RaylibHost
         // A screenshot asked for and not written fails the run, as any output named on the command line does.
         return _screenshotFailed ? Cli.ExitCodes.FAILED : session.ExitCode;
     }
+
+    private static unsafe ClickCounter NewClickCounter() => new((IntPtr)GetWindowHandle());
 
     /// <summary>
     /// The game time of one frame. A run bounded by <c>--frames</c> is a scripted one (a screenshot,
