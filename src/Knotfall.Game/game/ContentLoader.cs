@@ -113,7 +113,10 @@ public static partial class ContentLoader
         var directory = contentOverrideDir ?? shipped;
         if (!Directory.Exists(directory))
         {
-            errors.Add(new ContentMessage(directory, "", "content folder not found"));
+            var kind = Engine.Storage.FileKinds.Of(directory);
+            errors.Add(new ContentMessage(directory, "", kind == Engine.Storage.FileKind.Missing
+                ? "content folder not found"
+                : $"is {Engine.Storage.FileKinds.Describe(kind)}, not a content folder"));
             return new LoadResult<GameContent>(null, errors, warnings);
         }
 
@@ -129,7 +132,12 @@ public static partial class ContentLoader
         foreach (var name in order?.Names ?? [])
         {
             var report = new ContentReport($"{LEVELS_FOLDER}/{name}.json", errors, warnings, directory);
-            if (LevelFileReader.Read(ContentNames.LevelFilePath(levelsDirectory, name), name, report, colorIds) is { } level) levelsByName[name] = level;
+            if (LevelFileReader.Read(ContentNames.LevelFilePath(levelsDirectory, name), name, report, colorIds) is { } level)
+            {
+                levelsByName[name] = level;
+                if (level.Par is null)
+                    report.Warning("", $"no \"par\" (the fewest cuts that win the level, which its stars count against): 'knotfall playtest --level {name} --write-par' finds it and writes it in");
+            }
             else brokenLevels++;
         }
         if (checkUnlistedLevels)
