@@ -38,6 +38,9 @@ public class ContentErrorTests
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "color": "red", "radius": -0.5, "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].radius: must be greater than 0 (found -0.5)" },
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "color": "red", "mass": 0, "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].mass: must be greater than 0 (found 0)" },
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "g1#1", "color": "red", "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].id: id \"g1#1\" uses \"#\", which is kept for tiles and ropes made by generators" },
+        // Lone UTF-16 surrogates: valid JSON, but no text.
+        { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "color": "r\ud800", "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].color: is not valid text (\"r\\ud800\" holds a lone UTF-16 surrogate)" },
+        { "colors.json", """[ { "id": "red", "color": "#E53935", "symbol": "heart", "\udc00": 1 } ]""", "colors.json $[0]['\\udc00']: is not valid text (\"\\udc00\" holds a lone UTF-16 surrogate)" },
     };
 
     [Theory]
