@@ -25,7 +25,7 @@ public static class ConsentScreenTemplate
         "• what you buy with gems, and the price\n\n" +
         "The record stays in a local file on this computer. Nothing is sent anywhere.";
     /// <summary>Why nothing is asked about ads, and what is kept for them.</summary>
-    public const string NO_ADS_NOTE = "Knotfall shows no ads, so it asks nothing about them: it keeps your answer on ads as no.";
+    public const string NO_ADS_NOTE = "Knotfall shows no ads, so it asks nothing about them\nand keeps your answer on ads as no.";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopCentre = new(0.5f, 1f);

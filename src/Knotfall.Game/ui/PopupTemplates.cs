@@ -88,7 +88,7 @@ public static class PopupTemplates
         UiBuilder.Image(groove, UiBuilder.Off, cornerRadius: 11f);
         slider.groove = groove.GetComponent<UIRect>();
         var fill = UiBuilder.Rect(groove, "Fill", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(SLIDER_LENGTH, 22));
-        UiBuilder.Image(fill, UiBuilder.Sky, cornerRadius: 11f);
+        slider.fillFace = UiBuilder.Image(fill, VolumeSlider.PlayingFill, cornerRadius: 11f);
         slider.fill = fill.GetComponent<UIRect>();
         var knob = UiBuilder.Rect(row, "Knob", Centre, Vector2.Zero, new Vector2(64, 64));
         var knobFace = UiBuilder.Image(knob, Color.White, cornerRadius: 32f);

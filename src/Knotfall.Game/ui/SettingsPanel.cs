@@ -41,6 +41,8 @@ public sealed class SettingsPanel : Behaviour
         hapticsOffIcon?.SetActive(!haptics);
         musicSlider?.Show(GameData.MusicVolume);
         effectsSlider?.Show(GameData.EffectsVolume);
+        musicSlider?.ShowMuted(!sound);
+        effectsSlider?.ShowMuted(!sound);
     }
 
     /// <summary>The one sound switch: effects and music together.</summary>

@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Knotfall.Engine.Core;
+using Knotfall.Engine.Rendering;
 using Knotfall.Engine.UI;
 
 namespace Knotfall.Game.UI;
 
 /// <summary>
 /// A volume slider of the settings panel: a groove from 0 to 100, filled up to a round knob, with
-/// the value beside it ("Off" at 0). Pressing anywhere on it moves the knob there, and the knob
+/// the value beside it ("Off" at 0), the fill grey while all sound is off. Pressing anywhere on it moves the knob there, and the knob
 /// follows the pointer until it is let go; a click that comes and goes within one frame moves it
 /// too. While it moves, <see cref="onChange"/> hears every new value (the music follows at once);
 /// when it is let go, <see cref="onRelease"/> hears the last one (the panel stores it).
@@ -18,6 +19,7 @@ public sealed class VolumeSlider : Behaviour
     /// <summary>The groove: its left end is 0 and its right end 100.</summary>
     public UIRect? groove;
     public UIRect? fill;
+    public UIImage? fillFace;
     public UIRect? knob;
     public UIText? valueLabel;
     public Action<int>? onChange;
@@ -32,6 +34,15 @@ public sealed class VolumeSlider : Behaviour
     {
         if (button is not null) button.OnClick = Clicked;
     }
+
+    /// <summary>The fill goes grey while all sound is off: the volume is kept, but nothing plays.</summary>
+    public void ShowMuted(bool muted)
+    {
+        if (fillFace is not null) fillFace.Color = muted ? MutedFill : PlayingFill;
+    }
+
+    public static readonly Color PlayingFill = UiBuilder.Sky;
+    public static readonly Color MutedFill = Color.Lerp(UiBuilder.Off, UiBuilder.Ink, 0.3f);
 
     /// <summary>Shows <paramref name="value"/> (0 to 100) without telling anyone.</summary>
     public void Show(int value)

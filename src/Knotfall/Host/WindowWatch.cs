@@ -3,8 +3,7 @@ namespace Knotfall.Host;
 /// <summary>
 /// What the window host does about the window itself, each frame, apart from raylib: a lost focus
 /// pauses the game (once per loss, and never in a run bounded by a frame count, where the window
-/// may well be hidden), the game's full-screen wish is applied when it changes, and the window's
-/// place and size are followed while it stands windowed, to be kept when the game closes.
+/// may well be hidden), and the game's full-screen wish is applied when it changes.
 /// </summary>
 public sealed class WindowWatch
 {
@@ -24,18 +23,6 @@ public sealed class WindowWatch
         var lost = _hadFocus && !focusedNow;
         _hadFocus = focusedNow;
         return lost && !_bounded;
-    }
-
-    /// <summary>The window's last place and size while windowed, with whether it is full screen now: what to keep at the close.</summary>
-    public WindowPlacement? ToKeep => _windowed is { } w ? w with { FullScreen = _fullScreen } : null;
-    private WindowPlacement? _windowed;
-
-    /// <summary>The window stands at (<paramref name="x"/>, <paramref name="y"/>), so big; noted only while windowed and not minimised.</summary>
-    public void Follow(int x, int y, int width, int height, bool minimized)
-    {
-        if (_fullScreen || minimized || width <= 0 || height <= 0) return;
-        if (_windowed is { } w && w.X == x && w.Y == y && w.Width == width && w.Height == height) return;
-        _windowed = new WindowPlacement(x, y, width, height, false);
     }
 
     /// <summary>True when the window must switch between windowed and full screen to match <paramref name="wanted"/>.</summary>

@@ -183,6 +183,7 @@ public sealed class SimCommandTests : IDisposable
     [InlineData("{\"actions\": [ {\"at\": 1, \"swipe\": [[0, 1]]} ]}", "$.actions[0].swipe")]
     [InlineData("{\"actions\": [ {\"at\": 1, \"press\": [0, 1], \"seconds\": 1} ]}", "$.actions[0].seconds")]
     [InlineData("{\"actions\": [ {\"at\": 1, ", "not valid JSON")]
+    [InlineData("{\"actions\": [ {\"at\": 1, \"cut\": \"\\ud800\"} ]}", "$.actions[0].cut: is not valid text")]
     public void A_bad_script_exits_2_naming_the_file_and_the_fault(string script, string where)
     {
         var run = Sim(script, "--level", "first-cut");
