@@ -1,4 +1,5 @@
 using Knotfall.Cli;
+using Knotfall.Engine.Storage;
 using Knotfall.Game.Feedback;
 using Knotfall.Game.Flow;
 using Knotfall.Sim;
@@ -8,8 +9,8 @@ namespace Knotfall.Commands;
 /// <summary>
 /// <c>knotfall sim</c>: plays one level with no window from a script of inputs and writes what
 /// happened as JSON lines (the trace), ending with a Result line that also goes alone to stdout.
-/// Exit 0 whenever the run took place, 1 for broken content or an output that could not be
-/// written (a full disk), 2 for a bad option or script.
+/// Exit 0 whenever the run took place, 1 for broken content, an output that could not be
+/// written (a full disk) or a data folder another copy of the game is using, 2 for a bad option or script.
 /// </summary>
 public static class SimCommand
 {
@@ -17,7 +18,7 @@ public static class SimCommand
 
     private static int Play(SimOptions options, TextWriter stdout, TextWriter stderr)
     {
-
+        DataFolderLock? folderLock = null;
         if (options.DataDirectory is { } dataDir)
         {
             try { Directory.CreateDirectory(dataDir); }
@@ -26,7 +27,24 @@ public static class SimCommand
                 stderr.WriteLine($"sim: --data-dir: cannot use '{dataDir}': {PathChecks.Reason(e)}");
                 return ExitCodes.BAD_ARGUMENTS;
             }
+            // A run on a saved game is a copy of the game like any other: never two on one folder.
+            var full = Path.GetFullPath(dataDir);
+            switch (DataFolderLock.TryTake(full, out folderLock, out var reason))
+            {
+                case DataFolderLock.Outcome.HeldElsewhere:
+                    stderr.WriteLine($"sim: {DataFolderLock.AlreadyRunning(full)}");
+                    return ExitCodes.FAILED;
+                case DataFolderLock.Outcome.Unavailable:
+                    stderr.WriteLine($"sim: warning: cannot lock the data directory '{full}' ({reason}); a second copy of the game on it would not be kept out.");
+                    break;
+            }
         }
+        using (folderLock) return PlayHeld(options, stdout, stderr);
+    }
+
+    /// <summary>The run itself, once its data folder (if any) is this process's.</summary>
+    private static int PlayHeld(SimOptions options, TextWriter stdout, TextWriter stderr)
+    {
 
         SimScript script;
         try { script = options.ScriptPath is null ? SimScript.Empty : SimScript.Load(options.ScriptPath); }

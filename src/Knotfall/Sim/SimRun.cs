@@ -76,6 +76,9 @@ public sealed partial class SimRun : IScriptedPlay
     /// </summary>
     public Func<SimRun, long, bool>? FrameHook { get; set; }
 
+    /// <summary>When set, the milliseconds of each frame's engine update (the whole headless frame) are added to it, for the bench.</summary>
+    public List<double>? FrameMilliseconds { get; set; }
+
     /// <summary>The rope of that name on screen now, or null.</summary>
     public FormationRope? FindRope(string id)
         => Engine.Scenes.Active.FindAll<FormationRope>().FirstOrDefault(r => r.Name == id && !r.GameObject.IsDestroyed);
@@ -111,7 +114,9 @@ public sealed partial class SimRun : IScriptedPlay
                 while (next < _script.Actions.Count && _script.Actions[next].At <= t + 1e-9) _script.Actions[next++].Run(this, frame);
                 if (FrameHook is { } hook && !hook(this, frame)) return WriteResult();
                 Pointer.Apply(Engine, frame);
+                var started = FrameMilliseconds is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
                 _host.Tick(render: CheckForEnd);
+                FrameMilliseconds?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 if (_endedWith is not null) return _endedWith;
             }
             return WriteResult();

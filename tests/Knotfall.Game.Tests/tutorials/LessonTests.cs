@@ -39,6 +39,10 @@ public class LessonTests
         Assert.Null(Canvas(scene));
         scene.RunFor(0.1f);
         Assert.Equal(["r1"], Breakable(scene));
+        // The ropes held back are faded ropes, not chains (a chain is a rope no swipe ever cuts);
+        // the one offered is in full colour.
+        Assert.All(scene.Manager.Formation!.AllRopes, r => Assert.Null(r.lineRenderer!.Pattern));
+        Assert.Equal((1f, FormationRope.HELD_BACK_ALPHA), (Rope(scene, "r1").lineRenderer!.Color.A, Rope(scene, "r2").lineRenderer!.Color.A));
         Assert.Equal(lesson.Texts[0], Canvas(scene)!.MessageLabel.Text);
         Assert.True(Hand(scene).Shown);
 

@@ -67,6 +67,35 @@ public sealed class RewardTextTests
     }
 
     [Fact]
+    public void A_fading_word_loses_its_dark_rim_before_its_gold_turns_see_through()
+    {
+        using var rig = new ScreensRig();
+        var text = rig.Engine.Instantiate(PopupTemplates.RewardText, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        var label = text.image!;
+        var (gold, rim) = (label.Color, label.OutlineColor.A);
+        var seen = new List<(float Gold, float Rim)>();
+        while (!text.GameObject.IsDestroyed)
+        {
+            rig.Tick();
+            seen.Add((label.Color.A, label.OutlineColor.A));
+        }
+        // The gold keeps its own colour throughout; only its opacity changes.
+        Assert.Equal(gold with { A = 0f }, label.Color with { A = 0f });
+        Assert.Contains(seen, s => s is { Gold: 1f } && s.Rim == rim);
+        Assert.Contains(seen, s => s.Gold is > 0f and < 1f);
+        Assert.All(seen.Where(s => s.Gold < 1f), s => Assert.Equal(0f, s.Rim));
+
+        // A word showing when the win screen opens goes before the screen's dimming can grey it.
+        var late = rig.Engine.Instantiate(PopupTemplates.RewardText, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        rig.Tick(10);
+        rig.Engine.Instantiate(ScreenTemplates.WinScreen, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        rig.Tick();
+        Assert.Equal(0f, late.image!.OutlineColor.A);
+        rig.RunFor(RewardText.FADE_SECONDS * 0.5f + 0.02f);
+        Assert.True(late.GameObject.IsDestroyed);
+    }
+
+    [Fact]
     public void A_floating_text_takes_its_text_and_colour()
     {
         using var rig = new ScreensRig();

@@ -110,6 +110,18 @@ public sealed class SimCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_swipe_that_cuts_nothing_is_traced_as_a_miss_with_the_ropes_it_crossed_next_to_their_ends()
+    {
+        // Just under the bar, across the first two ropes' knots; then across the open board.
+        var script = """{"actions": [{"at": 1.5, "swipe": [[-3.5, 6.2], [-1.2, 6.2]], "seconds": 0.2}, {"at": 2.0, "swipe": [[-3.5, 0], [3.5, 0]], "seconds": 0.2}]}""";
+        var run = Sim(script, "--level", "two-colours", "--finished", "1", "--seconds", "2.5");
+
+        var misses = run.Events("SwipeMissed").Select(e => e.GetProperty("ropes").EnumerateArray().Select(r => r.GetString()).ToArray()).ToList();
+        Assert.Equal([["r1", "r2"], []], misses);
+        Assert.Empty(run.Events("RopeCut"));
+    }
+
+    [Fact]
     public void A_swipe_across_the_generators_chain_clinks_once_per_stroke_and_cuts_nothing()
     {
         // The generator hangs from the bar by r1, authored unbreakable; two strokes cross it.
@@ -175,6 +187,7 @@ public sealed class SimCommandTests : IDisposable
     [InlineData("{\"actions\": [ {\"at\": 1, \"swipe\": [[0, 1]]} ]}", "$.actions[0].swipe")]
     [InlineData("{\"actions\": [ {\"at\": 1, \"press\": [0, 1], \"seconds\": 1} ]}", "$.actions[0].seconds")]
     [InlineData("{\"actions\": [ {\"at\": 1, ", "not valid JSON")]
+    [InlineData("{\"actions\": [ {\"at\": 1, \"cut\": \"\\ud800\"} ]}", "$.actions[0].cut: is not valid text")]
     public void A_bad_script_exits_2_naming_the_file_and_the_fault(string script, string where)
     {
         var run = Sim(script, "--level", "first-cut");
