@@ -67,7 +67,7 @@ public class EditorSessionTests
             Assert.Equal(EditorScenes.EDITOR, engine.Scenes.Active.Name);
             Assert.Equal("one", d.Session.Document.Name);
             Assert.False(d.Session.IsNew);
-            Assert.Equal(["t1", "t2"], d.Session.Phase.Tiles.Select(t => t.Id));
+            Assert.Equal(["t1", "t2", "t3", "t4", "t5", "t6"], d.Session.Phase.Tiles.Select(t => t.Id));
 
             d.Tap(Key.F10);
             Assert.Equal(MainLevelScene.NAME, engine.Scenes.Active.Name);
