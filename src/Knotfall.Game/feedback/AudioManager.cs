@@ -95,7 +95,7 @@ public sealed class AudioManager : Behaviour
     /// </summary>
     public void Play(AudioData audioData, float basePitch)
     {
-        if (!IsEnabled || audioData.audioClip is null || GameData.EffectsVolume == 0) return;
+        if (!IsEnabled || audioData.audioClip is null || PlayReplay.IsReplaying || GameData.EffectsVolume == 0) return;
         // A manager switched off (its scene taken down, or an engine that no longer runs) can run no
         // routine: a late request of it is dropped instead of failing in the caller.
         if (!IsActiveAndEnabled) return;
