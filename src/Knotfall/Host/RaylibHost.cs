@@ -158,7 +158,7 @@ public sealed class RaylibHost
     private void StartReplay(Engine.Core.GameEngine engine, string script)
     {
         try { _replay = new ScriptReplay(Sim.SimScript.Parse(script, "the found solution"), engine); }
-        catch (Sim.SimScriptException e) { _stderr.WriteLine($"edit: cannot replay the solution: {e.Message}"); }
+        catch (Sim.SimScriptException e) { _stderr.WriteLine($"knotfall edit: cannot replay the solution: {e.Message}"); }
     }
 
 
