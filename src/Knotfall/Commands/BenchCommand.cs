@@ -89,24 +89,29 @@ public static class BenchCommand
         var scriptPath = options.ScriptPath ?? StoredSolution.Find(name, out lookedIn);
         if (scriptPath is null)
         {
-            stderr.WriteLine($"bench: no stored solution for '{name}' (looked in {lookedIn}); give one with --script FILE");
+            stderr.WriteLine($"knotfall bench: no stored solution for '{name}' (looked in {lookedIn}); give one with --script FILE");
             return null;
         }
         string script;
         try { script = File.ReadAllText(scriptPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"bench: --script: cannot read \"{scriptPath}\": {e.Message}");
+            stderr.WriteLine($"knotfall bench: --script: cannot read \"{scriptPath}\": {Knotfall.Engine.Storage.FileErrors.Describe(e)}");
             return null;
         }
         try { SimScript.Parse(script, scriptPath); }
         catch (SimScriptException e)
         {
-            stderr.WriteLine($"bench: bad script: {e.Message}");
+            stderr.WriteLine($"knotfall bench: bad script: {e.Message}");
             return null;
         }
         exit = ExitCodes.FAILED;
         if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return null;
+        if (LevelNames.Unknown("--level", name, content) is { } unknown)
+        {
+            stderr.WriteLine($"knotfall bench: {unknown}");
+            return null;
+        }
         var loaded = ContentLoader.LoadLevelFile(name, content);
         if (loaded.Report(stderr) is not { } level) return null;
         return (script, scriptPath, level, content);
@@ -151,7 +156,7 @@ public static class BenchCommand
 
         if (Problem(timed) is { } problem)
         {
-            stderr.WriteLine($"bench: {problem}");
+            stderr.WriteLine($"knotfall bench: {problem}");
             return ExitCodes.FAILED;
         }
         return ExitCodes.OK;
@@ -250,7 +255,7 @@ public static class BenchCommand
             $"engine update per frame (headless): median {stats.Median:0.000} ms, p95 {stats.P95:0.000} ms, worst {stats.Worst:0.000} ms over {frames.Count} frames ({runs} plays)"));
         var awakeStats = FrameStats.Of(awake.Select(a => (double)a).ToList());
         stdout.WriteLine($"dynamic bodies awake at a frame's start: median {awakeStats.Median:0}, most {awakeStats.Worst:0} (of up to {last.Dynamic})");
-        if (last.Outcome != "won") stderr.WriteLine($"bench: the script did not win {level.Name} ({last.Outcome}): the frames timed are of that play");
+        if (last.Outcome != "won") stderr.WriteLine($"knotfall bench: the script did not win {level.Name} ({last.Outcome}): the frames timed are of that play");
         return ExitCodes.OK;
     }
     /// <summary>

@@ -99,7 +99,7 @@ public static partial class DrawBench
             var project = Repository.Find(Path.Combine("tools", "Knotfall.BareWindow"));
             if (project is null)
             {
-                stderr.WriteLine("bench: --draw needs the bare window of tools/Knotfall.BareWindow, which is not above this build (run it from the repository)");
+                stderr.WriteLine("knotfall bench: --draw needs the bare window of tools/Knotfall.BareWindow, which is not above this build (run it from the repository)");
                 return null;
             }
             var dll = Path.Combine(project, "bin", "Release", "net10.0", "bare-window.dll");
@@ -109,7 +109,7 @@ public static partial class DrawBench
             var output = build.StandardOutput.ReadToEnd() + build.StandardError.ReadToEnd();
             build.WaitForExit();
             if (build.ExitCode == 0 && File.Exists(dll)) return dll;
-            stderr.WriteLine($"bench: the bare window did not build: {output.Trim()}");
+            stderr.WriteLine($"knotfall bench: the bare window did not build: {output.Trim()}");
             return null;
         }
 
@@ -122,7 +122,7 @@ public static partial class DrawBench
             var match = ReportLine().Match(output);
             if (process.ExitCode == 0 && match.Success)
                 return new Figures(Number(match, "median"), Number(match, "p95"), Number(match, "worst"), Number(match, "cpu"));
-            stderr.WriteLine($"bench: the bare window gave no figures (exit {process.ExitCode}): {(output + errors).Trim()}");
+            stderr.WriteLine($"knotfall bench: the bare window gave no figures (exit {process.ExitCode}): {(output + errors).Trim()}");
             return null;
         }
 

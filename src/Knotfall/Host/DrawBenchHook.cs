@@ -70,7 +70,7 @@ public sealed class DrawBenchHook(string? script, string scriptName, TextWriter 
                     try { _replay = new ScriptReplay(SimScript.Parse(script!, scriptName), engine); }
                     catch (SimScriptException e)
                     {
-                        stderr.WriteLine($"bench: cannot replay {scriptName}: {e.Message}");
+                        stderr.WriteLine($"knotfall bench: cannot replay {scriptName}: {e.Message}");
                         frame.Stop();
                         return;
                     }
