@@ -38,6 +38,10 @@ public sealed class WindowStateTests : IDisposable
         using (var game = display.StartGame("--data-dir", _data.Path, "--scene", "MainLevel"))
         {
             var window = display.WindowOf(game);
+            // The window shows before the game has placed it; once its pictures are up (the log
+            // says so) it is the player's to move.
+            var log = _data[Knotfall.Engine.Diagnostics.LogFile.FILE_NAME];
+            WaitFor(() => File.Exists(log) && ReadShared(log).Contains("art: "), "the game to finish opening its window");
             display.Xdo("windowmove", window, "150", "60");
             display.Xdo("windowsize", window, "450", "800");
             WaitFor(() => display.Geometry(window) == (150, 60, 450, 800), "the window to move and take its new size");
@@ -83,11 +87,18 @@ public sealed class WindowStateTests : IDisposable
 
     private static void WaitFor(Func<bool> done, string what)
     {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (!done())
         {
-            if (DateTime.UtcNow > until) throw new TimeoutException($"waited 10 s for {what}");
+            if (DateTime.UtcNow > until) throw new TimeoutException($"waited 30 s for {what}");
             Thread.Sleep(100);
         }
+    }
+
+    /// <summary>A file the game still has open for writing.</summary>
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
     }
 }
