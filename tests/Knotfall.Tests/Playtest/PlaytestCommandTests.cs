@@ -208,8 +208,7 @@ public sealed class PlaytestCommandTests : IDisposable
     {
         var (exit, _, stderr) = Playtest(args);
         Assert.Equal(2, exit);
-        Assert.Contains(message, stderr);
-        Assert.Contains(PlaytestOptions.Table.Usage, stderr);
+        Assert.Equal(PlaytestOptions.Table.Problem(message), stderr.TrimEnd('\n'));
     }
 
     [Fact]
@@ -223,7 +222,7 @@ public sealed class PlaytestCommandTests : IDisposable
         {
             var (exit, stdout, stderr) = Playtest("--level", "chains", "--out", outDir);
             Assert.Equal(2, exit);
-            Assert.StartsWith($"playtest: {says}", stderr, StringComparison.Ordinal);
+            Assert.StartsWith($"knotfall playtest: {says}", stderr, StringComparison.Ordinal);
             Assert.Equal("", stdout);
         }
     }
@@ -236,7 +235,7 @@ public sealed class PlaytestCommandTests : IDisposable
         var (exit, _, stderr) = Playtest("--level", reds, "--players", "1", "--budget", "20", "--jobs", "1000", "--out", Path.Combine(_folder.Path, "out"));
         Assert.True(exit == 0, stderr);
         var cores = Environment.ProcessorCount;
-        Assert.Single(stderr.Split('\n'), l => l == $"playtest: warning: --jobs 1000 is more than the {cores} cores of this machine; {cores} workers play");
+        Assert.Single(stderr.Split('\n'), l => l == $"knotfall playtest: warning: --jobs 1000 is more than the {cores} cores of this machine; {cores} workers play");
         Assert.Contains($"with {cores} jobs", stderr, StringComparison.Ordinal);
 
         var worker = Playtest(PlaytestOptions.WORKER, "--jobs", "2");
