@@ -33,6 +33,11 @@ public sealed class RaylibHost
         _extraHooks = hooks ?? [];
     }
 
+    /// <summary>The session's random seed (by default the clock's): a replayed solution needs the one it was found with.</summary>
+    public ulong? Seed { get; init; }
+    /// <summary>A level played at every load of the game's scene in place of the level choice.</summary>
+    public LevelData? Level { get; init; }
+
     public int Run()
     {
         using var audio = new RaylibAudioBackend(_stderr);
@@ -74,8 +79,8 @@ public sealed class RaylibHost
     /// </summary>
     private GameSession? Open(RaylibAudioBackend audio, ScreenShakeHaptics shake, out int exitCode)
     {
-        var session = GameSession.Prepare(_options, audio, shake, _stderr, out exitCode,
-            contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"));
+        var session = GameSession.Prepare(_options, audio, shake, _stderr, out exitCode, Seed,
+            contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"), level: Level);
         if (session is null) return null;
         if (!GameWindow.Open(_stderr, landscape: string.Equals(_options.Scene, EditorScenes.EDITOR, StringComparison.OrdinalIgnoreCase)))
         {
