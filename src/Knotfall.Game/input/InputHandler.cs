@@ -61,6 +61,7 @@ public sealed class InputHandler : Behaviour
     // The stroke under way went down on a button or closed a message, and has not travelled
     // farther than a tap's wobble since.
     private bool _tapPending;
+    private bool _strokeOnMap;
     // The stroke under way: how far it has travelled as a swipe, whether a rope answered it (a cut
     // or a chain's spark), and the ropes it crossed only within their end clearance, with where
     // it first did.
@@ -84,7 +85,17 @@ public sealed class InputHandler : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Input.PrimaryPressed) _tapPending = PressIsForTheScreen();
+        if (Input.PrimaryPressed)
+        {
+            _tapPending = PressIsForTheScreen();
+            // The level map covers the whole board: its drags scroll the list and cut nothing.
+            _strokeOnMap = Engine.Scenes.Active.FindFirst<Knotfall.Game.UI.LevelMap>() is not null;
+        }
+        if (_strokeOnMap)
+        {
+            if (!Input.PrimaryHeld) _strokeOnMap = false;
+            return;
+        }
         // A press and release that fell within one frame is a stroke of that one point.
         if (Input.PrimaryHeld || Input.PrimaryPressed)
         {

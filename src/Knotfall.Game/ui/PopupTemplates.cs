@@ -35,7 +35,8 @@ public static class PopupTemplates
         (panel.soundOnIcon, panel.soundOffIcon) = SwitchButton(card, "sound", "Sound", "icon-sound-on", "icon-sound-off", 270, panel.ToggleSounds);
         (panel.hapticsOnIcon, panel.hapticsOffIcon) = SwitchButton(card, "haptics", "Vibration", "icon-vibration-on", "icon-vibration-off", 30, panel.ToggleHaptics);
 
-        UiBuilder.Button(card, "restart", "Restart level", BottomCentre, new Vector2(0, 290), new Vector2(520, 120), UiBuilder.Sky, panel.RestartLevelPressed);
+        UiBuilder.Button(card, "restart", "Restart", BottomCentre, new Vector2(-200, 290), new Vector2(330, 120), UiBuilder.Sky, panel.RestartLevelPressed);
+        UiBuilder.Button(card, "levels", "Levels", BottomCentre, new Vector2(200, 290), new Vector2(330, 120), UiBuilder.Sky, panel.LevelsPressed);
         UiBuilder.Button(card, "close", "Resume", BottomCentre, new Vector2(0, 80), new Vector2(560, 150), UiBuilder.Leaf, panel.ClosePressed);
         UiBuilder.Text(UiBuilder.Rect(card, "version", BottomCentre, new Vector2(0, 24), new Vector2(400, 40)), Flow.GameVersion.Line, 30f, Color.Lerp(UiBuilder.Off, UiBuilder.Ink, 0.4f));
     });

@@ -62,6 +62,9 @@ public sealed class SettingsPanel : Behaviour
         GameObject.Destroy();
     }
 
+    /// <summary>Opens the level map over the panel; closing the map comes back to the paused panel.</summary>
+    public void LevelsPressed() => Engine.Scenes.Active.FindFirst<GameCanvas>()?.OpenLevelMap();
+
     /// <summary>Replays the level. The pause stays until the reloaded level resets the time scale.</summary>
     public void RestartLevelPressed() => GameManager.Instance?.RestartLevel();
 }
