@@ -153,8 +153,16 @@ public sealed class LevelMap : Behaviour
                 default: rows[r].ShowEncore(_encores[at], Choose); break;
             }
         }
-        if (upButton is not null) upButton.Interactable = _firstLine > 0;
-        if (downButton is not null) downButton.Interactable = _firstLine + rows.Count < _lines.Count;
+        ShowArrow(upButton, _firstLine > 0);
+        ShowArrow(downButton, _firstLine + rows.Count < _lines.Count);
+    }
+
+    // An arrow with nothing more that way fades and takes no press.
+    private static void ShowArrow(UIButton? arrow, bool usable)
+    {
+        if (arrow is null) return;
+        arrow.Interactable = usable;
+        if (arrow.GetComponent<UIImage>() is { } face) face.Color = face.Color.WithAlpha(usable ? 1f : 0.35f);
     }
 
     /// <summary>The arrow buttons: a window's worth of rows less one, so that a row stays in view.</summary>

@@ -141,7 +141,8 @@ public static class ScreenTemplates
         // The stars this win earned, the middle one a little higher, as on a podium.
         for (var i = 0; i < Flow.LevelStars.MAX_STARS; i++)
         {
-            var star = UiBuilder.Rect(card, $"Star{i}", Centre, new Vector2((i - 1) * 190, i == 1 ? 360 : 330), new Vector2(i == 1 ? 190 : 160, i == 1 ? 190 : 160));
+            var size = i == 1 ? 250 : 210;
+            var star = UiBuilder.Rect(card, $"Star{i}", Centre, new Vector2((i - 1) * 220, i == 1 ? 350 : 320), new Vector2(size, size));
             screen.earnedStars.Add(UiBuilder.Image(star, UiBuilder.Ink.WithAlpha(0.15f), sprite: "star"));
         }
         var underPar = UiBuilder.Rect(card, "UnderPar", Centre, new Vector2(0, 210), new Vector2(600, 80));
@@ -153,7 +154,7 @@ public static class ScreenTemplates
         UiBuilder.Text(best, "Best", 44f, UiBuilder.Ink.WithAlpha(0.75f), TextAlign.Right);
         for (var i = 0; i < Flow.LevelStars.MAX_STARS; i++)
         {
-            var star = UiBuilder.Rect(card, $"BestStar{i}", Centre, new Vector2(40 + i * 66, 65), new Vector2(60, 60));
+            var star = UiBuilder.Rect(card, $"BestStar{i}", Centre, new Vector2(40 + i * 66, 65), new Vector2(72, 72));
             screen.bestStars.Add(UiBuilder.Image(star, UiBuilder.Ink.WithAlpha(0.15f), sprite: "star"));
         }
 
