@@ -91,7 +91,7 @@ public sealed class AudioManager : Behaviour
     /// <summary>Starts the record's clip at <paramref name="basePitch"/> plus its random spread; returns at once.</summary>
     public void Play(AudioData audioData, float basePitch)
     {
-        if (!IsEnabled || audioData.audioClip is null) return;
+        if (!IsEnabled || audioData.audioClip is null || PlayReplay.IsReplaying) return;
         // A manager switched off (its scene taken down, or an engine that no longer runs) can run no
         // routine: a late request of it is dropped instead of failing in the caller.
         if (!IsActiveAndEnabled) return;

@@ -36,6 +36,17 @@ public static class GameData
     }
     private static PreferenceStore? s_store;
 
+    /// <summary>
+    /// Puts <paramref name="store"/> in place of the engine's (null: the engine's again) and hands
+    /// back the one in place before, for a caller that plays on a copy and then puts it back.
+    /// </summary>
+    public static PreferenceStore? UseStore(PreferenceStore? store)
+    {
+        var before = s_store;
+        s_store = store;
+        return before;
+    }
+
     /// <summary>Haptics default off on Android, on everywhere else.</summary>
     public static bool IsAndroid { get; set; } = OperatingSystem.IsAndroid();
 

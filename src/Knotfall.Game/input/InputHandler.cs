@@ -300,6 +300,13 @@ public sealed class InputHandler : Behaviour
 
     private void Cut(FormationRope rope, Vector2 at)
     {
+        // A play being played again (an undo's rewind) cuts what it cut, not what its strokes
+        // cross now: an undone cut's rope, or one that hangs in its place, stays whole.
+        if (PlayRecorder.Current is { } recorder && !recorder.MayCut(rope))
+        {
+            _cutThisFrame.Add(rope);
+            return;
+        }
         if (GameManager.Instance?.Prefabs.RopeBreakParticlesPrefab is { } particles)
             Instantiate(particles, new Vector3(at.X, at.Y, 0f), Quaternion.Identity);
         _cutThisFrame.Add(rope);

@@ -66,7 +66,12 @@ public sealed class GameCanvas : Behaviour
     /// The window lost the focus: open the settings panel, so that the game never runs on unseen.
     /// The window host calls this, except in runs bounded by a frame count and in headless runs.
     /// </summary>
-    public void OnFocusLost() => SettingsButtonPressed();
+    public void OnFocusLost()
+    {
+        // Between frames: the play's tape keeps it with the frame about to run, for a replay.
+        if (!PlayReplay.IsReplaying && PlayRecorder.Current is { } recorder) recorder.Tape.FocusLost.Add(recorder.Tape.Frames);
+        SettingsButtonPressed();
+    }
 
     /// <summary>The open settings panel of this scene, or null.</summary>
     public SettingsPanel? OpenPanel()

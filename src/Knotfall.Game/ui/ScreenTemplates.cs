@@ -87,7 +87,43 @@ public static class ScreenTemplates
         var totalText = UiBuilder.Text(total, "0", 56f, Color.White, TextAlign.Right);
         totalText.ShrinkToFit = true; // a five-figure total stays clear of the gem
         currencyPill.AddComponent<UI_CurrencyDisplayer>().label = totalText;
+
+        HelpButtons(root);
     });
+
+    public static readonly Color UndoColor = new(0.56f, 0.47f, 0.86f);
+    public static readonly Color HintColor = new(0.98f, 0.68f, 0.16f);
+    private static readonly Vector2 BottomLeft = new(0f, 0f);
+    private static readonly Vector2 BottomRight = new(1f, 0f);
+    /// <summary>The help buttons' size, and their place from the bottom corner: clear of the reward band (x 140 to 940) and over the tray (up to 230).</summary>
+    private static readonly Vector2 HelpButtonSize = new(110, 170);
+    private static readonly Vector2 HelpButtonOffset = new(18, 252);
+
+    /// <summary>
+    /// The undo at the bottom left and the hint at the bottom right, each with its price (or the
+    /// word why it does nothing now) under its icon: beside the reward words' band and above the
+    /// tray, where no board reaches and a thumb does; and the line under the HUD that answers a
+    /// tap which did nothing.
+    /// </summary>
+    private static void HelpButtons(GameObject root)
+    {
+        UndoButton? undo = null;
+        var (undoButton, undoFace, undoLabel) = UiBuilder.LabelledIconButton(root, "undo", "icon-undo", BottomLeft, HelpButtonOffset, HelpButtonSize, UndoColor, () => undo?.UndoPressed());
+        undo = undoButton.GameObject.AddComponent<UndoButton>();
+        undo.face = undoFace;
+        undo.label = undoLabel;
+
+        // Below the band, over the board, and only while it has something to say.
+        var notice = UiBuilder.Rect(root, "Notice", TopCentre, new Vector2(0, -300), new Vector2(940, 96));
+        var pill = UiBuilder.Stretch(notice, "Pill");
+        var noticeBacking = UiBuilder.Image(pill, UiBuilder.Ink.WithAlpha(0.85f), cornerRadius: 48f);
+        var noticeText = UiBuilder.Text(UiBuilder.Stretch(pill, "Text"), "", 40f, Color.White);
+        noticeText.ShrinkToFit = true;
+        var hudNotice = notice.AddComponent<HudNotice>();
+        hudNotice.pill = pill;
+        hudNotice.backing = noticeBacking;
+        hudNotice.label = noticeText;
+    }
 
     /// <summary>The frosted sky behind the HUD band: nearly opaque down to the labels' foot, then fading out over the band's last layout units.</summary>
     public static readonly Color HudBackingColor = new(0.80f, 0.89f, 0.99f, 0.9f);

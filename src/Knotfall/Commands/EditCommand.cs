@@ -48,7 +48,7 @@ public static class EditCommand
 
     private static int Edit(Options o, TextWriter stdout, TextWriter stderr)
     {
-        var contentDir = LocateContent(o.ContentDirectory);
+        var contentDir = SourceContent.Locate(o.ContentDirectory);
         if (Open(contentDir, o.Level, stderr) is not { } opened) return ExitCodes.FAILED;
         var options = LaunchOptions.Parse([.. o.Window, "--scene", EditorScenes.EDITOR, "--content", contentDir], out var problem)
             ?? throw new InvalidOperationException($"the editor's window options were refused: {problem}");
@@ -110,21 +110,6 @@ public static class EditCommand
         return new Opened(document, EditorLevelImport.FromLevel(level, text), IsNew: false);
     }
 
-    /// <summary>
-    /// The content to edit: the one named, else the repository's content/ when the executable runs
-    /// from a build inside it (so that saving changes the files under version control, not the
-    /// copy next to the build), else the shipped content.
-    /// </summary>
-    public static string LocateContent(string? option)
-    {
-        if (option is not null) return Path.GetFullPath(option);
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(dir.FullName, "Knotfall.slnx")) && File.Exists(Path.Combine(content, ContentLoader.LEVELS_FILE))) return content;
-        }
-        return ContentLoader.ShippedContentDirectory;
-    }
 
     private static bool IsBareName(string argument) =>
         !argument.Contains('/') && !argument.Contains('\\') && !argument.EndsWith(".json", StringComparison.OrdinalIgnoreCase);

@@ -120,7 +120,7 @@ public sealed class GameSession : IDisposable
         if (scene == BENCH_BOARD) scene = content is null ? KnotfallGame.START_SCENE_NAME : MainLevelScene.NAME;
         var editor = content is null ? null : EditorScenes.Register(engine, content);
         // What the editor saves goes to the files under version control when run from a build.
-        if (editor is not null) editor.SaveContentDirectory = Commands.EditCommand.LocateContent(options.ContentDirectory);
+        if (editor is not null) editor.SaveContentDirectory = SourceContent.Locate(options.ContentDirectory);
         DemoScene.Register(engine);
         var session = new GameSession(engine, dataDir, content, logFile) { Editor = editor, _lock = folderLock };
         // Scene names are matched without regard to case: `--scene barrels` opens "Barrels".

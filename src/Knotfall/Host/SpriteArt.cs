@@ -14,6 +14,7 @@ public static class SpriteArt
     [
         "hand", "shard", "bubble", "sparkle", "gem", "crate",
         "icon-sound-on", "icon-sound-off", "icon-vibration-on", "icon-vibration-off", "icon-settings",
+        "icon-undo", "icon-hint",
         "chain-link", "chain-link-side",
         "icon-levels", "icon-lock", "icon-arrow-up", "icon-arrow-down",
     ];
@@ -23,6 +24,7 @@ public static class SpriteArt
     private static readonly Vector2[] ShardPoints = [new(-0.5f, -0.62f), new(0.1f, 0.78f), new(0.55f, -0.3f)];
     private static readonly Vector2[] GemPoints = Sdf.Star(6, 0.8f, 0.8f, 90f);
     private static readonly Vector2[] GemTable = Sdf.Star(6, 0.42f, 0.42f, 90f);
+    private static readonly Vector2[] UndoHead = [new(-0.56f, 0.0f), new(-0.08f, 0.0f), new(-0.32f, -0.36f)];
     private static readonly Vector2[] Speaker = [new(-0.62f, 0.2f), new(-0.32f, 0.2f), new(0.02f, 0.52f), new(0.02f, -0.52f), new(-0.32f, -0.2f), new(-0.62f, -0.2f)];
 
     public static void Paint(ArtCanvas canvas, int cell, string name)
@@ -103,6 +105,17 @@ public static class SpriteArt
                 break;
             case "icon-levels" or "icon-lock" or "icon-arrow-up" or "icon-arrow-down":
                 PaintMapIcon(canvas, cell, name);
+                break;
+            // A hook arrow turning back to the left: three quarters of a ring and an arrowhead.
+            case "icon-undo":
+                canvas.Fill(cell, p => Sdf.Arc(p, new Vector2(0.1f, -0.04f), 0.42f, 0.085f, -70f, 176f), White);
+                canvas.Fill(cell, p => Sdf.Polygon(p, UndoHead), White);
+                break;
+            // A bulb: the glass, its collar and two threads of the base.
+            case "icon-hint":
+                canvas.Fill(cell, p => Sdf.SmoothUnion(Sdf.Circle(p, new Vector2(0f, 0.18f), 0.4f), Sdf.Box(p, new Vector2(0f, -0.22f), new Vector2(0.2f, 0.12f), 0.04f), 0.12f), White);
+                canvas.Fill(cell, p => Sdf.Box(p, new Vector2(0f, -0.43f), new Vector2(0.19f, 0.045f), 0.04f), White);
+                canvas.Fill(cell, p => Sdf.Box(p, new Vector2(0f, -0.56f), new Vector2(0.14f, 0.045f), 0.04f), White);
                 break;
             case "icon-settings":
                 canvas.Fill(cell, p =>

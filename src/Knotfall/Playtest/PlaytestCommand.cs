@@ -39,7 +39,7 @@ public static class PlaytestCommand
             options.Jobs = Environment.ProcessorCount;
         }
         // Par is written where the designer keeps the levels, and what is measured is what is written.
-        if (options.WritePar && options.ContentDirectory is null) options.ContentDirectory = Commands.EditCommand.LocateContent(null);
+        if (options.WritePar && options.ContentDirectory is null) options.ContentDirectory = Host.SourceContent.Locate(null);
         if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return ExitCodes.FAILED;
 
         var runner = new JobRunner(content);

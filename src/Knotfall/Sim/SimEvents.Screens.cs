@@ -35,13 +35,16 @@ public sealed partial class SimEvents
     /// it fills in its labels (the win screen's earnings).
     /// </summary>
     private void Shown<T>(string screen) where T : Engine.Core.Component
-        => _screensShown.Add(() =>
+    {
+        if (PlayReplay.IsReplaying) return;
+        _screensShown.Add(() =>
         {
             var labels = new List<string>();
             if (_run.Engine.Scenes.Active.FindFirst<T>() is { } shown)
                 foreach (var text in shown.GameObject.GetComponentsInChildren<Engine.UI.UIText>()) labels.Add(text.Text);
             _trace.Write("ScreenShown", ("screen", screen), ("labels", labels));
         });
+    }
 
     private readonly List<Action> _screensShown = new();
 

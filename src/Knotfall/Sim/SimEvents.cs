@@ -60,6 +60,7 @@ public sealed partial class SimEvents : IDisposable
         SubscribeLessons();
         SubscribeScreens();
         SubscribeMechanics();
+        SubscribeHelp();
     }
 
     private void Hook<T>(Action<T> add, Action<T> remove, T handler) where T : Delegate

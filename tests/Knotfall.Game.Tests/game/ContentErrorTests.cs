@@ -38,6 +38,9 @@ public class ContentErrorTests
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "color": "red", "radius": -0.5, "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].radius: must be greater than 0 (found -0.5)" },
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "color": "red", "mass": 0, "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].mass: must be greater than 0 (found 0)" },
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "g1#1", "color": "red", "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].id: id \"g1#1\" uses \"#\", which is kept for tiles and ropes made by generators" },
+        // Lone UTF-16 surrogates: valid JSON, but no text.
+        { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "color": "r\ud800", "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].color: is not valid text (\"r\\ud800\" holds a lone UTF-16 surrogate)" },
+        { "colors.json", """[ { "id": "red", "color": "#E53935", "symbol": "heart", "\udc00": 1 } ]""", "colors.json $[0]['\\udc00']: is not valid text (\"\\udc00\" holds a lone UTF-16 surrogate)" },
     };
 
     [Theory]
@@ -136,7 +139,8 @@ public class ContentErrorTests
     {
         using var folder = new ContentFolder()
             .Write("config.json", """{ "CollectorSlotsAmount": 7, "Slots": 5 }""")
-            .Phase("""{ "id": "t1", "colour": "red", "color": "red", "x": -1.0, "y": 4.5 }""", """{ "from": "a", "to": "t1", "strength": 2 }""", """ "author": "me", """);
+            .Phase("""{ "id": "t1", "colour": "red", "color": "red", "x": -1.0, "y": 4.5 }, { "id": "t2", "color": "red", "x": 0, "y": 4.5 }, { "id": "t3", "color": "red", "x": 1.0, "y": 4.5 }""",
+                """{ "from": "a", "to": "t1", "strength": 2 }, { "from": "a", "to": "t2" }, { "from": "b", "to": "t3" }""", """ "author": "me", """);
         var result = folder.Load();
         Assert.NotNull(result.Value);
         Assert.Equal(
