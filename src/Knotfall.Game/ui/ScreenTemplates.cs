@@ -61,7 +61,7 @@ public static class ScreenTemplates
 
         UiBuilder.IconButton(root, "settings", "icon-settings", new Vector2(0f, 1f), new Vector2(40, -60), 120f, UiBuilder.Sky, canvas.SettingsButtonPressed);
         // The level map, beside the settings and clear of the level label (which starts 360 from the left at 1080 wide).
-        UiBuilder.IconButton(root, "map", "icon-levels", new Vector2(0f, 1f), new Vector2(200, -60), 120f, UiBuilder.Sky, canvas.MapButtonPressed);
+        UiBuilder.IconButton(root, "map", "icon-levels", new Vector2(0f, 1f), new Vector2(220, -60), 120f, UiBuilder.Sky, canvas.MapButtonPressed);
 
         var phasePill = UiBuilder.Rect(root, "PhaseLabel", TopCentre, new Vector2(0, -200), new Vector2(220, 76));
         UiBuilder.Image(phasePill, UiBuilder.Ink.WithAlpha(0.85f), cornerRadius: 38f);
