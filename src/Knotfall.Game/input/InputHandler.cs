@@ -141,6 +141,8 @@ public sealed class InputHandler : Behaviour
         {
             if (Vector2.Distance(_lastMousePos, p) < TAP_SLOP) return;
             _tapPending = false;
+            // It is a swipe after all: letting go over the button it set off from presses nothing.
+            Engine.UI.CancelPress();
         }
 
         if (_trail is { Exists: true }) _trail.Follow(p);
