@@ -147,14 +147,14 @@ public sealed class InputHandler : Behaviour
         {
             if (Vector2.Distance(_lastMousePos, p) < TAP_SLOP) return;
             _tapPending = false;
-            // It is a swipe after all: letting go over the button it set off from presses nothing.
-            Engine.UI.CancelPress();
         }
 
         if (_trail is { Exists: true }) _trail.Follow(p);
         _strokeTravel += Vector2.Distance(_lastMousePos, p);
         CutAlong(_lastMousePos, p);
         _lastMousePos = p;
+        // A swipe that a rope answered was a swipe: letting go over the button it set off from presses nothing.
+        if (_strokeAnswered) Engine.UI.CancelPress();
     }
 
     /// <summary>A press on a button, or the tap that closes an open message.</summary>
