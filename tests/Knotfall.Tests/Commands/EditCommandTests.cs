@@ -108,7 +108,7 @@ public sealed class EditCommandTests : IDisposable
         Assert.Contains("{\"id\": \"g1\", \"generator\": [\"red\", \"red\", \"red\"], \"ropeLength\": 3.0, \"x\": 0.0, \"y\": 4.6}", saved);
         Assert.Contains("{\"id\": \"a2\", \"color\": \"blue\", \"x\": -2.4, \"y\": 2.8, \"hidden\": true}", saved);
         Assert.Contains("{\"from\": \"a-p2\", \"to\": \"g1\", \"breakable\": false}", saved);
-        Assert.Contains("\"made-here\"]", File.ReadAllText(Path.Combine(_content, "levels.json")));
+        Assert.Matches("\"made-here\"\\s*\\]", File.ReadAllText(Path.Combine(_content, "levels.json")));
 
         Assert.Equal(0, ValidateCommand.Run(["--content", _content], _out, _err));
 
@@ -122,8 +122,8 @@ public sealed class EditCommandTests : IDisposable
 
     [Theory]
     [InlineData("broken", "error: levels/broken.json $.phases[0].tiles[0].color: unknown colour \"pink2\"")]
-    [InlineData("Bad Name", "edit: level name \"Bad Name\" may only use a-z, 0-9, \"-\" and \"_\"")]
-    [InlineData("/no/such/level.json", "edit: no level file '/no/such/level.json'")]
+    [InlineData("Bad Name", "knotfall edit: level name \"Bad Name\" may only use a-z, 0-9, \"-\" and \"_\"")]
+    [InlineData("/no/such/level.json", "knotfall edit: no level file '/no/such/level.json'")]
     public void A_level_that_cannot_be_opened_exits_1_before_a_window_opens_saying_why(string level, string message)
     {
         File.WriteAllText(Path.Combine(_content, "levels", "broken.json"),
@@ -159,7 +159,7 @@ public sealed class EditCommandTests : IDisposable
         Assert.Equal(1, EditCommand.Run([level, "--content", _content], _out, _err));
         var lines = _err.ToString().Split(Environment.NewLine);
         Assert.Contains(lines, l => l.StartsWith("error: " + message, StringComparison.Ordinal));
-        Assert.Contains($"edit: cannot read levels/{level}.json; the editor opens only levels the game can load", lines);
+        Assert.Contains($"knotfall edit: cannot read levels/{level}.json; the editor opens only levels the game can load", lines);
         // Validation says the same of the file.
         var validate = new StringWriter();
         Assert.Equal(1, ValidateCommand.Run(["--content", _content], _out, validate));

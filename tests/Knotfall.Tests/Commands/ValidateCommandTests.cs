@@ -104,6 +104,8 @@ public sealed class ValidateCommandTests : IDisposable
     public void A_bad_option_exits_2_with_the_usage(params string[] args)
     {
         Assert.Equal(2, ValidateCommand.Run(args, _out, _err));
-        Assert.Contains(ValidateCommand.Table.Usage, _err.ToString());
+        var line = Assert.Single(_err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("knotfall validate: ", line);
+        Assert.EndsWith("('knotfall validate --help' lists the options)", line);
     }
 }

@@ -72,6 +72,14 @@ public sealed class PlaytestCommandTests : IDisposable
         Assert.Equal(1.0, unwinnable.GetProperty("difficulty").GetDouble());
         Assert.True(File.Exists(Path.Combine(outDir, "attempts", "reds-under-strays.json")));
         Assert.False(File.Exists(Path.Combine(outDir, "solutions", "reds-under-strays.json")));
+        // The failure explains itself: how the best attempt ended, what never fell, and what is wrong with the board.
+        var attempt = unwinnable.GetProperty("bestAttempt");
+        Assert.True(attempt.GetProperty("lost").GetBoolean());
+        Assert.Equal(7, attempt.GetProperty("tray").GetArrayLength());
+        Assert.NotEmpty(attempt.GetProperty("neverFell").EnumerateArray());
+        Assert.Contains(unwinnable.GetProperty("notes").EnumerateArray(), n => n.GetString()!.StartsWith("best attempt lost: the tray filled with ", StringComparison.Ordinal)
+            && n.GetString()!.Contains("; never fell: ", StringComparison.Ordinal));
+        Assert.Equal(6, unwinnable.GetProperty("structuralFaults").EnumerateArray().Count(f => f.GetString()!.Contains("can never pop", StringComparison.Ordinal)));
 
         var oneSwipe = LevelIn(outDir, "three-reds");
         Assert.True(oneSwipe.GetProperty("oneSwipe").GetBoolean());
@@ -200,8 +208,7 @@ public sealed class PlaytestCommandTests : IDisposable
     {
         var (exit, _, stderr) = Playtest(args);
         Assert.Equal(2, exit);
-        Assert.Contains(message, stderr);
-        Assert.Contains(PlaytestOptions.Table.Usage, stderr);
+        Assert.Equal(PlaytestOptions.Table.Problem(message), stderr.TrimEnd('\n'));
     }
 
     [Fact]
@@ -215,7 +222,7 @@ public sealed class PlaytestCommandTests : IDisposable
         {
             var (exit, stdout, stderr) = Playtest("--level", "chains", "--out", outDir);
             Assert.Equal(2, exit);
-            Assert.StartsWith($"playtest: {says}", stderr, StringComparison.Ordinal);
+            Assert.StartsWith($"knotfall playtest: {says}", stderr, StringComparison.Ordinal);
             Assert.Equal("", stdout);
         }
     }
@@ -228,7 +235,7 @@ public sealed class PlaytestCommandTests : IDisposable
         var (exit, _, stderr) = Playtest("--level", reds, "--players", "1", "--budget", "20", "--jobs", "1000", "--out", Path.Combine(_folder.Path, "out"));
         Assert.True(exit == 0, stderr);
         var cores = Environment.ProcessorCount;
-        Assert.Single(stderr.Split('\n'), l => l == $"playtest: warning: --jobs 1000 is more than the {cores} cores of this machine; {cores} workers play");
+        Assert.Single(stderr.Split('\n'), l => l == $"knotfall playtest: warning: --jobs 1000 is more than the {cores} cores of this machine; {cores} workers play");
         Assert.Contains($"with {cores} jobs", stderr, StringComparison.Ordinal);
 
         var worker = Playtest(PlaytestOptions.WORKER, "--jobs", "2");

@@ -44,7 +44,7 @@ public sealed class LessonSimTests : IDisposable
 
         Assert.Equal(0, exit);
         Assert.Equal("won", trace[^1].GetProperty("outcome").GetString());
-        Assert.Contains("sim: Analytics: cannot write", stderr);
+        Assert.Contains("knotfall sim: Analytics: cannot write", stderr);
     }
 
     [Theory]

@@ -177,7 +177,9 @@ public sealed class SimCommandTests : IDisposable
     {
         var stderr = new StringWriter();
         Assert.Equal(2, SimCommand.Run(args.Split(' '), new StringWriter(), stderr));
-        Assert.Contains("usage: knotfall sim", stderr.ToString(), StringComparison.Ordinal);
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("knotfall sim: ", line, StringComparison.Ordinal);
+        Assert.EndsWith("('knotfall sim --help' lists the options)", line, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -270,7 +272,7 @@ public sealed class SimCommandTests : IDisposable
         {
             var stderr = new StringWriter();
             Assert.Equal(2, SimCommand.Run(["--level", "first-cut", option, path], new StringWriter(), stderr));
-            Assert.StartsWith($"sim: {says}", stderr.ToString(), StringComparison.Ordinal);
+            Assert.StartsWith($"knotfall sim: {says}", stderr.ToString(), StringComparison.Ordinal);
         }
     }
 
@@ -290,8 +292,8 @@ public sealed class SimCommandTests : IDisposable
         Assert.Equal(1, exit);
         Assert.Contains("\"event\":\"Result\"", stdout.ToString(), StringComparison.Ordinal); // the run itself took place
         var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines, l => l == $"sim: --trace: cannot write '{trace}': the disk is full");
-        Assert.Single(lines, l => l == $"sim: --audio-out: cannot write '{mix}': the disk is full");
+        Assert.Single(lines, l => l == $"knotfall sim: --trace: cannot write '{trace}': the disk is full");
+        Assert.Single(lines, l => l == $"knotfall sim: --audio-out: cannot write '{mix}': the disk is full");
     }
 
     [Fact]
