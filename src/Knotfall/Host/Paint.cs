@@ -72,7 +72,7 @@ public static unsafe class Paint
 
     public static void Rectangle(Rectangle rect, RayColor color)
     {
-        if (!Recording) { Raylib.DrawRectangleRec(rect, color); return; }
+        if (!Recording) { if (SoftShapes.Ready) SoftShapes.Rectangle(rect, Vector2.Zero, 0f, color); else Raylib.DrawRectangleRec(rect, color); return; }
         Write(PaintOp.Rectangle);
         Write(rect);
         Write(color);
@@ -80,7 +80,7 @@ public static unsafe class Paint
 
     public static void RectanglePro(Rectangle rect, Vector2 origin, float rotation, RayColor color)
     {
-        if (!Recording) { Raylib.DrawRectanglePro(rect, origin, rotation, color); return; }
+        if (!Recording) { if (SoftShapes.Ready) SoftShapes.Rectangle(rect, origin, rotation, color); else Raylib.DrawRectanglePro(rect, origin, rotation, color); return; }
         Write(PaintOp.RectanglePro);
         Write(rect);
         Write(origin);
@@ -90,7 +90,7 @@ public static unsafe class Paint
 
     public static void Rounded(Rectangle rect, float roundness, int segments, RayColor color)
     {
-        if (!Recording) { Raylib.DrawRectangleRounded(rect, roundness, segments, color); return; }
+        if (!Recording) { if (SoftShapes.Ready) SoftShapes.Rounded(rect, roundness, color); else Raylib.DrawRectangleRounded(rect, roundness, segments, color); return; }
         Write(PaintOp.Rounded);
         Write(rect);
         Write(roundness);
@@ -101,7 +101,7 @@ public static unsafe class Paint
     /// <summary>raylib's rounded outline: a ring <paramref name="thickness"/> wide outside <paramref name="rect"/>.</summary>
     public static void RoundedLines(Rectangle rect, float roundness, int segments, float thickness, RayColor color)
     {
-        if (!Recording) { Raylib.DrawRectangleRoundedLinesEx(rect, roundness, segments, thickness, color); return; }
+        if (!Recording) { if (SoftShapes.Ready) SoftShapes.RoundedRing(rect, roundness, thickness, color); else Raylib.DrawRectangleRoundedLinesEx(rect, roundness, segments, thickness, color); return; }
         Write(PaintOp.RoundedLines);
         Write(rect);
         Write(roundness);

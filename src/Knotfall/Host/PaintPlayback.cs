@@ -30,15 +30,15 @@ internal static unsafe class PaintPlayback
                     Read<byte>(data, ref at);
                     break;
                 case PaintOp.Clear: Raylib.ClearBackground(Read<RayColor>(data, ref at)); break;
-                case PaintOp.Rectangle: Raylib.DrawRectangleRec(Read<Rectangle>(data, ref at), Read<RayColor>(data, ref at)); break;
+                case PaintOp.Rectangle: Paint.Rectangle(Read<Rectangle>(data, ref at), Read<RayColor>(data, ref at)); break;
                 case PaintOp.RectanglePro:
-                    Raylib.DrawRectanglePro(Read<Rectangle>(data, ref at), Read<Vector2>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
+                    Paint.RectanglePro(Read<Rectangle>(data, ref at), Read<Vector2>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
                     break;
                 case PaintOp.Rounded:
-                    Raylib.DrawRectangleRounded(Read<Rectangle>(data, ref at), Read<float>(data, ref at), Read<int>(data, ref at), Read<RayColor>(data, ref at));
+                    Paint.Rounded(Read<Rectangle>(data, ref at), Read<float>(data, ref at), Read<int>(data, ref at), Read<RayColor>(data, ref at));
                     break;
                 case PaintOp.RoundedLines:
-                    Raylib.DrawRectangleRoundedLinesEx(Read<Rectangle>(data, ref at), Read<float>(data, ref at), Read<int>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
+                    Paint.RoundedLines(Read<Rectangle>(data, ref at), Read<float>(data, ref at), Read<int>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
                     break;
                 case PaintOp.Texture:
                     Raylib.DrawTexturePro(Read<Texture2D>(data, ref at), Read<Rectangle>(data, ref at), Read<Rectangle>(data, ref at), Read<Vector2>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
