@@ -125,14 +125,20 @@ public sealed class LiquidShader : IDisposable
     public void DrawTile(Vector2 center, float diameter, EngineColor color, string? symbol, Material material)
     {
         var (level, wobble, wobbleZ) = Uniforms(material);
-        Paint.ShaderValue(_shader, _level, level);
-        Paint.ShaderValue(_shader, _wobble, wobble);
-        Paint.ShaderValue(_shader, _wobbleZ, wobbleZ);
+        Paint.ShaderValue(_shader, _level, Steady(level));
+        Paint.ShaderValue(_shader, _wobble, Steady(wobble));
+        Paint.ShaderValue(_shader, _wobbleZ, Steady(wobbleZ));
         Paint.ShaderValue(_shader, _symbolRect, _atlas.SymbolUv(symbol));
         _atlas.DrawShineQuad(center, diameter, color);
         // The next tile's uniforms must not reach this quad.
         Paint.Flush();
     }
+
+    /// <summary>
+    /// A value kept to 1/1024: the surface of a tile that still creeps moves by less than a
+    /// hundredth of a pixel, and the frame is the same picture as the one on screen.
+    /// </summary>
+    private static float Steady(float value) => MathF.Round(value * 1024f) / 1024f;
 
     public void Dispose() => UnloadShader(_shader);
 }
