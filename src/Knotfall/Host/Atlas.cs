@@ -87,22 +87,26 @@ public sealed class Atlas : IDisposable
         if (symbol is not null && _symbols.TryGetValue(symbol, out var cell)) Quad(cell, center, quad, white);
     }
 
+    /// <summary>The symbol's slot for the liquid shader: 0 for none (or a name it does not know), else 1 + its place among the symbols.</summary>
+    public int SymbolSlot(string? symbol)
+        => symbol is not null && _symbols.TryGetValue(symbol, out var cell) ? cell - FIRST_SYMBOL + 1 : 0;
+
+    /// <summary>The symbols' cells in texture coordinates by slot, slot 0 (zero) for none.</summary>
+    public Vector4[] SymbolSlots()
+    {
+        var slots = new Vector4[SymbolArt.Names.Length + 1];
+        for (var i = 0; i < SymbolArt.Names.Length; i++) slots[i + 1] = Uv(FIRST_SYMBOL + i);
+        return slots;
+    }
+
     /// <summary>The shine cell in texture coordinates (x, y, width, height): the liquid shader's quad.</summary>
     public Vector4 ShineUv => Uv(SHINE);
-
-    /// <summary>A symbol's cell in texture coordinates, or zero for none (or a name it does not know).</summary>
-    public Vector4 SymbolUv(string? symbol)
-        => symbol is not null && _symbols.TryGetValue(symbol, out var cell) ? Uv(cell) : Vector4.Zero;
 
     private Vector4 Uv(int cell)
     {
         var r = CellRect(cell);
         return new Vector4(r.X / _texture.Width, r.Y / _texture.Height, r.Width / _texture.Width, r.Height / _texture.Height);
     }
-
-    /// <summary>The shine cell's quad for an orb of <paramref name="diameter"/>, tinted by the tile's colour (the liquid shader reads the tint).</summary>
-    public void DrawShineQuad(Vector2 center, float diameter, EngineColor color)
-        => Quad(SHINE, center, diameter / TileArt.RADIUS, RaylibColors.ToRay(color));
 
     public void DrawDisc(Vector2 center, float diameter, EngineColor color)
         => Quad(DISC, center, diameter / TileArt.RADIUS, RaylibColors.ToRay(color));
@@ -119,7 +123,7 @@ public sealed class Atlas : IDisposable
             var p1 = a - n * (widthA * 0.5f);
             var p2 = b - n * (widthB * 0.5f);
             var p3 = b + n * (widthB * 0.5f);
-            SoftShapes.Fill([p0, p3, p2, p1], [colorA, colorB, colorB, colorA]);
+            SoftShapes.Fill([p0, p3, p2, p1], [colorA, colorB, colorB, colorA], atlas: true);
         }
         if (!caps) return;
         Quad(DISC, a, widthA / TileArt.RADIUS, colorA);

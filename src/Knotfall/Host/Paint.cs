@@ -222,6 +222,23 @@ public static unsafe class Paint
     private static Rectangle Snap(Rectangle r) => new(Snap(r.X), Snap(r.Y), Snap(r.Width), Snap(r.Height));
     private static QuadCorner Snap(in QuadCorner c) => c with { Position = Snap(c.Position) };
 
+    /// <summary>
+    /// One tile of the liquid shader (<see cref="LiquidShader"/>): a square of <paramref name="size"/>
+    /// about <paramref name="center"/> showing the atlas's shine cell, its corners carrying the
+    /// tile's colour and <paramref name="surface"/> (level, wobble, wobble's depth, symbol slot).
+    /// </summary>
+    public static void Orb(uint textureId, Vector2 center, float size, RayColor color, Vector4 surface)
+    {
+        (center, size) = (Snap(center), Snap(size));
+        if (!Recording) { PaintPlayback.DrawOrb(textureId, center, size, color, surface); return; }
+        Write(PaintOp.Orb);
+        Write(textureId);
+        Write(center);
+        Write(size);
+        Write(color);
+        Write(surface);
+    }
+
     /// <summary>A corner of <see cref="Quad"/>.</summary>
     [StructLayout(LayoutKind.Sequential)]
     public readonly record struct QuadCorner(Vector2 Position, RayColor Color, Vector2 Uv);

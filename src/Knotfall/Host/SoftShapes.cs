@@ -8,9 +8,11 @@ namespace Knotfall.Host;
 /// Flat shapes whose edges are smoothed by their own geometry rather than by multisampling: the
 /// shape is drawn half a pixel inside its outline, and a band one pixel wide, from its colour to
 /// nothing, lies across the outline. A pixel that the outline crosses so gets about the share of
-/// the colour that the shape covers of it, as four samples a pixel would give it, at a quarter of
-/// the cost on a software renderer, where every sample of every pixel is paid for. Every piece is a
-/// quad of the atlas's white cell, so shapes, sprites and ropes go to the graphics driver together.
+/// the colour that the shape covers of it, as four samples a pixel would give it, without the cost
+/// of four samples for every pixel of the window, which a software renderer pays in full. Panels and
+/// other flat fills are quads of raylib's plain white texture, the cheapest to fill a large area
+/// with; ropes and ribbons are quads of the atlas's white cell, so that they go to the graphics
+/// driver in one batch with the sprites around them.
 /// </summary>
 public static class SoftShapes
 {
@@ -24,21 +26,31 @@ public static class SoftShapes
     /// <summary>Points closer than this (squared, in pixels) are one.</summary>
     private const float SAME_POINT = 1e-4f;
 
+    private static uint s_atlas;
+    private static Vector2 s_atlasUv;
+    // The texture the pieces being drawn are cut from.
     private static uint s_texture;
     private static Vector2 s_uv;
 
-    /// <summary>Whether the shapes have their texture (the window's atlas) and are drawn here, not by raylib.</summary>
-    public static bool Ready => s_texture != 0;
+    /// <summary>Whether the shapes have their textures (the window's atlas) and are drawn here, not by raylib.</summary>
+    public static bool Ready => s_atlas != 0;
 
-    /// <summary>The texture and the texture coordinates of an opaque white texel in it.</summary>
-    public static void Use(uint texture, Vector2 whiteUv)
+    /// <summary>The atlas and the texture coordinates of an opaque white texel in it.</summary>
+    public static void Use(uint atlas, Vector2 whiteUv)
     {
-        s_texture = texture;
-        s_uv = whiteUv;
+        s_atlas = atlas;
+        s_atlasUv = whiteUv;
     }
 
-    /// <summary>Forgets the texture (the atlas is gone).</summary>
-    public static void Forget() => s_texture = 0;
+    /// <summary>Forgets the textures (the atlas is gone).</summary>
+    public static void Forget() => s_atlas = 0;
+
+    /// <summary>The pieces that follow come from the atlas's white cell, or from raylib's plain white texture.</summary>
+    private static void CutFrom(bool atlas)
+    {
+        if (atlas) (s_texture, s_uv) = (s_atlas, s_atlasUv);
+        else (s_texture, s_uv) = (Rlgl.GetTextureIdDefault(), new Vector2(0.5f, 0.5f));
+    }
 
     /// <summary>A rectangle turned by <paramref name="rotation"/> degrees about <paramref name="origin"/> (raylib's DrawRectanglePro).</summary>
     public static void Rectangle(Rectangle rect, Vector2 origin, float rotation, RayColor color)
@@ -51,7 +63,7 @@ public static class SoftShapes
             var p = corners[i] - origin;
             points[i] = new Vector2(rect.X + p.X * cos - p.Y * sin, rect.Y + p.X * sin + p.Y * cos);
         }
-        Fill(points, color);
+        Fill(points, color, atlas: false);
     }
 
     /// <summary>raylib's rounded rectangle: corners of radius <paramref name="roundness"/> × half the short side.</summary>
@@ -64,7 +76,7 @@ public static class SoftShapes
             return;
         }
         Span<Vector2> points = stackalloc Vector2[MAX_POINTS];
-        Fill(points[..Outline(rect, radius, points)], color);
+        Fill(points[..Outline(rect, radius, points)], color, atlas: false);
     }
 
     /// <summary>raylib's rounded outline: a ring <paramref name="thickness"/> wide outside <paramref name="rect"/> and its rounded corners.</summary>
@@ -78,6 +90,7 @@ public static class SoftShapes
         var square = radius < MIN_RADIUS;
         var n = Outline(rect, square ? 0f : radius, inner);
         Outline(around, square ? 0f : radius + thickness, outer);
+        CutFrom(atlas: false);
         Ring(outer[..n], inner[..n], color);
     }
 
@@ -118,20 +131,21 @@ public static class SoftShapes
         return k;
     }
 
-    /// <summary>A convex shape through <paramref name="points"/> (in either turn), its edges smoothed.</summary>
-    public static void Fill(ReadOnlySpan<Vector2> points, RayColor color)
+    /// <summary>A convex shape through <paramref name="points"/> (in either turn), its edges smoothed; of the atlas's white cell, or of the plain white texture.</summary>
+    public static void Fill(ReadOnlySpan<Vector2> points, RayColor color, bool atlas)
     {
         if (color.A == 0) return;
         Span<RayColor> colors = stackalloc RayColor[points.Length];
         colors.Fill(color);
-        Fill(points, colors);
+        Fill(points, colors, atlas);
     }
 
     /// <summary>A convex shape through <paramref name="points"/>, each with its colour (blended across the shape as raylib would), its edges smoothed.</summary>
-    public static void Fill(ReadOnlySpan<Vector2> points, ReadOnlySpan<RayColor> colors)
+    public static void Fill(ReadOnlySpan<Vector2> points, ReadOnlySpan<RayColor> colors, bool atlas)
     {
         var n = points.Length;
         if (n < 3) return;
+        CutFrom(atlas);
         Span<Vector2> inner = stackalloc Vector2[n];
         Span<Vector2> outer = stackalloc Vector2[n];
         Offset(points, HALF_BAND, inner, outer);
@@ -149,11 +163,13 @@ public static class SoftShapes
 
     /// <summary>
     /// A strip between two rows of points (a ribbon's two sides, point for point, each pair with its
-    /// colour), its two long sides smoothed; its ends are left as they are (a cap covers one).
+    /// colour), its two long sides smoothed; its ends are left as they are (a cap covers one). Of
+    /// the atlas's white cell.
     /// </summary>
     public static void Strip(ReadOnlySpan<Vector2> left, ReadOnlySpan<Vector2> right, ReadOnlySpan<RayColor> colors)
     {
         var n = left.Length;
+        CutFrom(atlas: true);
         Span<Vector2> leftIn = stackalloc Vector2[n];
         Span<Vector2> leftOut = stackalloc Vector2[n];
         Span<Vector2> rightIn = stackalloc Vector2[n];
