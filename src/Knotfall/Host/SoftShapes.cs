@@ -149,15 +149,49 @@ public static class SoftShapes
         Span<Vector2> inner = stackalloc Vector2[n];
         Span<Vector2> outer = stackalloc Vector2[n];
         Offset(points, HALF_BAND, inner, outer);
-        for (var i = 1; i + 1 < n; i += 2)
-        {
-            var last = Math.Min(i + 2, n - 1);
-            Quad(inner[0], inner[i], inner[i + 1], inner[last], colors[0], colors[i], colors[i + 1], colors[last]);
-        }
+        FillInside(inner, colors);
         for (var i = 0; i < n; i++)
         {
             var j = (i + 1) % n;
             Quad(inner[i], outer[i], outer[j], inner[j], colors[i], colors[i] with { A = 0 }, colors[j] with { A = 0 }, colors[j]);
+        }
+    }
+
+    /// <summary>
+    /// The inside of a convex outline, in slabs from left to right: triangles between the outline's
+    /// upper and lower run of points, each no wider than the gap between two points. A fan from one
+    /// corner would do with as many triangles, but they would reach right across the shape, and a
+    /// software renderer sorts every triangle into every tile of the window its bounds touch.
+    /// </summary>
+    private static void FillInside(ReadOnlySpan<Vector2> points, ReadOnlySpan<RayColor> colors)
+    {
+        var n = points.Length;
+        int left = 0, right = 0;
+        for (var i = 1; i < n; i++)
+        {
+            if (points[i].X < points[left].X) left = i;
+            if (points[i].X > points[right].X) right = i;
+        }
+        // One run goes forward round the outline from the leftmost point to the rightmost, the other backward.
+        var forward = (right - left + n) % n;
+        var backward = (left - right + n) % n;
+        int a = 0, b = 0;
+        while (a < forward || b < backward)
+        {
+            var ia = (left + a) % n;
+            var ib = (left - b + n) % n;
+            var na = (left + a + 1) % n;
+            var nb = (left - b - 1 + n) % n;
+            if (b == backward || (a < forward && points[na].X <= points[nb].X))
+            {
+                Quad(points[ia], points[na], points[ib], points[ib], colors[ia], colors[na], colors[ib], colors[ib]);
+                a++;
+            }
+            else
+            {
+                Quad(points[ia], points[nb], points[ib], points[ib], colors[ia], colors[nb], colors[ib], colors[ib]);
+                b++;
+            }
         }
     }
 
