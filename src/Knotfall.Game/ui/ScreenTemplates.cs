@@ -107,6 +107,12 @@ public static class ScreenTemplates
         undo.face = undoFace;
         undo.label = undoLabel;
 
+        HintButton? hint = null;
+        var (hintButton, hintFace, hintLabel) = UiBuilder.LabelledIconButton(root, "hint", "icon-hint", BottomRight, new Vector2(-HelpButtonOffset.X, HelpButtonOffset.Y), HelpButtonSize, HintColor, () => hint?.HintPressed());
+        hint = hintButton.GameObject.AddComponent<HintButton>();
+        hint.face = hintFace;
+        hint.label = hintLabel;
+
         // Below the band, over the board, and only while it has something to say.
         var notice = UiBuilder.Rect(root, "Notice", TopCentre, new Vector2(0, -300), new Vector2(940, 96));
         var pill = UiBuilder.Stretch(notice, "Pill");

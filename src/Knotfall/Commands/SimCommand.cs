@@ -56,7 +56,8 @@ public static class SimCommand
                 }
             }
             if (!SimSoundMix.CanWrite(options, stderr)) return ExitCodes.BAD_ARGUMENTS;
-            var result = new SimRun(options, script, new SimTrace(traceFile), stderr).Play(content, level);
+            using var hints = new Playtest.HintWorker(options.ContentDirectory, _ => options.Level);
+            var result = new SimRun(options, script, new SimTrace(traceFile), stderr) { Hints = hints }.Play(content, level);
             stdout.WriteLine(result);
             return ExitCodes.OK;
         }

@@ -10,11 +10,15 @@ namespace Knotfall.Playtest;
 /// </summary>
 public sealed record PlaytestJob(int Id, string Kind, string Level, int Index, ulong Seed, double Budget)
 {
+    /// <summary>A hint's search: the play to look on from, as <see cref="Game.Flow.PlayTape.ToJson"/> writes it.</summary>
+    public string? Tape { get; init; }
+
     public const string SOLVE = "solve";
     public const string RANDOM = "random";
     public const string GREEDY = "greedy";
     public const string SWIPE = "swipe";
     public const string LAYOUT = "layout";
+    public const string HINT = "hint";
 
     public string ToLine() => JsonSerializer.Serialize(this, PlaytestJson.Default.PlaytestJob);
 
@@ -45,6 +49,12 @@ public sealed record JobResult
     public List<string>? Faults { get; init; }
     /// <summary>For each phase, the share of the board's band its tiles span at the start.</summary>
     public List<double>? Spans { get; init; }
+    /// <summary>A hint: the rope whose cut begins the win, the stroke that cuts it, and the frames after the searched board it came.</summary>
+    public string? Rope { get; init; }
+    public float[]? Stroke { get; init; }
+    public int After { get; init; }
+    /// <summary>A line of a job still under way: how much of it is done, 0 to 1 (a hint's search writes these).</summary>
+    public double? Progress { get; init; }
 
     public string ToLine() => JsonSerializer.Serialize(this, PlaytestJson.Default.JobResult);
 

@@ -13,5 +13,12 @@ public sealed partial class SimEvents
             (string why) => _trace.Write("UndoRefused", ("reason", why)));
         Hook(h => HudNotice.OnShown += h, h => HudNotice.OnShown -= h,
             (string text) => _trace.Write("Notice", ("text", text)));
+        Hook(h => HintButton.OnShown += h, h => HintButton.OnShown -= h,
+            (string rope, double seconds) => _trace.Write("HintShown", ("rope", rope), ("seconds", Math.Round(seconds, 3))));
+        Hook(h => HintButton.OnNone += h, h => HintButton.OnNone -= h,
+            (string why) => _trace.Write("HintNone", ("reason", why)));
+        Hook(h => HintButton.OnRefused += h, h => HintButton.OnRefused -= h,
+            (string why) => _trace.Write("HintRefused", ("reason", why)));
+        Hook(h => NoWayOutPanel.OnSpawned += h, h => NoWayOutPanel.OnSpawned -= h, () => Shown<NoWayOutPanel>("NoWayOut"));
     }
 }
