@@ -6,7 +6,11 @@ namespace Knotfall;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        ParentConsole.Attach();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary><c>knotfall sim|validate|bench ...</c> runs that command; anything else opens the game window.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)

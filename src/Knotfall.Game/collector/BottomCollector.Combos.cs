@@ -39,8 +39,12 @@ public sealed partial class BottomCollector
         }
         if (occupied == Slots.Count && combos.Count == 0 && !anyCollecting)
         {
-            _gameManager.Lose();
-            Engine.Log.Debug("lost in 2");
+            if (_lastPlaced is { } last) LoseFor(last, foundNoSlot: false, "lost in 2");
+            else
+            {
+                _gameManager.Lose();
+                Engine.Log.Debug("lost in 2");
+            }
         }
         else
         {

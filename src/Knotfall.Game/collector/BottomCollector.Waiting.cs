@@ -56,8 +56,7 @@ public sealed partial class BottomCollector
             if (TryPlaceTile(tile)) continue;
             _waitingTiles.Insert(0, tile);
             if (_collectionsUnderWay > 0) return;
-            _gameManager.Lose();
-            Engine.Log.Debug("lost in 1");
+            LoseFor(tile, foundNoSlot: true, "lost in 1");
             return;
         }
     }

@@ -29,6 +29,8 @@ public sealed partial class BottomCollector : Behaviour
     private GameManager _gameManager = null!;
     private readonly OrderedDictionary<NormalTile, bool> _tilesToProcess = new();
     public List<BottomCollectorSlot> Slots { get; set; } = new();
+    // The tile placed last: the combo check names it when the tray is full with nothing to pop.
+    private NormalTile? _lastPlaced;
 
     /// <summary>Raised after a tile has been attached to its slot, with the slot's index in <see cref="Slots"/>.</summary>
     public static event Action<NormalTile, int>? OnTileLanded;
@@ -40,6 +42,9 @@ public sealed partial class BottomCollector : Behaviour
     public List<NormalTile> NormalTilesExceptCollecting => TilesInTrayOrder(includeCollecting: false);
 
     public int PendingTilesCount => _tilesToProcess.Count;
+
+    /// <summary>Why this tray lost the level (the first loss only), or null while it has not.</summary>
+    public TrayLoss? Loss { get; private set; }
 
     protected override void OnCreate()
     {
@@ -106,8 +111,7 @@ public sealed partial class BottomCollector : Behaviour
             HoldAboveTray(tile);
             return;
         }
-        _gameManager.Lose();
-        Engine.Log.Debug("lost in 1");
+        LoseFor(tile, foundNoSlot: true, "lost in 1");
     }
 
     /// <summary>
@@ -123,15 +127,20 @@ public sealed partial class BottomCollector : Behaviour
 
         PrepTile(tile);
         slot.AttachTile(tile);
+        _lastPlaced = tile;
         OnTileLanded?.Invoke(tile, Slots.IndexOf(slot));
         CheckConnections();
 
-        if (Slots.Count == NormalTilesExceptCollecting.Count)
-        {
-            _gameManager.Lose();
-            Engine.Log.Debug("lost in 3");
-        }
+        if (Slots.Count == NormalTilesExceptCollecting.Count) LoseFor(tile, foundNoSlot: false, "lost in 3");
         return true;
+    }
+
+    /// <summary>Loses the level because of <paramref name="tile"/> and writes the diagnostic line; a loss already under way keeps its reason.</summary>
+    private void LoseFor(NormalTile tile, bool foundNoSlot, string diagnostic)
+    {
+        if (_gameManager.State == GameState.Playing) Loss = new TrayLoss(tile.Color, foundNoSlot);
+        _gameManager.Lose();
+        Engine.Log.Debug(diagnostic);
     }
 
     /// <summary>The colour rule: the slot right of the rightmost tile of this colour not being collected, if any.</summary>

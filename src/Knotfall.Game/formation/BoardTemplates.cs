@@ -47,12 +47,31 @@ public static class BoardTemplates
         burst.speckSize = 0.17f;
     });
     public static readonly Template CollectorCollisionParticle = Burst("CollectorCollisionParticle", new Color(1f, 1f, 1f, 0.9f), 8, 1.6f);
+    /// <summary>
+    /// The blade trail: a white ribbon over the board (and under the HUD) that fades over 0.2 s,
+    /// and the soft grey-blue puff of a swipe that cut nothing. The puff's specks spread evenly,
+    /// so feedback draws nothing from the game's random numbers.
+    /// </summary>
     public static readonly Template InputTrail = new("InputTrail", go =>
     {
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = new Mesh(MeshShape.Circle, new Vector2(0.35f));
-        r.Material = new Material(new Color(1f, 1f, 1f, 0.55f));
-        r.SortingOrder = 60;
+        var ribbon = go.AddComponent<TrailRenderer>();
+        ribbon.Color = Color.White;
+        ribbon.Width = 0.24f;
+        ribbon.Lifetime = Input.SwipeTrail.FADE_SECONDS;
+        ribbon.SortingOrder = 60;
+        var trail = go.AddComponent<Input.SwipeTrail>();
+        trail.ribbon = ribbon;
+        trail.puffPrefab = SwipeMissPuff;
+    });
+    public static readonly Template SwipeMissPuff = new("SwipeMissPuff", go =>
+    {
+        var burst = go.AddComponent<BoardBurst>();
+        burst.color = new Color(0.62f, 0.7f, 0.88f, 0.8f);
+        burst.specks = 7;
+        burst.speed = 1.4f;
+        burst.lifetime = 0.3f;
+        burst.speckSize = 0.26f;
+        burst.jitter = false;
     });
 
     /// <summary>The tile's animations: "Cut" squashes and wobbles, "Attach" bounces, "Collect" swells and bursts into the pop.</summary>

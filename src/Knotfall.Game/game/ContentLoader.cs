@@ -15,8 +15,25 @@ public static partial class ContentLoader
     /// <summary>The largest content file read: the biggest shipped level is a few kilobytes.</summary>
     public const long MAX_FILE_BYTES = 4 * 1024 * 1024;
 
-    /// <summary>The content that ships next to the executable.</summary>
-    public static string ShippedContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>The content that ships next to the executable (in a macOS app, in its Resources folder).</summary>
+    public static string ShippedContentDirectory => ShippedContentBeside(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// The content folder of a game whose executable is in <paramref name="programDirectory"/>: the
+    /// content folder beside it, or, in a macOS app (Knotfall.app/Contents/MacOS), Contents/Resources/content,
+    /// where the app keeps what is not code.
+    /// </summary>
+    public static string ShippedContentBeside(string programDirectory)
+    {
+        var beside = Path.Combine(programDirectory, "content");
+        var folder = new DirectoryInfo(Path.TrimEndingDirectorySeparator(programDirectory));
+        if (folder is { Name: "MacOS", Parent: { Name: "Contents" } contents } && !Directory.Exists(beside))
+        {
+            var resources = Path.Combine(contents.FullName, "Resources", "content");
+            if (Directory.Exists(resources)) return resources;
+        }
+        return beside;
+    }
 
     /// <summary>
     /// Loads the shipped content, or the data files of <paramref name="contentOverrideDir"/> in its
@@ -96,7 +113,10 @@ public static partial class ContentLoader
         var directory = contentOverrideDir ?? shipped;
         if (!Directory.Exists(directory))
         {
-            errors.Add(new ContentMessage(directory, "", "content folder not found"));
+            var kind = Engine.Storage.FileKinds.Of(directory);
+            errors.Add(new ContentMessage(directory, "", kind == Engine.Storage.FileKind.Missing
+                ? "content folder not found"
+                : $"is {Engine.Storage.FileKinds.Describe(kind)}, not a content folder"));
             return new LoadResult<GameContent>(null, errors, warnings);
         }
 
@@ -112,7 +132,12 @@ public static partial class ContentLoader
         foreach (var name in order?.Names ?? [])
         {
             var report = new ContentReport($"{LEVELS_FOLDER}/{name}.json", errors, warnings, directory);
-            if (LevelFileReader.Read(ContentNames.LevelFilePath(levelsDirectory, name), name, report, colorIds) is { } level) levelsByName[name] = level;
+            if (LevelFileReader.Read(ContentNames.LevelFilePath(levelsDirectory, name), name, report, colorIds) is { } level)
+            {
+                levelsByName[name] = level;
+                if (level.Par is null)
+                    report.Warning("", $"no \"par\" (the fewest cuts that win the level, which its stars count against): 'knotfall playtest --level {name} --write-par' finds it and writes it in");
+            }
             else brokenLevels++;
         }
         if (checkUnlistedLevels)

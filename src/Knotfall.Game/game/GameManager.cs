@@ -14,7 +14,7 @@ namespace Knotfall.Game.Flow;
 /// <summary>
 /// The level controller of the game scene: one per load of "MainLevel". It chooses the level,
 /// places each phase's formation and the tray, keeps the level's state, advances phases, wins and
-/// loses, reloads the scene to replay or go on, and announces all of it through six static events.
+/// loses (opening the win or the fail screen), reloads the scene to replay or go on, and announces all of it through six static events.
 /// It never reads input and never moves tiles itself.
 /// </summary>
 /// <remarks>
@@ -64,6 +64,8 @@ public sealed class GameManager : Behaviour
     public GameCanvas? GameCanvas { get; private set; }
     public new GameState State { get; private set; } = GameState.Playing;
     public InteractionsCounter? InteractionsCounter { get; private set; }
+    /// <summary>Counts this play's cuts and weighs the win against the level's par.</summary>
+    public LevelStars? Stars { get; private set; }
 
     private int _currentPhaseIndex;
     private GameObject? _buyExtraInstance;
@@ -104,6 +106,7 @@ public sealed class GameManager : Behaviour
     private void SpawnNextPhase()
     {
         InteractionsCounter ??= GameObject.GetOrAddComponent<InteractionsCounter>();
+        Stars ??= GameObject.GetOrAddComponent<LevelStars>();
 
         if (Formation is not null)
         {
@@ -173,10 +176,18 @@ public sealed class GameManager : Behaviour
         StartRoutine(Co_Lose());
     }
 
+    // After the loss effect has had its moment, the fail screen says what happened and offers to
+    // try again (its button reloads the level). A scene without a fail screen (the promotional
+    // barrels) fades out and replays itself.
     private IEnumerator Co_Lose()
     {
         OnGameLost?.Invoke();
         yield return Wait.Seconds(Config.DelayAfterLose);
+        if (Prefabs.FailScreenPrefab is { } failScreen)
+        {
+            Instantiate(failScreen, Vector3.Zero, Quaternion.Identity).Initialize(this);
+            yield break;
+        }
         PlayFade("FadeOut");
         yield return Wait.Seconds(FADE_OUT_SECONDS);
         ReloadScene();

@@ -1,5 +1,5 @@
 using Knotfall.Cli;
-using Knotfall.Game.Editor;
+using Knotfall.Editor;
 using Knotfall.Game.Flow;
 using Knotfall.Host;
 
@@ -29,7 +29,12 @@ public static class EditCommand
             return null;
         })
         .Text("--content", "DIR", "the content folder to edit (default: the repository's content/ when run from a build, else the shipped one)", "a directory", (o, v) => o.ContentDirectory = v)
-        .Text("--data-dir", "DIR", "keep the log in DIR (playing the board never touches the player's saved progress)", "a directory", (o, v) => o.Window.AddRange(["--data-dir", v]))
+        .Value("--data-dir", "DIR", "keep the log in DIR (playing the board never touches the player's saved progress)", (o, v) =>
+        {
+            if (PathChecks.FolderProblem("--data-dir", v) is { } problem) return problem;
+            o.Window.AddRange(["--data-dir", v]);
+            return null;
+        })
         .Whole("--frames", "N", "close after N frames, each 1/60 s of game time however fast the machine draws", (o, n) => o.Window.AddRange(["--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture)]), min: 1)
         .Value("--screenshot", "FILE", "save the last frame as a PNG at FILE when closing (its folder must exist)", (o, v) =>
         {
@@ -43,7 +48,7 @@ public static class EditCommand
 
     private static int Edit(Options o, TextWriter stdout, TextWriter stderr)
     {
-        var contentDir = LocateContent(o.ContentDirectory);
+        var contentDir = SourceContent.Locate(o.ContentDirectory);
         if (Open(contentDir, o.Level, stderr) is not { } opened) return ExitCodes.FAILED;
         var options = LaunchOptions.Parse([.. o.Window, "--scene", EditorScenes.EDITOR, "--content", contentDir], out var problem)
             ?? throw new InvalidOperationException($"the editor's window options were refused: {problem}");
@@ -105,21 +110,6 @@ public static class EditCommand
         return new Opened(document, EditorLevelImport.FromLevel(level, text), IsNew: false);
     }
 
-    /// <summary>
-    /// The content to edit: the one named, else the repository's content/ when the executable runs
-    /// from a build inside it (so that saving changes the files under version control, not the
-    /// copy next to the build), else the shipped content.
-    /// </summary>
-    public static string LocateContent(string? option)
-    {
-        if (option is not null) return Path.GetFullPath(option);
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(dir.FullName, "Knotfall.slnx")) && File.Exists(Path.Combine(content, ContentLoader.LEVELS_FILE))) return content;
-        }
-        return ContentLoader.ShippedContentDirectory;
-    }
 
     private static bool IsBareName(string argument) =>
         !argument.Contains('/') && !argument.Contains('\\') && !argument.EndsWith(".json", StringComparison.OrdinalIgnoreCase);

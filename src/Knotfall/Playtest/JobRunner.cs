@@ -66,12 +66,14 @@ public sealed class JobRunner
     {
         var found = new Solver(_content, level, job.Budget, SOLVE_WALL_CAP_SECONDS).Solve();
         var script = ScriptWriter.Write(found.Moves);
-        var replayFailed = found.Won && !Replays(job.Level, level, script);
+        var replay = found.Won ? Replay(job.Level, level, script) : null;
+        var replayFailed = found.Won && replay is null;
         return new JobResult
         {
             Id = job.Id,
             Won = found.Won && !replayFailed,
             Cuts = found.Cuts,
+            Par = replay?.Cuts ?? 0,
             Seconds = Math.Round(found.Seconds, 3),
             Cleared = found.Cleared,
             Tiles = TileCount(level),
@@ -85,12 +87,23 @@ public sealed class JobRunner
         };
     }
 
-    /// <summary>Plays the script as <c>knotfall sim --level NAME --script FILE</c> does, with no other option.</summary>
-    private bool Replays(string source, LevelData level, string script)
+    /// <summary>
+    /// Plays the script as <c>knotfall sim --level NAME --script FILE</c> does, with no other
+    /// option: the stars of its win (whose cuts, the ropes it cut, are the level's par), or null
+    /// when it does not win.
+    /// </summary>
+    private StarsResult? Replay(string source, LevelData level, string script)
     {
-        var options = SimOptions.Parse(["--level", source], out _)!;
-        var result = new SimRun(options, SimScript.Parse(script, $"{level.Name}.json"), new SimTrace(null), TextWriter.Null).Play(_content, level);
-        return result.Contains("\"outcome\":\"won\"", StringComparison.Ordinal);
+        StarsResult? earned = null;
+        void Earned(StarsResult stars) => earned = stars;
+        LevelStars.OnStarsEarned += Earned;
+        try
+        {
+            var options = SimOptions.Parse(["--level", source], out _)!;
+            var result = new SimRun(options, SimScript.Parse(script, $"{level.Name}.json"), new SimTrace(null), TextWriter.Null).Play(_content, level);
+            return result.Contains("\"outcome\":\"won\"", StringComparison.Ordinal) ? earned : null;
+        }
+        finally { LevelStars.OnStarsEarned -= Earned; }
     }
 
     /// <summary>The coloured tiles a level has to bring down: on its boards and inside its generators.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using Knotfall.Cli;
 using Knotfall.Game.Flow;
 
@@ -16,7 +17,12 @@ public static class PlaytestCommand
     {
         // How the playtest starts its own workers; not an option a person types.
         if (args is [PlaytestOptions.WORKER, .. var rest])
-            return rest is [] ? Serve(null) : rest is ["--content", var dir] ? Serve(dir) : ExitCodes.BAD_ARGUMENTS;
+        {
+            if (rest is []) return Serve(null);
+            if (rest is ["--content", var dir]) return Serve(dir);
+            stderr.WriteLine($"playtest: {PlaytestOptions.WORKER} is how a playtest starts its own worker processes and takes nothing but --content DIR, got '{string.Join(' ', rest)}'");
+            return ExitCodes.BAD_ARGUMENTS;
+        }
         return PlaytestOptions.Table.Run(args, stdout, stderr, o => Play(o, stdout, stderr));
     }
 
@@ -26,6 +32,14 @@ public static class PlaytestCommand
 
     private static int Play(PlaytestOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // Each worker is a whole game of its own: more of them than cores only adds memory.
+        if (options.Jobs > Environment.ProcessorCount)
+        {
+            stderr.WriteLine($"playtest: warning: --jobs {options.Jobs} is more than the {Environment.ProcessorCount} cores of this machine; {Environment.ProcessorCount} workers play");
+            options.Jobs = Environment.ProcessorCount;
+        }
+        // Par is written where the designer keeps the levels, and what is measured is what is written.
+        if (options.WritePar && options.ContentDirectory is null) options.ContentDirectory = Host.SourceContent.Locate(null);
         if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return ExitCodes.FAILED;
 
         var runner = new JobRunner(content);
@@ -47,19 +61,22 @@ public static class PlaytestCommand
         try { Directory.CreateDirectory(options.Out); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"playtest: --out: cannot write to \"{options.Out}\": {e.Message}");
+            stderr.WriteLine($"playtest: {PathChecks.CannotWrite("--out", options.Out, e)}");
             return ExitCodes.BAD_ARGUMENTS;
         }
 
         var clock = Stopwatch.StartNew();
         var opening = content.Levels.initialLevels.Select(l => l.Name).ToHashSet();
         var plan = new PlaytestPlan(levels, options, content.Levels.mainRotation.Select(l => l.Name).Where(n => !opening.Contains(n)));
-        var progress = new ProgressBar(stderr, plan.Jobs.Count);
+        IPlaytestProgress progress = options.ProgressJson ? new ProgressLines(stderr, plan.Jobs.Count) : new ProgressBar(stderr, plan.Jobs.Count);
         var results = new Dictionary<int, JobResult>();
+        // A job names its level by where it came from (a name or a file); the progress by its name.
+        var names = levels.ToDictionary(l => l.Source, l => l.Level.Name);
         void Done(JobResult r)
         {
             results[r.Id] = r;
-            progress.Step(plan.Jobs[r.Id].Level);
+            var source = plan.Jobs[r.Id].Level;
+            progress.Step(names.GetValueOrDefault(source, source));
         }
         if (options.Jobs <= 1)
             foreach (var job in plan.Jobs) Done(runner.Run(job));
@@ -74,12 +91,36 @@ public static class PlaytestCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"playtest: --out: cannot write to \"{options.Out}\": {e.Message}");
-            return ExitCodes.BAD_ARGUMENTS;
+            stderr.WriteLine($"playtest: {PathChecks.CannotWrite("--out", options.Out, e)}");
+            return ExitCodes.FAILED;
         }
+        if (options.WritePar && !WritePars(levels, reports, content, stderr)) return ExitCodes.FAILED;
         stdout.Write(PlaytestReportWriter.Table(reports));
         stderr.WriteLine($"playtest: {reports.Count} levels, {plan.Jobs.Count} plays and searches in {clock.Elapsed.TotalSeconds:0.0} s with {options.Jobs} jobs; report in {Path.Combine(options.Out, "report.md")}");
         return reports.All(r => r.Proven && r.LayoutFaults.Count == 0) ? ExitCodes.OK : ExitCodes.FAILED;
+    }
+
+    /// <summary>--write-par: each proven level whose file holds another par (or none) gets the solver's.</summary>
+    private static bool WritePars(List<(string Source, LevelData Level)> levels, List<LevelReport> reports, GameContent content, TextWriter stderr)
+    {
+        var written = 0;
+        foreach (var report in reports)
+        {
+            if (report.Par is not { } par || report.LevelPar == par) continue;
+            var source = levels.First(l => l.Level.Name == report.Name).Source;
+            var path = content.LevelsByName.ContainsKey(source)
+                ? ContentNames.LevelFilePath(Path.Combine(content.ContentDirectory, ContentLoader.LEVELS_FOLDER), source)
+                : Path.GetFullPath(source);
+            try { Par.Write(path, par); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException)
+            {
+                stderr.WriteLine($"playtest: --write-par: cannot write the par of {report.Name} into {path}: {e.Message}");
+                return false;
+            }
+            written++;
+        }
+        stderr.WriteLine($"playtest: --write-par: the par written into {written} level files");
+        return true;
     }
 
     /// <summary>--all's levels in play order (the opening list, then the rotation, each once), then those named with --level.</summary>

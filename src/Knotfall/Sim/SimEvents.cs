@@ -46,9 +46,13 @@ public sealed partial class SimEvents : IDisposable
         Hook(h => GameManager.OnPhaseAdvanced += h, h => GameManager.OnPhaseAdvanced -= h,
             (int index) => _trace.Write("PhaseAdvanced", ("index", index)));
         Hook(h => GameManager.OnGameWon += h, h => GameManager.OnGameWon -= h, () => _trace.Write("GameWon"));
+        Hook(h => LevelStars.OnStarsEarned += h, h => LevelStars.OnStarsEarned -= h,
+            (StarsResult r) => _trace.Write("StarsEarned", ("level", r.Level), ("name", r.Name), ("stars", r.Stars), ("cuts", r.Cuts), ("par", r.Par), ("best", r.Best)));
         Hook(h => GameManager.OnGameLost += h, h => GameManager.OnGameLost -= h, () => _trace.Write("GameLost"));
         Hook(h => GameManager.OnLevelRestarted += h, h => GameManager.OnLevelRestarted -= h, () => _run.MarkRestarted());
         Hook(h => WinScreen.OnSpawned += h, h => WinScreen.OnSpawned -= h, () => _run.MarkWinScreenShown());
+        Hook(h => FailScreen.OnSpawned += h, h => FailScreen.OnSpawned -= h, () => _run.MarkFailScreenShown());
+        Hook(h => FailScreen.OnTryAgainPressed += h, h => FailScreen.OnTryAgainPressed -= h, () => _run.MarkLevelChosen());
         Hook(h => _run.Engine.Log.Written += h, h => _run.Engine.Log.Written -= h,
             (LogLevel _, string text) => _trace.Write("Log", ("text", text)));
         SubscribeSound();

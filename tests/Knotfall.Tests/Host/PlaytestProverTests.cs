@@ -3,9 +3,9 @@ using Knotfall.Commands;
 using Knotfall.Engine.Audio;
 using Knotfall.Engine.Haptics;
 using Knotfall.Engine.Input;
-using Knotfall.Game.Editor;
+using Knotfall.Editor;
 using Knotfall.Game.Flow;
-using Knotfall.Game.Tests.Kit;
+using Knotfall.Editor.Tests.Kit;
 using Knotfall.Host;
 using Knotfall.Playtest;
 using Knotfall.Testing;
@@ -20,7 +20,7 @@ public sealed class PlaytestProverTests
     {
         var err = new StringWriter();
         using var data = new TempFolder("prover-data");
-        var content = EditCommand.LocateContent(null);
+        var content = SourceContent.Locate(null);
         var opened = EditCommand.Open(content, "two-phases", err)!;
         var options = LaunchOptions.Parse(["--scene", EditorScenes.EDITOR, "--content", content, "--data-dir", data.Path], out _)!;
         using var session = GameSession.Prepare(options, new RecordingAudioBackend(), new RecordingHaptics(), err, out _)!;
