@@ -21,6 +21,9 @@ public enum HintNoneReason
 /// </summary>
 public sealed record HintAnswer(string? Rope, Vector2 From, Vector2 To, int AfterFrames, string? Moves, HintNoneReason? None, double Seconds, int Tries)
 {
+    /// <summary>Every rope the hinted stroke cuts, <see cref="Rope"/> first (a stroke may cross two that hang close).</summary>
+    public IReadOnlyList<string> Ropes { get; init; } = Rope is null ? [] : [Rope];
+
     public static HintAnswer NoHint(HintNoneReason why, double seconds, int tries = 0) => new(null, default, default, 0, null, why, seconds, tries);
 }
 

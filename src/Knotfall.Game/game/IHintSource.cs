@@ -9,4 +9,7 @@ public interface IHintSource : IDisposable
 {
     /// <summary>Starts a search for a win from the end of <paramref name="tape"/>; any search still running is given up.</summary>
     HintSearch Start(PlayTape tape);
+
+    /// <summary>Gets ready to search this tape's level (a worker started and warmed up), so that the first hint comes as fast as the next.</summary>
+    void Warm(PlayTape tape) { }
 }

@@ -25,7 +25,7 @@ public sealed class HintButton : Behaviour
     public const string TOO_LONG_NOTICE = "This play is too long to look ahead from: try again";
     public const string SHOWING_NOTICE = "Cut the glowing rope where the hand points";
     public const string NOT_FOUND_NOTICE = "No hint found";
-    public const string NOTHING_TO_CUT_NOTICE = "No cut needed: what is falling finishes the level";
+    public const string NOTHING_TO_CUT_NOTICE = "No cut needed now: wait for what is falling";
     /// <summary>The trace's words for the two kinds of no hint.</summary>
     public const string NO_WIN = "no win";
     public const string NOT_FOUND = "not found";
@@ -34,8 +34,8 @@ public sealed class HintButton : Behaviour
     /// <summary>Where searches run; the host sets it (none: the button says there are no hints).</summary>
     public static IHintSource? Source;
 
-    /// <summary>Raised when a hint is shown, with its rope and how long the search took.</summary>
-    public static event Action<string, double>? OnShown;
+    /// <summary>Raised when a hint is shown, with its answer (the rope, every rope its stroke cuts, how long the search took).</summary>
+    public static event Action<HintAnswer>? OnShown;
     /// <summary>Raised when a search ends with no hint, with <see cref="NO_WIN"/> or <see cref="NOT_FOUND"/>.</summary>
     public static event Action<string>? OnNone;
     /// <summary>Raised when a tap on the button starts nothing, with the word why.</summary>
@@ -51,7 +51,7 @@ public sealed class HintButton : Behaviour
     private HintSearch? _search;
     private int _askedAtCuts;
     private int _askedAtPhase;
-    private HintGlow? _glow;
+    private readonly List<HintGlow> _glows = new();
 
     /// <summary>The search under way, or null.</summary>
     public HintSearch? Search => _search;
@@ -60,7 +60,15 @@ public sealed class HintButton : Behaviour
     /// <summary>The answer of the last search the button took, shown or not.</summary>
     public HintAnswer? LastAnswer { get; private set; }
     /// <summary>The rope glowing now, or null.</summary>
-    public string? GlowingRope => _glow is { Exists: true, GameObject.IsDestroyed: false } glow ? glow.Rope?.Name : null;
+    public string? GlowingRope
+    {
+        get
+        {
+            foreach (var glow in _glows)
+                if (glow is { Exists: true, GameObject.IsDestroyed: false }) return glow.Rope?.Name;
+            return null;
+        }
+    }
 
     protected override void OnCreate()
     {
@@ -69,7 +77,11 @@ public sealed class HintButton : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (GameManager.Instance is { } manager) _priceText = manager.Config.HintPrice.ToString(CultureInfo.InvariantCulture);
+        if (GameManager.Instance is not { } manager) return;
+        _priceText = manager.Config.HintPrice.ToString(CultureInfo.InvariantCulture);
+        // A player who can take a hint may well ask for one: the search gets ready while the board slides in.
+        if (!PlayReplay.IsReplaying && Source is { } source && PlayRecorder.Current is { } recorder && CurrencyRewardsManager.CanAfford(manager.Config.HintPrice))
+            source.Warm(recorder.Tape);
     }
 
     /// <summary>The word why a tap starts no search now, or null.</summary>
@@ -162,8 +174,13 @@ public sealed class HintButton : Behaviour
         // The hand points where the search's stroke crossed the rope, or at its middle.
         var near = answer.From != answer.To ? (answer.From + answer.To) * 0.5f
             : new System.Numerics.Vector2((rope.Point1.Transform.Position.X + rope.Point2.Transform.Position.X) * 0.5f, (rope.Point1.Transform.Position.Y + rope.Point2.Transform.Position.Y) * 0.5f);
-        _glow = HintGlow.Show(Engine, rope, near);
-        OnShown?.Invoke(ropeName, answer.Seconds);
+        _glows.Clear();
+        _glows.Add(HintGlow.Show(Engine, rope, near, withHand: true));
+        // A stroke that crosses two ropes hanging close cuts both: both glow.
+        foreach (var other in answer.Ropes.Skip(1))
+            if (manager.Formation?.AllRopes.FirstOrDefault(r => r.Name == other && !r.GameObject.IsDestroyed) is { } also)
+                _glows.Add(HintGlow.Show(Engine, also, near, withHand: false));
+        OnShown?.Invoke(answer);
     }
 
     private void Refresh()

@@ -30,7 +30,7 @@ public sealed class HintGlow : Behaviour
     private float _age;
 
     /// <summary>Shows the hint on <paramref name="rope"/>, the hand at the point of it nearest <paramref name="near"/>.</summary>
-    public static HintGlow Show(GameEngine engine, FormationRope rope, Vector2 near)
+    public static HintGlow Show(GameEngine engine, FormationRope rope, Vector2 near, bool withHand = true)
     {
         var go = engine.CreateObject("HintGlow");
         var line = go.AddComponent<LineRenderer>();
@@ -41,6 +41,7 @@ public sealed class HintGlow : Behaviour
         hand.Sprite = "hand";
         hand.Size = new Vector2(HAND_SIZE);
         hand.SortingOrder = 70;
+        if (!withHand) handObject.SetActive(false);
         var glow = go.AddComponent<HintGlow>();
         glow._line = line;
         glow._hand = hand;

@@ -33,20 +33,28 @@ public static class HintJob
             return new JobResult { Id = job.Id, Exhausted = found.Exhausted, WallCapped = found.WallCapped, Tries = found.Tries, Spent = Math.Round(found.SpentSeconds, 1), Seconds = clock.Elapsed.TotalSeconds };
 
         var proof = Prove(content, job.Level, level, tape, found.Moves);
-        var first = found.Moves.TakeWhile(m => m is not (SwipeAction or CutAction)).Count();
-        if (proof is { Won: true, Rope: null }) return new JobResult { Id = job.Id, Won = true, Tries = found.Tries, Seconds = clock.Elapsed.TotalSeconds };
-        if (proof is not { Won: true, Rope: { } rope, PreludeEnd: var start } || first >= found.Moves.Count)
+        if (!proof.Won)
             return new JobResult { Id = job.Id, Error = "the win found did not win again from the same board", Tries = found.Tries, Seconds = clock.Elapsed.TotalSeconds };
+        // No cut on this board: what is falling finishes the level, or clears it for the next board.
+        if (proof.Cuts.Count == 0 || proof.NewBoardFirst) return new JobResult { Id = job.Id, Won = true, Tries = found.Tries, Seconds = clock.Elapsed.TotalSeconds };
 
-        // The moves up to and with the first cut, each at its frame after the searched board.
-        var moves = found.Moves.Take(first + 1).Select(m => m with { At = PlaySession.ScriptTimeOf(FrameOf(m.At) - start) }).ToList();
+        // The stroke that makes the first cut (one before it may have cut nothing: a rope still
+        // being let out, say), every rope it cuts, and the moves up to it, each at its frame after
+        // the searched board.
+        var cutFrame = proof.Cuts[0].Frame;
+        var stroke = found.Moves.Last(m => m is SwipeAction or CutAction && FrameOf(m.At) <= cutFrame);
+        var strokeEnd = FrameOf(stroke.At) + (stroke is SwipeAction s ? (long)Math.Ceiling(s.Seconds * SimRun.FRAMES_PER_SECOND - 1e-9) + 1 : 4);
+        var ropes = proof.Cuts.Where(c => c.Frame <= strokeEnd).Select(c => c.Rope).Distinct().ToList();
+        var start = proof.PreludeEnd;
+        var moves = found.Moves.Where(m => FrameOf(m.At) <= cutFrame).Select(m => m with { At = PlaySession.ScriptTimeOf(FrameOf(m.At) - start) }).ToList();
         return new JobResult
         {
             Id = job.Id,
             Won = true,
-            Rope = rope,
-            Stroke = found.Moves[first] is SwipeAction swipe ? [swipe.Points[0].X, swipe.Points[0].Y, swipe.Points[^1].X, swipe.Points[^1].Y] : null,
-            After = (int)(proof.CutFrame - start),
+            Rope = ropes[0],
+            Ropes = ropes,
+            Stroke = stroke is SwipeAction swipe ? [swipe.Points[0].X, swipe.Points[0].Y, swipe.Points[^1].X, swipe.Points[^1].Y] : null,
+            After = (int)(cutFrame - start),
             Script = ScriptWriter.Write(moves),
             Cuts = found.Cuts,
             Tries = found.Tries,
@@ -55,29 +63,40 @@ public static class HintJob
         };
     }
 
+    /// <summary>Plays the level for two seconds with no input, so that the worker's code is ready for a search.</summary>
+    public static JobResult Warm(GameContent content, PlaytestJob job, LevelData level)
+    {
+        var options = SimOptions.Parse(["--level", job.Level, "--seconds", "2"], out var problem) ?? throw new InvalidOperationException(problem);
+        new SimRun(options, SimScript.Empty, new SimTrace(null), TextWriter.Null).Play(content, level);
+        return new JobResult { Id = job.Id };
+    }
+
     /// <summary>The frame a scripted action runs in: the first whose time is at or after its own.</summary>
     public static long FrameOf(double at) => (long)Math.Ceiling(at * SimRun.FRAMES_PER_SECOND - 1e-6);
 
-    private sealed record Proof(bool Won, string? Rope, long CutFrame, long PreludeEnd);
+    private sealed record Proof(bool Won, List<(long Frame, string Rope)> Cuts, long PreludeEnd, bool NewBoardFirst);
 
-    /// <summary>Plays the tape and then the moves, as a plain run with that prelude does; whether it wins, and the first rope cut after the tape.</summary>
+    /// <summary>
+    /// Plays the tape and then the moves, as a plain run with that prelude does: whether it wins,
+    /// the cuts after the tape, and whether a new board came before the first of them.
+    /// </summary>
     private static Proof Prove(GameContent content, string source, LevelData level, PlayTape tape, IReadOnlyList<SimAction> moves)
     {
         var options = SimOptions.Parse(["--level", source], out var problem) ?? throw new InvalidOperationException(problem);
         var lines = new StringWriter(CultureInfo.InvariantCulture);
         var run = new SimRun(options, new SimScript(moves), new SimTrace(lines), TextWriter.Null) { Prelude = tape };
         var result = run.Play(content, level);
-        string? rope = null;
-        long frame = -1;
+        var cuts = new List<(long Frame, string Rope)>();
+        var newBoard = false;
         foreach (var line in lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             using var doc = JsonDocument.Parse(line);
             var root = doc.RootElement;
-            if (root.GetProperty("event").GetString() != "RopeCut" || root.GetProperty("frame").GetInt64() < run.PreludeEndFrame) continue;
-            rope = root.GetProperty("rope").GetString();
-            frame = root.GetProperty("frame").GetInt64();
-            break;
+            if (root.GetProperty("frame").GetInt64() < run.PreludeEndFrame) continue;
+            var name = root.GetProperty("event").GetString();
+            if (name == "PhaseAdvanced" && cuts.Count == 0) newBoard = true;
+            if (name == "RopeCut") cuts.Add((root.GetProperty("frame").GetInt64(), root.GetProperty("rope").GetString() ?? ""));
         }
-        return new Proof(result.Contains("\"outcome\":\"won\"", StringComparison.Ordinal), rope, frame, run.PreludeEndFrame);
+        return new Proof(result.Contains("\"outcome\":\"won\"", StringComparison.Ordinal), cuts, run.PreludeEndFrame, newBoard);
     }
 }

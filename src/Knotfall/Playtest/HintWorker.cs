@@ -67,6 +67,22 @@ public sealed class HintWorker : IHintSource
         return search;
     }
 
+    /// <summary>Starts the worker, if it is not running yet, and has it play the tape's level briefly, so that its code is ready for the first search.</summary>
+    public void Warm(PlayTape tape)
+    {
+        lock (_gate)
+        {
+            if (_disposed || _process is { HasExited: false }) return;
+            try
+            {
+                EnsureProcess();
+                _process!.StandardInput.WriteLine(new PlaytestJob(0, PlaytestJob.WARM, _levelSource(tape), 0, 0, 0).ToLine());
+                _process.StandardInput.Flush();
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception) { StopProcess(); }
+        }
+    }
+
     private void EnsureProcess()
     {
         if (_process is { HasExited: false }) return;
@@ -122,7 +138,7 @@ public sealed class HintWorker : IHintSource
         if (result.Won && result.Rope is { } rope)
         {
             var (from, to) = result.Stroke is [var x0, var y0, var x1, var y1] ? (new Vector2(x0, y0), new Vector2(x1, y1)) : (Vector2.Zero, Vector2.Zero);
-            return new HintAnswer(rope, from, to, result.After, result.Script, null, seconds, result.Tries);
+            return new HintAnswer(rope, from, to, result.After, result.Script, null, seconds, result.Tries) { Ropes = result.Ropes ?? [rope] };
         }
         var why = result.Won && result.Error is null ? HintNoneReason.NothingToCut
             : result.Exhausted && result.Error is null ? HintNoneReason.NoWin : HintNoneReason.NotFound;

@@ -47,6 +47,7 @@ public sealed class JobRunner
                 PlaytestJob.SWIPE => new JobResult { Id = job.Id, Won = OneSwipeTest.Wins(_content, level, job.Index) },
                 PlaytestJob.LAYOUT => Layout(job, level),
                 PlaytestJob.HINT => HintJob.Run(_content, job, level, progress),
+                PlaytestJob.WARM => HintJob.Warm(_content, job, level),
                 _ => new JobResult { Id = job.Id, Error = $"unknown job kind \"{job.Kind}\"" },
             };
         }

@@ -45,8 +45,9 @@ public sealed class PlaySession
             session.Frame = frame;
             session.Time = (double)frame / SimRun.FRAMES_PER_SECOND;
             if (session.Manager is { } gm && gm.State != GameState.Playing) return false;
-            // Nothing is decided before the prelude has brought the board to where it ends.
-            if (prelude is not null && run.PreludeEndFrame < 0) return true;
+            // Nothing is decided before the prelude has brought the board to where it ends, nor
+            // in the frame it ends in: a player shown a hint in that frame cuts in a later one.
+            if (prelude is not null && (run.PreludeEndFrame < 0 || frame <= run.PreludeEndFrame)) return true;
             return decide(session);
         };
         void Count(NormalTile _) => session._collected++;

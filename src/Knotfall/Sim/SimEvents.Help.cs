@@ -14,7 +14,7 @@ public sealed partial class SimEvents
         Hook(h => HudNotice.OnShown += h, h => HudNotice.OnShown -= h,
             (string text) => _trace.Write("Notice", ("text", text)));
         Hook(h => HintButton.OnShown += h, h => HintButton.OnShown -= h,
-            (string rope, double seconds) => _trace.Write("HintShown", ("rope", rope), ("seconds", Math.Round(seconds, 3))));
+            (Game.Flow.HintAnswer hint) => _trace.Write("HintShown", ("rope", hint.Rope), ("seconds", Math.Round(hint.Seconds, 3)), ("ropes", hint.Ropes.ToList()), ("tries", hint.Tries)));
         Hook(h => HintButton.OnNone += h, h => HintButton.OnNone -= h,
             (string why) => _trace.Write("HintNone", ("reason", why)));
         Hook(h => HintButton.OnRefused += h, h => HintButton.OnRefused -= h,

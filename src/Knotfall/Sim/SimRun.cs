@@ -83,6 +83,7 @@ public sealed partial class SimRun : IScriptedPlay
     /// <summary>How long a held clock waits for a hint's search at most (its own cap is far shorter).</summary>
     public static readonly TimeSpan HINT_WAIT = TimeSpan.FromSeconds(90);
     private const int FOLLOW_GAP_FRAMES = 6;
+    private const int FOLLOW_RETRY_FRAMES = 30;
 
     // A tap on the hint button to wait for (in the frame it lands), and whether to follow the hint.
     private (long ClickFrame, bool Follow)? _hintHold;
@@ -185,7 +186,14 @@ public sealed partial class SimRun : IScriptedPlay
         _hintHold = null;
         if (Engine.Scenes.Active.FindFirst<HintButton>() is not { Search: { } search }) return;
         if (!search.Wait(HINT_WAIT)) return;
-        if (!follow || search.Answer is not { Rope: not null, Moves: { } moves }) return;
+        if (!follow) return;
+        // The button shows a hint only on a rope of the board on screen; a follower cuts only what it shows.
+        if (search.Answer is not { Rope: { } rope, Moves: { } moves } || GameManager.Instance?.Formation?.AllRopes.Any(r => r.Name == rope) != true)
+        {
+            // No cut to make now (the board finishes or clears by itself, or none was found): ask again in a while.
+            _busyUntil = Math.Max(_busyUntil, frame + FOLLOW_RETRY_FRAMES);
+            return;
+        }
         var last = frame;
         foreach (var action in SimScript.Parse(moves, "the hint's moves").Actions)
         {
