@@ -8,9 +8,10 @@ namespace Knotfall.Editor;
 /// <summary>
 /// Checks the board as it is edited. The level is written out as it would be saved and read back
 /// by the content loader, so that the faults are exactly those <c>knotfall validate</c> would
-/// report for the saved file; each is then placed at the object its path names. On top of them
-/// come a few hints of the editor's own about the board at its start: a tile that hangs from
-/// nothing, one that starts under the HUD or off the screen, two that overlap.
+/// report for the saved file (among them how the level is built: <see cref="LevelStructure"/>);
+/// each is then placed at the object its path names. On top of them come the editor's own about
+/// the board at its start: a tile that hangs from nothing or starts inside the tray (it drops
+/// into the tray before the player moves, a warning), one under the HUD, two that overlap.
 /// </summary>
 public static partial class EditorChecks
 {
@@ -58,26 +59,26 @@ public static partial class EditorChecks
     {
         var held = HeldTiles(phase);
         var slides = phase.Bars.Any(b => b.Y > EditorFrame.SLIDING_BAR_FLOOR + 1e-4f);
-        var frameMin = EditorFrame.Min;
         var frameMax = EditorFrame.Max;
         for (var i = 0; i < phase.Tiles.Count; i++)
         {
             var tile = phase.Tiles[i];
             var r = EditorFrame.DefaultRadius(tile);
             var path = $"$.phases[{index}].tiles[{i}]";
-            void Hint(string text) => faults.Add(new EditorFault(FaultKind.Hint, index, tile.Id, path, text));
-            if (!held.Contains(tile.Id)) Hint("hangs from nothing: it falls as the level starts");
-            // As the playtester's layout check: wholly above the screen is fine only on a board whose bars slide down.
-            if (slides && tile.Y - r >= frameMax.Y) { }
-            else if (tile.X - r < frameMin.X || tile.X + r > frameMax.X || tile.Y - r < frameMin.Y || tile.Y + r > frameMax.Y) Hint("starts off the screen");
-            else if (tile.Y + r > EditorFrame.HudBandBottom) Hint("starts under the HUD");
-            else if (tile.Y - r < EditorFrame.RewardBandTop) Hint("starts in the reward words' band above the tray");
+            void Say(FaultKind kind, string text) => faults.Add(new EditorFault(kind, index, tile.Id, path, text));
+            // What drops into the tray before the player moves is a fault of the layout, as the playtester finds it.
+            if (!held.Contains(tile.Id)) Say(FaultKind.Warning, "hangs from nothing: it drops into the tray as the level starts, before the player moves");
+            // Off the screen is validation's to say; wholly above it is fine on a board whose bars slide down.
+            if (slides && tile.Y - r >= frameMax.Y || !PlayView.Inside(tile.Position, r)) { }
+            else if (tile.Y + r > EditorFrame.HudBandBottom) Say(FaultKind.Hint, "starts under the HUD");
+            else if (tile.Y - r < EditorFrame.TrayTop) Say(FaultKind.Warning, "starts inside the tray: it drops into a slot before the player moves");
+            else if (tile.Y - r < EditorFrame.RewardBandTop) Say(FaultKind.Hint, "starts in the reward words' band above the tray");
             for (var j = 0; j < i; j++)
             {
                 var other = phase.Tiles[j];
                 var ro = EditorFrame.DefaultRadius(other);
                 // Touching is fine; more than a quarter of the smaller radius into each other reads as a mistake.
-                if (Vector2.Distance(tile.Position, other.Position) < r + ro - 0.25f * MathF.Min(r, ro)) Hint($"overlaps {other.Id}");
+                if (Vector2.Distance(tile.Position, other.Position) < r + ro - 0.25f * MathF.Min(r, ro)) Say(FaultKind.Hint, $"overlaps {other.Id}");
             }
         }
     }

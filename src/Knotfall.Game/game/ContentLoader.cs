@@ -74,7 +74,7 @@ public static partial class ContentLoader
             name = Path.GetFileNameWithoutExtension(fullPath);
         }
         var report = new ContentReport(DisplayName(fullPath, baseContent.ContentDirectory, path), errors, warnings, confinedTo);
-        var level = LevelFileReader.Read(fullPath, name, report, baseContent.Colors.Keys.ToHashSet(StringComparer.Ordinal));
+        var level = Checked(LevelFileReader.Read(fullPath, name, report, baseContent.Colors.Keys.ToHashSet(StringComparer.Ordinal)), report, baseContent.Config);
         return new LoadResult<LevelData>(level, errors, warnings);
     }
 
@@ -87,7 +87,7 @@ public static partial class ContentLoader
         var errors = new List<ContentMessage>();
         var warnings = new List<ContentMessage>();
         var report = new ContentReport(fileName, errors, warnings);
-        var level = LevelFileReader.ReadText(text, name, report, baseContent.Colors.Keys.ToHashSet(StringComparer.Ordinal));
+        var level = Checked(LevelFileReader.ReadText(text, name, report, baseContent.Colors.Keys.ToHashSet(StringComparer.Ordinal)), report, baseContent.Config);
         return new LoadResult<LevelData>(level, errors, warnings);
     }
 
@@ -132,7 +132,7 @@ public static partial class ContentLoader
         foreach (var name in order?.Names ?? [])
         {
             var report = new ContentReport($"{LEVELS_FOLDER}/{name}.json", errors, warnings, directory);
-            if (LevelFileReader.Read(ContentNames.LevelFilePath(levelsDirectory, name), name, report, colorIds) is { } level)
+            if (Checked(LevelFileReader.Read(ContentNames.LevelFilePath(levelsDirectory, name), name, report, colorIds), report, config) is { } level)
             {
                 levelsByName[name] = level;
                 if (level.Par is null)
@@ -142,8 +142,8 @@ public static partial class ContentLoader
         }
         if (checkUnlistedLevels)
         {
-            CheckBarrelLevel(directory, levelsDirectory, order?.Names ?? [], colorIds, errors, warnings);
-            CheckUnlistedLevels(levelsDirectory, [.. order?.Names ?? [], Feedback.BarrelsScene.LEVEL_NAME], colorIds, errors, warnings);
+            CheckBarrelLevel(directory, levelsDirectory, order?.Names ?? [], colorIds, config, errors, warnings);
+            CheckUnlistedLevels(levelsDirectory, [.. order?.Names ?? [], Feedback.BarrelsScene.LEVEL_NAME], colorIds, config, errors, warnings);
         }
 
         if (config is null || colors is null || order is null || brokenLevels > 0 || errors.Count > 0)
@@ -165,7 +165,7 @@ public static partial class ContentLoader
     /// The promotional barrel scene plays levels/barrels.json, which the lists need not name: the
     /// game plays without it, but `--scene barrels` cannot, so validation wants it.
     /// </summary>
-    private static void CheckBarrelLevel(string directory, string levelsDirectory, IReadOnlyCollection<string> listed, IReadOnlySet<string>? colorIds,
+    private static void CheckBarrelLevel(string directory, string levelsDirectory, IReadOnlyCollection<string> listed, IReadOnlySet<string>? colorIds, ConfigData? config,
         List<ContentMessage> errors, List<ContentMessage> warnings)
     {
         var name = Feedback.BarrelsScene.LEVEL_NAME;
@@ -173,11 +173,11 @@ public static partial class ContentLoader
         var path = ContentNames.LevelFilePath(levelsDirectory, name);
         var report = new ContentReport($"{LEVELS_FOLDER}/{name}.json", errors, warnings, directory);
         if (!File.Exists(path) && !Directory.Exists(path)) report.Error("", "file not found; the barrel scene (--scene barrels) plays it");
-        else LevelFileReader.Read(path, name, report, colorIds);
+        else Checked(LevelFileReader.Read(path, name, report, colorIds), report, config);
     }
 
     /// <summary>Level files in the folder that the lists do not name: still checked by validation, so that nothing rots unseen.</summary>
-    private static void CheckUnlistedLevels(string levelsDirectory, IReadOnlyCollection<string> listed, IReadOnlySet<string>? colorIds,
+    private static void CheckUnlistedLevels(string levelsDirectory, IReadOnlyCollection<string> listed, IReadOnlySet<string>? colorIds, ConfigData? config,
         List<ContentMessage> errors, List<ContentMessage> warnings)
     {
         if (!Directory.Exists(levelsDirectory)) return;
@@ -194,8 +194,26 @@ public static partial class ContentLoader
             if (listed.Contains(name)) continue;
             var report = new ContentReport($"{LEVELS_FOLDER}/{Path.GetFileName(file)}", errors, warnings, Path.GetDirectoryName(levelsDirectory));
             if (ContentNames.CheckLevelName(name, levelsDirectory) is { } problem) { report.Error("", problem); continue; }
-            LevelFileReader.Read(file, name, report, colorIds);
+            Checked(LevelFileReader.Read(file, name, report, colorIds), report, config);
         }
+    }
+
+    /// <summary>
+    /// A level that reads without errors, checked for how it is built (<see cref="LevelStructure"/>):
+    /// its faults join the file's problems, and an error (a level that could never be won) makes
+    /// it unreadable like any other.
+    /// </summary>
+    private static LevelData? Checked(LevelData? level, ContentReport report, ConfigData? config)
+    {
+        // The barrel scene's board drops its tiles into barrels, not the tray: it is the scene's own.
+        if (level is null || level.Name == Feedback.BarrelsScene.LEVEL_NAME) return level;
+        var errorsBefore = report.ErrorCount;
+        foreach (var fault in LevelStructure.Check(level, config))
+        {
+            if (fault.IsError) report.Error(fault.Path, fault.Text);
+            else report.Warning(fault.Path, fault.Text);
+        }
+        return report.ErrorCount == errorsBefore ? level : null;
     }
 
     private static bool IsBareName(string argument) =>

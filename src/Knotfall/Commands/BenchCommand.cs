@@ -95,7 +95,7 @@ public static class BenchCommand
 
         if (Problem(timed) is { } problem)
         {
-            stderr.WriteLine($"bench: {problem}");
+            stderr.WriteLine($"knotfall bench: {problem}");
             return ExitCodes.FAILED;
         }
         return ExitCodes.OK;
@@ -178,23 +178,28 @@ public static class BenchCommand
         var scriptPath = options.ScriptPath ?? StoredSolution.Find(name, out lookedIn);
         if (scriptPath is null)
         {
-            stderr.WriteLine($"bench: no stored solution for '{name}' (looked in {lookedIn}); give one with --script FILE");
+            stderr.WriteLine($"knotfall bench: no stored solution for '{name}' (looked in {lookedIn}); give one with --script FILE");
             return ExitCodes.BAD_ARGUMENTS;
         }
         string script;
         try { script = File.ReadAllText(scriptPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"bench: --script: cannot read \"{scriptPath}\": {e.Message}");
+            stderr.WriteLine($"knotfall bench: --script: cannot read \"{scriptPath}\": {Knotfall.Engine.Storage.FileErrors.Describe(e)}");
             return ExitCodes.BAD_ARGUMENTS;
         }
         try { SimScript.Parse(script, scriptPath); }
         catch (SimScriptException e)
         {
-            stderr.WriteLine($"bench: bad script: {e.Message}");
+            stderr.WriteLine($"knotfall bench: bad script: {e.Message}");
             return ExitCodes.BAD_ARGUMENTS;
         }
         if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return ExitCodes.FAILED;
+        if (LevelNames.Unknown("--level", name, content) is { } unknown)
+        {
+            stderr.WriteLine($"knotfall bench: {unknown}");
+            return ExitCodes.FAILED;
+        }
         var loaded = ContentLoader.LoadLevelFile(name, content);
         if (loaded.Report(stderr) is not { } level) return ExitCodes.FAILED;
 
@@ -218,7 +223,7 @@ public static class BenchCommand
             $"engine update per frame (headless): median {stats.Median:0.000} ms, p95 {stats.P95:0.000} ms, worst {stats.Worst:0.000} ms over {frames.Count} frames ({runs} plays)"));
         var awakeStats = FrameStats.Of(awake.Select(a => (double)a).ToList());
         stdout.WriteLine($"dynamic bodies awake at a frame's start: median {awakeStats.Median:0}, most {awakeStats.Worst:0} (of up to {last.Dynamic})");
-        if (last.Outcome != "won") stderr.WriteLine($"bench: the script did not win {level.Name} ({last.Outcome}): the frames timed are of that play");
+        if (last.Outcome != "won") stderr.WriteLine($"knotfall bench: the script did not win {level.Name} ({last.Outcome}): the frames timed are of that play");
         return ExitCodes.OK;
     }
     /// <summary>

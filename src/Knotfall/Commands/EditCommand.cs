@@ -77,18 +77,18 @@ public static class EditCommand
         if (loaded.Value is not { } content)
         {
             foreach (var line in loaded.ErrorLines) stderr.WriteLine($"error: {line}");
-            stderr.WriteLine($"edit: the content in {contentDir} has errors; fix them first (knotfall validate --content {contentDir})");
+            stderr.WriteLine($"knotfall edit: the content in {contentDir} has errors; fix them first (knotfall validate --content {contentDir})");
             return null;
         }
         if (argument is not null && !IsBareName(argument) && !File.Exists(argument))
         {
-            stderr.WriteLine($"edit: no level file '{argument}'");
+            stderr.WriteLine($"knotfall edit: no level file '{argument}'");
             return null;
         }
         var document = EditorDocument.For(contentDir, argument);
         if (document.NameProblem is { } problem)
         {
-            stderr.WriteLine($"edit: {problem}");
+            stderr.WriteLine($"knotfall edit: {problem}");
             return null;
         }
         if (!document.Exists) return new Opened(document, EditorLevel.Blank(), IsNew: true);
@@ -96,7 +96,7 @@ public static class EditCommand
         // Read as validation reads it: a huge file, a folder, a pipe or a link out of the content is refused, never waited on.
         if (document.ReadText().Report(stderr) is not { } text)
         {
-            stderr.WriteLine($"edit: cannot read {document.DisplayName}; the editor opens only levels the game can load");
+            stderr.WriteLine($"knotfall edit: cannot read {document.DisplayName}; the editor opens only levels the game can load");
             return null;
         }
         var read = ContentLoader.CheckLevelText(text, document.Name, document.DisplayName, content);
@@ -104,7 +104,7 @@ public static class EditCommand
         if (read.Value is not { } level)
         {
             foreach (var line in read.ErrorLines) stderr.WriteLine($"error: {line}");
-            stderr.WriteLine($"edit: {document.DisplayName} has errors; the editor opens only levels the game can load");
+            stderr.WriteLine($"knotfall edit: {document.DisplayName} has errors; the editor opens only levels the game can load");
             return null;
         }
         return new Opened(document, EditorLevelImport.FromLevel(level, text), IsNew: false);

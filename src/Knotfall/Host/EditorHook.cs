@@ -16,7 +16,7 @@ public sealed class EditorHook(EditorStage stage, ReplayHook replay, TextWriter 
     {
         stage.Quit = frame.Stop;
         stage.Prover ??= new PlaytestProver();
-        stage.StartReplay = (engine, script) => replay.Start(engine, script, "the found solution", stderr, "edit");
+        stage.StartReplay = (engine, script) => replay.Start(engine, script, "the found solution", stderr, "knotfall edit");
         frame.WholeWindow = () => stage.Editor is not null;
         _painter = new EditorPainter(frame.Painter.Atlas, frame.Painter.Fonts);
     }

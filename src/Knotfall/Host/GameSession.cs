@@ -135,8 +135,11 @@ public sealed class GameSession : IDisposable
             }
             else
             {
-                var known = string.Join(", ", engine.Scenes.BuildList.Select(s => s.Name));
-                stderr.WriteLine($"knotfall: unknown scene '{scene}' (--scene); the scenes are: {known}");
+                // The editor's scenes are reached through knotfall edit, not named to a player.
+                var shown = engine.Scenes.BuildList.Select(s => s.Name).Where(n => n is not (EditorScenes.EDITOR or EditorScenes.PLAY)).ToList();
+                var near = NearestNames.To(scene, shown, count: 1);
+                var guess = near.Count == 0 ? "" : $"; did you mean {NearestNames.Either(near)}?";
+                stderr.WriteLine($"knotfall: unknown scene '{scene}' (--scene); the scenes are: {string.Join(", ", shown)}{guess}");
                 session.Dispose();
                 return null;
             }

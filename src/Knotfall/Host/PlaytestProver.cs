@@ -93,7 +93,8 @@ public sealed class PlaytestProver : IBoardProver
             job.Report((double)done / Math.Max(1, total), $"{done} of {total} plays and searches");
             return;
         }
-        if (!line.StartsWith("playtest:", StringComparison.Ordinal)) problems.AppendLine(line);
+        // The playtester's own remarks (its summary, a warning) are no problem of the board.
+        if (!line.StartsWith("knotfall playtest:", StringComparison.Ordinal) && !line.StartsWith("playtest:", StringComparison.Ordinal)) problems.AppendLine(line);
     }
 
     /// <summary>The plays done and in all of a <c>--progress json</c> line, or null for any other line.</summary>

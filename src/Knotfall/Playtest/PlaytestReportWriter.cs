@@ -28,7 +28,7 @@ public static class PlaytestReportWriter
         File.WriteAllText(Path.Combine(outDir, "report.json"), Json(reports));
         File.WriteAllText(Path.Combine(outDir, "report.md"), Markdown(reports, plan.Players));
         if (DifficultyChartHost.Write(Path.Combine(outDir, "difficulty.png"), reports) is { } why)
-            stderr.WriteLine($"playtest: no chart: {why}");
+            stderr.WriteLine($"knotfall playtest: no chart: {why}");
     }
 
     public static string Json(IReadOnlyList<LevelReport> reports)

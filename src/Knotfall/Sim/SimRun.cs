@@ -54,7 +54,7 @@ public sealed partial class SimRun : IScriptedPlay
     {
         if (options.DataDirectory is not { } dataDir) return PreferenceStore.InMemory();
         var log = new Log();
-        void ToStderr(LogLevel level, string text) => stderr.WriteLine($"sim: {(level == LogLevel.Error ? "error" : "warning")}: {text}");
+        void ToStderr(LogLevel level, string text) => stderr.WriteLine($"knotfall sim: {(level == LogLevel.Error ? "error" : "warning")}: {text}");
         log.Written += ToStderr;
         try { return PreferenceStore.Open(options.Dev ? Path.Combine(dataDir, "dev") : dataDir, log); }
         finally { log.Written -= ToStderr; }

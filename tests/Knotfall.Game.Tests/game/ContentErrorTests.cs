@@ -139,7 +139,8 @@ public class ContentErrorTests
     {
         using var folder = new ContentFolder()
             .Write("config.json", """{ "CollectorSlotsAmount": 7, "Slots": 5 }""")
-            .Phase("""{ "id": "t1", "colour": "red", "color": "red", "x": -1.0, "y": 4.5 }""", """{ "from": "a", "to": "t1", "strength": 2 }""", """ "author": "me", """);
+            .Phase("""{ "id": "t1", "colour": "red", "color": "red", "x": -1.0, "y": 4.5 }, { "id": "t2", "color": "red", "x": 0, "y": 4.5 }, { "id": "t3", "color": "red", "x": 1.0, "y": 4.5 }""",
+                """{ "from": "a", "to": "t1", "strength": 2 }, { "from": "a", "to": "t2" }, { "from": "b", "to": "t3" }""", """ "author": "me", """);
         var result = folder.Load();
         Assert.NotNull(result.Value);
         Assert.Equal(

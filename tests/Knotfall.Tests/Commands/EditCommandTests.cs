@@ -122,8 +122,8 @@ public sealed class EditCommandTests : IDisposable
 
     [Theory]
     [InlineData("broken", "error: levels/broken.json $.phases[0].tiles[0].color: unknown colour \"pink2\"")]
-    [InlineData("Bad Name", "edit: level name \"Bad Name\" may only use a-z, 0-9, \"-\" and \"_\"")]
-    [InlineData("/no/such/level.json", "edit: no level file '/no/such/level.json'")]
+    [InlineData("Bad Name", "knotfall edit: level name \"Bad Name\" may only use a-z, 0-9, \"-\" and \"_\"")]
+    [InlineData("/no/such/level.json", "knotfall edit: no level file '/no/such/level.json'")]
     public void A_level_that_cannot_be_opened_exits_1_before_a_window_opens_saying_why(string level, string message)
     {
         File.WriteAllText(Path.Combine(_content, "levels", "broken.json"),
@@ -159,7 +159,7 @@ public sealed class EditCommandTests : IDisposable
         Assert.Equal(1, EditCommand.Run([level, "--content", _content], _out, _err));
         var lines = _err.ToString().Split(Environment.NewLine);
         Assert.Contains(lines, l => l.StartsWith("error: " + message, StringComparison.Ordinal));
-        Assert.Contains($"edit: cannot read levels/{level}.json; the editor opens only levels the game can load", lines);
+        Assert.Contains($"knotfall edit: cannot read levels/{level}.json; the editor opens only levels the game can load", lines);
         // Validation says the same of the file.
         var validate = new StringWriter();
         Assert.Equal(1, ValidateCommand.Run(["--content", _content], _out, validate));
