@@ -16,14 +16,15 @@ namespace Knotfall.Game.UI;
 /// </summary>
 public sealed class HintGlow : Behaviour
 {
-    public const float GLOW_WIDTH = 0.75f;
     public const float HAND_SIZE = 1.1f;
-    /// <summary>The hand's fingertip, from the middle of its picture (the picture points up and a little left).</summary>
-    private static readonly Vector2 FingerTip = new(-0.07f, 0.42f);
-    private static readonly Color Glow = new(1f, 0.80f, 0.25f, 0.7f);
+    /// <summary>The hand's fingertip, from the middle of its picture (the picture points up and a little left), per unit of its size.</summary>
+    private static readonly Vector2 FingerTip = new(-0.06f, 0.42f);
+    private static readonly Color Gold = new(1f, 0.72f, 0.08f);
+    /// <summary>The glow's bands from the outermost in: width in world units and opacity; the outer two breathe.</summary>
+    private static readonly (float Width, float Alpha)[] Bands = [(1.15f, 0.22f), (0.72f, 0.45f), (0.44f, 0.95f)];
 
     public FormationRope? Rope { get; private set; }
-    private LineRenderer _line = null!;
+    private readonly List<LineRenderer> _bands = new();
     private SpriteRenderer _hand = null!;
     // Where along the rope the hand points, 0 at its first end and 1 at its second.
     private float _along = 0.5f;
@@ -33,9 +34,15 @@ public sealed class HintGlow : Behaviour
     public static HintGlow Show(GameEngine engine, FormationRope rope, Vector2 near, bool withHand = true)
     {
         var go = engine.CreateObject("HintGlow");
-        var line = go.AddComponent<LineRenderer>();
-        line.SortingOrder = BoardTemplates.ROPE_ORDER - 1;
-        line.StartWidth = line.EndWidth = GLOW_WIDTH;
+        var glowBands = new List<LineRenderer>();
+        foreach (var (width, _) in Bands)
+        {
+            // Under the rope, whose own look (knots and all) stays on top.
+            var line = go.CreateChild("Band").AddComponent<LineRenderer>();
+            line.SortingOrder = BoardTemplates.ROPE_ORDER - 1;
+            line.StartWidth = line.EndWidth = width;
+            glowBands.Add(line);
+        }
         var handObject = go.CreateChild("Hand");
         var hand = handObject.AddComponent<SpriteRenderer>();
         hand.Sprite = "hand";
@@ -43,7 +50,7 @@ public sealed class HintGlow : Behaviour
         hand.SortingOrder = 70;
         if (!withHand) handObject.SetActive(false);
         var glow = go.AddComponent<HintGlow>();
-        glow._line = line;
+        glow._bands.AddRange(glowBands);
         glow._hand = hand;
         glow.Rope = rope;
         var (a, b) = Ends(rope);
@@ -94,17 +101,30 @@ public sealed class HintGlow : Behaviour
             return;
         }
         var (a, b) = Ends(rope);
-        _line.SetPosition(0, new Vector3(a, 0f));
-        _line.SetPosition(1, new Vector3(b, 0f));
         var breath = 0.5f + 0.5f * MathF.Sin(_age * MathF.Tau * 1.2f);
-        var color = Glow.WithAlpha(Glow.A * (0.55f + 0.45f * breath));
-        _line.Color = color;
-        _line.EndColor = color;
-        // The fingertip touches the rope from below and to the right, tapping towards it.
+        for (var i = 0; i < _bands.Count; i++)
+        {
+            var band = _bands[i];
+            band.SetPosition(0, new Vector3(a, 0f));
+            band.SetPosition(1, new Vector3(b, 0f));
+            var alpha = Bands[i].Alpha * (i < _bands.Count - 1 ? 0.45f + 0.55f * breath : 1f);
+            band.Color = band.EndColor = Gold.WithAlpha(alpha);
+        }
+        // The fingertip taps the rope where a swipe cuts it, the hand beside the rope (to its
+        // right, or below a level one), off the tiles at its ends.
         var target = Vector2.Lerp(a, b, _along);
-        var tap = 0.12f * (0.5f + 0.5f * MathF.Sin(_age * MathF.Tau * 1.6f));
-        var offset = new Vector2(0.28f, -0.4f) * (1f + tap);
-        _hand.Transform.Position = new Vector3(target + offset - FingerTip * HAND_SIZE, 0f);
+        var along = b - a;
+        var side = along.LengthSquared() > 1e-8f ? Vector2.Normalize(new Vector2(along.Y, -along.X)) : -Vector2.UnitY;
+        if (side.X - side.Y < 0f) side = -side;
+        var tap = 0.5f + 0.5f * MathF.Sin(_age * MathF.Tau * 1.6f);
+        var tip = target + side * (0.04f + 0.2f * tap);
+        // The picture points up: turned so that it points from where it rests towards the rope.
+        var angle = MathF.Atan2(side.X, -side.Y);
+        var (sin, cos) = MathF.SinCos(angle);
+        var finger = FingerTip * HAND_SIZE;
+        var turnedFinger = new Vector2(finger.X * cos - finger.Y * sin, finger.X * sin + finger.Y * cos);
+        _hand.Transform.Position = new Vector3(tip - turnedFinger, 0f);
+        _hand.Transform.Rotation = Transform.FromZ(angle * 180f / MathF.PI);
     }
 
     private static (Vector2 A, Vector2 B) Ends(FormationRope rope)

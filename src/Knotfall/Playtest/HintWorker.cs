@@ -13,7 +13,7 @@ namespace Knotfall.Playtest;
 public sealed class HintWorker : IHintSource
 {
     private readonly string? _contentDirectory;
-    private readonly Func<PlayTape, string> _levelSource;
+    private readonly Func<PlayTape, string?> _levelSource;
     private readonly double _budget;
     private readonly object _gate = new();
     private Process? _process;
@@ -24,8 +24,8 @@ public sealed class HintWorker : IHintSource
     private long _startedAt;
     private bool _disposed;
 
-    /// <param name="levelSource">The level a tape is of, as the worker finds it: its name in the content, or a level file.</param>
-    public HintWorker(string? contentDirectory, Func<PlayTape, string>? levelSource = null, double budget = HintJob.BUDGET_SECONDS)
+    /// <param name="levelSource">The level a tape is of, as the worker finds it: its name in the content, or a level file; null when it has no hints.</param>
+    public HintWorker(string? contentDirectory, Func<PlayTape, string?>? levelSource = null, double budget = HintJob.BUDGET_SECONDS)
     {
         _contentDirectory = contentDirectory;
         _levelSource = levelSource ?? (tape => tape.Level);
@@ -37,7 +37,7 @@ public sealed class HintWorker : IHintSource
         var search = new HintSearch();
         lock (_gate)
         {
-            if (_disposed)
+            if (_disposed || _levelSource(tape) is not { } level)
             {
                 search.Finish(HintAnswer.NoHint(HintNoneReason.NotFound, 0));
                 return search;
@@ -51,7 +51,7 @@ public sealed class HintWorker : IHintSource
             _current = search;
             _currentId = _nextId++;
             _startedAt = Stopwatch.GetTimestamp();
-            var job = new PlaytestJob(_currentId, PlaytestJob.HINT, _levelSource(tape), 0, 0, _budget) { Tape = tape.ToJson() };
+            var job = new PlaytestJob(_currentId, PlaytestJob.HINT, level, 0, 0, _budget) { Tape = tape.ToJson() };
             try
             {
                 EnsureProcess();
@@ -72,11 +72,11 @@ public sealed class HintWorker : IHintSource
     {
         lock (_gate)
         {
-            if (_disposed || _process is { HasExited: false }) return;
+            if (_disposed || _process is { HasExited: false } || _levelSource(tape) is not { } level) return;
             try
             {
                 EnsureProcess();
-                _process!.StandardInput.WriteLine(new PlaytestJob(0, PlaytestJob.WARM, _levelSource(tape), 0, 0, 0).ToLine());
+                _process!.StandardInput.WriteLine(new PlaytestJob(0, PlaytestJob.WARM, level, 0, 0, 0).ToLine());
                 _process.StandardInput.Flush();
             }
             catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception) { StopProcess(); }
