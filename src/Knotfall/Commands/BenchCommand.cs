@@ -42,6 +42,7 @@ public static class BenchCommand
         public string? ContentDirectory { get; internal set; }
         public string? Level { get; internal set; }
         public string? ScriptPath { get; internal set; }
+        public bool Hints { get; internal set; }
     }
 
     public static OptionTable<Options> Table { get; } = new OptionTable<Options>("knotfall bench",
@@ -51,10 +52,13 @@ public static class BenchCommand
         .Text("--content", "DIR", "read the colours (and with --level the levels) from DIR instead of the shipped content", "a directory", (o, v) => o.ContentDirectory = v)
         .Text("--level", "NAME", "play the level's stored solution headless and time the engine's update of every frame", "a level name", (o, v) => o.Level = v)
         .Text("--script", "FILE", $"with --level: the script to play instead of the stored solution ({string.Join('/', StoredSolution.FolderParts)}/NAME.json)", "a script file", (o, v) => o.ScriptPath = v)
+        .Flag("--hints", "time the hints instead: every shipped level (or --level's) played by following hints, each search timed from the tap to the hint", o => o.Hints = true)
         .Check(o => o.ScriptPath is not null && o.Level is null ? "--script needs --level" : null)
+        .Check(o => o.Hints && (o.ScriptPath is not null || o.TilesGiven || o.RunsGiven) ? "--hints plays the levels by their hints (drop --script, --tiles and --runs)" : null)
         .Check(o => o.TilesGiven && o.Level is not null ? "--tiles is the board's; a level has its own tiles (drop --tiles or --level)" : null);
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Table.Run(args, stdout, stderr, o => o.Level is null ? Measure(o, stdout, stderr) : MeasureLevel(o, stdout, stderr));
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Table.Run(args, stdout, stderr,
+        o => o.Hints ? HintBench.Measure(o.ContentDirectory, o.Level, stdout, stderr) : o.Level is null ? Measure(o, stdout, stderr) : MeasureLevel(o, stdout, stderr));
 
     private static int Measure(Options options, TextWriter stdout, TextWriter stderr)
     {
