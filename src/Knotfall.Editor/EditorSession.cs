@@ -222,6 +222,12 @@ public sealed class EditorSession
 
     public bool ProofIsCurrent => Proof is not null && ProvedText == Text;
 
+    /// <summary>The board changed in a way the proof does not depend on (its par was set from the proof): the verdict still stands.</summary>
+    internal void KeepProofCurrent()
+    {
+        if (Proof is not null) ProvedText = Text;
+    }
+
     public void StartProof()
     {
         Proof?.Cancel();

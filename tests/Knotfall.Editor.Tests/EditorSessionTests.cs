@@ -157,7 +157,7 @@ public class EditorSessionTests
         Assert.Empty(Directory.GetFiles(Path.Combine(rig.Folder.Directory, "levels"), ".*"));
 
         d.Click("level.addRotation");
-        Assert.Equal("{\n  \"initialLevels\": [\"one\"],\n  \"mainRotation\": [\"fresh\"]\n}\n", File.ReadAllText(Path.Combine(rig.Folder.Directory, "levels.json")));
+        Assert.Equal(ContentFolder.ORDER.Replace("\"mainRotation\": []", "\"mainRotation\": [\"fresh\"]"), File.ReadAllText(Path.Combine(rig.Folder.Directory, "levels.json")));
         Assert.Empty(ContentLoader.Validate(rig.Folder.Directory).Errors);
         Assert.Throws<InvalidOperationException>(() => d.Widget("level.addRotation"));
     }

@@ -235,5 +235,26 @@ public sealed class EditorCommands(LevelEditor editor)
         editor.Tab = EditorPanelTab.Board;
     }
 
+    /// <summary>
+    /// Keeps the proof of the board: its solution where the tests replay it, its par in the level,
+    /// and the level saved, so that the three agree.
+    /// </summary>
+    public void KeepSolution()
+    {
+        var s = Session;
+        if (s.Proof?.Verdict is not { Proven: true, SolutionScript: { } script } verdict || !s.ProofIsCurrent)
+        {
+            s.Say("Nothing to keep: prove the board as it is first (F6)", problem: true);
+            return;
+        }
+        var path = s.Document.SolutionPath;
+        if (EditorFiles.WriteAtomically(path, script) is { } failure) { s.Say($"Solution not kept: could not write {s.Document.SolutionDisplayPath}: {failure}", problem: true); return; }
+        var par = verdict.Par is { } p && p != s.Level.Par && s.Change($"set par {p}", level => level.Par = p) ? $"; par {p}" : "";
+        // The proof was of the board as it is now; setting its par keeps it so.
+        s.KeepProofCurrent();
+        if (s.Save() is { } problem) { s.Say($"Kept the solution in {s.Document.SolutionDisplayPath}{par}; the level is not saved: {problem}", problem: true); return; }
+        s.Say($"Kept the solution in {s.Document.SolutionDisplayPath}{par}; saved {s.Document.DisplayName}");
+    }
+
     internal static string Count(int n, string what = "object") => n == 1 ? $"1 {what}" : $"{n} {what}s";
 }

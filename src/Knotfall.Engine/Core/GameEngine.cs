@@ -106,6 +106,11 @@ public sealed class GameEngine
     /// <summary>The game is running (always, in a build: there is no edit mode outside the editor).</summary>
     public bool IsPlaying => true;
 
+    /// <summary>The game asked to close (its Quit button): the host ends after this frame, saving as at any close.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
 
     /// <summary>Stamps of the object tree, for code that keeps answers drawn from it.</summary>

@@ -66,8 +66,9 @@ public sealed class GameSession : IDisposable
     /// the store, the content and the scene name are all checked, so that the window opens only
     /// for a run that can go ahead. <see cref="Begin"/> then starts the engine.
     /// </summary>
+    /// <param name="level">Plays this level at every load of the game's scene in place of the level choice (a benchmark's).</param>
     public static GameSession? Prepare(LaunchOptions options, IAudioBackend audio, IHaptics haptics, TextWriter stderr, out int exitCode, ulong? seed = null,
-        Action<GameContent?>? contentLoaded = null)
+        Action<GameContent?>? contentLoaded = null, LevelData? level = null)
     {
         exitCode = 2;
         string dataDir, storeDir;
@@ -119,7 +120,9 @@ public sealed class GameSession : IDisposable
         AnalyticsStartup.Start(dataDir, w => warnings.WriteLine($"warning: {w}"));
 
         var scene = options.Scene ?? KnotfallGame.START_SCENE_NAME;
-        var content = scene == BENCH_BOARD ? BootBenchBoard(engine, options.ContentDirectory, stderr) : KnotfallGame.Boot(engine, options.ContentDirectory, stderr);
+        var content = scene == BENCH_BOARD ? BootWith(engine, options.ContentDirectory, stderr, c => BenchBoard.Level(c))
+            : level is not null ? BootWith(engine, options.ContentDirectory, stderr, _ => level)
+            : KnotfallGame.Boot(engine, options.ContentDirectory, stderr);
         if (scene == BENCH_BOARD) scene = content is null ? KnotfallGame.START_SCENE_NAME : MainLevelScene.NAME;
         var editor = content is null ? null : EditorScenes.Register(engine, content);
         // What the editor saves goes to the files under version control when run from a build.
@@ -183,9 +186,10 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>The hidden scene that plays the benchmark's board of 150 tiles and 200 ropes, for timing the drawing.</summary>
-    public const string BENCH_BOARD = "bench-board";
+    public const string BENCH_BOARD = BenchBoard.NAME;
 
-    private static GameContent? BootBenchBoard(GameEngine engine, string? contentDir, TextWriter stderr)
+    /// <summary>The game on loaded content, playing <paramref name="level"/>'s level at every load; the error screen when the content is broken.</summary>
+    private static GameContent? BootWith(GameEngine engine, string? contentDir, TextWriter stderr, Func<GameContent, LevelData> level)
     {
         var loaded = ContentLoader.Load(contentDir);
         if (loaded.Report(stderr) is not { } content)
@@ -193,8 +197,7 @@ public sealed class GameSession : IDisposable
             KnotfallGame.RegisterContentErrors(engine, loaded.ErrorLines);
             return null;
         }
-        var phase = BenchBoard.Build(content.ColorList.Select(c => c.Id).ToList());
-        KnotfallGame.Register(engine, content, new LevelData(BENCH_BOARD, [phase]));
+        KnotfallGame.Register(engine, content, level(content));
         return content;
     }
 

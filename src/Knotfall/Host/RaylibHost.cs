@@ -21,6 +21,8 @@ public sealed class RaylibHost
     private readonly TextWriter _stderr;
     private readonly Action<GameSession>? _prepare;
     private readonly IReadOnlyList<IFrameHook> _extraHooks;
+    // The window's place kept from the last close, read before the window opens.
+    private WindowPlacement? _kept;
 
     /// <param name="prepare">Sees the session before its first scene (the level editor is set up there).</param>
     /// <param name="hooks">Hooks of the caller's, after the run's own.</param>
@@ -33,6 +35,11 @@ public sealed class RaylibHost
         _extraHooks = hooks ?? [];
     }
 
+    /// <summary>The session's random seed (by default the clock's): a replayed solution needs the one it was found with.</summary>
+    public ulong? Seed { get; init; }
+    /// <summary>A level played at every load of the game's scene in place of the level choice.</summary>
+    public LevelData? Level { get; init; }
+
     public int Run()
     {
         using var audio = new RaylibAudioBackend(_stderr);
@@ -43,10 +50,12 @@ public sealed class RaylibHost
         _prepare?.Invoke(session);
         session.Begin();
         SetTargetFPS(frame.TargetFrameRate);
-        var input = new RaylibInput();
+        using var clicks = NewClickCounter();
+        var input = new RaylibInput(clicks);
         var watch = new WindowWatch(bounded: frame.Unattended);
         var engine = session.Engine;
-        while (!frame.Stopped && !(WindowShouldClose() && MayClose(hooks, frame)))
+        // The game's Quit closes the window as the window's own close does.
+        while (!frame.Stopped && !engine.QuitRequested && !(WindowShouldClose() && MayClose(hooks, frame)))
         {
             frame.Begin(GetTime(), GetScreenWidth(), GetScreenHeight());
             input.Apply(engine.Input, frame.View);
@@ -74,10 +83,17 @@ public sealed class RaylibHost
     /// </summary>
     private GameSession? Open(RaylibAudioBackend audio, ScreenShakeHaptics shake, out int exitCode)
     {
-        var session = GameSession.Prepare(_options, audio, shake, _stderr, out exitCode,
-            contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"));
+        var session = GameSession.Prepare(_options, audio, shake, _stderr, out exitCode, Seed,
+            contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"), level: Level);
         if (session is null) return null;
-        if (!GameWindow.Open(_stderr, landscape: string.Equals(_options.Scene, EditorScenes.EDITOR, StringComparison.OrdinalIgnoreCase)))
+        // The game's window opens where the player left it; the editor's table has a shape of its own.
+        _kept = null;
+        if (!EditorTable)
+        {
+            _kept = WindowPlacement.Load(session.DataDirectory, out var problem);
+            if (problem is not null) _stderr.WriteLine($"warning: {problem}");
+        }
+        if (!GameWindow.Open(_stderr, landscape: EditorTable, _kept))
         {
             session.Dispose();
             exitCode = ExitCodes.FAILED;
@@ -101,12 +117,17 @@ public sealed class RaylibHost
         if (_options.Frames is { } frames) hooks.Add(new BoundedRunHook(frames));
         if (_options.Scene == GameSession.BENCH_BOARD) hooks.Add(new DrawTimingHook(_stdout, _options.Frames ?? 1000));
         if (_options.ScreenshotPath is { } shot) hooks.Add(new ScreenshotHook(shot, _stderr));
+        if (!EditorTable) hooks.Add(new WindowPlacementHook(session.DataDirectory, _kept));
         hooks.AddRange(_extraHooks);
         var frame = new HostFrame(session, painter);
         painter.Attach(frame, hooks);
         foreach (var hook in hooks) hook.Opened(frame);
         return (frame, hooks);
     }
+
+    private bool EditorTable => string.Equals(_options.Scene, EditorScenes.EDITOR, StringComparison.OrdinalIgnoreCase);
+
+    private static unsafe ClickCounter NewClickCounter() => new((IntPtr)GetWindowHandle());
 
     private static bool MayClose(IReadOnlyList<IFrameHook> hooks, HostFrame frame)
     {

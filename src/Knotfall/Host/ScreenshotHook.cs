@@ -12,10 +12,11 @@ public sealed class ScreenshotHook(string path, TextWriter stderr) : IFrameHook
 {
     public void Closing(HostFrame frame)
     {
-        if (!Save(frame.View)) frame.ExitCode = Cli.ExitCodes.FAILED;
+        if (!Save(frame.View, path, stderr)) frame.ExitCode = Cli.ExitCodes.FAILED;
     }
 
-    private bool Save(GameView view)
+    /// <summary>The game view of the frame just drawn as a PNG at <paramref name="path"/>; false, with why, when it could not be written.</summary>
+    public static bool Save(GameView view, string path, TextWriter stderr)
     {
         var image = LoadImageFromScreen();
         // On a high-DPI screen the picture has more pixels than the window has points.

@@ -13,11 +13,8 @@ public static class SourceContent
     public static string Locate(string? option)
     {
         if (option is not null) return Path.GetFullPath(option);
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(dir.FullName, "Knotfall.slnx")) && File.Exists(Path.Combine(content, ContentLoader.LEVELS_FILE))) return content;
-        }
-        return ContentLoader.ShippedContentDirectory;
+        return Repository.Find(Path.Combine("content", ContentLoader.LEVELS_FILE)) is not null && Repository.Root is { } root
+            ? Path.Combine(root, "content")
+            : ContentLoader.ShippedContentDirectory;
     }
 }

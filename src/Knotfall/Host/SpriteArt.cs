@@ -4,7 +4,7 @@ namespace Knotfall.Host;
 
 /// <summary>
 /// The game's built-in pictures, painted once at start-up: the tutorial hand, the shard and bubble
-/// and sparkle of the effects, the gem, the crate, the settings icons, and the two links of a chain
+/// and sparkle of the effects, the gem, the crate, the settings icons (sound, screen shake), and the two links of a chain
 /// (one seen face on, one edge on). Most are white (tinted by whoever draws them); the crate keeps
 /// its wood colours.
 /// </summary>
@@ -13,7 +13,7 @@ public static class SpriteArt
     public static readonly string[] Names =
     [
         "hand", "shard", "bubble", "sparkle", "gem", "crate",
-        "icon-sound-on", "icon-sound-off", "icon-vibration-on", "icon-vibration-off", "icon-settings",
+        "icon-sound-on", "icon-sound-off", "icon-shake-on", "icon-shake-off", "icon-settings",
         "icon-undo", "icon-hint",
         "chain-link", "chain-link-side",
     ];
@@ -76,8 +76,8 @@ public static class SpriteArt
                 canvas.Fill(cell, p => Sdf.Polygon(p, Speaker) - 0.04f, White);
                 canvas.Fill(cell, p => MathF.Min(Sdf.Segment(p, new Vector2(0.22f, -0.24f), new Vector2(0.66f, 0.24f), 0.065f), Sdf.Segment(p, new Vector2(0.22f, 0.24f), new Vector2(0.66f, -0.24f), 0.065f)), White);
                 break;
-            case "icon-vibration-on":
-                PaintPhone(canvas, cell);
+            case "icon-shake-on":
+                PaintScreen(canvas, cell);
                 foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
                 {
                     var s = side;
@@ -87,8 +87,8 @@ public static class SpriteArt
                                   Sdf.Segment(p, new Vector2(s * 0.5f, -0.1f), new Vector2(s * 0.62f, -0.3f), 0.05f))), White);
                 }
                 break;
-            case "icon-vibration-off":
-                PaintPhone(canvas, cell);
+            case "icon-shake-off":
+                PaintScreen(canvas, cell);
                 canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.6f, -0.6f), new Vector2(0.6f, 0.6f), 0.12f), new Vector4(0, 0, 0, 0.0f));
                 canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.6f, -0.6f), new Vector2(0.6f, 0.6f), 0.065f), White);
                 break;
@@ -124,9 +124,11 @@ public static class SpriteArt
         }
     }
 
-    private static void PaintPhone(ArtCanvas canvas, int cell)
+    /// <summary>A screen on its foot, for the screen-shake switch (the shake lines are drawn beside it).</summary>
+    private static void PaintScreen(ArtCanvas canvas, int cell)
     {
-        canvas.Fill(cell, p => MathF.Abs(Sdf.Box(p, Vector2.Zero, new Vector2(0.26f, 0.5f), 0.1f)) - 0.055f, White);
-        canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.06f, -0.36f), new Vector2(0.06f, -0.36f), 0.035f), White);
+        canvas.Fill(cell, p => MathF.Abs(Sdf.Box(p, new Vector2(0f, 0.08f), new Vector2(0.34f, 0.25f), 0.07f)) - 0.05f, White);
+        canvas.Fill(cell, p => MathF.Min(Sdf.Segment(p, new Vector2(0f, -0.2f), new Vector2(0f, -0.32f), 0.045f),
+            Sdf.Segment(p, new Vector2(-0.16f, -0.34f), new Vector2(0.16f, -0.34f), 0.045f)), White);
     }
 }

@@ -41,6 +41,9 @@ public sealed class WindowPainter : IDisposable
     }
 
     public Atlas Atlas { get; }
+
+    /// <summary>What the last frame written down drew, world and UI together.</summary>
+    public DrawCounts Counts => _world.Counts.Plus(_ui.Counts);
     public FontSet Fonts { get; }
 
     /// <summary>The engine's render step for the frame under way (one delegate for the window's life).</summary>

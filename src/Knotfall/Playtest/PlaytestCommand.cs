@@ -89,7 +89,7 @@ public static class PlaytestCommand
             new WorkerPool(options.Jobs, options.ContentDirectory).Run(plan.Jobs, Done);
         progress.Finish();
 
-        var reports = plan.Assemble(results);
+        var reports = plan.Assemble(results, content.Config);
         try
         {
             PlaytestReportWriter.WriteAll(options.Out, reports, plan, results, stderr);

@@ -108,7 +108,7 @@ public sealed class EditCommandTests : IDisposable
         Assert.Contains("{\"id\": \"g1\", \"generator\": [\"red\", \"red\", \"red\"], \"ropeLength\": 3.0, \"x\": 0.0, \"y\": 4.6}", saved);
         Assert.Contains("{\"id\": \"a2\", \"color\": \"blue\", \"x\": -2.4, \"y\": 2.8, \"hidden\": true}", saved);
         Assert.Contains("{\"from\": \"a-p2\", \"to\": \"g1\", \"breakable\": false}", saved);
-        Assert.Contains("\"made-here\"]", File.ReadAllText(Path.Combine(_content, "levels.json")));
+        Assert.Matches("\"made-here\"\\s*\\]", File.ReadAllText(Path.Combine(_content, "levels.json")));
 
         Assert.Equal(0, ValidateCommand.Run(["--content", _content], _out, _err));
 

@@ -72,6 +72,14 @@ public sealed class PlaytestCommandTests : IDisposable
         Assert.Equal(1.0, unwinnable.GetProperty("difficulty").GetDouble());
         Assert.True(File.Exists(Path.Combine(outDir, "attempts", "reds-under-strays.json")));
         Assert.False(File.Exists(Path.Combine(outDir, "solutions", "reds-under-strays.json")));
+        // The failure explains itself: how the best attempt ended, what never fell, and what is wrong with the board.
+        var attempt = unwinnable.GetProperty("bestAttempt");
+        Assert.True(attempt.GetProperty("lost").GetBoolean());
+        Assert.Equal(7, attempt.GetProperty("tray").GetArrayLength());
+        Assert.NotEmpty(attempt.GetProperty("neverFell").EnumerateArray());
+        Assert.Contains(unwinnable.GetProperty("notes").EnumerateArray(), n => n.GetString()!.StartsWith("best attempt lost: the tray filled with ", StringComparison.Ordinal)
+            && n.GetString()!.Contains("; never fell: ", StringComparison.Ordinal));
+        Assert.Equal(6, unwinnable.GetProperty("structuralFaults").EnumerateArray().Count(f => f.GetString()!.Contains("can never pop", StringComparison.Ordinal)));
 
         var oneSwipe = LevelIn(outDir, "three-reds");
         Assert.True(oneSwipe.GetProperty("oneSwipe").GetBoolean());

@@ -176,8 +176,9 @@ public sealed class ReleaseArchiveTests : IClassFixture<ReleaseArchiveTests.Arch
         {
             var number = xvfb.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb named no display: " + xvfb.StandardError.ReadToEnd());
             var display = new Dictionary<string, string> { ["DISPLAY"] = ":" + number.Trim() };
-            // Enough frames for the window to open and take the click on a loaded machine, and for the level to appear.
-            using var game = Launch(exe, workingDirectory, ["--frames", "900", "--screenshot", shot, "--data-dir", data], display);
+            // Ten seconds of game time: the click, then the first level sliding in. On a loaded machine
+            // the frames come slower, and so does the game's time: the click still lands in time.
+            using var game = Launch(exe, workingDirectory, ["--frames", "600", "--screenshot", shot, "--data-dir", data], display);
             var stdout = game.StandardOutput.ReadToEndAsync();
             var stderr = game.StandardError.ReadToEndAsync();
             try
@@ -190,11 +191,21 @@ public sealed class ReleaseArchiveTests : IClassFixture<ReleaseArchiveTests.Arch
                 var x = (int)(geometry["X"] + view.X + fx * view.Width);
                 var y = (int)(geometry["Y"] + view.Y + fy * view.Height);
                 _output.WriteLine($"window {window} at {geometry["X"]},{geometry["Y"]} {geometry["WIDTH"]}x{geometry["HEIGHT"]}: clicking Play at {x},{y}");
-                // The consent card fades in: the click comes once it stands.
-                Thread.Sleep(1500);
-                foreach (var step in (string[][])[["mousemove", $"{x}", $"{y}"], ["mousedown", "1"], ["sleep", "0.1"], ["mouseup", "1"]])
-                    Assert.Equal(0, Start("xdotool", workingDirectory, RunTimeout, step, display).ExitCode);
-                if (!game.WaitForExit(RunTimeout)) throw new TimeoutException("the game did not end its frames");
+                // The consent card fades in, at the speed the machine draws: a click that came too soon
+                // is followed by another, until the store holds the choice (it is written at the frame's end).
+                var prefs = Path.Combine(data, "prefs.json");
+                for (var attempt = 0; attempt < 5 && !game.HasExited; attempt++)
+                {
+                    Thread.Sleep(1500);
+                    // A press held for 100 ms, as a player's is.
+                    foreach (var step in (string[][])[["mousemove", $"{x}", $"{y}"], ["mousedown", "1"], ["sleep", "0.1"], ["mouseup", "1"]])
+                        Assert.Equal(0, Start("xdotool", workingDirectory, RunTimeout, step, display).ExitCode);
+                    var guard = Stopwatch.StartNew();
+                    while (guard.Elapsed < TimeSpan.FromSeconds(3) && !(File.Exists(prefs) && File.ReadAllText(prefs).Contains("AnalyticsConsent", StringComparison.Ordinal))) Thread.Sleep(100);
+                    if (File.Exists(prefs) && File.ReadAllText(prefs).Contains("AnalyticsConsent", StringComparison.Ordinal)) break;
+                    _output.WriteLine($"click {attempt + 1} not taken yet");
+                }
+                if (!game.WaitForExit(TimeSpan.FromMinutes(3))) throw new TimeoutException("the game did not end its frames");
                 game.WaitForExit();
                 return new Run(game.ExitCode, stdout.Result, stderr.Result);
             }
