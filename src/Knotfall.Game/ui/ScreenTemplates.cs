@@ -182,6 +182,9 @@ public static class ScreenTemplates
 
         var earned = UiBuilder.Rect(card, "Earned", Centre, new Vector2(0, -40), new Vector2(760, 110));
         screen.currencyLabel = UiBuilder.Text(earned, "0" + UI.WinScreen.EARNED_SUFFIX, 76f, UiBuilder.Ink);
+        var help = UiBuilder.Rect(card, "GemsHelp", Centre, new Vector2(0, -160), new Vector2(760, 110));
+        screen.helpLabel = UiBuilder.Text(help, "", 42f, UiBuilder.Ink.WithAlpha(0.8f));
+        screen.helpLabel.ShrinkToFit = true;
 
         UiBuilder.Button(card, "win.next", UI.WinScreen.NEXT_LABEL, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(600, 160), UiBuilder.Leaf, screen.NextPressed)
             .Aliases = ["win.tryAgain"];

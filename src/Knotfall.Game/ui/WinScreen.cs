@@ -18,6 +18,8 @@ public sealed class WinScreen : Behaviour
     public static event Action? OnSpawned;
 
     public UIText? currencyLabel;
+    /// <summary>What gems buy, said once: the first time the player's gems reach a hint's price. Hidden otherwise.</summary>
+    public UIText? helpLabel;
     /// <summary>Never written here; it shows what the template authored.</summary>
     public UIText? bubblesRemainingLabel;
 
@@ -26,6 +28,7 @@ public sealed class WinScreen : Behaviour
     protected override void OnFirstFrame()
     {
         OnSpawned?.Invoke();
+        helpLabel?.GameObject.SetActive(false);
         ShowEarnings();
     }
 
@@ -41,7 +44,22 @@ public sealed class WinScreen : Behaviour
         if (earned == _shownEarnings) return;
         _shownEarnings = earned;
         currencyLabel.Text = earned.ToString(CultureInfo.InvariantCulture) + EARNED_SUFFIX;
+        ExplainGems();
     }
+
+    /// <summary>The words on what gems are for, the first time there are enough for a hint.</summary>
+    private void ExplainGems()
+    {
+        if (helpLabel is null || helpLabel.GameObject.ActiveSelf || GameManager.Instance is not { } manager) return;
+        var config = manager.Config;
+        if (GameData.GemsExplained || !CurrencyRewardsManager.CanAfford(config.HintPrice)) return;
+        GameData.GemsExplained = true;
+        helpLabel.Text = HelpText(config);
+        helpLabel.GameObject.SetActive(true);
+    }
+
+    public static string HelpText(ConfigData config) => string.Create(CultureInfo.InvariantCulture,
+        $"Gems buy help in any level:\na hint for {config.HintPrice}, an undo for {config.UndoPrice}");
 
     public void TryAgainPressed() => ReloadLevel();
     public void NextPressed() => ReloadLevel();

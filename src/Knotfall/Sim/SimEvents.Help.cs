@@ -19,6 +19,11 @@ public sealed partial class SimEvents
             (string why) => _trace.Write("HintNone", ("reason", why)));
         Hook(h => HintButton.OnRefused += h, h => HintButton.OnRefused -= h,
             (string why) => _trace.Write("HintRefused", ("reason", why)));
+        Hook(h => FailScreen.OnContinued += h, h => FailScreen.OnContinued -= h, (uint price, int slots) =>
+        {
+            _trace.Write("Continued", ("price", price), ("slots", slots));
+            _run.MarkContinued();
+        });
         Hook(h => NoWayOutPanel.OnSpawned += h, h => NoWayOutPanel.OnSpawned -= h, () => Shown<NoWayOutPanel>("NoWayOut"));
     }
 }

@@ -117,6 +117,8 @@ public sealed partial class SimRun : IScriptedPlay
     internal void MarkRestarted() => _restarted = true;
     internal void MarkWinScreenShown() => _winScreenShownAt ??= Engine.Time.TimeAsDouble;
     internal void MarkFailScreenShown() => _failScreenShownAt ??= Engine.Time.TimeAsDouble;
+    /// <summary>A continue was bought on the fail screen: the level plays on, and the run with it.</summary>
+    internal void MarkContinued() => _failScreenShownAt = null;
     /// <summary>The player chose a level to play (Try again, a level on the map): the run goes on into its load.</summary>
     internal void MarkLevelChosen() => _levelChosen = true;
 

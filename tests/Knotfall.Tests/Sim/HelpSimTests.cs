@@ -3,11 +3,12 @@ using Knotfall.Tests.Kit;
 namespace Knotfall.Tests.Sim;
 
 /// <summary>
-/// A hint is a proof: on a board that one bad first cut has lost, the search tries every way on,
-/// finds each one lost, says so and takes nothing; on the same board before that cut it shows the
-/// rope to cut, for its price.
+/// Help on a small board that one bad first cut dooms. A hint is a proof: after that cut the search
+/// tries every way on, finds each one lost, says so and takes nothing; before it, it shows the rope
+/// to cut, for its price. A continue bought when the tray is full plays the level on to a win, for
+/// exactly its price, and is not offered to a player without the gems.
 /// </summary>
-public sealed class HintSimTests : IDisposable
+public sealed class HelpSimTests : IDisposable
 {
     /// <summary>
     /// A tray of three slots, three reds and three blues. Cut the blues first (the middle red's
@@ -43,12 +44,12 @@ public sealed class HintSimTests : IDisposable
         return dir;
     }
 
-    private SimResult Run(string content, string actions, string store)
+    private SimResult Run(string content, string actions, string store, int gems = 100, int seconds = 5)
     {
         var data = _sim[store];
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), """{"totalplayercurrency": 100}""");
-        var run = _sim.Run($$"""{"actions": {{actions}}}""", "--content", content, "--level", "doomed", "--data-dir", data, "--finished", "0", "--seconds", "5");
+        File.WriteAllText(Path.Combine(data, "prefs.json"), $$"""{"totalplayercurrency": {{gems}}}""");
+        var run = _sim.Run($$"""{"actions": {{actions}}}""", "--content", content, "--level", "doomed", "--data-dir", data, "--finished", "0", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(run.Exit == 0, run.Stderr);
         return run;
     }
@@ -71,5 +72,48 @@ public sealed class HintSimTests : IDisposable
         var shown = Assert.Single(fresh.Events("HintShown"));
         Assert.NotEqual("r0", shown.GetProperty("rope").GetString());
         Assert.Equal(75, Assert.Single(fresh.Events("CurrencyChanged")).GetProperty("total").GetInt32());
+    }
+
+    /// <summary>
+    /// The bad cut, then a blue: the tray of three is full with nothing to pop (lost). A continue
+    /// for one slot more, then the other blue makes three, and the two reds left make three with
+    /// the one in the tray.
+    /// </summary>
+    private const string LOSE_BUY_WIN = """
+        [{"at": 1.0, "swipe": [[-0.3, 5.25], [0.3, 5.25]], "seconds": 0.05},
+         {"at": 3.0, "swipe": [[-1.5, 5.25], [-0.9, 5.25]], "seconds": 0.05},
+         {"at": 6.0, "button": "fail.buy"},
+         {"at": 7.0, "swipe": [[-2.7, 5.25], [-2.1, 5.25]], "seconds": 0.05},
+         {"at": 9.0, "swipe": [[0.9, 5.25], [1.5, 5.25]], "seconds": 0.05},
+         {"at": 11.0, "swipe": [[2.1, 5.25], [2.7, 5.25]], "seconds": 0.05}]
+        """;
+
+    [Fact]
+    public void A_lost_level_continued_for_its_price_plays_on_to_a_win()
+    {
+        var run = Run(Content(), LOSE_BUY_WIN, "continue", gems: 200, seconds: 30);
+
+        var events = run.Trace.Select(SimResult.EventOf).Where(e => e is "GameLost" or "ScreenShown" or "Continued" or "GameWon").ToList();
+        Assert.Equal(["GameLost", "ScreenShown", "Continued", "GameWon", "ScreenShown"], events);
+        var offer = run.Events("ScreenShown")[0];
+        Assert.Equal("FailScreen", offer.GetProperty("screen").GetString());
+        Assert.Contains("+1 slot", offer.GetProperty("labels").EnumerateArray().Select(l => l.GetString()));
+        var continued = Assert.Single(run.Events("Continued"));
+        Assert.Equal((150, 1), (continued.GetProperty("price").GetInt32(), continued.GetProperty("slots").GetInt32()));
+        Assert.Equal("won", run.Outcome);
+        Assert.Equal(4, run.Result.GetProperty("tray").GetArrayLength());
+        // The total fell by the price once, and rose by a gem a tile.
+        Assert.Equal(200 - 150 + run.Events("TileCollected").Count, run.Result.GetProperty("currency").GetInt32());
+    }
+
+    [Fact]
+    public void Without_the_gems_for_a_continue_the_fail_screen_offers_none_and_the_level_stays_lost()
+    {
+        var run = Run(Content(), LOSE_BUY_WIN, "poor", gems: 149, seconds: 30);
+
+        Assert.Empty(run.Events("Continued"));
+        Assert.Contains(run.Events("Log"), l => l.GetProperty("text").GetString() == "sim: button \"fail.buy\": not on screen");
+        Assert.Equal("lost", run.Outcome);
+        Assert.Equal(149, run.Result.GetProperty("currency").GetInt32());
     }
 }
