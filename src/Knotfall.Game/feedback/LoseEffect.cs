@@ -27,26 +27,9 @@ public sealed class LoseEffect : Behaviour
     /// <summary>The object must also carry a <see cref="TileCollectEffect"/>; an object without one fails when the level is lost.</summary>
     protected override void OnCreate() => _effect = GetComponent<TileCollectEffect>()!;
 
-    private LoseMessage? _shown;
+    protected override void OnEnable() => GameManager.OnGameLost += PlayLoseEffect;
 
-    protected override void OnEnable()
-    {
-        GameManager.OnGameLost += PlayLoseEffect;
-        GameManager.OnContinued += TakeMessageDown;
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.OnGameLost -= PlayLoseEffect;
-        GameManager.OnContinued -= TakeMessageDown;
-    }
-
-    // A continue: the level is in play again, and the tray no longer full.
-    private void TakeMessageDown(int slots)
-    {
-        if (_shown is { GameObject.IsDestroyed: false } shown) shown.GameObject.Destroy();
-        _shown = null;
-    }
+    protected override void OnDisable() => GameManager.OnGameLost -= PlayLoseEffect;
 
     public void PlayLoseEffect()
     {
@@ -56,7 +39,6 @@ public sealed class LoseEffect : Behaviour
         // until the level fades out and reloads.
         var shown = Instantiate(messagePrefab, Transform.Position + messageOffset, Quaternion.Identity);
         shown.Show(message);
-        _shown = shown;
         OnMessageShown?.Invoke(message);
     }
 }

@@ -208,6 +208,7 @@ public sealed class EndScreenTests
         using var rig = Started(currency: 300);
         var offer = OpenOffer(rig);
         var screen = Lost(rig);
+        Assert.NotNull(rig.Find<Knotfall.Game.Feedback.LoseMessage>());
         var audio = (RecordingAudioBackend)rig.Engine.Audio;
         var soundsBefore = audio.Played.Count;
         var (failBuys, offerBuys) = (0, 0);

@@ -76,13 +76,14 @@ public sealed class HelpSimTests : IDisposable
 
     /// <summary>
     /// The bad cut, then a blue: the tray of three is full with nothing to pop (lost). A continue
-    /// for one slot more, then the other blue makes three, and the two reds left make three with
-    /// the one in the tray.
+    /// for one slot more (and an undo tried, which the continue rules out), then the other blue
+    /// makes three, and the two reds left make three with the one in the tray.
     /// </summary>
     private const string LOSE_BUY_WIN = """
         [{"at": 1.0, "swipe": [[-0.3, 5.25], [0.3, 5.25]], "seconds": 0.05},
          {"at": 3.0, "swipe": [[-1.5, 5.25], [-0.9, 5.25]], "seconds": 0.05},
          {"at": 6.0, "button": "fail.buy"},
+         {"at": 6.5, "button": "undo"},
          {"at": 7.0, "swipe": [[-2.7, 5.25], [-2.1, 5.25]], "seconds": 0.05},
          {"at": 9.0, "swipe": [[0.9, 5.25], [1.5, 5.25]], "seconds": 0.05},
          {"at": 11.0, "swipe": [[2.1, 5.25], [2.7, 5.25]], "seconds": 0.05}]
@@ -100,6 +101,8 @@ public sealed class HelpSimTests : IDisposable
         Assert.Contains("+1 slot", offer.GetProperty("labels").EnumerateArray().Select(l => l.GetString()));
         var continued = Assert.Single(run.Events("Continued"));
         Assert.Equal((150, 1), (continued.GetProperty("price").GetInt32(), continued.GetProperty("slots").GetInt32()));
+        // Undoing the cut that lost the level would undo the continue bought for it: refused.
+        Assert.Equal("continued", Assert.Single(run.Events("UndoRefused")).GetProperty("reason").GetString());
         Assert.Equal("won", run.Outcome);
         Assert.Equal(4, run.Result.GetProperty("tray").GetArrayLength());
         // The total fell by the price once, and rose by a gem a tile.
