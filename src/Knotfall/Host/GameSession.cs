@@ -122,6 +122,7 @@ public sealed class GameSession : IDisposable
         var scene = options.Scene ?? KnotfallGame.START_SCENE_NAME;
         var content = scene == BENCH_BOARD ? BootWith(engine, options.ContentDirectory, stderr, c => BenchBoard.Level(c))
             : level is not null ? BootWith(engine, options.ContentDirectory, stderr, _ => level)
+            : string.Equals(scene, EditorScenes.EDITOR, StringComparison.OrdinalIgnoreCase) ? BootForEditing(engine, options.ContentDirectory)
             : KnotfallGame.Boot(engine, options.ContentDirectory, stderr);
         if (scene == BENCH_BOARD) scene = content is null ? KnotfallGame.START_SCENE_NAME : MainLevelScene.NAME;
         var editor = content is null ? null : EditorScenes.Register(engine, content);
@@ -198,6 +199,22 @@ public sealed class GameSession : IDisposable
             return null;
         }
         KnotfallGame.Register(engine, content, level(content));
+        return content;
+    }
+
+    /// <summary>
+    /// The game under the level editor: on the content as far as it reads (a broken level elsewhere
+    /// does not keep the others from being edited; <c>knotfall edit</c> has told its errors).
+    /// </summary>
+    private static GameContent? BootForEditing(GameEngine engine, string? contentDir)
+    {
+        var loaded = ContentLoader.LoadForEditing(contentDir, out var editable);
+        if (editable is not { } content)
+        {
+            KnotfallGame.RegisterContentErrors(engine, loaded.ErrorLines);
+            return null;
+        }
+        KnotfallGame.Register(engine, content);
         return content;
     }
 
