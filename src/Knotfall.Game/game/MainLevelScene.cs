@@ -104,6 +104,7 @@ public static class MainLevelScene
         FailScreenPrefab = failScreen ? PopupTemplates.FailScreen : null,
         BuyExtraPrefab = PopupTemplates.BuyExtra,
         SettingsPanelPrefab = PopupTemplates.SettingsPanel,
+        LevelMapPrefab = LevelMapTemplates.LevelMap,
         RewardTextPrefab = PopupTemplates.RewardText,
     };
 

@@ -12,6 +12,7 @@ public class ContentErrorTests
         { "config.json", """{ "AmountForCombo": 1, "CollectorSlotsAmount": 7 }""", "config.json $.AmountForCombo: must be at least 2 (found 1)" },
         { "config.json", """{ "CollectorSlotsAmount": 0 }""", "config.json $.CollectorSlotsAmount: must be from 1 to 12 (what fits across the view) (found 0)" },
         { "config.json", """{ "AmountForCombo": 3 }""", "config.json $.CollectorSlotsAmount: is required: the tray needs at least 1 slot" },
+        { "config.json", """{ "CollectorSlotsAmount": 2147483647 }""", "config.json $.CollectorSlotsAmount: must be from 1 to 12 (what fits across the view) (found 2147483647)" },
         { "config.json", """{ "CollectorSlotsAmount": 7, "DelayAfterWin": -1 }""", "config.json $.DelayAfterWin: must be 0 or more (found -1)" },
         { "config.json", """{ "CollectorSlotsAmount": 7, "BuyExtraMovesPrice": -150 }""", "config.json $.BuyExtraMovesPrice: must be 0 or more (found -150)" },
         { "config.json", """{ "CollectorSlotsAmount": 7, "HintPrice": 2147483648 }""", "config.json $.HintPrice: must be a price from 0 to 2147483647 gems, which a total can hold (found 2147483648)" },
