@@ -207,7 +207,7 @@ public static class ScreenTemplates
         screen.currencyLabel.ShrinkToFit = true;
         // Said once, under the buttons: what gems buy.
         var help = UiBuilder.Rect(card, "GemsHelp", new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(780, 76));
-        screen.helpLabel = UiBuilder.Text(help, "", 36f, UiBuilder.Ink.WithAlpha(0.8f));
+        screen.helpLabel = UiBuilder.Text(help, "", 42f, UiBuilder.Ink.WithAlpha(0.8f));
         screen.helpLabel.ShrinkToFit = true;
 
         UiBuilder.Button(card, "win.levels", UI.WinScreen.LEVELS_LABEL, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(420, 120), UiBuilder.Sky, screen.LevelsPressed);

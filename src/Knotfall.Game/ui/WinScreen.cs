@@ -91,7 +91,7 @@ public sealed class WinScreen : Behaviour
     }
 
     public static string HelpText(ConfigData config) => string.Create(CultureInfo.InvariantCulture,
-        $"Gems buy help in any level: a hint for {config.HintPrice}, an undo for {config.UndoPrice}");
+        $"Gems buy hints ({config.HintPrice}) and undos ({config.UndoPrice})");
 
     public void TryAgainPressed() => ReloadLevel();
     public void NextPressed() => ReloadLevel();
