@@ -171,6 +171,7 @@ public sealed partial class SimRun : IScriptedPlay
         }
         finally
         {
+            if (Prelude is not null) PlayReplay.ForgetExpected();
             HintButton.Source = hintsBefore;
             _host.TearDown();
             Engine.Prefs.Flush(Engine.Log);
