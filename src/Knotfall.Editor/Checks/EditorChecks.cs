@@ -25,6 +25,7 @@ public static partial class EditorChecks
         var faults = new List<EditorFault>();
         foreach (var e in result.Errors) faults.Add(Place(level, FaultKind.Error, e));
         foreach (var w in result.Warnings) faults.Add(Place(level, FaultKind.Warning, w));
+        AddKept(level, faults);
         for (var i = 0; i < level.Phases.Count; i++) AddHints(level.Phases[i], i, faults);
         return faults;
     }
@@ -39,18 +40,49 @@ public static partial class EditorChecks
         string? id = null;
         if (match.Groups[2].Success)
         {
+            // The file's lists hold the elements kept as written among the held ones: count as the writer wrote them.
+            var list = match.Groups[2].Value;
             var i = Index(match.Groups[3]);
-            id = match.Groups[2].Value switch
+            var slots = list switch
             {
-                "bars" when i < phase.Bars.Count => match.Groups[4].Success && Index(match.Groups[4]) < phase.Bars[i].Points.Count
-                    ? phase.Bars[i].Points[Index(match.Groups[4])].Id
-                    : phase.Bars[i].Id,
-                "tiles" when i < phase.Tiles.Count => phase.Tiles[i].Id,
-                "ropes" when i < phase.Ropes.Count => phase.Ropes[i].Id,
-                _ => null,
+                "bars" => LevelFileWriter.Interleave(phase.Bars.Count, phase.Kept, "bars"),
+                "tiles" => LevelFileWriter.Interleave(phase.Tiles.Count, phase.Kept, "tiles"),
+                _ => LevelFileWriter.Interleave(phase.Ropes.Count, phase.Kept, "ropes"),
+            };
+            var slot = i < slots.Count ? slots[i] : new LevelFileWriter.Slot(-1, null);
+            id = slot.Held < 0 ? null : list switch
+            {
+                "bars" => PointOrBar(phase.Bars[slot.Held], match.Groups[4]),
+                "tiles" => phase.Tiles[slot.Held].Id,
+                _ => phase.Ropes[slot.Held].Id,
             };
         }
         return new EditorFault(kind, phaseIndex, id, message.Path, message.Text);
+    }
+
+    private static string? PointOrBar(EditorBar bar, Group point)
+    {
+        if (!point.Success) return bar.Id;
+        var slots = LevelFileWriter.Interleave(bar.Points.Count, bar.Kept, "points");
+        var i = Index(point);
+        return i < slots.Count && slots[i].Held >= 0 ? bar.Points[slots[i].Held].Id : null;
+    }
+
+    /// <summary>What the editor keeps without holding it: each element and key, where it is, and why.</summary>
+    private static void AddKept(EditorLevel level, List<EditorFault> faults)
+    {
+        foreach (var key in level.Extra) faults.Add(Kept(null, "$." + key.Key, $"\"{key.Key}\" is kept as written: the editor does not hold it"));
+        for (var p = 0; p < level.Phases.Count; p++)
+        {
+            var phase = level.Phases[p];
+            foreach (var key in phase.Extra) faults.Add(Kept(p, $"$.phases[{p}].{key.Key}", $"\"{key.Key}\" is kept as written: the editor does not hold it"));
+            foreach (var element in phase.Kept)
+                faults.Add(Kept(p, $"$.phases[{p}].{element.List}[{element.Index}]", $"kept as written, not on the board: {element.Why}"));
+            foreach (var bar in phase.Bars)
+                foreach (var element in bar.Kept) faults.Add(new EditorFault(FaultKind.Warning, p, bar.Id, $"$.phases[{p}].bars[?].points[{element.Index}]", $"a point kept as written, not on the board: {element.Why}"));
+        }
+
+        static EditorFault Kept(int? phase, string path, string text) => new(FaultKind.Warning, phase, null, path, text);
     }
 
     private static int Index(Group group) => int.Parse(group.Value, CultureInfo.InvariantCulture);

@@ -46,6 +46,20 @@ public static partial class ContentLoader
     public static LoadResult<GameContent> Validate(string? contentOverrideDir) => Load(contentOverrideDir, checkUnlistedLevels: true);
 
     /// <summary>
+    /// The content as the level editor needs it, whatever the state of its levels: the config and
+    /// the colours (without those there is nothing to edit with, and <paramref name="editable"/> is
+    /// null), and the levels that read, in their lists. The result is the content's as
+    /// <see cref="Load(string?)"/> gives it, with the errors of the rest.
+    /// </summary>
+    public static LoadResult<GameContent> LoadForEditing(string? contentOverrideDir, out GameContent? editable)
+    {
+        GameContent? found = null;
+        var result = Load(contentOverrideDir, checkUnlistedLevels: false, partial: p => found = p);
+        editable = found;
+        return result;
+    }
+
+    /// <summary>
     /// Reads one level for a direct run: a bare name means levels/&lt;name&gt;.json of the content
     /// folder; anything with a directory separator or a ".json" ending is a path to a file.
     /// </summary>
@@ -105,8 +119,9 @@ public static partial class ContentLoader
         return new LoadResult<string>(text, errors, warnings);
     }
 
-    private static LoadResult<GameContent> Load(string? contentOverrideDir, bool checkUnlistedLevels)
+    private static LoadResult<GameContent> Load(string? contentOverrideDir, bool checkUnlistedLevels, Action<GameContent>? partial = null)
     {
+        var lenient = partial is not null;
         var errors = new List<ContentMessage>();
         var warnings = new List<ContentMessage>();
         var shipped = ShippedContentDirectory;
@@ -146,18 +161,26 @@ public static partial class ContentLoader
             CheckUnlistedLevels(levelsDirectory, [.. order?.Names ?? [], Feedback.BarrelsScene.LEVEL_NAME], colorIds, config, errors, warnings);
         }
 
-        if (config is null || colors is null || order is null || brokenLevels > 0 || errors.Count > 0)
+        if (config is null || colors is null || (lenient ? colors.Count == 0 : order is null || brokenLevels > 0 || errors.Count > 0))
             return new LoadResult<GameContent>(null, errors, warnings);
+        // Edited content keeps the levels that read; the lists skip the others.
+        var lists = lenient
+            ? new LevelOrder(
+                (order?.Initial ?? []).Where(levelsByName.ContainsKey).ToList(),
+                (order?.Rotation ?? []).Where(levelsByName.ContainsKey).ToList(),
+                order?.Names.Where(levelsByName.ContainsKey).ToList() ?? [])
+            : order!;
         var content = new GameContent
         {
             Config = config,
             Colors = colors.ToDictionary(c => c.Id, StringComparer.Ordinal),
             ColorList = colors,
-            Levels = new LevelsData(order.Initial.Select(n => levelsByName[n]).ToList(), order.Rotation.Select(n => levelsByName[n]).ToList()),
+            Levels = new LevelsData(lists.Initial.Select(n => levelsByName[n]).ToList(), lists.Rotation.Select(n => levelsByName[n]).ToList()),
             LevelsByName = levelsByName,
             ContentDirectory = directory,
             AssetDirectory = shipped,
         };
+        partial?.Invoke(content);
         return new LoadResult<GameContent>(content, errors, warnings);
     }
 

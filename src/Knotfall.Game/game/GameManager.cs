@@ -51,6 +51,8 @@ public sealed class GameManager : Behaviour
     public static event Action? OnGameWon;
     public static event Action? OnLevelRestarted;
     public static event Action<int>? OnPhaseAdvanced;
+    /// <summary>Raised when a lost level plays on after a continue, with the slots the tray gained.</summary>
+    public static event Action<int>? OnContinued;
     /// <summary>No part of the game flow raises it yet; the moves counters listen.</summary>
 #pragma warning disable CS0067
     public static event Action<int>? OnRemainingMovesChanged;
@@ -75,6 +77,18 @@ public sealed class GameManager : Behaviour
     // so that it advances exactly once; a won level is already blocked by its state.
     private bool _advanceInProgress;
 
+    /// <summary>
+    /// Whether this is a replay of a finished level, chosen on the map: its win pays and records
+    /// its stars as any other, but leaves the finished count alone.
+    /// </summary>
+    public bool IsReplay { get; private set; }
+
+    /// <summary>The 1-based place in the rotation of the board being played as an encore, or null for an opening level.</summary>
+    public int? EncoreNumber => levels?.EncoreNumberOf(Level, Level.LevelAsInt);
+
+    /// <summary>Whether this play won the last level of the opening list for the first time: the encores start after it.</summary>
+    public bool FinishedOpeningList => State == GameState.Won && !IsReplay && levels is { } l && Level.LevelAsInt == l.initialLevels.Count;
+
     /// <summary>Zero-based index of the phase on screen (or of the one about to slide in).</summary>
     public int CurrentPhaseIndex => _currentPhaseIndex;
 
@@ -96,6 +110,12 @@ public sealed class GameManager : Behaviour
 
     private LevelData ChooseLevel()
     {
+        // A level the player chose (on the map, or the same replay again) comes first.
+        if (levels?.TakeChoice(Engine) is { } chosen)
+        {
+            IsReplay = chosen.LevelAsInt <= GameData.LevelsFinished;
+            return chosen;
+        }
         if (levelOverride is null)
             return (levels ?? throw new InvalidOperationException($"{Name}: no level list set.")).GetLevelInfo();
         levelOverride.LevelAsInt = GameData.AddWithoutWrapping(GameData.LevelsFinished, 1);
@@ -152,7 +172,7 @@ public sealed class GameManager : Behaviour
         if (won)
         {
             State = GameState.Won;
-            GameData.LevelsFinished = Level.LevelAsInt;
+            if (!IsReplay) GameData.LevelsFinished = Level.LevelAsInt;
             OnGameWon?.Invoke();
         }
 
@@ -190,13 +210,49 @@ public sealed class GameManager : Behaviour
         }
         PlayFade("FadeOut");
         yield return Wait.Seconds(FADE_OUT_SECONDS);
+        PlayAgain();
         ReloadScene();
+    }
+
+    /// <summary>
+    /// A continue: the lost level plays on from this moment, the tray <paramref name="slots"/>
+    /// slots wider for the rest of the play, and the tile that found no slot takes one. Only a
+    /// level lost by its tray, once a play, and only when the new room saves it (the fail screen
+    /// asks <see cref="Collector"/> first). False when it cannot.
+    /// </summary>
+    public bool Continue(int slots)
+    {
+        if (State != GameState.Failed || Collector is not { } collector || !collector.ContinueWouldHold(slots)) return false;
+        State = GameState.Playing;
+        collector.Continue(slots);
+        OnContinued?.Invoke(slots);
+        CheckIfWon();
+        return true;
     }
 
     /// <summary>The settings panel's restart: announce it, then play the same level again.</summary>
     public void RestartLevel()
     {
         OnLevelRestarted?.Invoke();
+        PlayAgain();
+        ReloadScene();
+    }
+
+    /// <summary>
+    /// Makes the next load play this level again: a replay is chosen once more (the finished count
+    /// alone would name the player's next level); any other level is what that count names anyway.
+    /// Called before every reload that plays the level again (the fail screen's Try again, a restart).
+    /// </summary>
+    public void PlayAgain()
+    {
+        if (IsReplay) levels?.ChooseNext(Engine, Level, Level.LevelAsInt);
+    }
+
+    /// <summary>A level chosen on the map: the scene reloads at once, at full speed, and plays it as level <paramref name="number"/>.</summary>
+    public void PlayLevel(LevelData level, int number)
+    {
+        levels?.ChooseNext(Engine, level, number);
+        TimeManager.SetTimeScale(1f);
         ReloadScene();
     }
 

@@ -104,6 +104,8 @@ public static class MainLevelScene
         FailScreenPrefab = failScreen ? PopupTemplates.FailScreen : null,
         BuyExtraPrefab = PopupTemplates.BuyExtra,
         SettingsPanelPrefab = PopupTemplates.SettingsPanel,
+        LevelMapPrefab = LevelMapTemplates.LevelMap,
+        FinaleCardPrefab = FinaleCardTemplates.FinaleCard,
         RewardTextPrefab = PopupTemplates.RewardText,
     };
 

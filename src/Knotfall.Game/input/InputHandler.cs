@@ -64,6 +64,7 @@ public sealed class InputHandler : Behaviour
     private bool _tapPending;
     // The stroke under way began on a control that follows the pointer (a slider): it is the control's throughout.
     private bool _strokeForControl;
+    private bool _strokeOnMap;
     // The stroke under way: how far it has travelled as a swipe, whether a rope answered it (a cut
     // or a chain's spark), and the ropes it crossed only within their end clearance, with where
     // it first did.
@@ -91,6 +92,13 @@ public sealed class InputHandler : Behaviour
         {
             _tapPending = PressIsForTheScreen();
             _strokeForControl = Engine.UI.Hovered is { FollowsPointer: true };
+            // The level map covers the whole board: its drags scroll the list and cut nothing.
+            _strokeOnMap = Engine.Scenes.Active.FindFirst<Knotfall.Game.UI.LevelMap>() is not null;
+        }
+        if (_strokeOnMap)
+        {
+            if (!Input.PrimaryHeld) _strokeOnMap = false;
+            return;
         }
         // A press and release that fell within one frame is a stroke of that one point.
         if (Input.PrimaryHeld || Input.PrimaryPressed)
@@ -145,6 +153,8 @@ public sealed class InputHandler : Behaviour
         _strokeTravel += Vector2.Distance(_lastMousePos, p);
         CutAlong(_lastMousePos, p);
         _lastMousePos = p;
+        // A swipe that a rope answered was a swipe: letting go over the button it set off from presses nothing.
+        if (_strokeAnswered) Engine.UI.CancelPress();
     }
 
     /// <summary>A press on a button, or the tap that closes an open message.</summary>

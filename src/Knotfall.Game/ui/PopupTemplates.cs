@@ -39,7 +39,9 @@ public static class PopupTemplates
 
         UiBuilder.Button(card, "restart", "Restart level", Centre, new Vector2(-195, -266), new Vector2(370, 120), UiBuilder.Sky, panel.RestartLevelPressed);
         UiBuilder.Button(card, "quit", "Quit", Centre, new Vector2(215, -266), new Vector2(330, 120), UiBuilder.Coral, panel.QuitPressed);
-        UiBuilder.Button(card, "close", "Resume", Centre, new Vector2(0, -461), new Vector2(560, 150), UiBuilder.Leaf, panel.ClosePressed);
+        // The level map beside Resume, which stays the larger.
+        UiBuilder.Button(card, "levels", "Levels", Centre, new Vector2(-230, -461), new Vector2(280, 120), UiBuilder.Sky, panel.LevelsPressed);
+        UiBuilder.Button(card, "close", "Resume", Centre, new Vector2(190, -461), new Vector2(380, 150), UiBuilder.Leaf, panel.ClosePressed);
         UiBuilder.Text(UiBuilder.Rect(card, "version", BottomCentre, new Vector2(0, 30), new Vector2(400, 40)), Flow.GameVersion.Line, 30f, Color.Lerp(UiBuilder.Off, UiBuilder.Ink, 0.4f));
     });
 

@@ -101,6 +101,9 @@ public sealed class SettingsPanel : Behaviour
         GameObject.Destroy();
     }
 
+    /// <summary>Opens the level map over the panel; closing the map comes back to the paused panel.</summary>
+    public void LevelsPressed() => Engine.Scenes.Active.FindFirst<GameCanvas>()?.OpenLevelMap();
+
     /// <summary>Closes the game: what the store holds is written as at any close, and the window's place is kept.</summary>
     public void QuitPressed() => Engine.RequestQuit();
 

@@ -9,6 +9,8 @@ using Knotfall.Game.Analytics;
 using Knotfall.Editor;
 using Knotfall.Game.Feedback;
 using Knotfall.Game.Flow;
+using Knotfall.Game.UI;
+using Knotfall.Playtest;
 using Knotfall.Sim;
 
 namespace Knotfall.Host;
@@ -22,6 +24,7 @@ public sealed class GameSession : IDisposable
 {
     private readonly LogFile _logFile;
     private DataFolderLock? _lock;
+    private HintWorker? _hints;
     private bool _disposed;
     private string? _firstScene;
 
@@ -119,13 +122,24 @@ public sealed class GameSession : IDisposable
         var scene = options.Scene ?? KnotfallGame.START_SCENE_NAME;
         var content = scene == BENCH_BOARD ? BootWith(engine, options.ContentDirectory, stderr, c => BenchBoard.Level(c))
             : level is not null ? BootWith(engine, options.ContentDirectory, stderr, _ => level)
+            : string.Equals(scene, EditorScenes.EDITOR, StringComparison.OrdinalIgnoreCase) ? BootForEditing(engine, options.ContentDirectory)
             : KnotfallGame.Boot(engine, options.ContentDirectory, stderr);
         if (scene == BENCH_BOARD) scene = content is null ? KnotfallGame.START_SCENE_NAME : MainLevelScene.NAME;
         var editor = content is null ? null : EditorScenes.Register(engine, content);
         // What the editor saves goes to the files under version control when run from a build.
         if (editor is not null) editor.SaveContentDirectory = SourceContent.Locate(options.ContentDirectory);
+        // Its autosaves go to the data folder, beside the log.
+        if (editor is not null) editor.DataDirectory = dataDir;
         DemoScene.Register(engine);
         var session = new GameSession(engine, dataDir, content, logFile) { Editor = editor, _lock = folderLock };
+        if (content is not null)
+        {
+            // Hints for the content's own levels in the game scene: a board being made in the
+            // editor is not the one its file holds.
+            session._hints = new HintWorker(options.ContentDirectory,
+                tape => engine.Scenes.Active.Name == MainLevelScene.NAME && content.LevelsByName.ContainsKey(tape.Level) ? tape.Level : null);
+            HintButton.Source = session._hints;
+        }
         // Scene names are matched without regard to case: `--scene barrels` opens "Barrels".
         scene = engine.Scenes.BuildList.FirstOrDefault(s => string.Equals(s.Name, scene, StringComparison.OrdinalIgnoreCase))?.Name ?? scene;
 
@@ -190,6 +204,22 @@ public sealed class GameSession : IDisposable
         return content;
     }
 
+    /// <summary>
+    /// The game under the level editor: on the content as far as it reads (a broken level elsewhere
+    /// does not keep the others from being edited; <c>knotfall edit</c> has told its errors).
+    /// </summary>
+    private static GameContent? BootForEditing(GameEngine engine, string? contentDir)
+    {
+        var loaded = ContentLoader.LoadForEditing(contentDir, out var editable);
+        if (editable is not { } content)
+        {
+            KnotfallGame.RegisterContentErrors(engine, loaded.ErrorLines);
+            return null;
+        }
+        KnotfallGame.Register(engine, content);
+        return content;
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -201,6 +231,8 @@ public sealed class GameSession : IDisposable
         }
         Engine.Prefs.Flush(Engine.Log);
         AnalyticsStartup.Stop();
+        if (HintButton.Source == _hints) HintButton.Source = null;
+        _hints?.Dispose();
         _logFile.Dispose();
         // Last: another copy may take the folder once everything of this one is written.
         _lock?.Dispose();

@@ -4,8 +4,8 @@ namespace Knotfall.Host;
 
 /// <summary>
 /// The game's built-in pictures, painted once at start-up: the tutorial hand, the shard and bubble
-/// and sparkle of the effects, the gem, the crate, the settings icons (sound, screen shake), and the two links of a chain
-/// (one seen face on, one edge on). Most are white (tinted by whoever draws them); the crate keeps
+/// and sparkle of the effects, the gem, the crate, the settings icons (sound, screen shake), the two links of a chain
+/// (one seen face on, one edge on), and the level map's icons (the map, a lock, the arrows). Most are white (tinted by whoever draws them); the crate keeps
 /// its wood colours.
 /// </summary>
 public static class SpriteArt
@@ -16,6 +16,7 @@ public static class SpriteArt
         "icon-sound-on", "icon-sound-off", "icon-shake-on", "icon-shake-off", "icon-settings",
         "icon-undo", "icon-hint",
         "chain-link", "chain-link-side",
+        "icon-levels", "icon-lock", "icon-arrow-up", "icon-arrow-down",
     ];
 
     private static readonly Vector4 White = Vector4.One;
@@ -102,6 +103,9 @@ public static class SpriteArt
                 canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.8f, 0f), new Vector2(0.8f, 0f), 0.15f), new Vector4(0.55f, 0.57f, 0.64f, 1f));
                 canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.74f, 0f), new Vector2(0.74f, 0f), 0.06f), White);
                 break;
+            case "icon-levels" or "icon-lock" or "icon-arrow-up" or "icon-arrow-down":
+                PaintMapIcon(canvas, cell, name);
+                break;
             // A hook arrow turning back to the left: three quarters of a ring and an arrowhead.
             case "icon-undo":
                 canvas.Fill(cell, p => Sdf.Arc(p, new Vector2(0.1f, -0.04f), 0.42f, 0.085f, -70f, 176f), White);
@@ -120,6 +124,32 @@ public static class SpriteArt
                     var teeth = 0.62f + 0.12f * Math.Clamp(MathF.Cos(angle * 8f) * 2.2f, -1f, 1f);
                     return MathF.Max((p.Length() - teeth) * 0.8f, -Sdf.Circle(p, Vector2.Zero, 0.24f));
                 }, White);
+                break;
+        }
+    }
+
+    private static readonly Vector2[] ArrowUp = [new(0f, 0.55f), new(0.62f, -0.2f), new(0.26f, -0.2f), new(0.26f, -0.58f), new(-0.26f, -0.58f), new(-0.26f, -0.2f), new(-0.62f, -0.2f)];
+
+    // The level map's icons, white like the settings icons: four level cells, a padlock, two arrows.
+    private static void PaintMapIcon(ArtCanvas canvas, int cell, string name)
+    {
+        switch (name)
+        {
+            case "icon-levels":
+                canvas.Fill(cell, p => MathF.Min(
+                    MathF.Min(Sdf.Box(p, new Vector2(-0.3f, 0.3f), new Vector2(0.22f), 0.08f), Sdf.Box(p, new Vector2(0.3f, 0.3f), new Vector2(0.22f), 0.08f)),
+                    MathF.Min(Sdf.Box(p, new Vector2(-0.3f, -0.3f), new Vector2(0.22f), 0.08f), Sdf.Box(p, new Vector2(0.3f, -0.3f), new Vector2(0.22f), 0.08f))), White);
+                break;
+            case "icon-lock":
+                canvas.Fill(cell, p => MathF.Min(
+                    MathF.Max(Sdf.Box(p, new Vector2(0f, -0.22f), new Vector2(0.48f, 0.38f), 0.1f), -Sdf.Segment(p, new Vector2(0f, -0.14f), new Vector2(0f, -0.3f), 0.07f)),
+                    Sdf.Arc(p, new Vector2(0f, 0.16f), 0.3f, 0.09f, 0f, 180f)), White);
+                break;
+            case "icon-arrow-up":
+                canvas.Fill(cell, p => Sdf.Polygon(p, ArrowUp) - 0.04f, White);
+                break;
+            case "icon-arrow-down":
+                canvas.Fill(cell, p => Sdf.Polygon(new Vector2(p.X, -p.Y), ArrowUp) - 0.04f, White);
                 break;
         }
     }

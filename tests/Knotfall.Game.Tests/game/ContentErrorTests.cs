@@ -10,8 +10,9 @@ public class ContentErrorTests
         { "config.json", """{ "AmountForCombo": 3 """, "config.json: invalid JSON at line 1, position 23: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed" },
         { "config.json", """{ "AmountForCombo": "3", "CollectorSlotsAmount": 7 }""", "config.json $.AmountForCombo: must be a whole number, not the string \"3\"" },
         { "config.json", """{ "AmountForCombo": 1, "CollectorSlotsAmount": 7 }""", "config.json $.AmountForCombo: must be at least 2 (found 1)" },
-        { "config.json", """{ "CollectorSlotsAmount": 0 }""", "config.json $.CollectorSlotsAmount: must be at least 1 (found 0)" },
+        { "config.json", """{ "CollectorSlotsAmount": 0 }""", "config.json $.CollectorSlotsAmount: must be from 1 to 12 (what fits across the view) (found 0)" },
         { "config.json", """{ "AmountForCombo": 3 }""", "config.json $.CollectorSlotsAmount: is required: the tray needs at least 1 slot" },
+        { "config.json", """{ "CollectorSlotsAmount": 2147483647 }""", "config.json $.CollectorSlotsAmount: must be from 1 to 12 (what fits across the view) (found 2147483647)" },
         { "config.json", """{ "CollectorSlotsAmount": 7, "DelayAfterWin": -1 }""", "config.json $.DelayAfterWin: must be 0 or more (found -1)" },
         { "config.json", """{ "CollectorSlotsAmount": 7, "BuyExtraMovesPrice": -150 }""", "config.json $.BuyExtraMovesPrice: must be 0 or more (found -150)" },
         { "config.json", """{ "CollectorSlotsAmount": 7, "HintPrice": 2147483648 }""", "config.json $.HintPrice: must be a price from 0 to 2147483647 gems, which a total can hold (found 2147483648)" },
@@ -85,7 +86,7 @@ public class ContentErrorTests
         Assert.Equal(
         [
             "config.json $.AmountForCombo: must be at least 2 (found 1)",
-            "config.json $.CollectorSlotsAmount: must be at least 1 (found 0)",
+            "config.json $.CollectorSlotsAmount: must be from 1 to 12 (what fits across the view) (found 0)",
             "levels/one.json $.phases[0].tiles[0].color: unknown colour \"pink\"",
             "levels/one.json $.phases[0].tiles[1].id: duplicate id \"t1\" (also at $.phases[0].tiles[0].id)",
             "levels/one.json $.phases[0].ropes[0].to: no bar point or tile \"nowhere\" in this phase",
@@ -165,7 +166,7 @@ public class ContentErrorTests
         Assert.Equal(
         [
             "warning: config.json $.Slots: unknown key (ignored)",
-            "error: config.json $.CollectorSlotsAmount: must be at least 1 (found 0)",
+            "error: config.json $.CollectorSlotsAmount: must be from 1 to 12 (what fits across the view) (found 0)",
             "error: colors.json: invalid JSON at line 1, position 3: 'o' is an invalid start of a value",
         ], stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }

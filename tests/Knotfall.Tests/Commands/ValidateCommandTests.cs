@@ -41,7 +41,7 @@ public sealed class ValidateCommandTests : IDisposable
         Assert.Equal(1, ValidateCommand.Run(["--content", _folder.Path], _out, _err));
         var lines = _err.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains("config.json $.AmountForCombo: must be at least 2 (found 1)", lines);
-        Assert.Contains("config.json $.CollectorSlotsAmount: must be at least 1 (found 0)", lines);
+        Assert.Contains("config.json $.CollectorSlotsAmount: must be from 1 to 12 (what fits across the view) (found 0)", lines);
         Assert.Contains("levels/first-cut.json $.phases[0].tiles[2].color: unknown colour \"pink2\"", lines);
         Assert.Equal("5 errors, 0 warnings", lines[^1]);
     }

@@ -197,8 +197,8 @@ public sealed class ReleaseArchiveTests : IClassFixture<ReleaseArchiveTests.Arch
                 for (var attempt = 0; attempt < 5 && !game.HasExited; attempt++)
                 {
                     Thread.Sleep(1500);
-                    // A press held for 100 ms, as a player's is.
-                    foreach (var step in (string[][])[["mousemove", $"{x}", $"{y}"], ["mousedown", "1"], ["sleep", "0.1"], ["mouseup", "1"]])
+                    // A bare click, its press and release within one frame: the game still takes it.
+                    foreach (var step in (string[][])[["mousemove", $"{x}", $"{y}"], ["click", "1"]])
                         Assert.Equal(0, Start("xdotool", workingDirectory, RunTimeout, step, display).ExitCode);
                     var guard = Stopwatch.StartNew();
                     while (guard.Elapsed < TimeSpan.FromSeconds(3) && !(File.Exists(prefs) && File.ReadAllText(prefs).Contains("AnalyticsConsent", StringComparison.Ordinal))) Thread.Sleep(100);
