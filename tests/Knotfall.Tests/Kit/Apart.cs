@@ -16,6 +16,9 @@ public static class Apart
     /// <summary>The game's window moved, resized and closed with xdotool, then opened again.</summary>
     public const string WINDOW_STATE = "window state";
 
+    /// <summary>The editor in a real window killed after an edit, then started again.</summary>
+    public const string EDITOR_RECOVERY = "editor recovery";
+
     /// <summary>The game started where it cannot play: no display, a bad argument, no sound card.</summary>
     public const string CLEAN_START = "clean start";
 
