@@ -66,6 +66,10 @@ public sealed class WindowStateTests : IDisposable
 
         using var again = display.StartGame("--data-dir", _data.Path, "--scene", "MainLevel", "--frames", "180");
         var reopened = display.WindowOf(again);
+        // As at the first start, the window shows before the game has placed it: a loaded machine
+        // may show it where the display puts new windows for a moment first.
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (display.Geometry(reopened) != (150, 60, 450, 800) && DateTime.UtcNow < until) Thread.Sleep(100);
         Assert.Equal((150, 60, 450, 800), display.Geometry(reopened));
         Assert.Equal(0, again.WaitForExit(Timeout).ExitCode);
     }
