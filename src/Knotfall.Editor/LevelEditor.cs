@@ -17,8 +17,8 @@ namespace Knotfall.Editor;
 public sealed class LevelEditor : Behaviour
 {
     public EditorSession? session;
-    /// <summary>Plays the board in the game (the scenes set this); null before they do.</summary>
-    public Action? play;
+    /// <summary>Plays the board in the game from the phase given (the scenes set this); null before they do.</summary>
+    public Action<int>? play;
     /// <summary>Leaves the editor, told whether the window's close button asked (the scenes set this); without one, a confirmed quit only sets <see cref="QuitConfirmed"/>.</summary>
     public Action<bool>? quit;
     /// <summary>Plays the board with the found solution replayed (the scenes set this); null when the build cannot replay.</summary>
@@ -83,7 +83,12 @@ public sealed class LevelEditor : Behaviour
 
         if (Pointer.Dragging) Pointer.Update();
         else if (!Ui.Pointer(Input) && !HelpOpen) Pointer.Update();
-        else if (HelpOpen && Input.PrimaryPressed && Ui.At(Input.PointerPosition) is null) HelpOpen = false;
+        else
+        {
+            // Over the controls (or a dialog): nothing on the board is pointed at.
+            Pointer.LeaveBoard();
+            if (HelpOpen && Input.PrimaryPressed && Ui.At(Input.PointerPosition) is null) HelpOpen = false;
+        }
         if (!Ui.Keys(Input)) Keys.Update();
         ViewInput();
         PlaceCamera();

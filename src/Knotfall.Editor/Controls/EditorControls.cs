@@ -59,8 +59,8 @@ public sealed class EditorControls(LevelEditor editor)
         float Width(string text, string key, bool hints) => text.Length * charWidth + (hints ? (key.Length + 1) * charWidth * 0.75f : 0f) + 2.5f * gap;
         const int GROUPS = 4;
         var room = bar.Width - gap * (buttons.Length + 1 + GROUPS);
-        // Key hints while they fit; then the buttons share what room there is.
-        var withKeys = buttons.Sum(b => Width(b.Text, b.Key, true)) <= room;
+        // The key hints stay (the window is never so narrow that they crowd out the words); the buttons share what room there is.
+        var withKeys = true;
         var scale = MathF.Min(1f, room / buttons.Sum(b => Width(b.Text, b.Key, withKeys)));
         var x = gap;
         var height = bar.Height - 2f * gap;
@@ -86,7 +86,9 @@ public sealed class EditorControls(LevelEditor editor)
         if (s.Status is { } status && s.Now - status.At < 8.0)
             _form.Label("status", status.Text, cells[0], 0.9f, faulty: status.IsProblem);
         var at = editor.PointerWorld;
-        var where = editor.PointerOnBoard ? string.Create(CultureInfo.InvariantCulture, $"x {at.X:0.00}  y {at.Y:0.00}   ") : "";
+        // Just left of the middle reads 0.00, not -0.00.
+        static float Tidy(float v) => MathF.Abs(v) < 0.005f ? 0f : v;
+        var where = editor.PointerOnBoard ? string.Create(CultureInfo.InvariantCulture, $"x {Tidy(at.X):0.00}  y {Tidy(at.Y):0.00}   ") : "";
         var tool = editor.Tool == EditorTool.Select ? "" : $"{editor.Tool}   ";
         _form.Label("status.where", $"{tool}{where}phase {s.PhaseIndex + 1}/{s.Level.Phases.Count}   zoom {s.ViewZoom * 100f:0}%", cells[1], 0.9f, align: TextAlign.Right);
     }

@@ -129,7 +129,12 @@ public sealed class EditorCommands(LevelEditor editor)
         var s = Session;
         string? added = null, problem = null;
         s.Change("add a rope", level => added = EditorEdits.AddRope(level, s.PhaseIndex, a, b, out problem));
-        if (added is null) s.Say($"No rope: {problem}", problem: true);
+        if (added is null)
+        {
+            // Said where the rope was meant to go, between its two ends.
+            var where = s.Phase.TargetPosition(a) is { } pa && s.Phase.TargetPosition(b) is { } pb ? (pa + pb) * 0.5f : editor.PointerWorld;
+            s.Refuse($"No rope: {problem}", where);
+        }
         else s.Select([added]);
     }
 
@@ -168,8 +173,13 @@ public sealed class EditorCommands(LevelEditor editor)
         s.Say(errors == 0 ? $"Saved {s.Document.DisplayName}" : $"Saved {s.Document.DisplayName}, with {Count(errors, "fault")} that validation will report");
     }
 
-    /// <summary>Plays the board in the game; a board with errors cannot be played, and says why.</summary>
-    public void Play()
+    /// <summary>
+    /// Plays the board in the game from the phase on screen (<paramref name="fromStart"/>: from the
+    /// first); a board with errors cannot be played, and says why.
+    /// </summary>
+    public void Play() => Play(fromStart: false);
+
+    public void Play(bool fromStart)
     {
         var s = Session;
         if (s.ErrorCount > 0)
@@ -181,7 +191,7 @@ public sealed class EditorCommands(LevelEditor editor)
         editor.Pointer.CancelDrag();
         editor.Ui.CommitFocused();
         s.Autosave?.Flush(s, s.Now);
-        editor.play?.Invoke();
+        editor.play?.Invoke(fromStart ? 0 : s.PhaseIndex);
     }
 
     public void Prove()
@@ -198,6 +208,7 @@ public sealed class EditorCommands(LevelEditor editor)
         var at = s.PhaseIndex + 1;
         s.Change("add a phase", level => EditorEdits.AddPhase(level, at));
         s.ShowPhase(at);
+        s.Say($"Added phase {at + 1}, after phase {at}");
     }
 
     public void MovePhase(int by)

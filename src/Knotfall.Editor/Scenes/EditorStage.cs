@@ -111,14 +111,19 @@ public sealed class EditorStage(GameContent content)
         return replay;
     }
 
-    /// <summary>Plays the board as the game will load it; with <paramref name="replay"/>, that script plays it.</summary>
-    public void Play(GameEngine engine, string? replay)
+    /// <summary>
+    /// Plays the board as the game will load it, from phase <paramref name="fromPhase"/> on (the
+    /// phases before it left out, and with them the first phase's lesson or introduction); with
+    /// <paramref name="replay"/>, that script plays it from the start.
+    /// </summary>
+    public void Play(GameEngine engine, string? replay, int fromPhase = 0)
     {
         if (Session?.BuildPlayLevel(out var errors) is not { } level)
         {
             Session?.Say("The game cannot load this board: fix its faults first (F2)", problem: true);
             return;
         }
+        if (replay is null && fromPhase > 0 && fromPhase < level.Phases.Count) level = new LevelData(level.Name, level.Phases.Skip(fromPhase).ToList());
         PlayLevel = level;
         _replay = replay;
         if (!_storeSwapped)
