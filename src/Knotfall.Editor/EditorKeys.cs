@@ -30,6 +30,16 @@ public sealed class EditorKeys(LevelEditor editor)
             if (input.IsKeyPressed(Key.Enter)) Commands.AnswerRecovery(restore: true);
             return;
         }
+        if (editor.PendingOpen is not null)
+        {
+            if (input.IsKeyPressed(Key.Escape)) editor.PendingOpen = null;
+            return;
+        }
+        if (editor.Browser.IsOpen)
+        {
+            if (input.IsKeyPressed(Key.Escape) || Ctrl && input.IsKeyPressed(Key.O)) editor.Browser.Close();
+            return;
+        }
         if (editor.HelpOpen)
         {
             if (input.IsKeyPressed(Key.F1) || input.IsKeyPressed(Key.Escape)) editor.HelpOpen = false;
@@ -89,6 +99,7 @@ public sealed class EditorKeys(LevelEditor editor)
         if (input.IsKeyPressed(Key.D)) { c.Copy(); c.Paste(); }
         if (input.IsKeyPressed(Key.A)) s.Select(s.Phase.AllIds());
         if (input.IsKeyPressed(Key.Q)) editor.RequestQuit();
+        if (input.IsKeyPressed(Key.O)) editor.Browser.Open();
     }
 
     /// <summary>Esc steps back: a drag, else a tool; else it lets go of the selection (and the panel shows the board again).</summary>

@@ -27,7 +27,7 @@ public static class EditorHelp
         ("F2", "the list of faults"),
         ("F5 / Shift+F5", "play the board from the phase shown / from the first (Esc comes back)"),
         ("F6", "prove it: the playtester plays the board"),
-        ("Ctrl+S", "save"),
+        ("Ctrl+S, Ctrl+O", "save; the levels of the content, to open another"),
         ("Ctrl+Q", "close the editor"),
         ("F10 (in --dev)", "from the game: edit the level on screen; in the editor: back to the game"),
         ("F11", "full screen"),

@@ -289,5 +289,40 @@ public sealed class EditorCommands(LevelEditor editor)
         s.Say($"Restored the changes autosaved at {recovered.SavedAtUtc.ToLocalTime():HH:mm:ss}: save to keep them (Ctrl+Z takes them back out)");
     }
 
+    /// <summary>Opens the level <paramref name="name"/> of the content (asking first about unsaved changes).</summary>
+    public void OpenLevel(string name) => Open(new EditorDocument(Session.Document.ContentDirectory, name));
+
+    /// <summary>Starts a new board (new-level, new-level-2, …).</summary>
+    public void NewLevel() => Open(EditorDocument.For(Session.Document.ContentDirectory, null));
+
+    private void Open(EditorDocument document)
+    {
+        var s = Session;
+        if (document.Name == s.Document.Name && s.Document.FixedFile is null && !s.IsNew) { editor.Browser.Close(); return; }
+        if (s.HasUnsavedChanges) { editor.PendingOpen = document; return; }
+        OpenNow(document);
+    }
+
+    /// <summary>The answer to "save the changes first?": save and open (if the save works), or open and let them go.</summary>
+    public void AnswerOpen(bool save)
+    {
+        if (editor.PendingOpen is not { } document) return;
+        editor.PendingOpen = null;
+        var s = Session;
+        if (save)
+        {
+            Save();
+            if (s.HasUnsavedChanges) return;
+        }
+        else s.Autosave?.Clear(s.Document);
+        OpenNow(document);
+    }
+
+    private void OpenNow(EditorDocument document)
+    {
+        if (editor.open?.Invoke(document) is { } problem) { Session.Say(problem, problem: true); return; }
+        editor.Browser.Close();
+    }
+
     internal static string Count(int n, string what = "object") => n == 1 ? $"1 {what}" : $"{n} {what}s";
 }

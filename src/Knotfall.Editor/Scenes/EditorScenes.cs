@@ -55,6 +55,7 @@ public static class EditorScenes
         editor.session = session;
         editor.play = from => stage.Play(engine, replay: null, fromPhase: from);
         editor.quit = window => stage.Leave(engine, window);
+        editor.open = document => stage.Open(engine, document);
         if (stage.CanReplay) editor.showSolution = script => stage.Play(engine, script);
         go.AddComponent<EditorBoardView>().session = session;
         stage.Editor = editor;

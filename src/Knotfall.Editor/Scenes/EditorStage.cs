@@ -83,6 +83,35 @@ public sealed class EditorStage(GameContent content)
         engine.Scenes.LoadScene(EditorScenes.EDITOR);
     }
 
+    /// <summary>
+    /// Opens <paramref name="document"/> in the editor in place of the board on the table (whose
+    /// changes the caller has dealt with); null when done, else why it cannot be opened.
+    /// </summary>
+    public string? Open(GameEngine engine, EditorDocument document)
+    {
+        EditorLevel level;
+        var isNew = !document.Exists;
+        if (isNew) level = EditorLevel.Blank();
+        else
+        {
+            var read = document.ReadText();
+            if (read.Value is not { } text) return $"{document.DisplayName} cannot be read: {string.Join("; ", read.Errors.Select(e => e.Text))}";
+            if (EditorLevelImport.FromText(text, document.Name, document.DisplayName, Content, out _, out var why) is not { } opened)
+                return $"{document.DisplayName} cannot be opened: {why}; fix it in a text editor";
+            level = opened;
+        }
+        var before = Session;
+        Session = new EditorSession(Content, level, document, isNew);
+        if (before is not null)
+        {
+            Session.SnapToGrid = before.SnapToGrid;
+            Session.GridStep = before.GridStep;
+        }
+        Session.Say(isNew ? $"A new board: {document.DisplayName}" : $"Opened {document.DisplayName}");
+        engine.Scenes.LoadScene(EditorScenes.EDITOR);
+        return null;
+    }
+
     /// <summary>Leaves the editor: back to the game it came from, or (from the window's close button, or when it came from nowhere) closes the window.</summary>
     internal void Leave(GameEngine engine, bool window)
     {
