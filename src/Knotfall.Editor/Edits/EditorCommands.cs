@@ -180,6 +180,7 @@ public sealed class EditorCommands(LevelEditor editor)
         }
         editor.Pointer.CancelDrag();
         editor.Ui.CommitFocused();
+        s.Autosave?.Flush(s, s.Now);
         editor.play?.Invoke();
     }
 
@@ -254,6 +255,27 @@ public sealed class EditorCommands(LevelEditor editor)
         s.KeepProofCurrent();
         if (s.Save() is { } problem) { s.Say($"Kept the solution in {s.Document.SolutionDisplayPath}{par}; the level is not saved: {problem}", problem: true); return; }
         s.Say($"Kept the solution in {s.Document.SolutionDisplayPath}{par}; saved {s.Document.DisplayName}");
+    }
+
+    /// <summary>Brings back the changes an editor that did not close left behind (one undo step), or lets them go.</summary>
+    public void AnswerRecovery(bool restore)
+    {
+        var s = Session;
+        if (editor.Recovery is not { } recovered) return;
+        editor.Recovery = null;
+        if (!restore)
+        {
+            s.Autosave?.Clear(s.Document);
+            s.Say("The autosaved changes are let go");
+            return;
+        }
+        if (EditorLevelImport.FromText(recovered.Text, s.Document.Name, s.Document.DisplayName, s.Content, out _, out var problem) is not { } level)
+        {
+            s.Say($"The autosaved changes cannot be read back ({problem}); they stay in {s.Autosave?.PathFor(s.Document)}", problem: true);
+            return;
+        }
+        s.Replace("restore the autosaved changes", level);
+        s.Say($"Restored the changes autosaved at {recovered.SavedAtUtc.ToLocalTime():HH:mm:ss}: save to keep them (Ctrl+Z takes them back out)");
     }
 
     internal static string Count(int n, string what = "object") => n == 1 ? $"1 {what}" : $"{n} {what}s";

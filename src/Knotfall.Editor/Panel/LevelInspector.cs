@@ -24,6 +24,8 @@ public sealed class LevelInspector(LevelEditor editor, EditorForm form)
             var name = text.Trim();
             if (ContentNames.CheckLevelName(name, s.Document.LevelsDirectory) is { } problem) return problem;
             if (name != s.Document.Name && File.Exists(ContentNames.LevelFilePath(s.Document.LevelsDirectory, name))) return $"levels/{name}.json exists already: pick another name";
+            // The autosave goes by the level's name: the old name's is not needed any more.
+            s.Autosave?.Clear(s.Document);
             s.Document.Name = name;
             s.Say($"Saving now goes to {s.Document.DisplayName}");
             return null;

@@ -75,8 +75,19 @@ public sealed class WinScreen : Behaviour
         currencyLabel.Text = earned.ToString(CultureInfo.InvariantCulture) + EARNED_SUFFIX;
     }
 
-    public void TryAgainPressed() => ReloadLevel();
-    public void NextPressed() => ReloadLevel();
+    public void TryAgainPressed() => GoOn();
+    public void NextPressed() => GoOn();
+
+    // After the opening list's last level, won for the first time, the finale card comes before the encores.
+    private void GoOn()
+    {
+        if (GameManager.Instance is { FinishedOpeningList: true } manager && manager.Prefabs.FinaleCardPrefab is { } finale)
+        {
+            if (Engine.Scenes.Active.FindFirst<FinaleCard>() is null) Instantiate(finale, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+            return;
+        }
+        ReloadLevel();
+    }
 
     /// <summary>Opens the level map over the screen; closing it comes back here.</summary>
     public void LevelsPressed() => Engine.Scenes.Active.FindFirst<GameCanvas>()?.OpenLevelMap();

@@ -125,6 +125,8 @@ public sealed class GameSession : IDisposable
         var editor = content is null ? null : EditorScenes.Register(engine, content);
         // What the editor saves goes to the files under version control when run from a build.
         if (editor is not null) editor.SaveContentDirectory = SourceContent.Locate(options.ContentDirectory);
+        // Its autosaves go to the data folder, beside the log.
+        if (editor is not null) editor.DataDirectory = dataDir;
         DemoScene.Register(engine);
         var session = new GameSession(engine, dataDir, content, logFile) { Editor = editor, _lock = folderLock };
         // Scene names are matched without regard to case: `--scene barrels` opens "Barrels".
