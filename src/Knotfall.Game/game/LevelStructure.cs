@@ -102,9 +102,7 @@ public static class LevelStructure
             for (var i = 0; i < tiles.Count; i++)
             {
                 var path = TilePath(p, i);
-                if (tiles[i].Color is { } colour) Add(colour, tiles[i].Id, path + ".color");
-                if (tiles[i].Generator is { } queue)
-                    for (var k = 0; k < queue.Count; k++) Add(queue[k], $"{tiles[i].Id}#{k + 1}", $"{path}.generator[{k}]");
+                foreach (var tile in tiles[i].Kind.TrayTiles(tiles[i])) Add(tile.Colour, tile.Id, $"{path}.{tile.Key}");
             }
         }
         var stranded = new List<(string Colour, int Count)>();
