@@ -32,6 +32,8 @@ public sealed partial class BottomCollector : Behaviour
     // The tile placed last: the combo check names it when the tray is full with nothing to pop.
     private NormalTile? _lastPlaced;
 
+    private static readonly Func<NormalTile, TileData?> s_colourOf = t => t.Color;
+
     /// <summary>Raised after a tile has been attached to its slot, with the slot's index in <see cref="Slots"/>.</summary>
     public static event Action<NormalTile, int>? OnTileLanded;
 
@@ -120,6 +122,8 @@ public sealed partial class BottomCollector : Behaviour
     /// </summary>
     public void ProcessTile(NormalTile tile)
     {
+        // A tile that lands on a lost tray waits for the play to go on (a continue) or the level to reload.
+        if (_gameManager.State == GameState.Failed) return;
         _tilesToProcess.Remove(tile);
         if (_gameManager.State != GameState.Playing) return;
 
@@ -163,6 +167,8 @@ public sealed partial class BottomCollector : Behaviour
     private void LoseFor(NormalTile tile, bool foundNoSlot, string diagnostic)
     {
         if (_gameManager.State == GameState.Playing) Loss = new TrayLoss(tile.Color, foundNoSlot);
+        // A tile that found no slot on landing stays on the tray, for a continue to seat.
+        if (foundNoSlot && !_waitingTiles.Contains(tile)) _unseated = tile;
         _gameManager.Lose();
         Engine.Log.Debug(diagnostic);
     }
@@ -171,11 +177,10 @@ public sealed partial class BottomCollector : Behaviour
     public BottomCollectorSlot? TryGetBestSlotFor(NormalTile normal)
     {
         if (NormalTiles.Count == Slots.Count) return null;
-        NormalTile? lastOfSameColor = null;
-        foreach (var t in NormalTilesExceptCollecting)
-            if (ReferenceEquals(t.Color, normal.Color)) lastOfSameColor = t;
-        if (lastOfSameColor is null) return null;
-        var i = IndexOfSlotHolding(lastOfSameColor);
+        var row = NormalTilesExceptCollecting;
+        var match = TrayRule.RightmostMatch(row, normal.Color, s_colourOf);
+        if (match < 0) return null;
+        var i = IndexOfSlotHolding(row[match]);
         return i >= 0 && i + 1 < Slots.Count ? Slots[i + 1] : null;
     }
 

@@ -23,8 +23,13 @@ public sealed record BoardRope(string Id, bool Breakable, int End1, int End2, Ve
 /// </summary>
 public sealed class BoardView
 {
-    private BoardView(List<BoardTile> tiles, List<BoardRope> ropes, List<string> tray, int slots, bool busy, bool messageOpen, int phase)
+    private readonly Dictionary<string, TileData> _colours;
+
+    private BoardView(List<BoardTile> tiles, List<BoardRope> ropes, List<string> tray, int slots, bool busy, bool messageOpen, int phase,
+        int combo, Dictionary<string, TileData> colours)
     {
+        Combo = combo;
+        _colours = colours;
         Tiles = tiles;
         Ropes = ropes;
         Tray = tray;
@@ -44,6 +49,11 @@ public sealed class BoardView
     /// <summary>A message waits for a tap.</summary>
     public bool MessageOpen { get; }
     public int Phase { get; }
+    /// <summary>How many tiles side by side pop: the game's AmountForCombo.</summary>
+    public int Combo { get; }
+
+    /// <summary>The game's colour of an id on this board (a tile's, a generator queue's or the tray's), for the tray's colour rule.</summary>
+    public TileData? ColourOf(string id) => _colours.GetValueOrDefault(id);
 
     /// <summary>The ropes a swipe can cut now: breakable and long enough.</summary>
     public IEnumerable<BoardRope> Cuttable => Ropes.Where(r => r.Breakable && StrokePlanner.CanCut(r));
@@ -60,6 +70,7 @@ public sealed class BoardView
         var tiles = new List<BoardTile>();
         var index = new Dictionary<Engine.Core.Transform, int>();
         var busy = false;
+        var colours = new Dictionary<string, TileData>(StringComparer.Ordinal);
         foreach (var tile in formation.AllTiles)
         {
             if (!tile.GameObject.Exists) continue;
@@ -69,12 +80,14 @@ public sealed class BoardView
             switch (tile)
             {
                 case NormalTile normal:
+                    if (normal.Color is { } colour) colours[colour.Id] = colour;
                     var hidden = normal.isHidden && normal.HiddenBox is { } box && box.GameObject.Exists;
                     tiles.Add(new BoardTile(tile.Name, hidden ? null : normal.Color?.Id, normal.Color?.Id, false, 0, null, new Vector2(p.X, p.Y), radius));
                     // A tile cut loose is on its way to the tray.
                     if (normal.AlreadyCut || !normal.HasConnectionToTopBar()) busy = true;
                     break;
                 case GeneratorTile generator:
+                    foreach (var queued in generator.ColorsQueue) colours[queued.Id] = queued;
                     var next = generator.RemainingTilesInsideCount > 0 ? generator.ColorsQueue[^generator.RemainingTilesInsideCount].Id : null;
                     tiles.Add(new BoardTile(tile.Name, null, null, true, generator.RemainingTilesInsideCount, next, new Vector2(p.X, p.Y), radius));
                     // Letting a tile out, or about to: its collider is off meanwhile, and the first tile comes after a delay.
@@ -92,7 +105,11 @@ public sealed class BoardView
             ropes.Add(new BoardRope(rope.Name, rope.IsBreakable, End(rope.Point1, index), End(rope.Point2, index), new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
         }
         var tray = new List<string>();
-        foreach (var t in collector.NormalTilesExceptCollecting) tray.Add(t.Color?.Id ?? "?");
+        foreach (var t in collector.NormalTilesExceptCollecting)
+        {
+            tray.Add(t.Color?.Id ?? "?");
+            if (t.Color is { } colour) colours[colour.Id] = colour;
+        }
         if (collector.PendingTilesCount > 0 || collector.NormalTiles.Count != tray.Count) busy = true;
         foreach (var bar in formation.GameObject.GetComponentsInChildren<TopBar>())
         {
@@ -102,7 +119,7 @@ public sealed class BoardView
         // The board slides in from above and out to the side between phases.
         if (MathF.Abs(formation.Transform.Position.Y) > 1e-3f || gm.CurrentPhaseIndex >= gm.Level.PhasesPrefabs.Count) busy = true;
         var message = gm.Engine.Scenes.Active.FindFirst<TutorialCanvas>() is { } canvas && canvas.GameObject.Exists;
-        return new BoardView(tiles, ropes, tray, collector.Slots.Count, busy, message, gm.CurrentPhaseIndex);
+        return new BoardView(tiles, ropes, tray, collector.Slots.Count, busy, message, gm.CurrentPhaseIndex, gm.Config.AmountForCombo, colours);
     }
 
     /// <summary>A tile's index, <see cref="BAR"/> for a bar point, <see cref="NOTHING"/> for anything else.</summary>

@@ -32,7 +32,8 @@ public sealed class JobRunner
         return _levels[source] = level;
     }
 
-    public JobResult Run(PlaytestJob job)
+    /// <param name="progress">Told how far a long job has come (a hint's search), 0 to 1.</param>
+    public JobResult Run(PlaytestJob job, Action<double>? progress = null)
     {
         if (Level(job.Level, out var errors) is not { } level)
             return new JobResult { Id = job.Id, Error = string.Join("; ", errors) };
@@ -45,6 +46,8 @@ public sealed class JobRunner
                 PlaytestJob.GREEDY => new JobResult { Id = job.Id, Won = Players.Play(_content, level, Players.Kind.Greedy, job.Seed) },
                 PlaytestJob.SWIPE => new JobResult { Id = job.Id, Won = OneSwipeTest.Wins(_content, level, job.Index) },
                 PlaytestJob.LAYOUT => Layout(job, level),
+                PlaytestJob.HINT => HintJob.Run(_content, job, level, progress),
+                PlaytestJob.WARM => HintJob.Warm(_content, job, level),
                 _ => new JobResult { Id = job.Id, Error = $"unknown job kind \"{job.Kind}\"" },
             };
         }
@@ -149,5 +152,5 @@ public sealed class JobRunner
 
     /// <summary>The coloured tiles a level has to bring down: on its boards and inside its generators.</summary>
     public static int TileCount(LevelData level)
-        => level.Phases.Sum(p => p.Tiles.Sum(t => t.Generator?.Count ?? (t.Color is null ? 0 : 1)));
+        => level.Phases.Sum(p => p.Tiles.Sum(t => t.Kind.TrayTiles(t).Count()));
 }
