@@ -3,9 +3,9 @@ namespace Knotfall.Game.Ropes;
 /// <summary>
 /// The hang search's flood fill over numbered tiles: a tile roped straight to a bar point hangs, and
 /// so does every tile held, through any chain, by a tile that hangs. The board's hang map fills one
-/// from the joints in play (<see cref="TileHangMap"/>); the playtester's fall model fills one from
-/// the ropes it pictures cut. The lists are kept from fill to fill, so a fill allocates nothing
-/// once they have grown.
+/// from the joints in play (<see cref="TileHangMap"/>); the playtester's fall model one from the
+/// ropes it pictures cut; the level validator (and the editor through it) one from a level file's
+/// ropes. The lists are kept from fill to fill, so a fill allocates nothing once they have grown.
 /// </summary>
 public sealed class HangFill
 {
