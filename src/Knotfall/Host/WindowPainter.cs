@@ -31,6 +31,7 @@ public sealed class WindowPainter : IDisposable
         _shake = shake;
         Fonts = new FontSet(Path.Combine(ContentLoader.ShippedContentDirectory, "fonts"), stderr);
         Atlas = new Atlas(Path.Combine(ContentLoader.ShippedContentDirectory, ArtSheet.ShippedPath));
+        SoftShapes.Use(Atlas.TextureId, Atlas.WhiteUv);
         log.Debug(Atlas.FromShippedSheet
             ? $"art: the shipped sheet, up in {Atlas.PaintMilliseconds:0} ms"
             : $"art: painted at start-up in {Atlas.PaintMilliseconds:0} ms (no shipped sheet of this art)");
@@ -125,6 +126,7 @@ public sealed class WindowPainter : IDisposable
 
     public void Dispose()
     {
+        SoftShapes.Forget();
         _liquid?.Dispose();
         Atlas.Dispose();
         Fonts.Dispose();
