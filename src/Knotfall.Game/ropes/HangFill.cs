@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Knotfall.Game.Ropes;
 
 /// <summary>
@@ -29,6 +31,7 @@ public sealed class HangFill
     }
 
     /// <summary>Numbers one more tile, not hanging yet.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int AddTile()
     {
         _hangs.Add(false);
@@ -37,6 +40,7 @@ public sealed class HangFill
     }
 
     /// <summary>The tile is roped straight to a bar point: it hangs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Anchor(int tile)
     {
         if (_hangs[tile]) return;
@@ -45,6 +49,7 @@ public sealed class HangFill
     }
 
     /// <summary><paramref name="held"/> hangs when <paramref name="holder"/> does (a joint on the held tile, connected to the holder).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Hold(int held, int holder)
     {
         _held.Add((held, _firstHeld[holder]));
@@ -68,5 +73,6 @@ public sealed class HangFill
     }
 
     /// <summary>Whether the tile hangs (after <see cref="Spread"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Hangs(int tile) => _hangs[tile];
 }
