@@ -50,7 +50,8 @@ public sealed class SelectionInspector(LevelEditor editor, EditorForm form)
         var row = Layout.RowHeight;
         var id = tile.Id;
         EditorTile Me(EditorLevel level) => level.Phases[s.PhaseIndex].FindTile(id)!;
-        _form.Heading("sel.title", tile.IsGenerator ? $"Generator {id}" : $"Tile {id}", column.Next(row));
+        // The kind's name: "Colour tile t1", "Generator g1".
+        _form.Heading("sel.title", $"{char.ToUpperInvariant(tile.Kind.Name[0])}{tile.Kind.Name[1..]} {id}", column.Next(row));
         IdField(column, id);
         var xy = _form.Cells(column.Next(row), 1f, 1f);
         _form.NumberFieldIn(xy[0], "sel.x", "x", tile.X, (level, v) => Me(level).X = v!.Value);

@@ -18,6 +18,12 @@ public class ColourTileKind : TileKind
 
     public override bool TakesColour => true;
 
+    /// <summary>The colour the tile is built with: its file's, from the content's colours.</summary>
+    protected virtual TileData ColourOf(TileDefinition def, GameContent content, string phaseName) => PhaseTemplateBuilder.Colour(content, def.Color, def.Id, phaseName);
+
+    /// <summary>The colour its look shows, or null for one the content does not have.</summary>
+    protected virtual TileData? LookColourOf(TileDefinition def, GameContent content) => def.Color is { } id ? content.Colors.GetValueOrDefault(id) : null;
+
     /// <summary>Whether a crate covers the tile when it is built.</summary>
     protected virtual bool Covered => false;
 
@@ -28,7 +34,7 @@ public class ColourTileKind : TileKind
         var go = root.CreateChild(def.Id, new Vector3(def.X, def.Y, 0f));
         BoardTemplates.NormalTile.Build(go);
         var tile = go.GetComponent<NormalTile>()!;
-        tile.InitializeData(PhaseTemplateBuilder.Colour(content, def.Color, def.Id, phaseName));
+        tile.InitializeData(ColourOf(def, content, phaseName));
         tile.isHidden = Covered;
         if (def.Radius is { } r)
         {
@@ -44,7 +50,7 @@ public class ColourTileKind : TileKind
         var orb = BoardTemplates.BuildOrb(go);
         var scale = radius / BoardTemplates.TILE_RADIUS;
         orb.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        if (def.Color is { } id && content.Colors.TryGetValue(id, out var colour))
+        if (LookColourOf(def, content) is { } colour)
         {
             orb.Material = colour.Material;
             orb.Overlay = colour.Symbol;

@@ -41,6 +41,9 @@ public abstract class TileKind
     /// <summary>The radius of a tile of this kind whose file gives none.</summary>
     public virtual float DefaultRadius => BoardTemplates.TILE_RADIUS;
 
+    /// <summary>For a standing kind: whether the tile object is of this kind (its key is there).</summary>
+    internal virtual bool Marks(TileKeys keys) => keys.Has(Key);
+
     /// <summary>
     /// Reads the keys of this kind into <paramref name="tile"/> (read so far: the keys every tile
     /// has): a standing kind when its key is there, a dressing kind on every tile, with its flag.
@@ -78,5 +81,8 @@ public abstract class TileKind
     public override string ToString() => Name;
 }
 
-/// <summary>A tile that comes down into the tray: its colour's id, the id it goes by, and the key of its tile's file entry that gives it ("color", "generator[2]").</summary>
-public sealed record TrayTile(string Colour, string Id, string Key);
+/// <summary>
+/// A tile that comes down into the tray: its colour's id, the id it goes by, the key of its tile's
+/// file entry that gives it ("color", "generator[2]"), and whether it matches tiles of any colour.
+/// </summary>
+public sealed record TrayTile(string Colour, string Id, string Key, bool AnyColour = false);

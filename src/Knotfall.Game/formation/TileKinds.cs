@@ -6,9 +6,10 @@ public static class TileKinds
     public static readonly ColourTileKind Colour = new();
     public static readonly HiddenTileKind Hidden = new();
     public static readonly GeneratorTileKind Generator = new();
+    public static readonly WildTileKind Wild = new();
 
     /// <summary>All kinds: the standing ones first (one of their keys makes a tile), then the dressings.</summary>
-    public static readonly IReadOnlyList<TileKind> All = [Colour, Generator, Hidden];
+    public static readonly IReadOnlyList<TileKind> All = [Colour, Generator, Wild, Hidden];
 
     /// <summary>The standing kinds: a tile's file holds the key of exactly one.</summary>
     public static IEnumerable<TileKind> Standing => All.Where(k => k.Dresses is null);

@@ -162,7 +162,7 @@ internal sealed partial class LevelFileReader
         var y = tile.Float("y", required: true);
         // The tile's kind: the standing kind whose key it holds, and any dressing it wears.
         var keys = new TileKeys(tile, CheckColor);
-        var standing = TileKinds.Standing.Where(k => keys.Has(k.Key)).ToList();
+        var standing = TileKinds.Standing.Where(k => k.Marks(keys)).ToList();
         if (standing.Count > 1) _report.Error(path, $"a tile has \"{standing[0].Key}\" or \"{standing[1].Key}\", not both");
         else if (standing.Count == 0) _report.Error(path, $"a tile needs {KindKeys()}");
         var kinds = new TileDefinition("", 0f, 0f);

@@ -1,11 +1,13 @@
+using System.Runtime.CompilerServices;
+
 namespace Knotfall.Game.Ropes;
 
 /// <summary>
 /// The hang search's flood fill over numbered tiles: a tile roped straight to a bar point hangs, and
 /// so does every tile held, through any chain, by a tile that hangs. The board's hang map fills one
-/// from the joints in play (<see cref="TileHangMap"/>); the playtester's fall model fills one from
-/// the ropes it pictures cut. The lists are kept from fill to fill, so a fill allocates nothing
-/// once they have grown.
+/// from the joints in play (<see cref="TileHangMap"/>); the playtester's fall model one from the
+/// ropes it pictures cut; the level validator (and the editor through it) one from a level file's
+/// ropes. The lists are kept from fill to fill, so a fill allocates nothing once they have grown.
 /// </summary>
 public sealed class HangFill
 {
@@ -29,6 +31,7 @@ public sealed class HangFill
     }
 
     /// <summary>Numbers one more tile, not hanging yet.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int AddTile()
     {
         _hangs.Add(false);
@@ -37,6 +40,7 @@ public sealed class HangFill
     }
 
     /// <summary>The tile is roped straight to a bar point: it hangs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Anchor(int tile)
     {
         if (_hangs[tile]) return;
@@ -45,6 +49,7 @@ public sealed class HangFill
     }
 
     /// <summary><paramref name="held"/> hangs when <paramref name="holder"/> does (a joint on the held tile, connected to the holder).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Hold(int held, int holder)
     {
         _held.Add((held, _firstHeld[holder]));
@@ -68,5 +73,6 @@ public sealed class HangFill
     }
 
     /// <summary>Whether the tile hangs (after <see cref="Spread"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Hangs(int tile) => _hangs[tile];
 }

@@ -24,7 +24,7 @@ public static class Mechanics
         if (phases.Any(p => p.Bars.Count > 1)) yield return "two bars";
         if (phases.Any(p => p.Tiles.Any(t => t.Mass is not null || t.GravityScale is not null))) yield return "heavy tiles";
         if (phases.Any(p => p.Tiles.Any(t => t.Radius is not null))) yield return "tile sizes";
-        var colours = phases.SelectMany(p => p.Tiles).SelectMany(t => t.Kind.TrayTiles(t)).Select(t => t.Colour).Distinct().Count();
+        var colours = phases.SelectMany(p => p.Tiles).SelectMany(t => t.Kind.TrayTiles(t)).Where(t => !t.AnyColour).Select(t => t.Colour).Distinct().Count();
         if (colours >= 4) yield return $"{colours}{COLOURS}";
     }
 

@@ -62,11 +62,24 @@ public sealed class FallModelTests
         Assert.Equal((popped, left), (landed.Value.Popped, landed.Value.Tray.Count));
     }
 
-    /// <summary>The column's board as the players first see it, at rest.</summary>
-    private static BoardView FirstBoard(GameContent content)
+    [Fact]
+    public void A_wild_tile_is_guessed_to_pop_with_the_colour_beside_it()
+    {
+        var board = FirstBoard(ContentLoader.Load(null).Value!, COLUMN
+            .Replace("""{"id": "r4", "color": "red",""", """{"id": "r4", "wild": true,""").Replace("""{"id": "r3", "color": "red",""", """{"id": "r3", "color": "blue","""));
+        Assert.NotNull(board.ColourOf("blue"));
+
+        var landed = FallModel.Land(board, [], ["red", "wild", "red"])!.Value;
+        Assert.Equal((0, 3), (landed.Tray.Count, landed.Popped));
+        // A wild between a red and a blue pops with neither: they do not match each other.
+        Assert.Equal(0, FallModel.Land(board, [], ["red", "wild", "blue"])!.Value.Popped);
+    }
+
+    /// <summary>The board as the players first see it, at rest.</summary>
+    private static BoardView FirstBoard(GameContent content, string json = COLUMN)
     {
         using var folder = new TempFolder("fall-model");
-        File.WriteAllText(folder["column.json"], COLUMN);
+        File.WriteAllText(folder["column.json"], json);
         var level = ContentLoader.LoadLevelFile(folder["column.json"], content).Value!;
         BoardView? seen = null;
         PlaySession.Play(content, level, 10, s =>
