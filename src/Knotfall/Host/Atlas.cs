@@ -27,18 +27,24 @@ public sealed class Atlas : IDisposable
 
     /// <summary>
     /// Uploads the sheet at <paramref name="sheetPath"/> when it holds this build's pictures, else
-    /// paints them; needs an open window.
+    /// paints them; needs an open window. <paramref name="skippedLevels"/> leaves out that many of
+    /// the largest mipmap levels (each a quarter of the pictures' memory and three quarters of
+    /// what is left): a window that never draws a picture larger than half a cell samples only
+    /// the smaller levels, the very same pixels.
     /// </summary>
-    public unsafe Atlas(string? sheetPath = null)
+    public unsafe Atlas(string? sheetPath = null, int skippedLevels = 0)
     {
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < SymbolArt.Names.Length; i++) _symbols[SymbolArt.Names[i]] = FIRST_SYMBOL + i;
         for (var i = 0; i < SpriteArt.Names.Length; i++) _sprites[SpriteArt.Names[i]] = FirstSprite + i;
         var (width, height) = (COLUMNS * CELL, ArtSheet.Rows * CELL);
+        var levels = ArtSheet.MipmapLevels(width, height);
+        SkippedLevels = Math.Clamp(skippedLevels, 0, levels - 1);
+        _cell = CELL >> SkippedLevels;
         var fingerprint = sheetPath is not null && File.Exists(sheetPath) ? ArtSheet.Fingerprint() : (ulong?)null;
         using (var shipped = fingerprint is { } f ? ArtSheet.OpenPixels(sheetPath!, f) : null)
         {
-            if (shipped is not null && TextureStream.Upload(shipped, width, height, ArtSheet.MipmapLevels(width, height)) is { } streamed)
+            if (shipped is not null && TextureStream.Upload(shipped, width, height, levels, SkippedLevels) is { } streamed)
             {
                 _texture = streamed;
                 FromShippedSheet = true;
@@ -48,10 +54,17 @@ public sealed class Atlas : IDisposable
                 var sheet = shipped is not null ? ArtSheet.Read(sheetPath!, fingerprint!.Value) : null;
                 FromShippedSheet = sheet is not null;
                 sheet ??= ArtSheet.Paint();
+                var skipped = 0;
+                for (var level = 0; level < SkippedLevels; level++)
+                {
+                    var (lw, lh) = ArtSheet.LevelSize(sheet.Width, sheet.Height, level);
+                    skipped += lw * lh * 4;
+                }
+                var (top, topHeight) = ArtSheet.LevelSize(sheet.Width, sheet.Height, SkippedLevels);
                 fixed (byte* data = sheet.Pixels)
                 {
                     // All the mipmap levels go up with the picture: the GPU (on a software one, the processor) makes none.
-                    var image = new Image { Data = data, Width = sheet.Width, Height = sheet.Height, Mipmaps = sheet.MipmapCount, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var image = new Image { Data = data + skipped, Width = top, Height = topHeight, Mipmaps = sheet.MipmapCount - SkippedLevels, Format = PixelFormat.UncompressedR8G8B8A8 };
                     _texture = LoadTextureFromImage(image);
                 }
             }
@@ -59,7 +72,7 @@ public sealed class Atlas : IDisposable
         SetTextureFilter(_texture, TextureFilter.Trilinear);
         SetTextureWrap(_texture, TextureWrap.Clamp);
         var w = CellRect(WHITE);
-        _white = new Rectangle(w.X + CELL / 4, w.Y + CELL / 4, CELL / 2, CELL / 2);
+        _white = new Rectangle(w.X + _cell / 4, w.Y + _cell / 4, _cell / 2, _cell / 2);
         PaintMilliseconds = clock.Elapsed.TotalMilliseconds;
     }
 
@@ -71,7 +84,13 @@ public sealed class Atlas : IDisposable
 
     public bool HasSprite(string name) => _sprites.ContainsKey(name);
 
-    private static Rectangle CellRect(int cell) => new(cell % COLUMNS * CELL, cell / COLUMNS * CELL, CELL, CELL);
+    /// <summary>The largest mipmap levels left out (see the constructor).</summary>
+    public int SkippedLevels { get; }
+
+    /// <summary>A cell's size in the texture as uploaded.</summary>
+    private readonly int _cell;
+
+    private Rectangle CellRect(int cell) => new(cell % COLUMNS * _cell, cell / COLUMNS * _cell, _cell, _cell);
 
     private void Quad(int cell, Vector2 center, float size, RayColor tint)
         => Paint.Texture(_texture, CellRect(cell), new Rectangle(center.X - size * 0.5f, center.Y - size * 0.5f, size, size), Vector2.Zero, 0f, tint);
