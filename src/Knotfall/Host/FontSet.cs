@@ -32,6 +32,8 @@ public sealed unsafe class FontSet : IDisposable
     {
         public required GlyphRun[] Lines { get; init; }
         public required float[] Widths { get; init; }
+        /// <summary>Each line's width at the face's own size: raylib's measure at any size is this times the size over the face's.</summary>
+        public required float[] FaceWidths { get; init; }
     }
 
     private static int[] BuildCodePoints()
@@ -202,22 +204,27 @@ public sealed unsafe class FontSet : IDisposable
         {
             Lines = lines.Select(l => GlyphRun.Of(font, l)).ToArray(),
             Widths = lines.Select(l => Measure(font, l, size)).ToArray(),
+            FaceWidths = lines.Select(l => Measure(font, l, font.BaseSize)).ToArray(),
         };
     }
 
     /// <summary>How wide <paramref name="text"/> is drawn on one line at <paramref name="size"/> pixels (its widest line), from the kept layout.</summary>
     public float MeasureWidth(string text, float size, bool bold)
     {
-        var widths = Layout(text, size, int.MaxValue, bold).Widths;
+        // Exact at every size, though the layout is shared by sizes a quarter pixel apart.
+        var widths = Layout(text, size, int.MaxValue, bold).FaceWidths;
         var widest = 0f;
         for (var i = 0; i < widths.Length; i++) widest = MathF.Max(widest, widths[i]);
-        return widest;
+        return widest * (size / Pick(size, bold).BaseSize);
     }
 
     private static float Measure(Font font, string text, float size) => MeasureTextEx(font, text, size, 0f).X;
 
     public void Dispose()
     {
+        foreach (var layout in _layouts.Values)
+            foreach (var run in layout.Lines) run.Release();
+        _layouts.Clear();
         for (var i = 0; i < 4; i++)
             if (_loaded[i]) UnloadFont(_fonts[i]);
     }
