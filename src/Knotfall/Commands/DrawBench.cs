@@ -16,7 +16,7 @@ namespace Knotfall.Commands;
 /// tools/Knotfall.BareWindow at the same size drawing as many sprites, lines and texts per frame as
 /// each stretch of the game did. Prints each stretch's frame times (median, 95th percentile, worst),
 /// the engine's and the drawing's part, the processor time per frame, the bare window's figures and
-/// the ratios.
+/// the ratios: with 4x MSAA (the picture the game matches) and, as a floor, without it.
 /// </summary>
 public static partial class DrawBench
 {
@@ -83,6 +83,11 @@ public static partial class DrawBench
         if (BareWindow.Measure(bare, args, stderr) is not { } b) return ExitCodes.FAILED;
         stdout.WriteLine(F($"    bare window, as much per frame: frame median {b.Median:0.00} ms, p95 {b.P95:0.00} ms, worst {b.Worst:0.00} ms; processor {b.ProcessorMs:0.00} ms per frame"));
         stdout.WriteLine(F($"    game ÷ bare window: median {game.Median / b.Median:0.00}, p95 {game.P95 / b.P95:0.00}, processor {segment.ProcessorMs / b.ProcessorMs:0.00}"));
+        // The floor beside it: the same drawing with hard edges. The game asks for no multisampling
+        // either, but draws its edges smooth itself, so this is less than the game's picture.
+        if (BareWindow.Measure(bare, [.. args, "--no-msaa"], stderr) is not { } h) return ExitCodes.FAILED;
+        stdout.WriteLine(F($"    bare window without MSAA (hard edges): frame median {h.Median:0.00} ms, p95 {h.P95:0.00} ms, worst {h.Worst:0.00} ms; processor {h.ProcessorMs:0.00} ms per frame"));
+        stdout.WriteLine(F($"    game ÷ bare window without MSAA: median {game.Median / h.Median:0.00}, p95 {game.P95 / h.P95:0.00}, processor {segment.ProcessorMs / h.ProcessorMs:0.00}"));
         return ExitCodes.OK;
     }
 
