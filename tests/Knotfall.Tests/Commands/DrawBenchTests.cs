@@ -28,7 +28,7 @@ public sealed class DrawBenchTests(ITestOutputHelper output) : IDisposable
         // Two stretches, each with the game's figures, the bare window's (with and without MSAA) and the ratios.
         Assert.Contains(lines, l => l.StartsWith("idle (the board in place, nothing touched): 60 frames; per frame "));
         Assert.Contains(lines, l => l.StartsWith("the 20-rope swipe and the next 4 s: 240 frames; per frame "));
-        Assert.Equal(2, lines.Count(l => l.StartsWith("game: frame median ") && l.Contains("frames over 2 ms); processor ")));
+        Assert.Equal(2, lines.Count(l => l.StartsWith("game: frame median ") && l.Contains("frames over 2 ms, ") && l.Contains(" over it in the thread's processor time, worst ")));
         Assert.Equal(2, lines.Count(l => l.StartsWith("bare window, as much per frame: frame median ")));
         Assert.Equal(2, lines.Count(l => l.StartsWith("game ÷ bare window: median ")));
         Assert.Equal(2, lines.Count(l => l.StartsWith("game ÷ bare window without MSAA: median ")));
