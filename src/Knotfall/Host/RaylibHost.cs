@@ -52,7 +52,7 @@ public sealed class RaylibHost
         SetTargetFPS(frame.TargetFrameRate);
         using var clicks = NewClickCounter();
         var input = new RaylibInput(clicks);
-        var watch = new WindowWatch(bounded: frame.Unattended);
+        var watch = new WindowWatch(bounded: frame.Unattended, fullScreen: IsWindowState(ConfigFlags.BorderlessWindowMode));
         var engine = session.Engine;
         // The game's Quit closes the window as the window's own close does.
         while (!frame.Stopped && !engine.QuitRequested && !(WindowShouldClose() && MayClose(hooks, frame)))
