@@ -35,6 +35,8 @@ public sealed class DrawBenchHook(string? script, string scriptName, TextWriter 
         public List<double> DrawMs { get; } = new(4096);
         /// <summary>The engine's part in the processor time of the game's thread.</summary>
         public List<double> EngineThreadMs { get; } = new(4096);
+        /// <summary>The drawing's part in the processor time of the game's thread (the software renderer's own threads not counted).</summary>
+        public List<double> DrawThreadMs { get; } = new(4096);
         public DrawCounts Counts;
         public double ProcessorMs;
         /// <summary>Bytes the game's thread allocated per frame, engine and drawing together.</summary>
@@ -147,6 +149,7 @@ public sealed class DrawBenchHook(string? script, string scriptName, TextWriter 
             segment.EngineMs.Add(frame.TickMilliseconds - frame.DrawMilliseconds);
             segment.DrawMs.Add(frame.DrawMilliseconds);
             segment.EngineThreadMs.Add(frame.TickThreadMilliseconds - frame.DrawThreadMilliseconds);
+            segment.DrawThreadMs.Add(frame.DrawThreadMilliseconds);
             segment.Counts = segment.Counts.Plus(frame.Painter.Counts);
         }
         WindowSize = (GetRenderWidth(), GetRenderHeight());
