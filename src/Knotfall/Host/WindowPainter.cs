@@ -46,7 +46,9 @@ public sealed class WindowPainter : IDisposable
         SoftShapes.Use(Atlas.TextureId, Atlas.WhiteUv);
         log.Debug(Atlas.FromShippedSheet
             ? $"art: the shipped sheet, up in {Atlas.PaintMilliseconds:0} ms"
-            : $"art: painted at start-up in {Atlas.PaintMilliseconds:0} ms (no shipped sheet of this art)");
+            : Atlas.FromPaintedBefore
+                ? $"art: the sheet painted at an earlier start, up in {Atlas.PaintMilliseconds:0} ms"
+                : $"art: painted at start-up in {Atlas.PaintMilliseconds:0} ms (no shipped sheet of this art)");
         _liquid = LiquidShader.Load(Atlas, stderr);
         _world = new RaylibRenderer(Atlas, Fonts, _liquid);
         _ui = new RaylibUiRenderer(Atlas, Fonts);
