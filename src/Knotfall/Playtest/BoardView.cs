@@ -7,7 +7,11 @@ using Knotfall.Game.Tutorials;
 
 namespace Knotfall.Playtest;
 
-/// <summary>A tile on the board as the players see it: its colour (null while a crate hides it), place and size.</summary>
+/// <summary>
+/// A tile on the board: its colour as the player sees it (null while a crate hides it or the tile is
+/// still above the view), its true colour and a generator's next colour (which only the search may
+/// read), how many tiles a generator still holds (its label shows it), place and size.
+/// </summary>
 public sealed record BoardTile(string Id, string? Color, string? TrueColor, bool IsGenerator, int Remaining, string? NextColor, Vector2 Position, float Radius);
 
 /// <summary>A rope between two tiles or a tile and a bar point (a bar end is <see cref="BoardView.BAR"/>), with where its ends are now.</summary>
@@ -23,8 +27,10 @@ public sealed record BoardRope(string Id, bool Breakable, int End1, int End2, Ve
 /// </summary>
 public sealed class BoardView
 {
-    private BoardView(List<BoardTile> tiles, List<BoardRope> ropes, List<string> tray, int slots, bool busy, bool messageOpen, int phase)
+    private BoardView(List<BoardTile> tiles, List<BoardRope> ropes, List<string> tray, int slots, bool busy, bool messageOpen, int phase,
+        List<(Vector2 Min, Vector2 Max)> buttons)
     {
+        Buttons = buttons;
         Tiles = tiles;
         Ropes = ropes;
         Tray = tray;
@@ -44,9 +50,30 @@ public sealed class BoardView
     /// <summary>A message waits for a tap.</summary>
     public bool MessageOpen { get; }
     public int Phase { get; }
+    /// <summary>The HUD's buttons in world rectangles: no stroke of a player touches them.</summary>
+    public IReadOnlyList<(Vector2 Min, Vector2 Max)> Buttons { get; }
 
-    /// <summary>The ropes a swipe can cut now: breakable and long enough.</summary>
-    public IEnumerable<BoardRope> Cuttable => Ropes.Where(r => r.Breakable && StrokePlanner.CanCut(r));
+    private List<BoardRope>? _cuttable;
+    private Dictionary<string, (Vector2 From, Vector2 To)?>? _strokes;
+
+    /// <summary>The ropes a player can cut now: breakable, long enough, and with a stroke across them inside the view and off the HUD's buttons.</summary>
+    public IReadOnlyList<BoardRope> Cuttable => _cuttable ??= Ropes.Where(r => r.Breakable && StrokeFor(r) is not null).ToList();
+
+    /// <summary>The stroke that cuts <paramref name="rope"/> (worked out once per board), or null when a player cannot reach it.</summary>
+    public (Vector2 From, Vector2 To)? StrokeFor(BoardRope rope)
+    {
+        _strokes ??= new Dictionary<string, (Vector2, Vector2)?>(StringComparer.Ordinal);
+        if (!_strokes.TryGetValue(rope.Id, out var stroke)) _strokes[rope.Id] = stroke = StrokePlanner.For(this, rope);
+        return stroke;
+    }
+
+    /// <summary>
+    /// The board as the player sees it: true colours and generators' next colours blanked, so that a
+    /// player given only this cannot read what a crate or a generator hides.
+    /// </summary>
+    public BoardView AsSeen()
+        => new(Tiles.Select(t => t with { TrueColor = t.Color, NextColor = null }).ToList(), (List<BoardRope>)Ropes, (List<string>)Tray, Slots, Busy, MessageOpen, Phase,
+            (List<(Vector2, Vector2)>)Buttons) { _cuttable = _cuttable, _strokes = _strokes };
 
     /// <summary>The same tiles at the same places, the same ropes and the same tray, exactly.</summary>
     public bool SameAs(BoardView other)
@@ -60,6 +87,7 @@ public sealed class BoardView
         var tiles = new List<BoardTile>();
         var index = new Dictionary<Engine.Core.Transform, int>();
         var busy = false;
+        var viewTop = PlayArea.View.Max.Y;
         foreach (var tile in formation.AllTiles)
         {
             if (!tile.GameObject.Exists) continue;
@@ -70,7 +98,9 @@ public sealed class BoardView
             {
                 case NormalTile normal:
                     var hidden = normal.isHidden && normal.HiddenBox is { } box && box.GameObject.Exists;
-                    tiles.Add(new BoardTile(tile.Name, hidden ? null : normal.Color?.Id, normal.Color?.Id, false, 0, null, new Vector2(p.X, p.Y), radius));
+                    // A tile of a tall board still wholly above the view has not been seen yet.
+                    var unseen = hidden || p.Y - radius >= viewTop;
+                    tiles.Add(new BoardTile(tile.Name, unseen ? null : normal.Color?.Id, normal.Color?.Id, false, 0, null, new Vector2(p.X, p.Y), radius));
                     // A tile cut loose is on its way to the tray.
                     if (normal.AlreadyCut || !normal.HasConnectionToTopBar()) busy = true;
                     break;
@@ -102,7 +132,7 @@ public sealed class BoardView
         // The board slides in from above and out to the side between phases.
         if (MathF.Abs(formation.Transform.Position.Y) > 1e-3f || gm.CurrentPhaseIndex >= gm.Level.PhasesPrefabs.Count) busy = true;
         var message = gm.Engine.Scenes.Active.FindFirst<TutorialCanvas>() is { } canvas && canvas.GameObject.Exists;
-        return new BoardView(tiles, ropes, tray, collector.Slots.Count, busy, message, gm.CurrentPhaseIndex);
+        return new BoardView(tiles, ropes, tray, collector.Slots.Count, busy, message, gm.CurrentPhaseIndex, PlayArea.HudButtons(gm));
     }
 
     /// <summary>A tile's index, <see cref="BAR"/> for a bar point, <see cref="NOTHING"/> for anything else.</summary>

@@ -38,6 +38,36 @@ public sealed class PlaytestCommandTests : IDisposable
     // The same three tiles hung high: their tops reach into the band the level label covers.
     private static readonly string UnderTheHud = THREE_REDS.Replace("\"y\": 6.5", "\"y\": 8.6").Replace("\"y\": 4.5", "\"y\": 7.3");
 
+    // Three reds under a high bar and three blues under a low one: no one swipe cuts both rows, two do.
+    private const string TWO_ROWS = """
+        {"phases": [{"bars": [
+            {"id": "high", "y": 6.5, "points": [{"id": "h1", "x": -1.5}, {"id": "h2", "x": 0}, {"id": "h3", "x": 1.5}]},
+            {"id": "low", "y": 4.0, "points": [{"id": "l1", "x": -2.5}, {"id": "l2", "x": 2.5}, {"id": "l3", "x": 3.5}]}],
+          "tiles": [{"id": "r1", "color": "red", "x": -1.5, "y": 5.0}, {"id": "r2", "color": "red", "x": 0, "y": 5.0}, {"id": "r3", "color": "red", "x": 1.5, "y": 5.0},
+            {"id": "b1", "color": "blue", "x": -2.5, "y": 2.4}, {"id": "b2", "color": "blue", "x": 2.5, "y": 2.4}, {"id": "b3", "color": "blue", "x": 3.5, "y": 2.4}],
+          "ropes": [{"from": "h1", "to": "r1"}, {"from": "h2", "to": "r2"}, {"from": "h3", "to": "r3"}, {"from": "l1", "to": "b1"}, {"from": "l2", "to": "b2"}, {"from": "l3", "to": "b3"}]}]}
+        """;
+
+    [Fact]
+    public void A_board_two_swipes_win_is_flagged_and_its_difficulty_comes_from_the_careful_player_and_the_traps()
+    {
+        var outDir = Path.Combine(_folder.Path, "out");
+        var (exit, stdout, stderr) = Playtest("--level", Level("two-rows", TWO_ROWS), "--players", "2", "--jobs", "1", "--out", outDir);
+
+        Assert.True(exit == 0, stderr);
+        var level = LevelIn(outDir, "two-rows");
+        Assert.False(level.GetProperty("oneSwipe").GetBoolean());
+        Assert.True(level.GetProperty("twoSwipe").GetBoolean());
+        Assert.Matches(@"two-rows\s+yes.*two-swipe", stdout);
+        double Field(string name) => level.GetProperty(name).GetDouble();
+        var careful = Field("carefulWinRate");
+        Assert.Equal(Math.Round(0.7 * (1 - careful) + 0.3 * Math.Min(1, Field("traps") / 4), 3), Field("difficulty"));
+        Assert.Equal(Math.Round(Field("plannerWinRate") - careful, 3), Field("skillGap"));
+        Assert.Equal(Field("plannerWinRate") < 0.5, level.GetProperty("luck").GetBoolean());
+        var length = Math.Min(1, Field("solutionCuts") / 40);
+        Assert.Equal(Math.Round(0.5 * (1 - Field("randomWinRate")) + 0.3 * (1 - Field("greedyWinRate")) + 0.2 * length, 3), Field("carelessDifficulty"));
+    }
+
     private string Level(string name, string json)
     {
         var path = Path.Combine(_folder.Path, name + ".json");
