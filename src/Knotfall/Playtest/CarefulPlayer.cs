@@ -4,9 +4,10 @@ namespace Knotfall.Playtest;
 /// The careful player's choice: one cut of look-ahead by the fall model, over what a person sees
 /// (it is handed the board as seen: no colour under a crate or above the view, no generator's next
 /// tile). It never drops what would fill the tray while another cut does not; it first drops tiles
-/// that complete a colour in the tray (most popped first), then those that extend one, then the
-/// rest with the fewest new colours, bottom ropes first; a cut that brings nothing down comes last.
-/// Ties at the same height are broken at random.
+/// that complete a colour in the tray (most popped first), then those that bring the fewest new
+/// colours (a tile it cannot see counts as one), extending the colours there most; bottom ropes
+/// first on equal terms, and a cut that brings nothing down last. Ties at the same height are
+/// broken at random.
 /// </summary>
 public static class CarefulPlayer
 {
@@ -21,15 +22,15 @@ public static class CarefulPlayer
     }
 
     /// <summary>How the careful player sees one cut: worse ranks compare greater.</summary>
-    public readonly record struct CutRank(bool Fills, bool Empty, int Popped, int Extends, int NewSlots, float Low) : IComparable<CutRank>
+    public readonly record struct CutRank(bool Fills, bool Empty, int Popped, int Newcomers, int Extends, float Low) : IComparable<CutRank>
     {
         public int CompareTo(CutRank other)
         {
             var c = Fills.CompareTo(other.Fills);
             if (c == 0) c = Empty.CompareTo(other.Empty);
             if (c == 0) c = other.Popped.CompareTo(Popped);
+            if (c == 0) c = Newcomers.CompareTo(other.Newcomers);
             if (c == 0) c = other.Extends.CompareTo(Extends);
-            if (c == 0) c = NewSlots.CompareTo(other.NewSlots);
             if (c == 0) c = Low.CompareTo(other.Low);
             return c;
         }
@@ -38,31 +39,29 @@ public static class CarefulPlayer
     /// <summary>Every cut of the board, best first by the careful player's rule.</summary>
     public static List<(string RopeId, CutRank Rank)> Rank(BoardView seen)
     {
-        var falling = FallModel.Falling(seen, new HashSet<string>());
-        var tray = SeenModel.TrayAfterInFlight(seen, falling);
-        var ranked = new List<(string, CutRank)>();
-        foreach (var rope in seen.Cuttable)
+        if (PlanModel.Of(seen) is not { } model) return [];
+        return Rank(model, UInt128.Zero, model.StartFalling, model.StartTray, onlyHolding: false)
+            .Select(r => (model.RopeId(r.Rope), r.Rank)).ToList();
+    }
+
+    /// <summary>
+    /// The cuts of a position of the model, best first (the board's rope order on exact ties);
+    /// <paramref name="onlyHolding"/> leaves out ropes that hold nothing any more (in a plan, where
+    /// such a rope would still be on screen but falling).
+    /// </summary>
+    public static List<(int Rope, CutRank Rank, PlanModel.Outcome Outcome)> Rank(PlanModel model, UInt128 cut, UInt128 falling, IReadOnlyList<int> tray, bool onlyHolding)
+    {
+        var ranked = new List<(int, CutRank, PlanModel.Outcome)>();
+        var scratch = new List<int>(tray.Count + 8);
+        foreach (var rope in model.Cuttable)
         {
-            var drop = FallModel.Drop(seen, rope.Id, falling);
-            var colours = new List<string>();
-            var extends = 0;
-            var fills = false;
-            var have = new HashSet<string>(tray);
-            foreach (var i in drop)
-            {
-                var tile = seen.Tiles[i];
-                // A generator that falls with tiles inside loses them.
-                if (tile.IsGenerator) { fills |= tile.Remaining > 0; continue; }
-                colours.Add(SeenModel.ColourOf(tile, i));
-                if (tile.Color is { } c && !have.Add(c)) extends++;
-            }
-            var landed = FallModel.Land(tray, colours, seen.Slots);
-            fills |= landed is null;
-            var popped = landed?.Popped ?? 0;
-            var newSlots = landed is { } l ? l.Tray.Count - tray.Count : colours.Count;
-            ranked.Add((rope.Id, new CutRank(fills, colours.Count == 0 && !fills, popped, extends, newSlots, MathF.Min(rope.A.Y, rope.B.Y))));
+            if (model.IsCut(cut, rope) || (onlyHolding && !model.Holds(falling, rope))) continue;
+            scratch.Clear();
+            scratch.AddRange(tray);
+            var o = model.Cut(cut, falling, scratch, rope);
+            ranked.Add((rope, new CutRank(o.Fills, o.Dropped == 0 && !o.Fills, o.Popped, o.Newcomers, o.Extends, model.Low(rope)), o));
         }
-        // Stable: the board's rope order on exact ties.
-        return ranked.Select((c, i) => (c, i)).OrderBy(p => p.c.Item2).ThenBy(p => p.i).Select(p => p.c).ToList();
+        ranked.Sort((a, b) => a.Item2.CompareTo(b.Item2) is var c and not 0 ? c : a.Item1.CompareTo(b.Item1));
+        return ranked;
     }
 }
