@@ -1,2 +1,2 @@
 // The engine keeps static state (GameEngine.Current, static events): tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]

@@ -8,6 +8,18 @@ public class SoundForgeTests
     private const int RATE = SoundCatalog.SAMPLE_RATE;
 
     [Theory]
+    [InlineData(new[] { "--only" }, "--only needs a value")]
+    [InlineData(new[] { "--only", "pop,nope" }, "--only: no clip named 'nope'; the clips are pop, cut,")]
+    [InlineData(new[] { "--only", "," }, "--only needs clip names, got ','")]
+    [InlineData(new[] { "--out", "a", "--out", "b" }, "--out given twice")]
+    [InlineData(new[] { "--loud" }, "unknown option --loud")]
+    public void Options_are_read_by_the_games_rules(string[] args, string problem)
+    {
+        Assert.StartsWith(problem, ForgeOptions.Table.Parse(args).Problem, StringComparison.Ordinal);
+        Assert.Equal(["pop", "win"], ForgeOptions.Table.Parse(["--only=pop, win"]).Options!.Only);
+    }
+
+    [Theory]
     [InlineData("pop")]
     [InlineData("box_break")]
     public void Rebuilding_a_clip_gives_the_same_bytes(string clip)

@@ -40,6 +40,13 @@ return 0;
 
 static int Play(string directory, Log log)
 {
+    // The game takes its data folder for its whole life; a second copy is refused.
+    if (DataFolderLock.TryTake(directory, out var folderLock, out _) == DataFolderLock.Outcome.HeldElsewhere)
+    {
+        Console.Error.WriteLine(DataFolderLock.AlreadyRunning(directory));
+        return 1;
+    }
+    using var held = folderLock;
     var store = PreferenceStore.Open(directory, log);
     if (ContentLoader.Load(null).Report(Console.Error) is not { } content) return 1;
     using var game = new HeadlessHost(new EngineOptions { Prefs = store });

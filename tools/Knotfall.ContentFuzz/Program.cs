@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
+using Knotfall.Cli;
 using Knotfall.ContentFuzz;
 
 // Breaks the shipped content one file at a time in many ways and runs the game's own executable
@@ -10,81 +10,64 @@ using Knotfall.ContentFuzz;
 //   dotnet run --project tools/Knotfall.ContentFuzz -c Release -- [--mutations N] [--seed N] [--jobs N] [--timeout S] [--out DIR] [--game knotfall.dll]
 //
 // --game runs another build of the game (an older one, to see what the fuzzer finds in it).
-var mutations = 2000;
-var seed = 0;
-var jobs = 3;
-var timeout = TimeSpan.FromSeconds(20);
-var outDir = Path.Combine(Path.GetTempPath(), "knotfall-fuzz");
-string? game = null;
-for (var i = 0; i < args.Length; i++)
-{
-    switch (args[i])
-    {
-        case "--mutations": mutations = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        case "--jobs": jobs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        case "--timeout": timeout = TimeSpan.FromSeconds(double.Parse(args[++i], CultureInfo.InvariantCulture)); break;
-        case "--out": outDir = args[++i]; break;
-        case "--game": game = Path.GetFullPath(args[++i]); break;
-        default:
-            Console.Error.WriteLine($"content fuzz: unknown option {args[i]}");
-            Console.Error.WriteLine("usage: Knotfall.ContentFuzz [--mutations N] [--seed N] [--jobs N] [--timeout S] [--out DIR] [--game knotfall.dll]");
-            return 2;
-    }
-}
+return FuzzOptions.Table.Run(args, Console.Out, Console.Error, Fuzz);
 
-game ??= Locate.Game();
-var shipped = Path.Combine(Path.GetDirectoryName(game)!, "content");
-Directory.CreateDirectory(outDir);
-var swipes = Path.Combine(outDir, "swipes.json");
-File.WriteAllText(swipes, """
-    {"actions": [
-      {"at": 1.0, "swipe": [[-5, 5], [5, 5]], "seconds": 0.3},
-      {"at": 1.8, "swipe": [[5, 3], [-5, 3]], "seconds": 0.3},
-      {"at": 2.6, "swipe": [[-5, 1], [5, 1]], "seconds": 0.3},
-      {"at": 3.4, "swipe": [[-5, 6.5], [5, -1]], "seconds": 0.4},
-      {"at": 4.5, "press": [0, -6]}, {"at": 4.6, "release": true}
-    ]}
-    """);
-
-var tally = new Tally();
-var clock = Stopwatch.StartNew();
-Parallel.For(0, mutations, new ParallelOptions { MaxDegreeOfParallelism = jobs }, n =>
+static int Fuzz(FuzzOptions options)
 {
-    var random = new Random(HashCode.Combine(seed, n));
-    var work = Directory.CreateTempSubdirectory("knotfall-fuzz-").FullName;
-    try
+    var (mutations, seed, jobs, timeout, outDir, game) = (options.Mutations, options.Seed, options.Jobs, options.Timeout, options.Out, options.Game);
+    game ??= Locate.Game();
+    var shipped = Path.Combine(Path.GetDirectoryName(game)!, "content");
+    Directory.CreateDirectory(outDir);
+    var swipes = Path.Combine(outDir, "swipes.json");
+    File.WriteAllText(swipes, """
+        {"actions": [
+          {"at": 1.0, "swipe": [[-5, 5], [5, 5]], "seconds": 0.3},
+          {"at": 1.8, "swipe": [[5, 3], [-5, 3]], "seconds": 0.3},
+          {"at": 2.6, "swipe": [[-5, 1], [5, 1]], "seconds": 0.3},
+          {"at": 3.4, "swipe": [[-5, 6.5], [5, -1]], "seconds": 0.4},
+          {"at": 4.5, "press": [0, -6]}, {"at": 4.6, "release": true}
+        ]}
+        """);
+
+    var tally = new Tally();
+    var clock = Stopwatch.StartNew();
+    Parallel.For(0, mutations, new ParallelOptions { MaxDegreeOfParallelism = jobs }, n =>
     {
-        var content = Path.Combine(work, "content");
-        var outside = Path.Combine(work, "outside");
-        Directory.CreateDirectory(outside);
-        var files = CopyData(shipped, content);
-        var file = files[random.Next(files.Count)];
-        var how = new Mutator(random, outside).Mutate(Path.Combine(content, file));
-        var level = file.StartsWith("levels/", StringComparison.Ordinal) ? Path.GetFileNameWithoutExtension(file) : "first-cut";
-        string[] sim = level == "barrels"
-            ? ["sim", "--scene", "barrels", "--content", content, "--script", swipes, "--seconds", "6"]
-            : ["sim", "--level", level, "--content", content, "--script", swipes, "--seconds", "6"];
-        string[][] runs = [["validate", "--content", content], sim];
-        foreach (var run in runs)
+        var random = new Random(HashCode.Combine(seed, n));
+        var work = Directory.CreateTempSubdirectory("knotfall-fuzz-").FullName;
+        try
         {
-            var outcome = Runner.Run(game, run, timeout);
-            var failure = tally.Add(run[0], outcome);
-            if (failure is null) continue;
-            var kept = Path.Combine(outDir, $"fail-{n:0000}-{run[0]}");
-            CopyTree(work, kept);
-            File.WriteAllText(Path.Combine(kept, "what.txt"), $"{failure}: {file}: {how}\nknotfall {string.Join(' ', run)}\n{outcome.Stderr}");
-            Console.Error.WriteLine($"#{n} {failure}: {file}: {how} (kept in {kept})");
+            var content = Path.Combine(work, "content");
+            var outside = Path.Combine(work, "outside");
+            Directory.CreateDirectory(outside);
+            var files = CopyData(shipped, content);
+            var file = files[random.Next(files.Count)];
+            var how = new Mutator(random, outside).Mutate(Path.Combine(content, file));
+            var level = file.StartsWith("levels/", StringComparison.Ordinal) ? Path.GetFileNameWithoutExtension(file) : "first-cut";
+            string[] sim = level == "barrels"
+                ? ["sim", "--scene", "barrels", "--content", content, "--script", swipes, "--seconds", "6"]
+                : ["sim", "--level", level, "--content", content, "--script", swipes, "--seconds", "6"];
+            string[][] runs = [["validate", "--content", content], sim];
+            foreach (var run in runs)
+            {
+                var outcome = Runner.Run(game, run, timeout);
+                var failure = tally.Add(run[0], outcome);
+                if (failure is null) continue;
+                var kept = Path.Combine(outDir, $"fail-{n:0000}-{run[0]}");
+                CopyTree(work, kept);
+                File.WriteAllText(Path.Combine(kept, "what.txt"), $"{failure}: {file}: {how}\nknotfall {string.Join(' ', run)}\n{outcome.Stderr}");
+                Console.Error.WriteLine($"#{n} {failure}: {file}: {how} (kept in {kept})");
+            }
         }
-    }
-    finally
-    {
-        try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-    if ((n + 1) % 100 == 0) Console.Error.WriteLine($"{tally.Done} runs...");
-});
-Console.WriteLine($"mutations {mutations} (seed {seed}) in {clock.Elapsed.TotalMinutes:0.0} min: {tally}");
-return tally.Failures == 0 ? 0 : 1;
+        finally
+        {
+            try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        if ((n + 1) % 100 == 0) Console.Error.WriteLine($"{tally.Done} runs...");
+    });
+    Console.WriteLine($"mutations {mutations} (seed {seed}) in {clock.Elapsed.TotalMinutes:0.0} min: {tally}");
+    return tally.Failures == 0 ? 0 : 1;
+}
 
 // The data files of the content folder, relative paths with "/"; assets stay in the shipped folder.
 static List<string> CopyData(string from, string to)

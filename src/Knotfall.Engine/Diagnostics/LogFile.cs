@@ -7,8 +7,10 @@ namespace Knotfall.Engine.Diagnostics;
 /// Appends every line of a <see cref="Log"/> to knotfall.log in the data directory, each with a UTC
 /// timestamp and its level. When the file passes <see cref="MaxBytes"/> it is renamed to
 /// knotfall.log.1 (replacing the previous one) and a new file is begun, so at most two files are kept.
-/// A log file that cannot be written (a full disk, a read-only folder) is given up silently after
-/// one warning on the error stream: logging must never take the game down.
+/// A log file that cannot be written (a full disk, a read-only folder) is given up after one
+/// warning on the error stream: logging must never take the game down. From then on the
+/// warnings and errors of the log go to that stream instead (a store that cannot save must still
+/// be told once), and the debug lines go nowhere.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
@@ -44,7 +46,11 @@ public sealed class LogFile : IDisposable
 
     private void Append(LogLevel level, string text)
     {
-        if (_failed) return;
+        if (_failed)
+        {
+            if (level != LogLevel.Debug) Tell($"{(level == LogLevel.Error ? "error" : "warning")}: {text}");
+            return;
+        }
         try
         {
             _stream ??= new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
@@ -58,9 +64,15 @@ public sealed class LogFile : IDisposable
         {
             _failed = true;
             CloseQuietly();
-            try { (_warnings ?? Console.Error).WriteLine($"warning: cannot write the log file '{FilePath}': {e.Message}; the game goes on without it."); }
-            catch (IOException) { /* no console either: nothing more can be said */ }
+            Tell($"warning: cannot write the log file '{FilePath}': {Storage.FileErrors.Describe(e)}; the game goes on without it.");
+            if (level != LogLevel.Debug) Tell($"{(level == LogLevel.Error ? "error" : "warning")}: {text}");
         }
+    }
+
+    private void Tell(string line)
+    {
+        try { (_warnings ?? Console.Error).WriteLine(line); }
+        catch (IOException) { /* no console either: nothing more can be said */ }
     }
 
     // Closing flushes what the stream still buffers, and on a full disk that fails again: the

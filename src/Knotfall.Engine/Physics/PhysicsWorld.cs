@@ -70,6 +70,35 @@ public sealed partial class PhysicsWorld
     /// <summary>Physics steps run since the engine started.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// The dynamic bodies in the world, and how many of them the next step moves (awake and
+    /// simulated): a board at rest falls asleep and costs next to nothing to step.
+    /// </summary>
+    public (int Awake, int Dynamic) CountAwakeBodies()
+    {
+        int awake = 0, dynamic = 0;
+        var bodies = _world.BodyList;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) continue;
+            dynamic++;
+            if (body.Awake && body.Enabled) awake++;
+        }
+        return (awake, dynamic);
+    }
+
+    /// <summary>The pairs of shapes whose bounds overlap and which may touch: what a step tests for contact (pairs that may not collide are never made).</summary>
+    public int ContactCount => _world.ContactCount;
+
+    /// <summary>Wakes every dynamic body, as if the whole board had been nudged (what a benchmark of a live board needs).</summary>
+    public void WakeAll()
+    {
+        var bodies = _world.BodyList;
+        for (var i = 0; i < bodies.Count; i++)
+            if (bodies[i].BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) bodies[i].Awake = true;
+    }
+
     /// <summary>At most this many steps per frame; the rest of a long frame is dropped.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
 

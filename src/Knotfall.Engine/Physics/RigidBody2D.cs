@@ -105,6 +105,19 @@ public sealed class RigidBody2D : Component
 
     public Vector2 Position => new(Transform.Position.X, Transform.Position.Y);
 
+    /// <summary>
+    /// Whether the world steps this body: a dynamic body that has rested for the world's sleep
+    /// time (half a second) sleeps until something touches, pulls or moves it. False before the
+    /// body exists and while it is not simulated.
+    /// </summary>
+    public bool IsAwake => _body is { Awake: true, Enabled: true };
+
+    /// <summary>Wakes the body: it is stepped again until it has rested for the sleep time once more.</summary>
+    public void WakeUp()
+    {
+        if (_body is not null) _body.Awake = true;
+    }
+
     /// <summary>An instantaneous change of momentum (a kinematic or static body ignores it).</summary>
     public void AddImpulse(Vector2 impulse)
     {

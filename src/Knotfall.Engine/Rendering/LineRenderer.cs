@@ -13,6 +13,11 @@ public sealed class LineRenderer : Renderer
     public Color EndColor { get; set; } = Color.White;
     /// <summary>A named pattern the host draws along the line (a chain, say); none is a plain band.</summary>
     public string? Pattern { get; set; }
+    /// <summary>
+    /// A length (world units) at each end drawn as a collar, a binding that ends in a knot: on a
+    /// rope, the part next to its ends that no swipe cuts. At most half the line each; 0 draws none.
+    /// </summary>
+    public float EndCollar { get; set; }
 
     public Vector3 GetPosition(int index) => _positions[index];
     public void SetPosition(int index, Vector3 value) => _positions[index] = value;

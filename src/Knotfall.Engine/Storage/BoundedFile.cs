@@ -62,6 +62,14 @@ public static class BoundedFile
         ? string.Create(CultureInfo.InvariantCulture, $"{maxBytes / (1024 * 1024)} MB")
         : string.Create(CultureInfo.InvariantCulture, $"{maxBytes} bytes");
 
+    /// <summary>A size as a person reads it: "2.1 MB", "600 KB", "12 bytes".</summary>
+    public static string DescribeSize(long bytes) => bytes switch
+    {
+        >= 1024 * 1024 => string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024.0 * 1024):0.#} MB"),
+        >= 1024 => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024.0:0} KB"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"{bytes} bytes"),
+    };
+
     private static byte[]? TooLarge(long maxBytes, out FileProblem problem, out string message)
         => Fail(FileProblem.TooLarge, $"is larger than the limit of {DescribeLimit(maxBytes)}", out problem, out message);
 

@@ -29,16 +29,22 @@ public static class DataDirectory
             (dir, source) = (PlatformDefault(environment), "the default location");
         }
 
+        FileKind kind;
         try
         {
             dir = Path.GetFullPath(dir);
-            Directory.CreateDirectory(dir);
-            return dir;
+            kind = FileKinds.Of(dir);
+            if (kind is FileKind.Folder or FileKind.Missing)
+            {
+                Directory.CreateDirectory(dir);
+                return dir;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new IOException($"Cannot use the data directory '{dir}' (from {source}): {e.Message}", e);
+            throw new IOException($"Cannot use the data directory '{dir}' (from {source}): {FileErrors.Describe(e)}", e);
         }
+        throw new IOException($"Cannot use the data directory '{dir}' (from {source}): it is {FileKinds.Describe(kind)}, not a folder");
     }
 
     /// <summary>The player's data directory on this system when nothing points elsewhere.</summary>

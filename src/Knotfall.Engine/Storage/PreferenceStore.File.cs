@@ -1,29 +1,36 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Knotfall.Engine.Diagnostics;
 
 namespace Knotfall.Engine.Storage;
 
 // The file behind the store: prefs.json in the data directory, a flat JSON object of integers.
-// Writes go to a temporary file in the same directory, are flushed to the device and then renamed
-// over prefs.json, so a crash or a kill at any moment leaves either the old file or the new one.
-// A file that cannot be understood is never overwritten: it is renamed aside and reported. A file
-// that can be read keeps every value, also those this version does not understand (see
-// PreferenceStore.Reading.cs).
+// Writes go to a temporary file of their own in the same directory (a new name each time, created
+// only if nothing is there, so neither a second writer nor a planted link can be written
+// through), are flushed to the device and then renamed over prefs.json, so a crash or a kill at
+// any moment leaves either the old file or the new one. A file that holds nothing that can be
+// read is never overwritten: it is renamed aside and reported; a file that cannot be opened at all
+// is left alone and nothing is saved over it. A file that can be read keeps every value, also
+// those this version does not understand (see PreferenceStore.Reading.cs), and every file written
+// can be read back: it stays within the size limit.
 public sealed partial class PreferenceStore
 {
     public const string FILE_NAME = "prefs.json";
     /// <summary>A store holds a handful of numbers; a file far beyond that is not one.</summary>
     public const long MAX_FILE_BYTES = 1024 * 1024;
+    /// <summary>How the temporary files of a write end: prefs.json.&lt;unique&gt;.tmp.</summary>
+    public const string TEMPORARY_SUFFIX = ".tmp";
 
     private bool _writeFailing;
 
     /// <summary>
     /// Opens the store kept in <paramref name="directory"/>. A missing file is a fresh store; values
     /// that are not 32-bit integers are reported in one warning and kept as they are; a file that
-    /// cannot be read, is larger than <see cref="MAX_FILE_BYTES"/>, or is not a JSON object is
-    /// reported through <paramref name="log"/>, kept aside as prefs.json.corrupt-&lt;UTC time&gt;
-    /// and replaced by the defaults.
+    /// holds nothing readable (not JSON, not an object, larger than <see cref="MAX_FILE_BYTES"/>)
+    /// is reported through <paramref name="log"/>, kept aside as prefs.json.corrupt-&lt;UTC time&gt;
+    /// and replaced by the defaults; a file that cannot be opened (no permission) is reported and
+    /// left as it is, and this run saves nothing. Temporary files that a killed run left behind go.
     /// </summary>
     public static PreferenceStore Open(string directory, Log log)
     {
@@ -32,6 +39,7 @@ public sealed partial class PreferenceStore
         Directory.CreateDirectory(directory);
         var store = new PreferenceStore(Path.Combine(directory, FILE_NAME));
         store.Load(log);
+        RemoveLeftovers(directory);
         return store;
     }
 
@@ -46,11 +54,19 @@ public sealed partial class PreferenceStore
         }
         var bytes = BoundedFile.TryRead(path, MAX_FILE_BYTES, out var fileProblem, out var message);
         if (fileProblem == FileProblem.NotFound) return;
+        if (fileProblem == FileProblem.Unreadable)
+        {
+            // Not being allowed to read a file says nothing of what it holds: it stays, and nothing is written over it.
+            log.Warning($"Preferences file '{path}' {message}: the defaults are used, the file is left as it is, and nothing is saved this run.");
+            FilePath = null;
+            return;
+        }
         var contents = bytes is null ? null : Parse(bytes);
         if (contents is { Problem: null })
         {
             foreach (var (key, value) in contents.Values) _values[key] = value;
             foreach (var (key, value) in contents.Kept) _kept[key] = value;
+            foreach (var (key, value) in contents.Unreadable) _unreadable[key] = value;
             if (contents.Unread.Count > 0)
                 log.Warning($"Preferences file '{path}': {Join(contents.Unread)} {(contents.Unread.Count == 1 ? "is" : "are")} not a 32-bit integer, "
                     + "so the game uses its default there; the file keeps these values as they are until the game writes those keys.");
@@ -86,21 +102,39 @@ public sealed partial class PreferenceStore
             catch (IOException) when (File.Exists(aside)) { }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.Error($"Could not rename '{path}' to '{aside}': {e.Message}");
+                log.Error($"Could not rename '{path}' to '{aside}': {FileErrors.Describe(e)}");
                 return null;
             }
         }
         return null;
     }
 
+    /// <summary>
+    /// Removes the temporary files of writes that never got to their rename (a kill in the middle
+    /// of one). Only the store's own kind of name, and only files or links: a link goes, what it
+    /// points to stays.
+    /// </summary>
+    private static void RemoveLeftovers(string directory)
+    {
+        try
+        {
+            foreach (var leftover in Directory.EnumerateFileSystemEntries(directory, FILE_NAME + ".*" + TEMPORARY_SUFFIX))
+                if (!Directory.Exists(leftover) || new FileInfo(leftover).LinkTarget is not null) File.Delete(leftover);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private partial bool Write(Log log)
     {
         var path = FilePath!;
-        var temp = path + ".tmp";
+        var temp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}{TEMPORARY_SUFFIX}";
         try
         {
-            var bytes = Serialize();
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var bytes = Serialize(out var dropped);
+            // Gone from memory now, whether or not this write succeeds: said once, here.
+            if (dropped is not null) log.Warning(dropped);
+            // CreateNew: never an existing file, never through a link (O_CREAT | O_EXCL).
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -112,27 +146,77 @@ public sealed partial class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            try { File.Delete(temp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             // Reported once per run of failures; the values stay unsaved and the next frame tries again.
-            if (!_writeFailing) log.Error($"Could not save preferences to '{path}': {e.Message}. Will retry.");
+            if (!_writeFailing) log.Warning($"Could not save preferences to '{path}': {FileErrors.Describe(e)}. Will retry.");
             _writeFailing = true;
             return false;
         }
     }
 
-    private byte[] Serialize()
+    /// <summary>
+    /// The file's bytes, within <see cref="MAX_FILE_BYTES"/> so that the next start reads it.
+    /// Should it grow past the limit, what goes is first the largest value kept only for another
+    /// version, then the integers no part of the game has asked about this run; the game's own
+    /// keys always stay. <paramref name="dropped"/> is the warning naming what went, or null.
+    /// </summary>
+    private byte[] Serialize(out string? dropped)
+    {
+        dropped = null;
+        var bytes = Serialize(indented: true);
+        if (bytes.Length <= MAX_FILE_BYTES) return bytes;
+        bytes = Serialize(indented: false);
+        var gone = new List<string>();
+        while (bytes.Length > MAX_FILE_BYTES && DropOne(gone)) bytes = Serialize(indented: false);
+        if (gone.Count > 0)
+            dropped = $"Preferences file '{FilePath}' would pass its limit of {BoundedFile.DescribeLimit(MAX_FILE_BYTES)}, so it no longer keeps {Join(gone)}, "
+                + "which this version of the game does not use.";
+        return bytes;
+    }
+
+    /// <summary>Drops the largest kept value, else an integer nothing asked about; false when only the game's own keys are left.</summary>
+    private bool DropOne(List<string> gone)
+    {
+        var largest = _kept.Concat(_unreadable).OrderByDescending(k => k.Value.Size).Select(k => k.Key).FirstOrDefault();
+        if (largest is not null)
+        {
+            var size = (_kept.TryGetValue(largest, out var kept) ? kept : _unreadable[largest]).Size;
+            if (!_kept.Remove(largest)) _unreadable.Remove(largest);
+            gone.Add($"\"{largest}\" ({BoundedFile.DescribeSize(size)})");
+            return true;
+        }
+        var unasked = _values.Keys.Where(k => !_asked.Contains(k)).ToList();
+        if (unasked.Count == 0) return false;
+        // A whole batch at once: these are small, and the file is far too large.
+        foreach (var key in unasked.Take(Math.Max(1, unasked.Count / 4)))
+        {
+            _values.Remove(key);
+            gone.Add($"\"{key}\"");
+        }
+        return true;
+    }
+
+    private byte[] Serialize(bool indented)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        var (open, separator, colon, close) = indented ? ("{\n  "u8.ToArray(), ",\n  "u8.ToArray(), ": "u8.ToArray(), "\n}\n"u8.ToArray()) : ("{"u8.ToArray(), ","u8.ToArray(), ":"u8.ToArray(), "}"u8.ToArray());
+        var first = true;
+        void Entry(ReadOnlySpan<byte> key, ReadOnlySpan<byte> value)
         {
-            w.WriteStartObject();
-            foreach (var (key, value) in _values) w.WriteNumber(key, value);
-            foreach (var (key, value) in _kept)
-            {
-                w.WritePropertyName(key);
-                value.WriteTo(w);
-            }
-            w.WriteEndObject();
+            buffer.Write(first ? open : separator);
+            first = false;
+            buffer.WriteByte((byte)'"');
+            buffer.Write(key);
+            buffer.WriteByte((byte)'"');
+            buffer.Write(colon);
+            buffer.Write(value);
         }
+        foreach (var (key, value) in _values)
+            Entry(JsonEncodedText.Encode(key).EncodedUtf8Bytes, Encoding.UTF8.GetBytes(value.ToString(CultureInfo.InvariantCulture)));
+        foreach (var kept in _kept.Values.Concat(_unreadable.Values)) Entry(kept.Key, kept.Value);
+        if (first) return "{}\n"u8.ToArray();
+        buffer.Write(close);
         return buffer.ToArray();
     }
 }

@@ -11,12 +11,16 @@ namespace Knotfall.Game.Analytics;
 /// one game event into one facade call, on the main thread, inside that event. One attempt reads
 /// <c>OnGameStarted</c>, then either <c>OnGameFinished(true)</c>, "Useless_Clicks" and, once the win
 /// screen shows, "Win_Screen_Appeared"; or <c>OnGameFinished(false)</c> for a loss or a restart.
+/// Every purchase in between (a hint, an undo, a continue) is one "Purchase" with its item and price.
 /// </summary>
 public sealed class GameEventsManager : Behaviour
 {
     public const string USELESS_CLICKS_EVENT = "Useless_Clicks";
     public const string USELESS_CLICKS_AMOUNT = "Amount";
     public const string WIN_SCREEN_EVENT = "Win_Screen_Appeared";
+    public const string PURCHASE_EVENT = "Purchase";
+    public const string PURCHASE_ITEM = "Item";
+    public const string PURCHASE_PRICE = "Price";
 
     private GameManager? _manager;
 
@@ -38,6 +42,7 @@ public sealed class GameEventsManager : Behaviour
         GameManager.OnLevelRestarted += LogLevelRestart;
         WinScreen.OnSpawned += LogWinScreenAppeared;
         GameManager.OnGameWon += LogUselessClicks;
+        CurrencyRewardsManager.OnSpent += LogPurchase;
     }
 
     protected override void OnDisable()
@@ -48,6 +53,7 @@ public sealed class GameEventsManager : Behaviour
         GameManager.OnLevelRestarted -= LogLevelRestart;
         WinScreen.OnSpawned -= LogWinScreenAppeared;
         GameManager.OnGameWon -= LogUselessClicks;
+        CurrencyRewardsManager.OnSpent -= LogPurchase;
     }
 
     public void LogGameStarted(GameManager manager)
@@ -71,6 +77,15 @@ public sealed class GameEventsManager : Behaviour
     public void LogLevelRestart() => Pellmark.OnGameFinished(false, EarnedThisLevel, LevelNo, null);
 
     public void LogWinScreenAppeared() => Pellmark.TrackCustomEvent(WIN_SCREEN_EVENT, LevelProperties(), null, null);
+
+    /// <summary>What was bought (its name, such as "hint") and the gems it cost.</summary>
+    public void LogPurchase(string item, uint price)
+    {
+        var properties = LevelProperties();
+        properties[PURCHASE_ITEM] = item;
+        properties[PURCHASE_PRICE] = (int)Math.Min(price, int.MaxValue);
+        Pellmark.TrackCustomEvent(PURCHASE_EVENT, properties, null, null);
+    }
 
     // A fresh map for every call, with the level number first.
     private Dictionary<string, object> LevelProperties() => new() { [LEVEL_NUMBER_EVENT_NAME] = LevelNumber };

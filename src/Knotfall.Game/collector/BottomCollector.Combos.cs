@@ -39,15 +39,19 @@ public sealed partial class BottomCollector
         }
         if (occupied == Slots.Count && combos.Count == 0 && !anyCollecting)
         {
-            _gameManager.Lose();
-            Engine.Log.Debug("lost in 2");
+            if (_lastPlaced is { } last) LoseFor(last, foundNoSlot: false, "lost in 2");
+            else
+            {
+                _gameManager.Lose();
+                Engine.Log.Debug("lost in 2");
+            }
         }
         else
         {
             _gameManager.CheckIfWon();
         }
 
-        foreach (var combo in combos) StartRoutine(Co_CollectCombo(combo));
+        foreach (var combo in combos) StartCollection(combo);
     }
 
     /// <summary>
@@ -83,7 +87,7 @@ public sealed partial class BottomCollector
         return combos;
     }
 
-    /// <summary>Holds the combo for 0.3 s, then collects its tiles 0.05 s apart, packs the tray, collects what packing joined and checks for a win.</summary>
+    /// <summary>Holds the combo for 0.3 s, then collects its tiles 0.05 s apart, packs the tray, collects what packing joined, seats the tiles waiting above the tray and checks for a win.</summary>
     public IEnumerator Co_CollectCombo(List<NormalTile> currentCombo)
     {
         foreach (var t in currentCombo)
@@ -93,7 +97,11 @@ public sealed partial class BottomCollector
         }
 
         yield return Wait.Seconds(COMBO_HOLD_SECONDS);
-        if (_gameManager.State == GameState.Failed) yield break;
+        if (_gameManager.State == GameState.Failed)
+        {
+            _collectionsUnderWay--;
+            yield break;
+        }
 
         var multiplier = 0;
         foreach (var t in currentCombo)
@@ -111,7 +119,8 @@ public sealed partial class BottomCollector
         // runs either side of the combo): those pop too. Packing only frees slots, so the tray is
         // not judged here; after a loss nothing more is collected.
         if (_gameManager.State != GameState.Failed)
-            foreach (var combo in MarkCombos()) StartRoutine(Co_CollectCombo(combo));
+            foreach (var combo in MarkCombos()) StartCollection(combo);
+        EndCollection();
         _gameManager.CheckIfWon();
     }
 

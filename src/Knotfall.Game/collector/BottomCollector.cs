@@ -29,6 +29,8 @@ public sealed partial class BottomCollector : Behaviour
     private GameManager _gameManager = null!;
     private readonly OrderedDictionary<NormalTile, bool> _tilesToProcess = new();
     public List<BottomCollectorSlot> Slots { get; set; } = new();
+    // The tile placed last: the combo check names it when the tray is full with nothing to pop.
+    private NormalTile? _lastPlaced;
 
     /// <summary>Raised after a tile has been attached to its slot, with the slot's index in <see cref="Slots"/>.</summary>
     public static event Action<NormalTile, int>? OnTileLanded;
@@ -40,6 +42,9 @@ public sealed partial class BottomCollector : Behaviour
     public List<NormalTile> NormalTilesExceptCollecting => TilesInTrayOrder(includeCollecting: false);
 
     public int PendingTilesCount => _tilesToProcess.Count;
+
+    /// <summary>Why this tray lost the level (the first loss only), or null while it has not.</summary>
+    public TrayLoss? Loss { get; private set; }
 
     protected override void OnCreate()
     {
@@ -72,6 +77,7 @@ public sealed partial class BottomCollector : Behaviour
         if (_tilesToProcess.Count > 0) ProcessTile(_tilesToProcess.GetAt(0).Key);
 
         var t = Math.Clamp(Time.DeltaTime * moveSpeed, 0f, 1f);
+        EaseWaitingTiles(t);
         foreach (var slot in Slots)
         {
             var tile = slot.AttachedTile;
@@ -83,7 +89,11 @@ public sealed partial class BottomCollector : Behaviour
         }
     }
 
-    /// <summary>Places one tile that touched the tray, or loses the level when no slot is left.</summary>
+    /// <summary>
+    /// Takes one tile that touched the tray: seats it, or holds it above the tray while a combo is
+    /// being collected (see <see cref="WaitingTiles"/>), or loses the level when no slot is left
+    /// and nothing will free one.
+    /// </summary>
     public void ProcessTile(NormalTile tile)
     {
         _tilesToProcess.Remove(tile);
@@ -94,27 +104,43 @@ public sealed partial class BottomCollector : Behaviour
         if (_gameManager.Prefabs.CollectorCollisionParticlePrefab is { } particles)
             Instantiate(particles, tile.Transform.Position, Quaternion.Identity);
 
+        // Tiles already waiting go first: a later tile queues behind them.
+        if (_waitingTiles.Count == 0 && TryPlaceTile(tile)) return;
+        if (_collectionsUnderWay > 0)
+        {
+            HoldAboveTray(tile);
+            return;
+        }
+        LoseFor(tile, foundNoSlot: true, "lost in 1");
+    }
+
+    /// <summary>
+    /// Seats a tile by the colour rule and runs the combo check, or returns false when no slot is
+    /// left (the tile is then untouched).
+    /// </summary>
+    private bool TryPlaceTile(NormalTile tile)
+    {
         var slot = TryGetBestSlotFor(tile);
         if (slot is not null) ShiftTilesRight(slot);
         else slot = GetFirstEmptySlot();
-
-        if (slot is null)
-        {
-            _gameManager.Lose();
-            Engine.Log.Debug("lost in 1");
-            return;
-        }
+        if (slot is null) return false;
 
         PrepTile(tile);
         slot.AttachTile(tile);
+        _lastPlaced = tile;
         OnTileLanded?.Invoke(tile, Slots.IndexOf(slot));
         CheckConnections();
 
-        if (Slots.Count == NormalTilesExceptCollecting.Count)
-        {
-            _gameManager.Lose();
-            Engine.Log.Debug("lost in 3");
-        }
+        if (Slots.Count == NormalTilesExceptCollecting.Count) LoseFor(tile, foundNoSlot: false, "lost in 3");
+        return true;
+    }
+
+    /// <summary>Loses the level because of <paramref name="tile"/> and writes the diagnostic line; a loss already under way keeps its reason.</summary>
+    private void LoseFor(NormalTile tile, bool foundNoSlot, string diagnostic)
+    {
+        if (_gameManager.State == GameState.Playing) Loss = new TrayLoss(tile.Color, foundNoSlot);
+        _gameManager.Lose();
+        Engine.Log.Debug(diagnostic);
     }
 
     /// <summary>The colour rule: the slot right of the rightmost tile of this colour not being collected, if any.</summary>

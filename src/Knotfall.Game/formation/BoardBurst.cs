@@ -22,6 +22,8 @@ public sealed class BoardBurst : Behaviour
     public float speed = 2.5f;
     public float lifetime = 0.35f;
     public float speckSize = 0.16f;
+    /// <summary>Specks fly at random angles and speeds; without, they spread evenly (and use no random numbers).</summary>
+    public bool jitter = true;
     private MeshCopy[] _specks = [];
     private Vector3[] _velocities = [];
     private MeshRenderer? _renderer;
@@ -37,9 +39,9 @@ public sealed class BoardBurst : Behaviour
         _velocities = new Vector3[count];
         for (var i = 0; i < count; i++)
         {
-            var angle = (i + Random.Range(0f, 0.6f)) * MathF.Tau / count;
+            var angle = (i + (jitter ? Random.Range(0f, 0.6f) : 0.3f)) * MathF.Tau / count;
             _specks[i] = new MeshCopy(Vector3.Zero, 1f);
-            _velocities[i] = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f) * speed * Random.Range(0.6f, 1.2f);
+            _velocities[i] = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f) * speed * (jitter ? Random.Range(0.6f, 1.2f) : 0.9f);
         }
         _renderer = GameObject.AddComponent<MeshRenderer>();
         _renderer.Mesh = new Mesh(MeshShape.Circle, new Vector2(speckSize));

@@ -47,12 +47,31 @@ public static class BoardTemplates
         burst.speckSize = 0.17f;
     });
     public static readonly Template CollectorCollisionParticle = Burst("CollectorCollisionParticle", new Color(1f, 1f, 1f, 0.9f), 8, 1.6f);
+    /// <summary>
+    /// The blade trail: a white ribbon over the board (and under the HUD) that fades over 0.2 s,
+    /// and the soft grey-blue puff of a swipe that cut nothing. The puff's specks spread evenly,
+    /// so feedback draws nothing from the game's random numbers.
+    /// </summary>
     public static readonly Template InputTrail = new("InputTrail", go =>
     {
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = new Mesh(MeshShape.Circle, new Vector2(0.35f));
-        r.Material = new Material(new Color(1f, 1f, 1f, 0.55f));
-        r.SortingOrder = 60;
+        var ribbon = go.AddComponent<TrailRenderer>();
+        ribbon.Color = Color.White;
+        ribbon.Width = 0.24f;
+        ribbon.Lifetime = Input.SwipeTrail.FADE_SECONDS;
+        ribbon.SortingOrder = 60;
+        var trail = go.AddComponent<Input.SwipeTrail>();
+        trail.ribbon = ribbon;
+        trail.puffPrefab = SwipeMissPuff;
+    });
+    public static readonly Template SwipeMissPuff = new("SwipeMissPuff", go =>
+    {
+        var burst = go.AddComponent<BoardBurst>();
+        burst.color = new Color(0.62f, 0.7f, 0.88f, 0.8f);
+        burst.specks = 7;
+        burst.speed = 1.4f;
+        burst.lifetime = 0.3f;
+        burst.speckSize = 0.26f;
+        burst.jitter = false;
     });
 
     /// <summary>The tile's animations: "Cut" squashes and wobbles, "Attach" bounces, "Collect" swells and bursts into the pop.</summary>
@@ -118,8 +137,18 @@ public static class BoardTemplates
     }
 
     /// <summary>
+    /// The catch under the view: a tile that swings out past the tray's ends falls onto this floor,
+    /// out of sight below the view's bottom edge (y −8.0 with the tray at −6.6), and the tray seats
+    /// it as if it had landed. It is wide enough for a tile flung sideways at full speed (a tile's
+    /// drag stops it within about 15 units), so no tile leaves the board for good.
+    /// </summary>
+    public static readonly Vector2 CatchSize = new(80f, 0.5f);
+    public const float CATCH_OFFSET_Y = -3f;
+
+    /// <summary>
     /// The tray: a rounded panel at the bottom with a wide collider that catches a tile falling
-    /// anywhere across |x| ≤ 3.6 whatever the number of slots, and low lips at both ends.
+    /// anywhere across |x| ≤ 3.6 whatever the number of slots, low lips at both ends, and the catch
+    /// under the view for a tile that falls past them.
     /// </summary>
     private static void BuildCollector(GameObject go)
     {
@@ -133,6 +162,9 @@ public static class BoardTemplates
             lip.Size = new Vector2(0.25f, 0.9f);
             lip.Offset = new Vector2(side * 3.75f, -0.5f);
         }
+        var floor = go.AddComponent<BoxCollider2D>();
+        floor.Size = CatchSize;
+        floor.Offset = new Vector2(0f, CATCH_OFFSET_Y);
         var panel = go.CreateChild("Panel", new Vector3(0f, TRAY_PANEL_OFFSET_Y, 0.2f)).AddComponent<MeshRenderer>();
         panel.Mesh = new Mesh(MeshShape.RoundedRectangle, TrayPanelSize, 0.4f);
         panel.Material = new Material(new Color(0.22f, 0.27f, 0.38f), "glossy");

@@ -88,15 +88,7 @@ public static class PhaseTemplateBuilder
         body.FreezeRotation = true;
         var radius = def.Radius ?? BoardTemplates.TILE_RADIUS * GENERATOR_RADIUS_SCALE;
         go.AddComponent<CircleCollider2D>().Radius = radius;
-
-        var shell = go.CreateChild("Visual").AddComponent<MeshRenderer>();
-        shell.Mesh = new Mesh(MeshShape.Circle, new Vector2(radius * 2f));
-        shell.Material = new Material(new Color(0.30f, 0.33f, 0.40f), "glossy");
-        shell.SortingOrder = BoardTemplates.TILE_ORDER;
-        var label = go.CreateChild("Label", new Vector3(0f, 0f, -0.1f)).AddComponent<TextRenderer>();
-        label.FontSize = radius;
-        label.Color = Color.White;
-        label.SortingOrder = BoardTemplates.LABEL_ORDER;
+        var label = BuildGeneratorLook(go, radius);
 
         var generator = go.AddComponent<GeneratorTile>();
         go.AddComponent<TileEditor>();
@@ -105,6 +97,24 @@ public static class PhaseTemplateBuilder
         foreach (var id in def.Generator ?? Array.Empty<string>()) generator.ColorsQueue.Add(Colour(content, id, def.Id, phaseName));
         ApplyBody(go, def);
         return generator;
+    }
+
+    /// <summary>
+    /// A generator as the player sees it: a grey shell of <paramref name="radius"/> with, over it,
+    /// the label that counts the tiles it still holds (the caller writes the count). The level
+    /// editor draws its generators with this too.
+    /// </summary>
+    public static TextRenderer BuildGeneratorLook(GameObject go, float radius)
+    {
+        var shell = go.CreateChild("Visual").AddComponent<MeshRenderer>();
+        shell.Mesh = new Mesh(MeshShape.Circle, new Vector2(radius * 2f));
+        shell.Material = new Material(new Color(0.30f, 0.33f, 0.40f), "glossy");
+        shell.SortingOrder = BoardTemplates.TILE_ORDER;
+        var label = go.CreateChild("Label", new Vector3(0f, 0f, -0.1f)).AddComponent<TextRenderer>();
+        label.FontSize = radius;
+        label.Color = Color.White;
+        label.SortingOrder = BoardTemplates.LABEL_ORDER;
+        return label;
     }
 
     private static void ApplyBody(GameObject go, TileDefinition def)

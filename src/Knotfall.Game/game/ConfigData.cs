@@ -14,4 +14,15 @@ public sealed class ConfigData
     public uint CurrencyForNormalTile { get; init; } = 1;
     public uint BuyExtraMovesPrice { get; init; } = 150;
     public uint BuyExtraMovesAmount { get; init; } = 5;
+    /// <summary>Gems a hint costs, paid only when one is shown.</summary>
+    public uint HintPrice { get; init; } = 25;
+    /// <summary>Gems an undo of the last cut costs.</summary>
+    public uint UndoPrice { get; init; } = 10;
+    /// <summary>Slots a continue adds to the tray, for <see cref="BuyExtraMovesPrice"/>, once per play.</summary>
+    public int ContinueSlots { get; init; } = 1;
+
+    /// <summary>The most a price may be: a total of gems never holds more.</summary>
+    public const uint MAX_PRICE = int.MaxValue;
+    /// <summary>The most slots a continue may add: more would not fit beside the tray in the view.</summary>
+    public const int MAX_CONTINUE_SLOTS = 2;
 }

@@ -25,6 +25,11 @@ public static partial class ContentLoader
         root.Check(nameof(ConfigData.DelayAfterWin), delayAfterWin >= 0, "0 or more", delayAfterWin);
         var delayAfterLose = root.Float(nameof(ConfigData.DelayAfterLose));
         root.Check(nameof(ConfigData.DelayAfterLose), delayAfterLose >= 0, "0 or more", delayAfterLose);
+        var buyPrice = Price(root, nameof(ConfigData.BuyExtraMovesPrice));
+        var hintPrice = Price(root, nameof(ConfigData.HintPrice));
+        var undoPrice = Price(root, nameof(ConfigData.UndoPrice));
+        var continueSlots = root.Int(nameof(ConfigData.ContinueSlots));
+        root.Check(nameof(ConfigData.ContinueSlots), continueSlots is >= 1 and <= ConfigData.MAX_CONTINUE_SLOTS, $"from 1 to {ConfigData.MAX_CONTINUE_SLOTS} (the slots a continue adds to the tray)", continueSlots);
         var config = new ConfigData
         {
             AmountForCombo = combo ?? defaults.AmountForCombo,
@@ -32,11 +37,23 @@ public static partial class ContentLoader
             DelayAfterWin = delayAfterWin ?? defaults.DelayAfterWin,
             DelayAfterLose = delayAfterLose ?? defaults.DelayAfterLose,
             CurrencyForNormalTile = root.UInt(nameof(ConfigData.CurrencyForNormalTile)) ?? defaults.CurrencyForNormalTile,
-            BuyExtraMovesPrice = root.UInt(nameof(ConfigData.BuyExtraMovesPrice)) ?? defaults.BuyExtraMovesPrice,
+            BuyExtraMovesPrice = buyPrice ?? defaults.BuyExtraMovesPrice,
             BuyExtraMovesAmount = root.UInt(nameof(ConfigData.BuyExtraMovesAmount)) ?? defaults.BuyExtraMovesAmount,
+            HintPrice = hintPrice ?? defaults.HintPrice,
+            UndoPrice = undoPrice ?? defaults.UndoPrice,
+            ContinueSlots = continueSlots ?? defaults.ContinueSlots,
         };
         root.WarnUnknownKeys();
         return report.ErrorCount == errorsBefore ? config : null;
+    }
+
+    /// <summary>A price in gems: a whole number from 0 to what a total can hold.</summary>
+    private static uint? Price(JsonObjectReader root, string key)
+    {
+        var price = root.UInt(key);
+        if (price is not > ConfigData.MAX_PRICE) return price;
+        root.Error(key, $"must be a price from 0 to {ConfigData.MAX_PRICE} gems, which a total can hold (found {price})");
+        return null;
     }
 
     private static List<TileData>? ReadColors(string fullPath, ContentReport report)

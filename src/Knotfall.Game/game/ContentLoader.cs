@@ -96,7 +96,10 @@ public static partial class ContentLoader
         var directory = contentOverrideDir ?? shipped;
         if (!Directory.Exists(directory))
         {
-            errors.Add(new ContentMessage(directory, "", "content folder not found"));
+            var kind = Engine.Storage.FileKinds.Of(directory);
+            errors.Add(new ContentMessage(directory, "", kind == Engine.Storage.FileKind.Missing
+                ? "content folder not found"
+                : $"is {Engine.Storage.FileKinds.Describe(kind)}, not a content folder"));
             return new LoadResult<GameContent>(null, errors, warnings);
         }
 

@@ -14,7 +14,7 @@ namespace Knotfall.Game.Flow;
 /// <summary>
 /// The level controller of the game scene: one per load of "MainLevel". It chooses the level,
 /// places each phase's formation and the tray, keeps the level's state, advances phases, wins and
-/// loses, reloads the scene to replay or go on, and announces all of it through six static events.
+/// loses (opening the win or the fail screen), reloads the scene to replay or go on, and announces all of it through six static events.
 /// It never reads input and never moves tiles itself.
 /// </summary>
 /// <remarks>
@@ -128,10 +128,14 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    /// <summary>Starts the advance when the current phase holds no coloured tile and no generator has tiles left.</summary>
+    /// <summary>
+    /// Starts the advance when the current phase holds no coloured tile and no generator has tiles
+    /// left, and no tile waits above the tray for a slot (its seating may still lose the level).
+    /// </summary>
     public void CheckIfWon()
     {
         if (State != GameState.Playing || _advanceInProgress || Formation is null) return;
+        if (Collector is { WaitingTiles.Count: > 0 }) return;
         if (Formation.BalloonTiles.Any()) return;
         if (Formation.GeneratorTiles.Sum(g => g.RemainingTilesInsideCount) != 0) return;
         _advanceInProgress = true;
@@ -169,10 +173,18 @@ public sealed class GameManager : Behaviour
         StartRoutine(Co_Lose());
     }
 
+    // After the loss effect has had its moment, the fail screen says what happened and offers to
+    // try again (its button reloads the level). A scene without a fail screen (the promotional
+    // barrels) fades out and replays itself.
     private IEnumerator Co_Lose()
     {
         OnGameLost?.Invoke();
         yield return Wait.Seconds(Config.DelayAfterLose);
+        if (Prefabs.FailScreenPrefab is { } failScreen)
+        {
+            Instantiate(failScreen, Vector3.Zero, Quaternion.Identity).Initialize(this);
+            yield break;
+        }
         PlayFade("FadeOut");
         yield return Wait.Seconds(FADE_OUT_SECONDS);
         ReloadScene();

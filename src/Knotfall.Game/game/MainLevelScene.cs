@@ -86,7 +86,8 @@ public static class MainLevelScene
         }
     }
 
-    public static PrefabsData CreatePrefabs() => new()
+    /// <param name="failScreen">Whether a loss opens the fail screen; without it the level fades out and replays itself.</param>
+    public static PrefabsData CreatePrefabs(bool failScreen = true) => new()
     {
         NormalTilePrefab = BoardTemplates.NormalTile,
         RopePrefab = BoardTemplates.Rope,
@@ -98,7 +99,7 @@ public static class MainLevelScene
         WinScreenPrefab = ScreenTemplates.WinScreen,
         FadeCanvasPrefab = ScreenTemplates.Fade,
         TutorialCanvasPrefab = TutorialTemplates.TutorialCanvas(),
-        FailScreenPrefab = PopupTemplates.FailScreen,
+        FailScreenPrefab = failScreen ? PopupTemplates.FailScreen : null,
         BuyExtraPrefab = PopupTemplates.BuyExtra,
         SettingsPanelPrefab = PopupTemplates.SettingsPanel,
         RewardTextPrefab = PopupTemplates.RewardText,

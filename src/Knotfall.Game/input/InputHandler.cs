@@ -19,6 +19,9 @@ namespace Knotfall.Game.Input;
 /// ropes under it. Should it travel on, it was a swipe after all and cuts along its whole path.
 /// A rope that cannot be cut answers a crossing with a spark and a clink instead, once per stroke
 /// (<see cref="OnRopeRefused"/>), so that the player sees the swipe was felt; it cuts nothing.
+/// A swipe that cut nothing and met no chain, having crossed no rope or crossed ropes only within
+/// their end clearance (the knots drawn at their ends), ends in a soft puff on the trail
+/// (<see cref="OnSwipeMissed"/>): feedback only, it changes no count.
 /// </summary>
 public sealed class InputHandler : Behaviour
 {
@@ -35,9 +38,16 @@ public sealed class InputHandler : Behaviour
     public static event Action<FormationRope>? OnRopeCutDetailed;
     /// <summary>Raised when a stroke first crosses a rope that cannot be cut; at most once per rope per stroke.</summary>
     public static event Action<FormationRope>? OnRopeRefused;
+    /// <summary>
+    /// Raised when a swipe ends having cut nothing and met no chain, with the ropes it crossed only
+    /// within their end clearance, in the order first crossed (often none). The list is the
+    /// handler's own: read it during the call.
+    /// </summary>
+    public static event Action<IReadOnlyList<FormationRope>>? OnSwipeMissed;
 
     private Camera? _camera;
     private GameObject? _trailInstance;
+    private SwipeTrail? _trail;
     private Vector2 _lastMousePos = Vector2.Zero;
     // Ropes cut this frame: they stay in the formation's lists until the end of the frame.
     private readonly List<FormationRope> _cutThisFrame = new();
@@ -51,6 +61,15 @@ public sealed class InputHandler : Behaviour
     // The stroke under way went down on a button or closed a message, and has not travelled
     // farther than a tap's wobble since.
     private bool _tapPending;
+    // The stroke under way: how far it has travelled as a swipe, whether a rope answered it (a cut
+    // or a chain's spark), and the ropes it crossed only within their end clearance, with where
+    // it first did.
+    private bool _stroking;
+    private float _strokeTravel;
+    private bool _strokeAnswered;
+    private readonly List<FormationRope> _inClearance = new();
+    private readonly List<(FormationRope Rope, float Along)> _crossedThisFrame = new();
+    private Vector2 _firstClearanceAt;
 
     protected override void OnCreate()
     {
@@ -59,22 +78,44 @@ public sealed class InputHandler : Behaviour
         if (GameManager.Instance?.Prefabs.InputTrailPrefab is { } trail)
         {
             _trailInstance = Instantiate(trail, Vector3.Zero, Quaternion.Identity);
-            _trailInstance.SetActive(false);
+            _trail = _trailInstance.GetComponent<SwipeTrail>();
         }
     }
 
     protected override void OnUpdate()
     {
         if (Input.PrimaryPressed) _tapPending = PressIsForTheScreen();
-        if (!Input.PrimaryHeld)
+        // A press and release that fell within one frame is a stroke of that one point.
+        if (Input.PrimaryHeld || Input.PrimaryPressed)
         {
-            _tapPending = false;
-            ShowTrail(false);
-            _lastMousePos = Vector2.Zero;
-            if (_refusedThisStroke.Count > 0) _refusedThisStroke.Clear();
-            return;
+            _stroking = true;
+            Step();
         }
+        if (!Input.PrimaryHeld) EndStroke();
+    }
 
+    /// <summary>The stroke ends: its trail fades, and a swipe that nothing answered gets its puff.</summary>
+    private void EndStroke()
+    {
+        if (_stroking && !_tapPending && !_strokeAnswered && _strokeTravel >= TAP_SLOP) Miss();
+        if (_stroking) _trail?.Lift();
+        _stroking = false;
+        _tapPending = false;
+        _strokeTravel = 0f;
+        _strokeAnswered = false;
+        _lastMousePos = Vector2.Zero;
+        if (_refusedThisStroke.Count > 0) _refusedThisStroke.Clear();
+        if (_inClearance.Count > 0) _inClearance.Clear();
+    }
+
+    private void Miss()
+    {
+        _trail?.Puff(_inClearance.Count > 0 ? _firstClearanceAt : _lastMousePos);
+        OnSwipeMissed?.Invoke(_inClearance);
+    }
+
+    private void Step()
+    {
         // A scene without a camera has nothing on screen to cut.
         _camera ??= Engine.MainCamera;
         if (_camera is null) return;
@@ -91,15 +132,10 @@ public sealed class InputHandler : Behaviour
             _tapPending = false;
         }
 
-        ShowTrail(true);
-        if (_trailInstance is { Exists: true }) _trailInstance.Transform.Position = new Vector3(p.X, p.Y, 0f);
+        if (_trail is { Exists: true }) _trail.Follow(p);
+        _strokeTravel += Vector2.Distance(_lastMousePos, p);
         CutAlong(_lastMousePos, p);
         _lastMousePos = p;
-    }
-
-    private void ShowTrail(bool show)
-    {
-        if (_trailInstance is { Exists: true } && _trailInstance.ActiveSelf != show) _trailInstance.SetActive(show);
     }
 
     /// <summary>A press on a button, or the tap that closes an open message.</summary>
@@ -152,9 +188,60 @@ public sealed class InputHandler : Behaviour
                 _endsOf = null;
             }
         }
+        if (_cutThisFrame.Count > 0 || _refusedThisStroke.Count > 0) _strokeAnswered = true;
+        else if (!_strokeAnswered) NoteClearanceCrossings(formation.BreakableRopes, from, to);
         _cutThisFrame.Clear();
         _endsOf = null;
         _unbreakable.Clear();
+    }
+
+    /// <summary>
+    /// The ropes whose line the path from <paramref name="from"/> to <paramref name="to"/> crosses
+    /// within 0.6 of an end, where no swipe cuts: each is noted once per stroke, in the order the
+    /// path meets them, for the miss.
+    /// </summary>
+    private void NoteClearanceCrossings(BoardSet<FormationRope> ropes, Vector2 from, Vector2 to)
+    {
+        var path = to - from;
+        if (path.LengthSquared() < NO_STROKE_DISTANCE * NO_STROKE_DISTANCE) return;
+        var min = Vector2.Min(from, to);
+        var max = Vector2.Max(from, to);
+        _crossedThisFrame.Clear();
+        for (var i = 0; i < ropes.Count; i++)
+        {
+            var rope = ropes[i];
+            var p1 = rope.Point1.Transform.Position;
+            var p2 = rope.Point2.Transform.Position;
+            var a = new Vector2(p1.X, p1.Y);
+            var b = new Vector2(p2.X, p2.Y);
+            if (MathF.Max(a.X, b.X) < min.X || MathF.Min(a.X, b.X) > max.X || MathF.Max(a.Y, b.Y) < min.Y || MathF.Min(a.Y, b.Y) > max.Y) continue;
+            if (CrossingAlong(from, path, a, b - a) is not { } t) continue;
+            var at = from + path * t;
+            if (Vector2.Distance(at, a) > END_CLEARANCE && Vector2.Distance(at, b) > END_CLEARANCE) continue;
+            if (_inClearance.Contains(rope)) continue;
+            // Kept in the order along the path.
+            var k = _crossedThisFrame.Count;
+            _crossedThisFrame.Add((rope, t));
+            for (; k > 0 && _crossedThisFrame[k - 1].Along > t; k--) _crossedThisFrame[k] = _crossedThisFrame[k - 1];
+            _crossedThisFrame[k] = (rope, t);
+        }
+        for (var i = 0; i < _crossedThisFrame.Count; i++)
+        {
+            if (_inClearance.Count == 0) _firstClearanceAt = from + path * _crossedThisFrame[i].Along;
+            _inClearance.Add(_crossedThisFrame[i].Rope);
+        }
+        _crossedThisFrame.Clear();
+    }
+
+    /// <summary>How far along p + t·r (t in 0..1) the segment q + u·s (u in 0..1) is met, or null when it is not (or runs parallel).</summary>
+    private static float? CrossingAlong(Vector2 p, Vector2 r, Vector2 q, Vector2 s)
+    {
+        var denominator = r.X * s.Y - r.Y * s.X;
+        if (MathF.Abs(denominator) < 1e-9f) return null;
+        var qp = q - p;
+        var t = (qp.X * s.Y - qp.Y * s.X) / denominator;
+        var u = (qp.X * r.Y - qp.Y * r.X) / denominator;
+        return t is >= 0f and <= 1f && u is >= 0f and <= 1f ? t : null;
     }
 
     private void ReadEnds(BoardSet<FormationRope> ropes)

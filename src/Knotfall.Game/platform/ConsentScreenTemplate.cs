@@ -21,7 +21,8 @@ public static class ConsentScreenTemplate
         "• the level's number\n" +
         "• the gems you earned in it\n" +
         "• how often you pressed off the buttons\n" +
-        "• each time the win screen shows\n\n" +
+        "• each time the win screen shows\n" +
+        "• what you buy with gems, and the price\n\n" +
         "The record stays in a local file on this computer. Nothing is sent anywhere.";
     public const string ADS_NOTE = "The game shows no ads. Your choice is kept all the same.";
 

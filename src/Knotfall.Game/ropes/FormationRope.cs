@@ -8,7 +8,10 @@ namespace Knotfall.Game.Ropes;
 /// A rope as the player sees it: a line between its two end points, whether a swipe may cut it,
 /// and how springy it is. Its destruction, whatever causes it, is announced with <see cref="OnCut"/>.
 /// A rope that cannot be cut is drawn as a steel chain, so that a swipe across it is not taken for
-/// a missed cut; the look follows the flag the moment it changes.
+/// a missed cut; the look follows the flag the moment it changes. A rope held back for a while
+/// (the first level's lesson keeps all but one rope from the swipe) is no chain: it is drawn as a
+/// faded rope, and comes back in full colour when it may be cut. Each end of a rope that can be
+/// cut carries a collar and a knot over the 0.6 units next to it, where a swipe never cuts.
 /// </summary>
 public sealed class FormationRope : Behaviour
 {
@@ -16,9 +19,15 @@ public sealed class FormationRope : Behaviour
     /// <summary>The line pattern of a rope that cannot be cut.</summary>
     public const string CHAIN_PATTERN = "chain";
     public static readonly Color ChainColor = new(0.55f, 0.60f, 0.68f);
+    /// <summary>How much of its colour a held-back rope keeps.</summary>
+    public const float HELD_BACK_ALPHA = 0.35f;
+
+    private enum Look { Rope, Chain, HeldBack }
 
     private bool _isBreakable = true;
-    // The line's own colours, kept while it is drawn as a chain.
+    private bool _isHeldBack;
+    private Look _look = Look.Rope;
+    // The line's own colours, kept while it is drawn otherwise.
     private Color _ropeColor, _ropeEndColor;
 
     public FormationRopePoint Point1 { get; set; } = null!;
@@ -34,6 +43,20 @@ public sealed class FormationRope : Behaviour
             ApplyLook();
         }
     }
+    /// <summary>
+    /// The rope cannot be cut for now, but is no chain: while it is not <see cref="IsBreakable"/>
+    /// it is drawn as a faded rope (the first level's lesson sets this on the ropes it holds back).
+    /// </summary>
+    public bool IsHeldBack
+    {
+        get => _isHeldBack;
+        set
+        {
+            _isHeldBack = value;
+            ApplyLook();
+        }
+    }
+
     // Any rope's flag changing makes every formation search its breakable ropes again.
     private static int s_breakableVersion;
 
@@ -54,6 +77,7 @@ public sealed class FormationRope : Behaviour
     {
         _desiredWidth = LINE_WIDTH;
         SetWidth(_desiredWidth);
+        if (_look == Look.Rope && lineRenderer is not null) lineRenderer.EndCollar = Knotfall.Game.Input.InputHandler.END_CLEARANCE;
         ApplyLook();
         // The end markers help the level editor only.
         if (Engine.IsPlaying)
@@ -81,24 +105,39 @@ public sealed class FormationRope : Behaviour
         if (Point2 is not null) lineRenderer.SetPosition(1, Point2.Transform.Position);
     }
 
-    /// <summary>A plain rope while it can be cut, a chain while it cannot.</summary>
+    /// <summary>A plain rope with its knots while it can be cut, a faded one while held back, a chain otherwise.</summary>
     private void ApplyLook()
     {
         if (lineRenderer is null) return;
-        var chain = !_isBreakable;
-        if (chain == (lineRenderer.Pattern == CHAIN_PATTERN)) return;
-        if (chain)
+        var look = _isBreakable ? Look.Rope : _isHeldBack ? Look.HeldBack : Look.Chain;
+        if (look == _look) return;
+        if (_look == Look.Rope)
         {
             _ropeColor = lineRenderer.Color;
             _ropeEndColor = lineRenderer.EndColor;
-            lineRenderer.Pattern = CHAIN_PATTERN;
-            lineRenderer.Color = ChainColor;
-            lineRenderer.EndColor = ChainColor;
-            return;
         }
-        lineRenderer.Pattern = null;
-        lineRenderer.Color = _ropeColor;
-        lineRenderer.EndColor = _ropeEndColor;
+        _look = look;
+        switch (look)
+        {
+            case Look.Chain:
+                lineRenderer.Pattern = CHAIN_PATTERN;
+                lineRenderer.Color = ChainColor;
+                lineRenderer.EndColor = ChainColor;
+                lineRenderer.EndCollar = 0f;
+                break;
+            case Look.HeldBack:
+                lineRenderer.Pattern = null;
+                lineRenderer.Color = _ropeColor.WithAlpha(_ropeColor.A * HELD_BACK_ALPHA);
+                lineRenderer.EndColor = _ropeEndColor.WithAlpha(_ropeEndColor.A * HELD_BACK_ALPHA);
+                lineRenderer.EndCollar = 0f;
+                break;
+            default:
+                lineRenderer.Pattern = null;
+                lineRenderer.Color = _ropeColor;
+                lineRenderer.EndColor = _ropeEndColor;
+                lineRenderer.EndCollar = Knotfall.Game.Input.InputHandler.END_CLEARANCE;
+                break;
+        }
     }
 
     private IEnumerator Co_ReapplyWidth()

@@ -82,11 +82,18 @@ public sealed class Tutorial_Level1 : Behaviour
         if (Vector3.Distance(hand.Position, target) < HAND_RESET_DISTANCE) hand.Position = middle + HandStartOffset;
     }
 
-    /// <summary>Every rope of the formation on screen becomes unbreakable, the rope to cut included.</summary>
+    /// <summary>
+    /// Every rope of the formation on screen becomes unbreakable, the rope to cut included. They
+    /// are held back, not chains: they are drawn faded until the lesson offers them.
+    /// </summary>
     public void DisableAllRopes()
     {
         if (GameManager.Instance?.Formation is not { } formation) return;
-        foreach (var rope in formation.AllRopes) rope.IsBreakable = false;
+        foreach (var rope in formation.AllRopes)
+        {
+            rope.IsHeldBack = true;
+            rope.IsBreakable = false;
+        }
     }
 
     public void CheckIfCutGoodRope(FormationRope ropeThatWasCut)

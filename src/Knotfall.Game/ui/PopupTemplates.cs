@@ -68,18 +68,28 @@ public static class PopupTemplates
         var screen = root.AddComponent<FailScreen>();
         UiBuilder.Image(UiBuilder.Stretch(root, "Dim"), UiBuilder.Backdrop);
 
-        var card = UiBuilder.Rect(root, "Card", Centre, new Vector2(0, 40), new Vector2(860, 900));
+        var card = UiBuilder.Rect(root, "Card", Centre, new Vector2(0, 40), new Vector2(860, 960));
         UiBuilder.Card(card);
         Ribbon(card, "Out of room!", UiBuilder.Coral);
-        var message = UiBuilder.Rect(card, "Message", Centre, new Vector2(0, 150), new Vector2(760, 110));
-        UiBuilder.Text(message, "The tray is full.", 64f, UiBuilder.Ink);
 
-        // The buy option: a button with the amount and the price. Always hidden by Initialize.
-        var buy = UiBuilder.Button(card, "fail.buy", "", Centre, new Vector2(0, -40), new Vector2(600, 150), UiBuilder.Gold, screen.BuyExtraPressed);
+        // The tile that found no room, as the board shows it: its colour and its symbol.
+        var tile = UiBuilder.Rect(card, "Tile", Centre, new Vector2(0, 250), new Vector2(170, 170));
+        screen.tileImage = UiBuilder.Image(tile, UiBuilder.Off, cornerRadius: 85f);
+        screen.tileImage.OutlineColor = UiBuilder.Ink.WithAlpha(0.25f);
+        screen.tileImage.OutlineWidth = 6f;
+        var symbol = UiBuilder.Rect(tile, "Symbol", Centre, Vector2.Zero, new Vector2(130, 130));
+        screen.tileSymbol = UiBuilder.Image(symbol, Color.White.WithAlpha(0.85f), sprite: "circle");
+
+        var message = UiBuilder.Rect(card, "Message", Centre, new Vector2(0, 70), new Vector2(780, 140));
+        screen.reasonLabel = UiBuilder.Text(message, UI.FailScreen.ReasonText(null), 60f, UiBuilder.Ink);
+        screen.reasonLabel.ShrinkToFit = true; // the longest colour name stays on one line
+
+        // The buy option: a button with the amount and the price. Hidden by Initialize.
+        var buy = UiBuilder.Button(card, "fail.buy", "", Centre, new Vector2(0, -110), new Vector2(600, 150), UiBuilder.Gold, screen.BuyExtraPressed);
         (screen.amountLabel, screen.priceLabel) = AmountAndPrice(buy.GameObject);
         screen.buyExtraVersion.Add(buy.GameObject);
 
-        UiBuilder.Button(card, "fail.tryAgain", "Try again", BottomCentre, new Vector2(0, 70), new Vector2(560, 150), UiBuilder.Leaf, screen.TryAgainPressed);
+        UiBuilder.Button(card, "fail.tryAgain", UI.FailScreen.TRY_AGAIN_LABEL, BottomCentre, new Vector2(0, 70), new Vector2(560, 150), UiBuilder.Leaf, screen.TryAgainPressed);
     });
 
     public static readonly Template<BuyExtraCards> BuyExtra = new("BuyExtraCards", root =>

@@ -55,10 +55,14 @@ public static class ScreenTemplates
         root.AddComponent<DesktopKeys>();
         root.AddComponent<Flow.SceneSwitcher>();
 
+        // The band's own backing, under the labels and over the board: a tall board's bar and the
+        // tiles it brings down slide in from under it, and never muddle the labels.
+        AddHudBacking(root);
+
         UiBuilder.IconButton(root, "settings", "icon-settings", new Vector2(0f, 1f), new Vector2(40, -60), 120f, UiBuilder.Sky, canvas.SettingsButtonPressed);
 
         var phasePill = UiBuilder.Rect(root, "PhaseLabel", TopCentre, new Vector2(0, -200), new Vector2(220, 76));
-        UiBuilder.Image(phasePill, UiBuilder.Ink.WithAlpha(0.55f), cornerRadius: 38f);
+        UiBuilder.Image(phasePill, UiBuilder.Ink.WithAlpha(0.85f), cornerRadius: 38f);
         UiBuilder.Text(UiBuilder.Stretch(phasePill, "Text"), "1 of 1", 44f, Color.White);
         phasePill.AddComponent<UI_PhaseDisplayer>();
 
@@ -82,6 +86,31 @@ public static class ScreenTemplates
         totalText.ShrinkToFit = true; // a five-figure total stays clear of the gem
         currencyPill.AddComponent<UI_CurrencyDisplayer>().label = totalText;
     });
+
+    /// <summary>The frosted sky behind the HUD band: nearly opaque down to the labels' foot, then fading out over the band's last layout units.</summary>
+    public static readonly Color HudBackingColor = new(0.80f, 0.89f, 0.99f, 0.9f);
+    private const float HUD_BACKING_FADE = 56f;
+
+    private static void AddHudBacking(GameObject root)
+    {
+        var solid = HUD_BAND_LAYOUT_BOTTOM - HUD_BACKING_FADE;
+        Band(root, "HudBacking", 0f, solid, HudBackingColor);
+        // The fade as three steps of the same colour.
+        for (var i = 0; i < 3; i++)
+            Band(root, "HudBackingFade", solid + i * HUD_BACKING_FADE / 3f, HUD_BACKING_FADE / 3f, HudBackingColor.WithAlpha(HudBackingColor.A * (0.7f - i * 0.25f)));
+    }
+
+    private static void Band(GameObject root, string name, float top, float height, Color color)
+    {
+        var go = root.CreateChild(name);
+        var rect = go.AddComponent<UIRect>();
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(0f, -top);
+        rect.Size = new Vector2(0f, height);
+        UiBuilder.Image(go, color);
+    }
 
     /// <summary>
     /// The win screen: a dimmed board under a card with the earnings and one button, "Next level"

@@ -6,7 +6,7 @@ using Knotfall.Engine.UI;
 namespace Knotfall.Game.UI;
 
 /// <summary>Small helpers that lay out UI elements in templates, in 1080 × 1920 layout units.</summary>
-internal static class UiBuilder
+public static class UiBuilder
 {
     public static readonly Color Ink = new(0.18f, 0.20f, 0.30f);
     public static readonly Color Cream = new(1f, 0.99f, 0.96f);

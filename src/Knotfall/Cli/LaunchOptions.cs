@@ -17,8 +17,9 @@ public sealed class LaunchOptions
     public static OptionTable<LaunchOptions> Table { get; } = new OptionTable<LaunchOptions>("knotfall", "Knotfall: plays the game in a window.")
         .Whole("--frames", "N", "quit after N frames, each 1/60 s of game time however fast the machine draws", (o, n) => o.Frames = n, min: 1)
         .Value("--screenshot", "FILE", "save the last frame as a PNG at FILE when quitting (its folder must exist)",
-            (o, v) => ScreenshotProblem(v) ?? Set(() => o.ScreenshotPath = Path.GetFullPath(v)))
-        .Text("--data-dir", "DIR", "keep preferences, the log and analytics in DIR (also KNOTFALL_DATA_DIR)", "a directory", (o, v) => o.DataDirectory = v)
+            (o, v) => PathChecks.OutputFileProblem("--screenshot", v) ?? Set(() => o.ScreenshotPath = Path.GetFullPath(v)))
+        .Value("--data-dir", "DIR", "keep preferences, the log and analytics in DIR (also KNOTFALL_DATA_DIR)",
+            (o, v) => PathChecks.FolderProblem("--data-dir", v) ?? Set(() => o.DataDirectory = v))
         .Text("--content", "DIR", "read levels, colours and tuning from DIR", "a directory", (o, v) => o.ContentDirectory = v)
         .Text("--scene", "NAME", "start in that scene ('demo', 'MainLevel', 'Barrels', 'Startup')", "a scene name", (o, v) => o.Scene = v)
         .Flag("--dev", "the development build (editor behaviour, preferences in DIR/dev)", o => o.Dev = true)
@@ -34,19 +35,4 @@ public sealed class LaunchOptions
     }
 
     private static string? Set(Action assign) { assign(); return null; }
-
-    private static string? ScreenshotProblem(string value)
-    {
-        if (value.Trim().Length == 0) return "--screenshot needs a file name, got ''";
-        string full;
-        try { full = Path.GetFullPath(value); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"--screenshot: '{value}' is not a usable path ({e.Message})";
-        }
-        if (Directory.Exists(full)) return $"--screenshot needs a file, but '{full}' is a directory";
-        var dir = Path.GetDirectoryName(full);
-        if (dir is not null && !Directory.Exists(dir)) return $"--screenshot: the folder '{dir}' does not exist";
-        return null;
-    }
 }

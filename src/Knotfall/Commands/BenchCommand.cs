@@ -13,8 +13,12 @@ namespace Knotfall.Commands;
 /// <c>knotfall bench [--runs N] [--tiles N] [--content DIR]</c>: the cost of the headless game
 /// frame in which one swipe cuts twenty ropes on a board of 150 tiles and 200 ropes (or of
 /// <c>--tiles</c> tiles and about 4/3 as many ropes), beside the cost of stepping the same bodies
-/// and joints in bare Aether. Prints milliseconds, median and 95th percentile, then the bytes the
-/// swipe frame allocates and those of an idle frame of the first level.
+/// and joints in bare Aether: the same bodies awake, the same contact rules, the same step. Prints
+/// milliseconds, median and 95th percentile, the bytes the swipe frame allocates and those of an
+/// idle frame of the first level, how many bodies were awake in the timed step, and the ratio.
+/// Exit 1 when the timed frame's board was asleep (its figure would be a sleeping board's).
+/// <c>knotfall bench --level NAME [--script FILE]</c> plays a level's stored solution headless
+/// instead and prints the engine's update per frame: median, 95th percentile and worst.
 /// </summary>
 public static class BenchCommand
 {
@@ -26,21 +30,31 @@ public static class BenchCommand
     private const int JIT_WARM_UP_SETTLE_FRAMES = 75;
     private const double JIT_WARM_UP_SECONDS = 3;
     private const int IDLE_FRAMES = 60;
+    private const int DEFAULT_RUNS = 30;
+    private const int DEFAULT_LEVEL_RUNS = 5;
 
     public sealed class Options
     {
-        public int Runs { get; internal set; } = 30;
+        public int Runs { get; internal set; } = DEFAULT_RUNS;
+        public bool RunsGiven { get; internal set; }
         public int Tiles { get; internal set; } = BenchBoard.TILES;
+        public bool TilesGiven { get; internal set; }
         public string? ContentDirectory { get; internal set; }
+        public string? Level { get; internal set; }
+        public string? ScriptPath { get; internal set; }
     }
 
     public static OptionTable<Options> Table { get; } = new OptionTable<Options>("knotfall bench",
-            "Times the headless frame of a 20-rope swipe on a board of 150 tiles and 200 ropes, beside bare Aether.")
-        .Whole("--runs", "N", "time N swipe frames (default 30), after 5 unmeasured ones", (o, n) => o.Runs = n, min: 1)
-        .Whole("--tiles", "N", "the board's tile count (default 150; ropes about 4/3 of it; from 20 tiles on, the swipe cuts 20)", (o, n) => o.Tiles = n, min: 1, max: 5000)
-        .Text("--content", "DIR", "read the colours from DIR instead of the shipped content", "a directory", (o, v) => o.ContentDirectory = v);
+            "Times the headless frame of a 20-rope swipe on a board of 150 tiles and 200 ropes, beside bare Aether; or a level's stored solution.")
+        .Whole("--runs", "N", $"time N swipe frames (default {DEFAULT_RUNS}), after 5 unmeasured ones; with --level, N plays of the solution (default {DEFAULT_LEVEL_RUNS}) after one", (o, n) => { o.Runs = n; o.RunsGiven = true; }, min: 1)
+        .Whole("--tiles", "N", "the board's tile count (default 150; ropes about 4/3 of it; from 20 tiles on, the swipe cuts 20)", (o, n) => { o.Tiles = n; o.TilesGiven = true; }, min: 1, max: 5000)
+        .Text("--content", "DIR", "read the colours (and with --level the levels) from DIR instead of the shipped content", "a directory", (o, v) => o.ContentDirectory = v)
+        .Text("--level", "NAME", "play the level's stored solution headless and time the engine's update of every frame", "a level name", (o, v) => o.Level = v)
+        .Text("--script", "FILE", $"with --level: the script to play instead of the stored solution ({string.Join('/', StoredSolution.FolderParts)}/NAME.json)", "a script file", (o, v) => o.ScriptPath = v)
+        .Check(o => o.ScriptPath is not null && o.Level is null ? "--script needs --level" : null)
+        .Check(o => o.TilesGiven && o.Level is not null ? "--tiles is the board's; a level has its own tiles (drop --tiles or --level)" : null);
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Table.Run(args, stdout, stderr, o => Measure(o, stdout, stderr));
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Table.Run(args, stdout, stderr, o => o.Level is null ? Measure(o, stdout, stderr) : MeasureLevel(o, stdout, stderr));
 
     private static int Measure(Options options, TextWriter stdout, TextWriter stderr)
     {
@@ -48,9 +62,7 @@ public static class BenchCommand
         if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return ExitCodes.FAILED;
 
         var phase = BenchBoard.Build(content.ColorList.Select(c => c.Id).ToList(), options.Tiles);
-        var cutFrames = new List<double>();
-        var cutCounts = new List<int>();
-        var cutBytes = new List<long>();
+        var timed = new List<CutFrame>();
         // Unmeasured runs first, so that the figure is the game's steady state and not the
         // just-in-time compiler's first passes over the code: the swipe frame's code runs once a
         // game, and the runtime compiles it fully only once it has run a few dozen times and then
@@ -62,27 +74,55 @@ public static class BenchCommand
             MeasureCutFrame(content, small, (ulong)run, JIT_WARM_UP_SETTLE_FRAMES);
         for (var run = -WARM_UP_RUNS; run < runs; run++)
         {
-            var (ms, cuts, bytes) = MeasureCutFrame(content, phase, (ulong)Math.Max(0, run), SETTLE_FRAMES);
-            if (run < 0) continue;
-            cutFrames.Add(ms);
-            cutCounts.Add(cuts);
-            cutBytes.Add(bytes);
+            var frame = MeasureCutFrame(content, phase, (ulong)Math.Max(0, run), SETTLE_FRAMES);
+            if (run >= 0) timed.Add(frame);
         }
         var bare = BareAetherBench.Measure(phase, steps: Math.Max(200, runs * 10));
         var idleBytes = MeasureIdleFrames(content);
 
-        stdout.WriteLine($"board: {phase.Tiles.Count} tiles, {phase.Ropes.Count} ropes; ropes cut in the swipe frame: {cutCounts.Min()}..{cutCounts.Max()}");
+        var cutFrames = timed.Select(f => f.Ms).ToList();
+        var cutBytes = timed.Select(f => f.Bytes).ToList();
+        stdout.WriteLine($"board: {phase.Tiles.Count} tiles, {phase.Ropes.Count} ropes; ropes cut in the swipe frame: {timed.Min(f => f.Cuts)}..{timed.Max(f => f.Cuts)}");
         stdout.WriteLine(Line("game frame with the 20-rope swipe (headless)", cutFrames));
-        stdout.WriteLine(Line($"bare Aether step of {BareAetherBench.STEP} s, same bodies and joints", bare));
+        stdout.WriteLine(Line($"bare Aether step of {BareAetherBench.STEP} s, same bodies and joints", bare.Milliseconds));
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"allocated in the swipe frame: median {Median(cutBytes)} B, max {cutBytes.Max()} B over {cutBytes.Count}"));
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"allocated in an idle frame of {MainLevelScene.NAME} (first level): max {idleBytes.Max()} B over {idleBytes.Count} frames"));
+        stdout.WriteLine($"awake in the timed step: game {timed.Min(f => f.Awake)}..{timed.Max(f => f.Awake)} of {timed.Max(f => f.Dynamic)} dynamic bodies (woken the frame before: a board at rest sleeps), bare {bare.Awake} of {bare.Dynamic}");
+        stdout.WriteLine($"contacts tested in the step: game {timed.Max(f => f.Contacts)}, bare {bare.Contacts} (tiles pass through one another on both); physics steps of {BareAetherBench.STEP} s in each timed frame: {timed.Min(f => f.Steps)}..{timed.Max(f => f.Steps)}");
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game frame ÷ bare step (medians): {FrameStats.Of(cutFrames).Median / FrameStats.Of(bare.Milliseconds).Median:0.00}"));
+
+        if (Problem(timed) is { } problem)
+        {
+            stderr.WriteLine($"bench: {problem}");
+            return ExitCodes.FAILED;
+        }
         return ExitCodes.OK;
     }
 
-    /// <summary>One fresh game: the board settles, the finger goes down left of it, and the next frame, which sweeps across the twenty long ropes, is timed.</summary>
-    private static (double Ms, int Cuts, long Bytes) MeasureCutFrame(GameContent content, PhaseDefinition phase, ulong seed, int settleFrames)
+    /// <summary>Why the timed frames do not measure one step of a live board, or null when they do.</summary>
+    internal static string? Problem(IReadOnlyList<CutFrame> timed)
+    {
+        foreach (var f in timed)
+        {
+            if (f.Awake < f.Dynamic)
+                return $"the board was asleep in the timed frame ({f.Awake} of {f.Dynamic} dynamic bodies awake): its figure would be a sleeping board's, not a live one's";
+            if (f.Steps != 1) return $"the timed frame ran {f.Steps} physics steps, not one: its figure is not a step's";
+        }
+        return null;
+    }
+
+    /// <summary>What one timed swipe frame measured, and the board it measured.</summary>
+    internal readonly record struct CutFrame(double Ms, int Cuts, long Bytes, int Awake, int Dynamic, int Contacts, long Steps);
+
+    /// <summary>
+    /// One fresh game: the board settles, every body is woken (a board at rest has gone to sleep,
+    /// and the swipe's step would then move nothing), the finger goes down left of the board, and
+    /// the next frame, which sweeps across the twenty long ropes, is timed. The frames are lined up
+    /// so that the timed one runs exactly one physics step, as the bare step it is compared with.
+    /// </summary>
+    internal static CutFrame MeasureCutFrame(GameContent content, PhaseDefinition phase, ulong seed, int settleFrames, bool wake = true)
     {
         using var game = new HeadlessHost(new EngineOptions { Seed = seed, Prefs = PreferenceStore.InMemory() });
         game.Register(content, new LevelData("bench-board", [phase]));
@@ -93,17 +133,24 @@ public static class BenchCommand
         try
         {
             game.Run(settleFrames);
+            var physics = game.Engine.Physics;
+            while (!SecondFrameSteps(physics.Accumulator, game.Engine.Time.FixedDeltaTime)) game.Tick();
+            if (wake) physics.WakeAll();
             // What setting the game up left behind is not the swipe frame's to collect.
             GC.Collect();
             GC.WaitForPendingFinalizers();
             game.Point(new Vector2(-3.95f, BenchBoard.SwipeY), held: true);
             game.Tick();
             game.Point(new Vector2(3.95f, BenchBoard.SwipeY), held: true);
+            var (awake, dynamic) = physics.CountAwakeBodies();
+            var contacts = physics.ContactCount;
+            var steps = physics.StepCount;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
             game.Tick();
             var ms = clock.Elapsed.TotalMilliseconds;
-            return (ms, cuts, GC.GetAllocatedBytesForCurrentThread() - before);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            return new CutFrame(ms, cuts, bytes, awake, dynamic, contacts, physics.StepCount - steps);
         }
         finally
         {
@@ -111,6 +158,69 @@ public static class BenchCommand
         }
     }
 
+    /// <summary>Whether, of the next two frames of 1/60 s, the second runs a physics step, given the time not yet stepped.</summary>
+    private static bool SecondFrameSteps(float accumulator, float fixedStep)
+    {
+        var left = accumulator + HeadlessHost.STEP;
+        if (left >= fixedStep - 1e-7f) left -= fixedStep;
+        return left + HeadlessHost.STEP >= fixedStep - 1e-7f;
+    }
+
+    /// <summary>
+    /// The level's stored solution (or <c>--script</c>), played headless: once to warm the compiler
+    /// up, then <c>--runs</c> times timed; the engine's update of every frame, from the first frame
+    /// to the win, and the bodies awake in them.
+    /// </summary>
+    private static int MeasureLevel(Options options, TextWriter stdout, TextWriter stderr)
+    {
+        var name = options.Level!;
+        var lookedIn = "";
+        var scriptPath = options.ScriptPath ?? StoredSolution.Find(name, out lookedIn);
+        if (scriptPath is null)
+        {
+            stderr.WriteLine($"bench: no stored solution for '{name}' (looked in {lookedIn}); give one with --script FILE");
+            return ExitCodes.BAD_ARGUMENTS;
+        }
+        string script;
+        try { script = File.ReadAllText(scriptPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"bench: --script: cannot read \"{scriptPath}\": {e.Message}");
+            return ExitCodes.BAD_ARGUMENTS;
+        }
+        try { SimScript.Parse(script, scriptPath); }
+        catch (SimScriptException e)
+        {
+            stderr.WriteLine($"bench: bad script: {e.Message}");
+            return ExitCodes.BAD_ARGUMENTS;
+        }
+        if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return ExitCodes.FAILED;
+        var loaded = ContentLoader.LoadLevelFile(name, content);
+        if (loaded.Report(stderr) is not { } level) return ExitCodes.FAILED;
+
+        var runs = options.RunsGiven ? options.Runs : DEFAULT_LEVEL_RUNS;
+        var frames = new List<double>();
+        var awake = new List<int>();
+        SolutionBench.Play? last = null;
+        var warming = Stopwatch.StartNew();
+        for (var run = -1; run < runs; run++)
+        {
+            // The compiler's warm-up: one play at least, and a few seconds of them.
+            if (run == 0 && warming.Elapsed.TotalSeconds < JIT_WARM_UP_SECONDS) run = -1;
+            last = SolutionBench.Run(content, level, script, scriptPath);
+            if (run < 0) continue;
+            frames.AddRange(last.Milliseconds);
+            awake.AddRange(last.Awake);
+        }
+        var stats = FrameStats.Of(frames);
+        stdout.WriteLine($"level: {level.Name}, {Path.GetFileName(scriptPath)}: {last!.Outcome} after {last.Milliseconds.Count} frames ({last.Milliseconds.Count / (double)SimRun.FRAMES_PER_SECOND:0.0} s of game time)");
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"engine update per frame (headless): median {stats.Median:0.000} ms, p95 {stats.P95:0.000} ms, worst {stats.Worst:0.000} ms over {frames.Count} frames ({runs} plays)"));
+        var awakeStats = FrameStats.Of(awake.Select(a => (double)a).ToList());
+        stdout.WriteLine($"dynamic bodies awake at a frame's start: median {awakeStats.Median:0}, most {awakeStats.Worst:0} (of up to {last.Dynamic})");
+        if (last.Outcome != "won") stderr.WriteLine($"bench: the script did not win {level.Name} ({last.Outcome}): the frames timed are of that play");
+        return ExitCodes.OK;
+    }
     /// <summary>
     /// The first level as the player meets it, left alone once its board has slid in and its
     /// lesson has come up: the bytes each of a second's frames allocates (nothing happens in them).
@@ -135,9 +245,7 @@ public static class BenchCommand
 
     private static string Line(string what, List<double> ms)
     {
-        var sorted = ms.OrderBy(v => v).ToList();
-        var median = sorted[sorted.Count / 2];
-        var p95 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Count * 0.95) - 1)];
-        return string.Create(CultureInfo.InvariantCulture, $"{what}: median {median:0.000} ms, p95 {p95:0.000} ms over {sorted.Count}");
+        var stats = FrameStats.Of(ms);
+        return string.Create(CultureInfo.InvariantCulture, $"{what}: median {stats.Median:0.000} ms, p95 {stats.P95:0.000} ms over {ms.Count}");
     }
 }

@@ -1,5 +1,5 @@
 using Knotfall.Cli;
-using Knotfall.Game.Editor;
+using Knotfall.Editor;
 using Knotfall.Game.Flow;
 using Knotfall.Host;
 
@@ -29,7 +29,12 @@ public static class EditCommand
             return null;
         })
         .Text("--content", "DIR", "the content folder to edit (default: the repository's content/ when run from a build, else the shipped one)", "a directory", (o, v) => o.ContentDirectory = v)
-        .Text("--data-dir", "DIR", "keep the log in DIR (playing the board never touches the player's saved progress)", "a directory", (o, v) => o.Window.AddRange(["--data-dir", v]))
+        .Value("--data-dir", "DIR", "keep the log in DIR (playing the board never touches the player's saved progress)", (o, v) =>
+        {
+            if (PathChecks.FolderProblem("--data-dir", v) is { } problem) return problem;
+            o.Window.AddRange(["--data-dir", v]);
+            return null;
+        })
         .Whole("--frames", "N", "close after N frames, each 1/60 s of game time however fast the machine draws", (o, n) => o.Window.AddRange(["--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture)]), min: 1)
         .Value("--screenshot", "FILE", "save the last frame as a PNG at FILE when closing (its folder must exist)", (o, v) =>
         {

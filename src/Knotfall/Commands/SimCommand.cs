@@ -1,4 +1,5 @@
 using Knotfall.Cli;
+using Knotfall.Engine.Storage;
 using Knotfall.Game.Feedback;
 using Knotfall.Game.Flow;
 using Knotfall.Sim;
@@ -8,7 +9,8 @@ namespace Knotfall.Commands;
 /// <summary>
 /// <c>knotfall sim</c>: plays one level with no window from a script of inputs and writes what
 /// happened as JSON lines (the trace), ending with a Result line that also goes alone to stdout.
-/// Exit 0 whenever the run took place, 1 for broken content, 2 for a bad option or script.
+/// Exit 0 whenever the run took place, 1 for broken content, an output that could not be
+/// written (a full disk) or a data folder another copy of the game is using, 2 for a bad option or script.
 /// </summary>
 public static class SimCommand
 {
@@ -16,16 +18,33 @@ public static class SimCommand
 
     private static int Play(SimOptions options, TextWriter stdout, TextWriter stderr)
     {
-
+        DataFolderLock? folderLock = null;
         if (options.DataDirectory is { } dataDir)
         {
             try { Directory.CreateDirectory(dataDir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                stderr.WriteLine($"sim: --data-dir: cannot use \"{dataDir}\": {e.Message}");
+                stderr.WriteLine($"sim: --data-dir: cannot use '{dataDir}': {PathChecks.Reason(e)}");
                 return ExitCodes.BAD_ARGUMENTS;
             }
+            // A run on a saved game is a copy of the game like any other: never two on one folder.
+            var full = Path.GetFullPath(dataDir);
+            switch (DataFolderLock.TryTake(full, out folderLock, out var reason))
+            {
+                case DataFolderLock.Outcome.HeldElsewhere:
+                    stderr.WriteLine($"sim: {DataFolderLock.AlreadyRunning(full)}");
+                    return ExitCodes.FAILED;
+                case DataFolderLock.Outcome.Unavailable:
+                    stderr.WriteLine($"sim: warning: cannot lock the data directory '{full}' ({reason}); a second copy of the game on it would not be kept out.");
+                    break;
+            }
         }
+        using (folderLock) return PlayHeld(options, stdout, stderr);
+    }
+
+    /// <summary>The run itself, once its data folder (if any) is this process's.</summary>
+    private static int PlayHeld(SimOptions options, TextWriter stdout, TextWriter stderr)
+    {
 
         SimScript script;
         try { script = options.ScriptPath is null ? SimScript.Empty : SimScript.Load(options.ScriptPath); }
@@ -44,6 +63,7 @@ public static class SimCommand
         if (levelResult is null && ContentLoader.LoadLevelFile(BarrelsScene.LEVEL_NAME, content).Report(stderr) is null) return ExitCodes.FAILED;
 
         TextWriter? traceFile = null;
+        SimTrace? trace = null;
         try
         {
             if (options.TracePath is { } tracePath)
@@ -51,18 +71,24 @@ public static class SimCommand
                 try { traceFile = new StreamWriter(tracePath, append: false); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
-                    stderr.WriteLine($"sim: --trace: cannot write \"{tracePath}\": {e.Message}");
+                    stderr.WriteLine($"sim: {PathChecks.CannotWrite("--trace", tracePath, e)}");
                     return ExitCodes.BAD_ARGUMENTS;
                 }
             }
             if (!SimSoundMix.CanWrite(options, stderr)) return ExitCodes.BAD_ARGUMENTS;
-            var result = new SimRun(options, script, new SimTrace(traceFile), stderr).Play(content, level);
+            trace = new SimTrace(traceFile);
+            var run = new SimRun(options, script, trace, stderr);
+            var result = run.Play(content, level);
             stdout.WriteLine(result);
-            return ExitCodes.OK;
+            trace.Flush();
+            if (trace.Failure is { } failure) stderr.WriteLine($"sim: {PathChecks.CannotWrite("--trace", options.TracePath!, failure)}");
+            return trace.Failure is null && !run.OutputFailed ? ExitCodes.OK : ExitCodes.FAILED;
         }
         finally
         {
-            traceFile?.Dispose();
+            // What could not be flushed was told above; closing it must not fail the run a second time.
+            try { traceFile?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 }

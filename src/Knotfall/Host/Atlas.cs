@@ -107,8 +107,8 @@ public sealed class Atlas : IDisposable
     public void DrawDisc(Vector2 center, float diameter, EngineColor color)
         => Quad(DISC, center, diameter / TileArt.RADIUS, RaylibColors.ToRay(color));
 
-    /// <summary>A line from <paramref name="a"/> to <paramref name="b"/> whose width and colour change along it, with round caps.</summary>
-    public void DrawTaperedLine(Vector2 a, Vector2 b, float widthA, float widthB, RayColor colorA, RayColor colorB)
+    /// <summary>A line from <paramref name="a"/> to <paramref name="b"/> whose width and colour change along it, with round caps (or square ends without <paramref name="caps"/>).</summary>
+    public void DrawTaperedLine(Vector2 a, Vector2 b, float widthA, float widthB, RayColor colorA, RayColor colorB, bool caps = true)
     {
         var dir = b - a;
         var length = dir.Length();
@@ -125,9 +125,48 @@ public sealed class Atlas : IDisposable
             // Counter-clockwise on screen, as raylib's culling expects.
             Paint.Quad(_texture.Id, new(p0, colorA, uv), new(p3, colorB, uv), new(p2, colorB, uv), new(p1, colorA, uv));
         }
+        if (!caps) return;
         Quad(DISC, a, widthA / TileArt.RADIUS, colorA);
         Quad(DISC, b, widthB / TileArt.RADIUS, colorB);
     }
+
+    /// <summary>
+    /// A ribbon through <paramref name="points"/> (window pixels), each with its width and colour:
+    /// one strip whose pieces share their corners, so a see-through ribbon is even all along (no
+    /// darker beads where pieces would overlap), with a round cap at the last point.
+    /// </summary>
+    public void DrawRibbon(ReadOnlySpan<Vector2> points, ReadOnlySpan<float> widths, ReadOnlySpan<RayColor> colors)
+    {
+        var n = points.Length;
+        if (n < 2) return;
+        var uv = WhiteUv;
+        Vector2 leftPrev = default, rightPrev = default;
+        for (var i = 0; i < n; i++)
+        {
+            // The corner's normal halves the turn between the pieces on either side.
+            var before = i > 0 ? points[i] - points[i - 1] : points[1] - points[0];
+            var after = i < n - 1 ? points[i + 1] - points[i] : before;
+            var dir = Normalized(before) + Normalized(after);
+            if (dir.LengthSquared() < 1e-6f) dir = Normalized(after);
+            dir = Normalized(dir);
+            var normal = new Vector2(-dir.Y, dir.X) * (widths[i] * 0.5f);
+            var left = points[i] + normal;
+            var right = points[i] - normal;
+            if (i > 0)
+                Paint.Quad(_texture.Id, new(leftPrev, colors[i - 1], uv), new(left, colors[i], uv), new(right, colors[i], uv), new(rightPrev, colors[i - 1], uv));
+            leftPrev = left;
+            rightPrev = right;
+        }
+        Quad(DISC, points[n - 1], widths[n - 1] / TileArt.RADIUS, colors[n - 1]);
+    }
+
+    private static Vector2 Normalized(Vector2 v)
+    {
+        var length = v.Length();
+        return length > 1e-6f ? v / length : Vector2.Zero;
+    }
+
+    private Vector2 WhiteUv => new((_white.X + _white.Width * 0.5f) / _texture.Width, (_white.Y + _white.Height * 0.5f) / _texture.Height);
 
     /// <summary>
     /// A chain from <paramref name="a"/> to <paramref name="b"/> for a line <paramref name="width"/>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Knotfall.Engine.Core;
 using Knotfall.Engine.Rendering;
-using Knotfall.Game.Editor;
+using Knotfall.Editor;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Knotfall.Engine.Rendering.Color;
@@ -98,7 +98,7 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
     /// <summary>A badge at the object's upper right, and its words in a tag beside it.</summary>
     private void DrawFault(EditorMark mark, Vector2 at, float radius, float s, int count)
     {
-        var colour = RaylibColors.ToRay(LevelEditor.ColourOf(mark.Style switch { MarkStyle.Error => FaultKind.Error, MarkStyle.Warning => FaultKind.Warning, _ => FaultKind.Hint }));
+        var colour = RaylibColors.ToRay(EditorColours.Of(mark.Style switch { MarkStyle.Error => FaultKind.Error, MarkStyle.Warning => FaultKind.Warning, _ => FaultKind.Hint }));
         var badge = at + new Vector2(radius * 0.72f, -radius * 0.72f);
         var size = 9f * s;
         if (mark.Style == MarkStyle.Error) DrawRing(at, radius + 2f * s, radius + 4.5f * s, 0f, 360f, 48, colour);
@@ -141,7 +141,7 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
                 else if (ui.Pressed == w.Id) face = RaylibColors.Shade(face, -0.2f);
                 else if (ui.Hovered == w.Id) face = RaylibColors.Shade(face, 0.15f);
                 RaylibRenderer.DrawRoundedRect(rect, 5f * s, RaylibColors.ToRay(face));
-                if (w.Faulty) DrawRectangleRec(new Rectangle(rect.X + 3f * s, rect.Y + rect.Height - 3f * s, rect.Width - 6f * s, 3f * s), RaylibColors.ToRay(LevelEditor.ErrorColour));
+                if (w.Faulty) DrawRectangleRec(new Rectangle(rect.X + 3f * s, rect.Y + rect.Height - 3f * s, rect.Width - 6f * s, 3f * s), RaylibColors.ToRay(EditorColours.Error));
                 DrawButtonText(w, rect, size, s, text);
                 break;
             case EditorWidgetKind.Toggle:
@@ -153,7 +153,7 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
                 break;
             case EditorWidgetKind.Field: DrawField(ui, w, rect, size, s, time); break;
             case EditorWidgetKind.Label:
-                var colour = w.Fill is { } fill ? RaylibColors.ToRay(fill) : w.Faulty ? RaylibColors.ToRay(LevelEditor.ErrorColour) : RayColor.White;
+                var colour = w.Fill is { } fill ? RaylibColors.ToRay(fill) : w.Faulty ? RaylibColors.ToRay(EditorColours.Error) : RayColor.White;
                 if (w.Click is not null && ui.Hovered == w.Id) DrawRectangleRec(rect, new RayColor(255, 255, 255, 22));
                 fonts.DrawWrapped(w.Text, rect, size, w.Align, colour, null, bold: false);
                 break;
@@ -191,7 +191,7 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
         var focused = ui.FocusedField == w.Id;
         RaylibRenderer.DrawRoundedRect(rect, 4f * s, RaylibColors.ToRay(w.Enabled ? FieldColour : FieldColour.WithAlpha(0.5f)));
         var refused = focused && ui.FieldError is not null;
-        var border = refused || w.Faulty ? RaylibColors.ToRay(LevelEditor.ErrorColour) : focused ? RaylibColors.ToRay(Accent) : ui.Hovered == w.Id ? new RayColor(255, 255, 255, 90) : new RayColor(255, 255, 255, 30);
+        var border = refused || w.Faulty ? RaylibColors.ToRay(EditorColours.Error) : focused ? RaylibColors.ToRay(Accent) : ui.Hovered == w.Id ? new RayColor(255, 255, 255, 90) : new RayColor(255, 255, 255, 30);
         DrawRectangleLinesEx(rect, focused ? 2f * s : 1f * s, border);
         var value = focused ? ui.Buffer : w.Value ?? "";
         var room = rect.Width - 12f * s;
@@ -210,7 +210,7 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
         if (refused)
         {
             var tip = new Rectangle(rect.X, rect.Y + rect.Height + 2f * s, MathF.Max(rect.Width, fonts.MeasureWidth(ui.FieldError!, 12f * s, false) + 12f * s), 20f * s);
-            DrawRectangleRec(tip, RaylibColors.ToRay(LevelEditor.ErrorColour));
+            DrawRectangleRec(tip, RaylibColors.ToRay(EditorColours.Error));
             fonts.DrawLabel(ui.FieldError!, new Vector2(tip.X + 6f * s, tip.Y + tip.Height * 0.5f), 12f * s, TextAlign.Left, RayColor.White, null, bold: false);
         }
     }

@@ -6,7 +6,7 @@ using Knotfall.Engine.Diagnostics;
 using Knotfall.Engine.Haptics;
 using Knotfall.Engine.Storage;
 using Knotfall.Game.Analytics;
-using Knotfall.Game.Editor;
+using Knotfall.Editor;
 using Knotfall.Game.Feedback;
 using Knotfall.Game.Flow;
 using Knotfall.Sim;
@@ -21,6 +21,7 @@ namespace Knotfall.Host;
 public sealed class GameSession : IDisposable
 {
     private readonly LogFile _logFile;
+    private DataFolderLock? _lock;
     private bool _disposed;
     private string? _firstScene;
 
@@ -78,6 +79,22 @@ public sealed class GameSession : IDisposable
             stderr.WriteLine($"knotfall: {e.Message}");
             return null;
         }
+        // One copy per saved game. The editor plays into a store of its own, so it takes the
+        // player's folder only when told to use one (--data-dir).
+        DataFolderLock? folderLock = null;
+        if (!IsEditorWithoutDataDirectory(options))
+        {
+            switch (DataFolderLock.TryTake(dataDir, out folderLock, out var reason))
+            {
+                case DataFolderLock.Outcome.HeldElsewhere:
+                    stderr.WriteLine($"knotfall: {DataFolderLock.AlreadyRunning(dataDir)}");
+                    exitCode = 1;
+                    return null;
+                case DataFolderLock.Outcome.Unavailable:
+                    stderr.WriteLine($"warning: cannot lock the data directory '{dataDir}' ({reason}); a second copy of the game on it would not be kept out.");
+                    break;
+            }
+        }
 
         // The store may complain while opening (a corrupt file kept aside); those lines go to the console.
         var openLog = new Log();
@@ -105,7 +122,7 @@ public sealed class GameSession : IDisposable
         // What the editor saves goes to the files under version control when run from a build.
         if (editor is not null) editor.SaveContentDirectory = Commands.EditCommand.LocateContent(options.ContentDirectory);
         DemoScene.Register(engine);
-        var session = new GameSession(engine, dataDir, content, logFile) { Editor = editor };
+        var session = new GameSession(engine, dataDir, content, logFile) { Editor = editor, _lock = folderLock };
         // Scene names are matched without regard to case: `--scene barrels` opens "Barrels".
         scene = engine.Scenes.BuildList.FirstOrDefault(s => string.Equals(s.Name, scene, StringComparison.OrdinalIgnoreCase))?.Name ?? scene;
 
@@ -179,5 +196,10 @@ public sealed class GameSession : IDisposable
         Engine.Prefs.Flush(Engine.Log);
         AnalyticsStartup.Stop();
         _logFile.Dispose();
+        // Last: another copy may take the folder once everything of this one is written.
+        _lock?.Dispose();
     }
+
+    private static bool IsEditorWithoutDataDirectory(LaunchOptions options)
+        => options.DataDirectory is null && string.Equals(options.Scene, EditorScenes.EDITOR, StringComparison.OrdinalIgnoreCase);
 }

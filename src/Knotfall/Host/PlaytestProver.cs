@@ -2,8 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using System.Text.RegularExpressions;
-using Knotfall.Game.Editor;
+using Knotfall.Editor;
 using Knotfall.Playtest;
 
 namespace Knotfall.Host;
@@ -11,15 +10,13 @@ namespace Knotfall.Host;
 /// <summary>
 /// The level editor's "prove it": <c>knotfall playtest</c> on the board, as a process of its own
 /// (the engine is one per process, and the editor's is busy), in the background. Its progress
-/// bar on stderr becomes the job's progress; its report.json and found solution become the verdict.
+/// lines on stderr (<c>--progress json</c>) become the job's progress, its other lines there the
+/// reason when it fails; its report.json and found solution become the verdict.
 /// </summary>
-public sealed partial class PlaytestProver : IBoardProver
+public sealed class PlaytestProver : IBoardProver
 {
     /// <summary>Worker processes: all cores but the one the editor's window runs on.</summary>
     public static int Jobs => Math.Max(1, Environment.ProcessorCount - 1);
-
-    [GeneratedRegex(@"\] (\d+)/(\d+)")]
-    private static partial Regex ProgressPattern();
 
     public ProofJob Start(string levelText, string name, string contentDirectory)
     {
@@ -39,7 +36,7 @@ public sealed partial class PlaytestProver : IBoardProver
         var start = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var arg in prefix) start.ArgumentList.Add(arg);
         foreach (var arg in (string[])["playtest", "--level", Path.Combine(folder, name + ".json"), "--content", contentDirectory,
-                     "--out", Path.Combine(folder, "out"), "--jobs", Jobs.ToString(CultureInfo.InvariantCulture)])
+                     "--out", Path.Combine(folder, "out"), "--jobs", Jobs.ToString(CultureInfo.InvariantCulture), "--progress", "json"])
             start.ArgumentList.Add(arg);
 
         Process process;
@@ -64,16 +61,7 @@ public sealed partial class PlaytestProver : IBoardProver
     {
         var stdout = process.StandardOutput.ReadToEndAsync();
         var problems = new StringBuilder();
-        var line = new StringBuilder();
-        // The bar redraws itself after '\r': every piece between breaks is one state of it.
-        int c;
-        while ((c = process.StandardError.Read()) >= 0)
-        {
-            if (c != '\r' && c != '\n') { line.Append((char)c); continue; }
-            Take(line.ToString(), job, problems);
-            line.Clear();
-        }
-        Take(line.ToString(), job, problems);
+        while (process.StandardError.ReadLine() is { } line) Take(line, job, problems);
         process.WaitForExit();
         stdout.Wait();
         var exit = process.ExitCode;
@@ -95,18 +83,35 @@ public sealed partial class PlaytestProver : IBoardProver
         finally { Clean(folder); }
     }
 
-    private static void Take(string piece, ProofJob job, StringBuilder problems)
+    /// <summary>One line of the playtester's stderr: a progress line, or words for the designer when it fails.</summary>
+    public static void Take(string line, ProofJob job, StringBuilder problems)
     {
-        piece = piece.Trim();
-        if (piece.Length == 0) return;
-        var match = ProgressPattern().Match(piece);
-        if (match.Success)
+        line = line.Trim();
+        if (line.Length == 0) return;
+        if (Progress(line) is var (done, total))
         {
-            var done = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
-            var total = Math.Max(1, int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture));
-            job.Report((double)done / total, $"{done} of {total} plays and searches");
+            job.Report((double)done / Math.Max(1, total), $"{done} of {total} plays and searches");
+            return;
         }
-        else if (!piece.StartsWith("playtest:", StringComparison.Ordinal)) problems.AppendLine(piece);
+        if (!line.StartsWith("playtest:", StringComparison.Ordinal)) problems.AppendLine(line);
+    }
+
+    /// <summary>The plays done and in all of a <c>--progress json</c> line, or null for any other line.</summary>
+    private static (int Done, int Total)? Progress(string line)
+    {
+        if (!line.StartsWith('{')) return null;
+        try
+        {
+            using var document = JsonDocument.Parse(line);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("event", out var kind) || !root.TryGetProperty("total", out var total)) return null;
+            var done = root.TryGetProperty("done", out var d) ? d.GetInt32() : 0;
+            return kind.GetString() is "start" or "progress" or "finish" ? (done, total.GetInt32()) : null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The verdict from the report's one level (its contract fields) and the solution file, if one was written.</summary>

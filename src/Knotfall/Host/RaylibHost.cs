@@ -1,6 +1,6 @@
 using System.Numerics;
 using Knotfall.Cli;
-using Knotfall.Game.Editor;
+using Knotfall.Editor;
 using Knotfall.Game.Flow;
 using Knotfall.Game.UI;
 using Raylib_cs;
@@ -30,6 +30,7 @@ public sealed class RaylibHost
     private EditorPainter _editorPainter = null!;
     private readonly Action<GameSession>? _prepare;
     private bool _quit;
+    private bool _screenshotFailed;
     private ScriptReplay? _replay;
     private ScreenShakeHaptics _shake = null!;
     private GameView _view;
@@ -129,7 +130,7 @@ public sealed class RaylibHost
                 if (_options.Frames is { } limit && frames >= limit) break;
             }
             engine.Log.Debug($"window: {_framesDrawn} of {frames} frames drawn, the others kept the picture on screen");
-            if (_options.ScreenshotPath is { } shot) SaveScreenshot(shot);
+            if (_options.ScreenshotPath is { } shot && !SaveScreenshot(shot)) _screenshotFailed = true;
             if (_drawTimes is { Count: > 0 }) _stdout.WriteLine(DrawReport(_drawTimes));
         }
         finally
@@ -140,7 +141,8 @@ public sealed class RaylibHost
             fonts.Dispose();
         }
         CloseWindow();
-        return session.ExitCode;
+        // A screenshot asked for and not written fails the run, as any output named on the command line does.
+        return _screenshotFailed ? Cli.ExitCodes.FAILED : session.ExitCode;
     }
 
     /// <summary>
@@ -247,7 +249,7 @@ public sealed class RaylibHost
     }
 
     /// <summary>The last frame's game view as a PNG at <paramref name="path"/> (read back from the window, since raylib's own screenshot drops folders).</summary>
-    private void SaveScreenshot(string path)
+    private bool SaveScreenshot(string path)
     {
         var image = LoadImageFromScreen();
         // On a high-DPI screen the picture has more pixels than the window has points.
@@ -256,6 +258,7 @@ public sealed class RaylibHost
         ImageCrop(ref image, new Rectangle(_view.X * sx, _view.Y * sy, _view.Width * sx, _view.Height * sy));
         var ok = ExportImage(image, path);
         UnloadImage(image);
-        if (!ok) _stderr.WriteLine($"knotfall: could not write the screenshot '{path}'");
+        if (!ok) _stderr.WriteLine($"knotfall: --screenshot: cannot write '{path}' (a full disk, or a folder that cannot be written)");
+        return ok;
     }
 }

@@ -61,6 +61,7 @@ public sealed class RaylibRenderer
                     break;
                 case MeshRenderer mesh: DrawMesh(mesh, at, ppu); break;
                 case LineRenderer line: DrawLine(line, camera, view, shake, ppu); break;
+                case TrailRenderer trail: DrawTrail(trail, camera, view, shake, ppu); break;
                 case SpriteRenderer sprite: DrawSprite(sprite, at, ppu); break;
                 case TextRenderer text: DrawText(text, at, ppu); break;
             }
@@ -154,7 +155,79 @@ public sealed class RaylibRenderer
         }
         var cb = RaylibColors.ToRay(line.EndColor);
         _atlas.DrawTaperedLine(a, b, wa, wb, ca, cb);
+        if (line.EndCollar > 0f) DrawCollars(a, b, line.EndCollar * ppu, wa, wb, line.Color, line.EndColor);
     }
+
+    /// <summary>
+    /// A collar over <paramref name="collar"/> pixels at each end of the line a–b, a darker, wider
+    /// binding that ends in a knot, so the part a swipe cannot cut shows; a line too short for two
+    /// collars is bound all along, and has no knot.
+    /// </summary>
+    private void DrawCollars(Vector2 a, Vector2 b, float collar, float wa, float wb, EngineColor colorA, EngineColor colorB)
+    {
+        var length = Vector2.Distance(a, b);
+        if (length < 1f) return;
+        var dir = (b - a) / length;
+        var reach = MathF.Min(collar, length * 0.5f);
+        var knots = collar < length * 0.5f;
+        for (var end = 0; end < 2; end++)
+        {
+            var (from, towards, width, color) = end == 0 ? (a, dir, wa, colorA) : (b, -dir, wb, colorB);
+            var to = from + towards * reach;
+            var band = RaylibColors.ToRay(Shade(color, COLLAR_SHADE));
+            _atlas.DrawTaperedLine(from, to, width * COLLAR_WIDTH, width * COLLAR_WIDTH, band, band, caps: false);
+            if (!knots) continue;
+            _atlas.DrawDisc(to, width * KNOT_WIDTH, Shade(color, KNOT_SHADE));
+            var shine = Shade(color, KNOT_SHINE);
+            _atlas.DrawDisc(to + new Vector2(-width * 0.22f, -width * 0.22f), width * KNOT_WIDTH * 0.32f, shine.WithAlpha(shine.A * 0.7f));
+        }
+    }
+
+    private const float COLLAR_WIDTH = 1.3f, KNOT_WIDTH = 1.55f;
+    private const float COLLAR_SHADE = 0.68f, KNOT_SHADE = 0.6f, KNOT_SHINE = 1.2f;
+
+    /// <summary>The colour made darker (below 1) or lighter (above), its opacity kept.</summary>
+    private static EngineColor Shade(EngineColor color, float k)
+        => new(MathF.Min(1f, color.R * k), MathF.Min(1f, color.G * k), MathF.Min(1f, color.B * k), color.A);
+
+    /// <summary>
+    /// A trail as a ribbon through its points, with a faint glow under it: each point narrows and
+    /// fades as it ages, so the newest end is a bright blade and the oldest is gone. Each piece of
+    /// the trail (one per stroke) is one strip.
+    /// </summary>
+    private void DrawTrail(TrailRenderer trail, Camera camera, GameView view, Vector2 shake, float ppu)
+    {
+        var count = trail.PointCount;
+        if (count < 2) return;
+        var width = trail.Width * ppu;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            // The glow first, wider and fainter, then the blade on it.
+            var (scale, tint) = pass == 0 ? (2.4f, TrailGlow) : (1f, trail.Color);
+            var start = 0;
+            for (var i = 0; i <= count; i++)
+            {
+                if (i < count && (i == start || !trail.StartsPiece(i))) continue;
+                var n = i - start;
+                for (var k = 0; k < n; k++)
+                {
+                    var life = 1f - trail.GetFade(start + k);
+                    _trailPoints[k] = ToWindow(camera, view, Flat(trail.GetPoint(start + k))) + shake;
+                    _trailWidths[k] = MathF.Max(0.5f, width * scale * life);
+                    _trailColors[k] = RaylibColors.ToRay(tint.WithAlpha(tint.A * life));
+                }
+                _atlas.DrawRibbon(_trailPoints.AsSpan(0, n), _trailWidths.AsSpan(0, n), _trailColors.AsSpan(0, n));
+                start = i;
+            }
+        }
+    }
+
+    private readonly Vector2[] _trailPoints = new Vector2[TrailRenderer.CAPACITY];
+    private readonly float[] _trailWidths = new float[TrailRenderer.CAPACITY];
+    private readonly Raylib_cs.Color[] _trailColors = new Raylib_cs.Color[TrailRenderer.CAPACITY];
+    private static readonly EngineColor TrailGlow = new(0.42f, 0.62f, 1f, 0.32f);
+
+    private static Vector3 Flat(Vector2 p) => new(p.X, p.Y, 0f);
 
     private void DrawSprite(SpriteRenderer sprite, Vector2 at, float ppu)
     {

@@ -17,7 +17,12 @@ public static class PlaytestCommand
     {
         // How the playtest starts its own workers; not an option a person types.
         if (args is [PlaytestOptions.WORKER, .. var rest])
-            return rest is [] ? Serve(null) : rest is ["--content", var dir] ? Serve(dir) : ExitCodes.BAD_ARGUMENTS;
+        {
+            if (rest is []) return Serve(null);
+            if (rest is ["--content", var dir]) return Serve(dir);
+            stderr.WriteLine($"playtest: {PlaytestOptions.WORKER} is how a playtest starts its own worker processes and takes nothing but --content DIR, got '{string.Join(' ', rest)}'");
+            return ExitCodes.BAD_ARGUMENTS;
+        }
         return PlaytestOptions.Table.Run(args, stdout, stderr, o => Play(o, stdout, stderr));
     }
 
@@ -27,6 +32,12 @@ public static class PlaytestCommand
 
     private static int Play(PlaytestOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // Each worker is a whole game of its own: more of them than cores only adds memory.
+        if (options.Jobs > Environment.ProcessorCount)
+        {
+            stderr.WriteLine($"playtest: warning: --jobs {options.Jobs} is more than the {Environment.ProcessorCount} cores of this machine; {Environment.ProcessorCount} workers play");
+            options.Jobs = Environment.ProcessorCount;
+        }
         if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return ExitCodes.FAILED;
 
         var runner = new JobRunner(content);
@@ -48,19 +59,22 @@ public static class PlaytestCommand
         try { Directory.CreateDirectory(options.Out); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"playtest: --out: cannot write to \"{options.Out}\": {e.Message}");
+            stderr.WriteLine($"playtest: {PathChecks.CannotWrite("--out", options.Out, e)}");
             return ExitCodes.BAD_ARGUMENTS;
         }
 
         var clock = Stopwatch.StartNew();
         var opening = content.Levels.initialLevels.Select(l => l.Name).ToHashSet();
         var plan = new PlaytestPlan(levels, options, content.Levels.mainRotation.Select(l => l.Name).Where(n => !opening.Contains(n)));
-        var progress = new ProgressBar(stderr, plan.Jobs.Count);
+        IPlaytestProgress progress = options.ProgressJson ? new ProgressLines(stderr, plan.Jobs.Count) : new ProgressBar(stderr, plan.Jobs.Count);
         var results = new Dictionary<int, JobResult>();
+        // A job names its level by where it came from (a name or a file); the progress by its name.
+        var names = levels.ToDictionary(l => l.Source, l => l.Level.Name);
         void Done(JobResult r)
         {
             results[r.Id] = r;
-            progress.Step(plan.Job(r.Id).Level);
+            var source = plan.Job(r.Id).Level;
+            progress.Step(names.GetValueOrDefault(source, source));
         }
         IEnumerable<PlaytestJob> Then(JobResult r)
         {
@@ -89,8 +103,8 @@ public static class PlaytestCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"playtest: --out: cannot write to \"{options.Out}\": {e.Message}");
-            return ExitCodes.BAD_ARGUMENTS;
+            stderr.WriteLine($"playtest: {PathChecks.CannotWrite("--out", options.Out, e)}");
+            return ExitCodes.FAILED;
         }
         stdout.Write(PlaytestReportWriter.Table(reports));
         stderr.WriteLine($"playtest: {reports.Count} levels, {results.Count} plays and searches in {clock.Elapsed.TotalSeconds:0.0} s with {options.Jobs} jobs; report in {Path.Combine(options.Out, "report.md")}");

@@ -1,7 +1,7 @@
 namespace Knotfall.Playtest;
 
 /// <summary>A one-line progress bar on stderr, redrawn in place as jobs finish.</summary>
-public sealed class ProgressBar
+public sealed class ProgressBar : IPlaytestProgress
 {
     public const int WIDTH = 30;
 

@@ -144,10 +144,14 @@ public sealed class WorkerPool
     public static (string File, string[] Prefix) SelfCommand()
     {
         var self = Environment.ProcessPath ?? "";
-        if (Path.GetFileNameWithoutExtension(self).Equals("knotfall", StringComparison.OrdinalIgnoreCase)) return (self, []);
+        // By the whole file name: a test host named Knotfall.Tests is not knotfall.
+        static bool Is(string path, string program)
+            => Path.GetFileName(path) is var name
+               && (name.Equals(program, StringComparison.OrdinalIgnoreCase) || name.Equals(program + ".exe", StringComparison.OrdinalIgnoreCase));
+        if (Is(self, "knotfall")) return (self, []);
         var dll = Path.Combine(AppContext.BaseDirectory, "knotfall.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h
-            : Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? self : "dotnet";
+            : Is(self, "dotnet") ? self : "dotnet";
         return (host, [dll]);
     }
 }

@@ -4,7 +4,7 @@ using Knotfall.Game.Formation;
 namespace Knotfall.Sim;
 
 // The board mechanics in the trace: generator releases, hidden boxes breaking, bars taking a
-// lower target, swipes that cross a rope that cannot be cut; and the bars' heights and generators' counts for the Result line.
+// lower target, swipes that cross a rope that cannot be cut, swipes that cut nothing; and the bars' heights and generators' counts for the Result line.
 public sealed partial class SimEvents
 {
     private void SubscribeMechanics()
@@ -16,6 +16,8 @@ public sealed partial class SimEvents
             (TileHiddenBox box) => _trace.Write("BoxBroken", ("tile", box.AssociatedTile?.Name)));
         Hook(h => Game.Input.InputHandler.OnRopeRefused += h, h => Game.Input.InputHandler.OnRopeRefused -= h,
             (Game.Ropes.FormationRope rope) => _trace.Write("RopeRefused", ("rope", rope.Name)));
+        Hook(h => Game.Input.InputHandler.OnSwipeMissed += h, h => Game.Input.InputHandler.OnSwipeMissed -= h,
+            (IReadOnlyList<Game.Ropes.FormationRope> ropes) => _trace.Write("SwipeMissed", ("ropes", ropes.Select(r => r.Name).ToList())));
         Hook(h => TopBar.OnTargetLowered += h, h => TopBar.OnTargetLowered -= h,
             (TopBar bar, float y) => _trace.Write("BarTarget", ("bar", bar.Name), ("y", y)));
     }

@@ -46,10 +46,11 @@ public sealed partial class SimEvents
         try { mix.Write(path, _trace.Time); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The path was writable when the run began; say so where a reader of the run looks.
-            var message = $"sim: --audio-out: cannot write \"{path}\": {e.Message}";
+            // The path was writable when the run began (a full disk); say so where a reader of the run looks, and fail the run.
+            var message = $"sim: {Cli.PathChecks.CannotWrite("--audio-out", path, e)}";
             _trace.Write("Log", ("text", message));
-            Console.Error.WriteLine(message);
+            _run.Stderr.WriteLine(message);
+            _run.OutputFailed = true;
         }
     }
 }

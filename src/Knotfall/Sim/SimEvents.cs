@@ -35,6 +35,8 @@ public sealed partial class SimEvents : IDisposable
             (FormationRope rope) => _trace.Write("RopeDestroyed", ("rope", rope.Name)));
         Hook(h => BottomCollector.OnTileLanded += h, h => BottomCollector.OnTileLanded -= h,
             (NormalTile tile, int slot) => _trace.Write("TileLanded", ("tile", tile.Name), ("color", tile.Color?.Id), ("slot", slot)));
+        Hook(h => BottomCollector.OnTileWaiting += h, h => BottomCollector.OnTileWaiting -= h,
+            (NormalTile tile) => _trace.Write("TileWaiting", ("tile", tile.Name), ("color", tile.Color?.Id)));
         Hook(h => BottomCollector.OnComboFound += h, h => BottomCollector.OnComboFound -= h,
             (IReadOnlyList<NormalTile> tiles) => _trace.Write("ComboFound", ("tiles", tiles.Select(t => t.Name).ToList())));
         Hook(h => NormalTile.OnCollected += h, h => NormalTile.OnCollected -= h,
@@ -47,6 +49,8 @@ public sealed partial class SimEvents : IDisposable
         Hook(h => GameManager.OnGameLost += h, h => GameManager.OnGameLost -= h, () => _trace.Write("GameLost"));
         Hook(h => GameManager.OnLevelRestarted += h, h => GameManager.OnLevelRestarted -= h, () => _run.MarkRestarted());
         Hook(h => WinScreen.OnSpawned += h, h => WinScreen.OnSpawned -= h, () => _run.MarkWinScreenShown());
+        Hook(h => FailScreen.OnSpawned += h, h => FailScreen.OnSpawned -= h, () => _run.MarkFailScreenShown());
+        Hook(h => FailScreen.OnTryAgainPressed += h, h => FailScreen.OnTryAgainPressed -= h, () => _run.MarkLevelChosen());
         Hook(h => _run.Engine.Log.Written += h, h => _run.Engine.Log.Written -= h,
             (LogLevel _, string text) => _trace.Write("Log", ("text", text)));
         SubscribeSound();

@@ -39,12 +39,13 @@ public sealed class SimOptions
         .Whole("--finished", "N", "the run starts with N levels finished (default 0)", (o, n) => { o.Finished = n; o.FinishedGiven = true; })
         .Text("--script", "FILE", "the actions to play (cut, swipe, press, release, button)", "a script file", (o, v) => o.ScriptPath = v)
         .Number("--seconds", "S", $"stop after S seconds of game time (default {DEFAULT_SECONDS:0})", $"a number of seconds above 0 and at most {SimScript.MAX_SECONDS:0}", (o, s) => o.Seconds = s, above: 0, max: SimScript.MAX_SECONDS)
-        .Text("--trace", "FILE", "write the trace to FILE", "a file name", (o, v) => o.TracePath = v)
+        .Value("--trace", "FILE", "write the trace to FILE", (o, v) => PathChecks.OutputFileProblem("--trace", v) ?? Assign(() => o.TracePath = v))
         .Value("--seed", "N", "the run's random seed (default 0)", "a whole number, 0 or more",
             (o, v) => ulong.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && Set(() => o.Seed = n))
-        .Text("--data-dir", "DIR", "keep the store (prefs.json), the log and analytics in DIR; without it the store starts fresh", "a directory", (o, v) => o.DataDirectory = v)
+        .Value("--data-dir", "DIR", "keep the store (prefs.json), the log and analytics in DIR; without it the store starts fresh",
+            (o, v) => PathChecks.FolderProblem("--data-dir", v) ?? Assign(() => o.DataDirectory = v))
         .Flag("--dev", "the development build (editor behaviour)", o => o.Dev = true)
-        .Text("--audio-out", "FILE.wav", "mix every sound effect that started into a WAV", "a WAV file path", (o, v) => o.AudioOutPath = v)
+        .Value("--audio-out", "FILE.wav", "mix every sound effect that started into a WAV", (o, v) => PathChecks.OutputFileProblem("--audio-out", v) ?? Assign(() => o.AudioOutPath = v))
         .Flag("--audio-out-music", "mix the music into the WAV too", o => o.AudioOutMusic = true)
         .Choice("--scene", "play the promotional barrel scene (then --level is optional)", ["barrels"], (o, v) => o.Scene = v)
         .Choice("--consent", "what the store holds as the analytics consent (default 1)", ["0", "1"], (o, v) => { o.Consent = v == "1"; o.ConsentGiven = true; })
@@ -52,6 +53,7 @@ public sealed class SimOptions
         .Check(o => o.Level.Length == 0 && o.Scene is null ? "--level is required (unless --scene barrels)" : null);
 
     private static bool Set(Action assign) { assign(); return true; }
+    private static string? Assign(Action assign) { assign(); return null; }
 
     /// <summary>Reads the arguments; on a bad one returns null and says what is wrong in <paramref name="problem"/>.</summary>
     public static SimOptions? Parse(IReadOnlyList<string> args, out string problem)

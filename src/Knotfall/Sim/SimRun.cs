@@ -11,9 +11,12 @@ namespace Knotfall.Sim;
 /// <summary>
 /// One headless run: a fresh engine with a fresh store (or the one kept in --data-dir), the start-up scene, then "MainLevel"
 /// playing one level, driven frame by frame from a script. Frame n starts at t = n / 60 on the
-/// run's clock (kept in double precision). The run ends when the scene would be loaded again
-/// after a loss (or a restart), one second of game time after the win screen appeared, or when
-/// the time limit is reached. Frames are the headless host's steps of 1/60 s.
+/// run's clock (kept in double precision). The run ends one second of game time after the win
+/// screen or the fail screen appeared, when the scene would be loaded again by the win screen's
+/// button or the settings panel's restart, or when the time limit is reached. A level the player
+/// chooses (the fail screen's "Try again", a level on the map) is played on in the same run: the
+/// run goes on into that load, and its Result line is about the level on screen at its end.
+/// Frames are the headless host's steps of 1/60 s.
 /// </summary>
 public sealed partial class SimRun : IScriptedPlay
 {
@@ -26,6 +29,8 @@ public sealed partial class SimRun : IScriptedPlay
     private readonly HeadlessHost _host;
     private bool _restarted;
     private double? _winScreenShownAt;
+    private double? _failScreenShownAt;
+    private bool _levelChosen;
     private SimEvents? _events;
     private string? _endedWith;
     private GameManager? _lastManager;
@@ -54,6 +59,9 @@ public sealed partial class SimRun : IScriptedPlay
         finally { log.Written -= ToStderr; }
     }
 
+    /// <summary>An output of the run (the --audio-out mix) could not be written; its message has gone to <see cref="Stderr"/>.</summary>
+    public bool OutputFailed { get; internal set; }
+
     public GameEngine Engine => _host.Engine;
     public SimOptions Options => _options;
     public TextWriter Stderr { get; }
@@ -68,12 +76,18 @@ public sealed partial class SimRun : IScriptedPlay
     /// </summary>
     public Func<SimRun, long, bool>? FrameHook { get; set; }
 
+    /// <summary>When set, the milliseconds of each frame's engine update (the whole headless frame) are added to it, for the bench.</summary>
+    public List<double>? FrameMilliseconds { get; set; }
+
     /// <summary>The rope of that name on screen now, or null.</summary>
     public FormationRope? FindRope(string id)
         => Engine.Scenes.Active.FindAll<FormationRope>().FirstOrDefault(r => r.Name == id && !r.GameObject.IsDestroyed);
 
     internal void MarkRestarted() => _restarted = true;
     internal void MarkWinScreenShown() => _winScreenShownAt ??= Engine.Time.TimeAsDouble;
+    internal void MarkFailScreenShown() => _failScreenShownAt ??= Engine.Time.TimeAsDouble;
+    /// <summary>The player chose a level to play (Try again, a level on the map): the run goes on into its load.</summary>
+    internal void MarkLevelChosen() => _levelChosen = true;
 
     /// <summary>Plays the run to its end and returns the Result line.</summary>
     public string Play(GameContent content, LevelData? level)
@@ -100,7 +114,9 @@ public sealed partial class SimRun : IScriptedPlay
                 while (next < _script.Actions.Count && _script.Actions[next].At <= t + 1e-9) _script.Actions[next++].Run(this, frame);
                 if (FrameHook is { } hook && !hook(this, frame)) return WriteResult();
                 Pointer.Apply(Engine, frame);
+                var started = FrameMilliseconds is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
                 _host.Tick(render: CheckForEnd);
+                FrameMilliseconds?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 if (_endedWith is not null) return _endedWith;
             }
             return WriteResult();
@@ -118,8 +134,15 @@ public sealed partial class SimRun : IScriptedPlay
         _events?.WriteScreensShown();
         if (GameManager.Instance is { } gm && gm.Engine == Engine && !gm.GameObject.IsDestroyed) _lastManager = gm;
         var reloading = Engine.Scenes.LoadRequested && Engine.Scenes.Active.Name is MainLevelScene.NAME or BarrelsScene.NAME;
-        var winShownLongEnough = _winScreenShownAt is { } shown && Engine.Time.TimeAsDouble >= shown + WIN_SCREEN_SECONDS - 1e-6;
-        if (reloading || winShownLongEnough) _endedWith = WriteResult();
+        if (reloading && _levelChosen)
+        {
+            (_levelChosen, _winScreenShownAt, _failScreenShownAt) = (false, null, null);
+            return;
+        }
+        var now = Engine.Time.TimeAsDouble;
+        var winShownLongEnough = _winScreenShownAt is { } shown && now >= shown + WIN_SCREEN_SECONDS - 1e-6;
+        var failShownLongEnough = _failScreenShownAt is { } failed && now >= failed + WIN_SCREEN_SECONDS - 1e-6;
+        if (reloading || winShownLongEnough || failShownLongEnough) _endedWith = WriteResult();
     }
 
     private string WriteResult()

@@ -56,7 +56,7 @@ public sealed class SimSoundMix
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"sim: --audio-out: cannot write \"{path}\": {e.Message}");
+            stderr.WriteLine($"sim: {Cli.PathChecks.CannotWrite("--audio-out", path, e)}");
             return false;
         }
     }

@@ -19,6 +19,9 @@ public sealed class SimTrace
 
     public SimTrace(TextWriter? output) => _output = output;
 
+    /// <summary>Why the trace could not be written (a full disk), or null; from then on nothing more is written.</summary>
+    public Exception? Failure { get; private set; }
+
     /// <summary>The clock the lines are stamped with; the run moves it before every frame.</summary>
     public double Time { get; set; }
     public long Frame { get; set; }
@@ -26,14 +29,19 @@ public sealed class SimTrace
     /// <summary>Writes the line; a trace with no output skips the formatting, an ended one writes nothing.</summary>
     public void Write(string eventName, params (string Key, object? Value)[] fields)
     {
-        if (_output is not null && !_ended) Emit(eventName, fields);
+        if (_output is not null && !_ended && Failure is null) Emit(eventName, fields);
     }
 
     /// <summary>Writes the line and hands it back.</summary>
     public string Emit(string eventName, params (string Key, object? Value)[] fields)
     {
         var line = Format(Time, Frame, eventName, fields);
-        if (!_ended) _output?.WriteLine(line);
+        if (!_ended && Failure is null && _output is not null)
+        {
+            // A trace that can no longer be written is the run's failure, told once when it ends, not a crash in the middle of a frame.
+            try { _output.WriteLine(line); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Failure = e; }
+        }
         return line;
     }
 
@@ -47,6 +55,14 @@ public sealed class SimTrace
         var line = Emit(eventName, fields);
         _ended = true;
         return line;
+    }
+
+    /// <summary>Writes out what the output still buffers; a failure is kept in <see cref="Failure"/>.</summary>
+    public void Flush()
+    {
+        if (_output is null || Failure is not null) return;
+        try { _output.Flush(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Failure = e; }
     }
 
     public static string Format(double time, long frame, string eventName, IReadOnlyList<(string Key, object? Value)> fields)

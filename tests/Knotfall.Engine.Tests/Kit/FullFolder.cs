@@ -6,7 +6,8 @@ namespace Knotfall.Testing;
 /// A folder in which writing fails with "No space left on device". Where the machine allows a
 /// mount (root on Linux), it is a tiny tmpfs filled to the brim, so every write in it fails;
 /// elsewhere the files the test names are links to /dev/full, which fails every write the same
-/// way. <see cref="Free"/> makes room again. One file, compiled into the test projects that need it.
+/// way, and the folder is made read-only so that no new file (the store's temporary files, whose
+/// names are new each time) can be made in it. <see cref="Free"/> makes room again. One file, compiled into the test projects that need it.
 /// </summary>
 public sealed class FullFolder : IDisposable
 {
@@ -53,6 +54,7 @@ public sealed class FullFolder : IDisposable
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(link)!);
             File.CreateSymbolicLink(link, "/dev/full");
         }
+        File.SetUnixFileMode(data, READ_ONLY);
         return new FullFolder(root, data, mounted: false, fileNames);
     }
 
@@ -60,12 +62,20 @@ public sealed class FullFolder : IDisposable
     public void Free()
     {
         if (IsMounted) File.Delete(System.IO.Path.Combine(_root, FILLER));
-        else foreach (var name in _linked) File.Delete(System.IO.Path.Combine(Path, name));
+        else if (OperatingSystem.IsLinux())
+        {
+            File.SetUnixFileMode(Path, WRITABLE);
+            foreach (var name in _linked) File.Delete(System.IO.Path.Combine(Path, name));
+        }
     }
+
+    private const UnixFileMode READ_ONLY = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute;
+    private const UnixFileMode WRITABLE = READ_ONLY | UnixFileMode.UserWrite;
 
     public void Dispose()
     {
         if (IsMounted) Unmount(_root);
+        else if (OperatingSystem.IsLinux()) File.SetUnixFileMode(Path, WRITABLE);
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
     }

@@ -217,4 +217,33 @@ public class RigidBodyTests
         Assert.Equal(3, scene.Physics.World.BodyList.Count);
         Assert.Single(scene.Physics.World.JointList);
     }
+
+    [Fact]
+    public void A_hanging_tile_at_rest_falls_asleep_and_waking_it_or_the_whole_world_steps_it_again()
+    {
+        var scene = new PhysicsScene();
+        var point = scene.Point("point", new Vector2(0f, 2f));
+        var tile = scene.Ball("tile", new Vector2(0f, 0f));
+        tile.LinearDrag = 0.7f;
+        scene.Rope(point, tile);
+        var loose = scene.Ball("loose", new Vector2(3f, 0f));
+        loose.IsSimulated = false;
+        Assert.Equal((1, 2), scene.Physics.CountAwakeBodies());
+
+        scene.RunSeconds(4f);
+        Assert.False(tile.IsAwake);
+        Assert.False(loose.IsAwake);
+        // The kinematic point is no dynamic body; the switched-off one is never counted awake.
+        Assert.Equal((0, 2), scene.Physics.CountAwakeBodies());
+
+        tile.WakeUp();
+        Assert.True(tile.IsAwake);
+        scene.Run(1);
+        Assert.True(tile.IsAwake);
+        scene.RunSeconds(1f);
+        Assert.False(tile.IsAwake);
+
+        scene.Physics.WakeAll();
+        Assert.Equal((1, 2), scene.Physics.CountAwakeBodies());
+    }
 }

@@ -49,7 +49,7 @@ public sealed class BoundedFileTests : IDisposable
         foreach (var (path, expected) in cases)
         {
             // A guard against a read that never returns, not a measure of speed.
-            var (bytes, problem, message) = await Task.Run(() => (BoundedFile.TryRead(path, LIMIT, out var p, out var m), p, m)).WaitAsync(TimeSpan.FromSeconds(30));
+            var (bytes, problem, message) = await Task.Run(() => (BoundedFile.TryRead(path, LIMIT, out var p, out var m), p, m)).WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
             Assert.True(problem == expected, $"{path}: {problem} ({message})");
             Assert.Equal(expected == FileProblem.None, bytes is not null);
         }

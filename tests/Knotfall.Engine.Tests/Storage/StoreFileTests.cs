@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Knotfall.Engine.Diagnostics;
@@ -112,6 +113,125 @@ public sealed class StoreFileTests : IDisposable
         var warning = Assert.Single(_lines);
         Assert.Contains("is a folder", warning);
         Assert.True(Directory.Exists(PrefsPath)); // not moved, not removed
+    }
+
+    [Fact]
+    public void Keys_and_strings_that_are_not_valid_text_are_kept_byte_for_byte_and_never_read()
+    {
+        // Lone UTF-16 surrogates: valid JSON, but no text a program can hold.
+        File.WriteAllText(PrefsPath, """{"\ud800": 1, "LevelsFinishedKey": 12, "name": "a\udc00b", "\udfff": {"x": "\ud83d"}}""");
+        var store = PreferenceStore.Open(_folder.Path, _log);
+        Assert.Equal(12, store.GetInt("LevelsFinishedKey"));
+        Assert.Equal([@"\ud800", @"\udfff", "name"], store.KeptKeys.Order(StringComparer.Ordinal));
+        Assert.Contains("""
+            "\ud800" (a key that is not valid text), "name" (a string), and "\udfff" (a key that is not valid text)
+            """.Trim(), Assert.Single(_lines));
+
+        store.SetInt("totalplayercurrency", 400);
+        store.Flush(_log);
+        var written = File.ReadAllText(PrefsPath);
+        foreach (var kept in new[] { """ "\ud800": 1""", """ "name": "a\udc00b" """.TrimEnd(), """ "\udfff": {"x":"\ud83d"}""" })
+            Assert.Contains(kept.TrimStart(), written);
+        var again = PreferenceStore.Open(_folder.Path, _log);
+        Assert.Equal((12, 400), (again.GetInt("LevelsFinishedKey"), again.GetInt("totalplayercurrency")));
+        Assert.Equal(3, again.KeptKeys.Count);
+    }
+
+    [Fact]
+    public void Kept_values_are_written_back_compactly_so_the_file_never_grows_past_what_was_read()
+    {
+        // 600 KB of a later version's list, written by a tool that puts one item on a line.
+        var later = "[\n" + string.Join(",\n", Enumerable.Repeat("    1", 110_000)) + "\n  ]";
+        var text = "{\n  \"LevelsFinishedKey\": 12,\n  // a note\n  \"later\": " + later + "\n}";
+        File.WriteAllText(PrefsPath, text);
+        var store = PreferenceStore.Open(_folder.Path, _log);
+        store.SetInt("totalplayercurrency", 400);
+        store.Flush(_log);
+
+        var written = new FileInfo(PrefsPath).Length;
+        Assert.InRange(written, 1, text.Length / 2);
+        var again = PreferenceStore.Open(_folder.Path, _log);
+        Assert.Equal(400, again.GetInt("totalplayercurrency"));
+        using var json = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        Assert.Equal(110_000, json.RootElement.GetProperty("later").GetArrayLength());
+    }
+
+    public static TheoryData<string, string[], string> TooLargeToSave => new()
+    {
+        // What the file holds besides the game's own keys, what must go, and what the warning names.
+        { "a value for another version", ["later"], "\"later\" (" },
+        { "integers nothing asks about", ["k0", "k1"], "\"k0\"" },
+    };
+
+    /// <summary>
+    /// A file just inside the read limit, which the game's own keys would push past it: what goes
+    /// is what this version keeps only for another (the largest first), never the game's keys, so
+    /// that the next start can read the file.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TooLargeToSave))]
+    public void A_save_that_would_pass_the_read_limit_drops_what_the_game_does_not_use_and_says_so(string what, string[] goes, string named)
+    {
+        var limit = (int)PreferenceStore.MAX_FILE_BYTES;
+        var text = new StringBuilder("{\"LevelsFinishedKey\":12,\"totalplayercurrency\":400,");
+        if (what.StartsWith("a value", StringComparison.Ordinal))
+        {
+            text.Append("\"small\":\"kept\",\"later\":\"");
+            text.Append('x', limit - text.Length - 200).Append("\"}");
+        }
+        else
+        {
+            // 1e9 takes 3 bytes read and 10 written.
+            for (var n = 0; text.Length < limit - 20; n++) text.Append(CultureInfo.InvariantCulture, $"\"k{n}\":1e9,");
+            text.Append("\"small\":\"kept\"}");
+        }
+        File.WriteAllText(PrefsPath, text.ToString());
+        var store = PreferenceStore.Open(_folder.Path, _log);
+        _lines.Clear();
+        Assert.Equal(12, store.GetInt("LevelsFinishedKey"));
+        for (var n = 0; n < 40; n++) store.SetInt($"introduction.level-{n}", 1);
+        store.SetInt("totalplayercurrency", 427);
+        store.Flush(_log);
+
+        Assert.InRange(new FileInfo(PrefsPath).Length, 1, PreferenceStore.MAX_FILE_BYTES);
+        Assert.Contains(named, Assert.Single(_lines), StringComparison.Ordinal);
+        var again = PreferenceStore.Open(_folder.Path, _log);
+        Assert.Empty(Directory.GetFiles(_folder.Path, "prefs.json.corrupt-*"));
+        Assert.Equal((12, 427, 1), (again.GetInt("LevelsFinishedKey"), again.GetInt("totalplayercurrency"), again.GetInt("introduction.level-39")));
+        Assert.All(goes, key => Assert.False(again.HasKey(key) || again.KeptKeys.Contains(key), key));
+        if (what.StartsWith("a value", StringComparison.Ordinal)) Assert.Contains("small", again.KeptKeys);
+    }
+
+    /// <summary>
+    /// A file the game may not open (no read permission) says nothing of what it holds: it is left
+    /// as it is, named in one warning, and nothing is written over it. Root reads any file, so
+    /// there the store is opened by the probe running as another user.
+    /// </summary>
+    [Fact]
+    public void A_file_that_cannot_be_opened_is_left_as_it_is_and_never_saved_over()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const string SAVED = """{"LevelsFinishedKey": 12, "totalplayercurrency": 400}""";
+        File.WriteAllText(PrefsPath, SAVED);
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.None);
+        string said;
+        if (Environment.UserName != "root")
+        {
+            var store = PreferenceStore.Open(_folder.Path, _log);
+            store.SetInt("totalplayercurrency", 1);
+            store.Flush(_log);
+            said = Assert.Single(_lines);
+        }
+        else
+        {
+            File.SetUnixFileMode(_folder.Path, (UnixFileMode)0x1FF); // another user may write the folder, so a set-aside or a rename would work
+            said = StoreProbe.SetAndKill(_folder.Path, "totalplayercurrency", 1, asNobody: true);
+        }
+        Assert.Contains($"Preferences file '{PrefsPath}' cannot be read", said, StringComparison.Ordinal);
+        Assert.Contains("the file is left as it is, and nothing is saved this run", said, StringComparison.Ordinal);
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(SAVED, File.ReadAllText(PrefsPath));
+        Assert.Equal([PrefsPath], Directory.GetFileSystemEntries(_folder.Path));
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using Knotfall.Engine.Core;
 using Knotfall.Engine.Diagnostics;
 using Knotfall.Engine.Storage;
@@ -43,27 +44,75 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void Write_replaces_the_file_whole_through_a_temporary_in_the_same_directory()
+    public void Write_replaces_the_file_whole_through_a_temporary_of_its_own_and_never_writes_through_a_link()
     {
         File.WriteAllText(PrefsPath, "{\"a\": 1}");
+        // A kill in the middle of a write leaves its temporary behind; a link may be planted where a temporary goes.
+        var outside = _folder["outside.txt"];
+        File.WriteAllText(outside, "not the game's");
+        File.WriteAllText($"{PrefsPath}.41-cut-short{PreferenceStore.TEMPORARY_SUFFIX}", "half a fi");
+        File.CreateSymbolicLink($"{PrefsPath}{PreferenceStore.TEMPORARY_SUFFIX}", outside);
+        File.CreateSymbolicLink($"{PrefsPath}.42-planted{PreferenceStore.TEMPORARY_SUFFIX}", outside);
         var store = PreferenceStore.Open(_folder.Path, _log);
-        // A leftover temporary from a write that was cut short is simply overwritten.
-        File.WriteAllText(PrefsPath + ".tmp", "half a fi");
-        var before = new FileInfo(PrefsPath);
+        Assert.Empty(Temporaries());
+
         using var watcher = new FileSystemWatcher(_folder.Path) { EnableRaisingEvents = true };
         var renamed = new List<string>();
         watcher.Renamed += (_, e) => { lock (renamed) renamed.Add($"{e.OldName}->{e.Name}"); };
         store.SetInt("b", 2);
         store.Flush(_log);
-        var expected = $"{PreferenceStore.FILE_NAME}.tmp->{PreferenceStore.FILE_NAME}";
+        store.SetInt("b", 3);
+        store.Flush(_log);
+        bool Both() { lock (renamed) return renamed.Count(r => r.EndsWith($"{PreferenceStore.TEMPORARY_SUFFIX}->{PreferenceStore.FILE_NAME}", StringComparison.Ordinal)) == 2; }
         // File-system notices arrive on another thread: wait for them (not a timing check).
-        for (var i = 0; i < 100; i++) { lock (renamed) if (renamed.Contains(expected)) break; Thread.Sleep(50); }
-        lock (renamed) Assert.Contains(expected, renamed);
-        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        for (var i = 0; i < 100 && !Both(); i++) Thread.Sleep(50);
+        lock (renamed) Assert.Equal(2, renamed.Distinct().Count()); // a temporary of a new name for each write
+        Assert.Empty(Temporaries());
+        Assert.Equal("not the game's", File.ReadAllText(outside));
         var reread = PreferenceStore.Open(_folder.Path, _log);
         Assert.Equal(1, reread.GetInt("a"));
-        Assert.Equal(2, reread.GetInt("b"));
+        Assert.Equal(3, reread.GetInt("b"));
     }
+
+    /// <summary>
+    /// Two stores on one file (two copies of the game that the folder's lock did not keep apart):
+    /// each write has a temporary of its own, so whatever the order, the file is always one whole
+    /// write of one of them, never a mix or an empty file.
+    /// </summary>
+    [Fact]
+    public void Two_writers_on_one_file_never_leave_it_empty_or_half_written()
+    {
+        var writers = new[] { PreferenceStore.Open(_folder.Path, _log), PreferenceStore.Open(_folder.Path, _log) };
+        var done = 0;
+        var threads = writers.Select((store, w) => new Thread(() =>
+        {
+            for (var n = 1; n <= 600; n++)
+            {
+                store.SetInt("writer", w);
+                store.SetInt("n", n);
+                store.SetInt("check", w * 1000 + n);
+                store.Flush(_log);
+            }
+            Interlocked.Increment(ref done);
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        var reads = 0;
+        while (Volatile.Read(ref done) < writers.Length || reads == 0)
+        {
+            if (!File.Exists(PrefsPath)) continue;
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(PrefsPath); }
+            catch (IOException) { continue; }
+            reads++;
+            using var json = JsonDocument.Parse(bytes);
+            var root = json.RootElement;
+            Assert.Equal(root.GetProperty("writer").GetInt32() * 1000 + root.GetProperty("n").GetInt32(), root.GetProperty("check").GetInt32());
+        }
+        threads.ForEach(t => t.Join());
+        Assert.Empty(Temporaries());
+    }
+
+    private string[] Temporaries() => Directory.GetFileSystemEntries(_folder.Path, PreferenceStore.FILE_NAME + ".*" + PreferenceStore.TEMPORARY_SUFFIX);
 
     [Theory]
     [InlineData("not json at all", "not valid JSON")]
@@ -115,7 +164,7 @@ public sealed class StoreTests : IDisposable
         engine.Tick(0.02f);
         Assert.True(store.HasUnsavedChanges);
         var error = Assert.Single(_lines);
-        Assert.StartsWith("Error:", error);
+        Assert.StartsWith("Warning:", error);
         Assert.Contains(PrefsPath, error);
         Directory.Delete(PrefsPath);
         engine.Tick(0.02f);
@@ -126,7 +175,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void On_a_full_disk_the_store_and_the_log_fail_without_throwing_and_the_store_saves_once_there_is_room()
     {
-        using var full = FullFolder.Create(PreferenceStore.FILE_NAME + ".tmp", LogFile.FILE_NAME);
+        using var full = FullFolder.Create(LogFile.FILE_NAME);
         var store = PreferenceStore.Open(full.Path, _log);
         var engine = new GameEngine(new EngineOptions { Prefs = store });
         var warnings = new StringWriter();
@@ -136,71 +185,46 @@ public sealed class StoreTests : IDisposable
         store.SetInt("LevelsFinishedKey", 5);
         for (var i = 0; i < 3; i++) engine.Tick(1f / 60f);
         Assert.True(store.HasUnsavedChanges);
-        Assert.Contains("No space left on device", Assert.Single(_lines));           // the store's error, once
-        var warning = Assert.Single(warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains(logFile.FilePath, warning);                                  // the log's, once
-        engine.Log.Warning("later lines are dropped quietly");
+        var says = full.IsMounted ? "the disk is full" : "permission denied";
+        Assert.Contains(says, Assert.Single(_lines));                                // the store's warning, once
+        // The log file is given up with one warning, and the store's own warning still reaches the player.
+        Assert.Equal([$"warning: cannot write the log file '{logFile.FilePath}': the disk is full; the game goes on without it.", $"warning: {_lines[0][9..]}"],
+            warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        engine.Log.Debug("debug lines go nowhere");
 
         full.Free();
         engine.Tick(1f / 60f);
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(5, PreferenceStore.Open(full.Path, _log).GetInt("LevelsFinishedKey"));
-        Assert.Single(warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"warning: Preferences saved to '{store.FilePath}' again.", warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[2..].Single());
     }
 
     [Fact]
-    public async Task Value_written_before_a_kill_of_the_process_is_there_after_it()
+    public void Value_written_before_a_kill_of_the_process_is_there_after_it()
     {
-        var probe = FindProbe();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(probe);
-        psi.ArgumentList.Add(_folder.Path);
-        psi.ArgumentList.Add("LevelsFinishedKey");
-        psi.ArgumentList.Add("17");
-        using var process = Process.Start(psi)!;
-        try
-        {
-            var line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
-            Assert.Equal("written", line);
-        }
-        finally
-        {
-            process.Kill(); // SIGKILL: no shutdown code runs
-            await process.WaitForExitAsync();
-        }
+        StoreProbe.SetAndKill(_folder.Path, "LevelsFinishedKey", 17);
         Assert.Equal(17, PreferenceStore.Open(_folder.Path, _log).GetInt("LevelsFinishedKey"));
     }
 
     /// <summary>
     /// The short form of the kill harness: the headless game writing its store every frame, killed
-    /// at random moments (a few of them inside a write), with the store checked after each kill.
-    /// The long form is in the README.
+    /// at random moments (a few of them inside a write), with the store checked after each kill,
+    /// and each time a second copy started on the same folder, which must be refused. The long
+    /// form is in the README.
     /// </summary>
     [Fact]
     public async Task Kills_of_the_headless_game_while_it_writes_leave_the_store_whole_and_never_backwards()
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { FindProbe(), "harness", "--kills", "6", "--seed", "1", "--dir", _folder["kills"] }) psi.ArgumentList.Add(arg);
+        foreach (var arg in new[] { StoreProbe.DllPath, "harness", "--kills", "6", "--seed", "1", "--writers", "2", "--dir", _folder["kills"] }) psi.ArgumentList.Add(arg);
         using var harness = Process.Start(psi)!;
-        var output = harness.StandardOutput.ReadToEndAsync();
-        var errors = harness.StandardError.ReadToEndAsync();
-        try { await harness.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2)); }
+        var output = harness.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var errors = harness.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        try { await harness.WaitForExitAsync(TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromMinutes(2), TestContext.Current.CancellationToken); }
         finally { if (!harness.HasExited) harness.Kill(entireProcessTree: true); }
         Assert.True(harness.ExitCode == 0, await output + await errors);
         Assert.Contains("kills 6,", await output);
-        Assert.Contains("corrupt files 0, values gone backwards 0, later-version keys lost 0", await output);
-    }
-
-    /// <summary>The probe is built next to this test project (same configuration and framework).</summary>
-    private static string FindProbe()
-    {
-        var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var tfm = baseDir.Name;
-        var config = baseDir.Parent!.Name;
-        var testsDir = baseDir.Parent!.Parent!.Parent!.Parent!.FullName;
-        var path = Path.Combine(testsDir, "Knotfall.StoreProbe", "bin", config, tfm, "Knotfall.StoreProbe.dll");
-        Assert.True(File.Exists(path), $"store probe not built at {path}");
-        return path;
+        Assert.Contains("corrupt files 0, values gone backwards 0, later-version keys lost 0, second copies started 0 of 6", await output);
     }
 
     [Fact]
@@ -230,6 +254,9 @@ public sealed class StoreTests : IDisposable
         var e = Assert.Throws<IOException>(() => DataDirectory.Resolve(Path.Combine(blocker, "sub"), Lookup));
         Assert.Contains("--data-dir", e.Message);
         Assert.Contains(blocker, e.Message);
+        env[DataDirectory.ENVIRONMENT_VARIABLE] = blocker;
+        Assert.Equal($"Cannot use the data directory '{blocker}' (from {DataDirectory.ENVIRONMENT_VARIABLE}): it is a file, not a folder",
+            Assert.Throws<IOException>(() => DataDirectory.Resolve(null, Lookup)).Message);
     }
 
     [Fact]

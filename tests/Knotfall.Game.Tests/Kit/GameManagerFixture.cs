@@ -33,6 +33,7 @@ internal sealed class GameManagerFixture : GameRig
             BottomCollectorPrefab = BoardTemplates.BottomCollector,
             WinScreenPrefab = ScreenTemplates.WinScreen,
             FadeCanvasPrefab = ScreenTemplates.Fade,
+            FailScreenPrefab = PopupTemplates.FailScreen,
             BuyExtraPrefab = buyExtra,
         };
         Engine.Scenes.Register(new SceneDefinition(StartupScene.NAME, _ => { }));

@@ -73,6 +73,22 @@ public class AnalyticsEventsTests
     }
 
     [Fact]
+    public void A_purchase_is_reported_with_its_item_and_price_and_a_refused_one_is_not()
+    {
+        using var scene = new LessonScene(levelsFinished: 4, level: "two-colours");
+        scene.RunFor(0.1f);
+        GameData.TotalPlayerCurrency = 30;
+        Assert.True(CurrencyRewardsManager.Instance!.Spend(25, CurrencyRewardsManager.HINT_ITEM));
+        Assert.False(CurrencyRewardsManager.Instance.Spend(10, CurrencyRewardsManager.UNDO_ITEM));
+
+        Assert.Equal(["OnGameStarted", "TrackCustomEvent"], scene.Calls.Select(c => c.Call));
+        Assert.Equal("Purchase", Arg(scene, 1, "eventName"));
+        var bought = (Dictionary<string, object>)Arg(scene, 1, "eventProperties")!;
+        Assert.Equal(["Level_No", "Item", "Price"], bought.Keys);
+        Assert.Equal<object>([5, "hint", 25], bought.Values);
+    }
+
+    [Fact]
     public void Level_of_the_rotation_reports_its_running_number()
     {
         var finished = LessonScene.Content.Levels.initialLevels.Count + 5;

@@ -98,15 +98,15 @@ public class TrayTests
     }
 
     [Fact]
-    public void Full_tray_with_collecting_tiles_loses_the_next_arrival()
+    public void Full_tray_with_no_combo_being_collected_loses_the_next_arrival()
     {
         using var board = new BoardFixture(slots: 3);
-        var tiles = board.Seat("R R B");
-        tiles[0]!.IsBeingCollected = true;
+        board.Seat("R R B");
         board.Collector.ProcessTile(board.NewTile(BoardFixture.Blue));
         Assert.Equal(GameState.Failed, board.Manager.State);
         Assert.Equal(["lost in 1"], board.Logs);
         Assert.Equal("R R B", board.Layout());
+        Assert.Empty(board.Collector.WaitingTiles);
     }
 
     [Fact]

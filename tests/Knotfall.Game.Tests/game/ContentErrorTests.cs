@@ -14,6 +14,9 @@ public class ContentErrorTests
         { "config.json", """{ "AmountForCombo": 3 }""", "config.json $.CollectorSlotsAmount: is required: the tray needs at least 1 slot" },
         { "config.json", """{ "CollectorSlotsAmount": 7, "DelayAfterWin": -1 }""", "config.json $.DelayAfterWin: must be 0 or more (found -1)" },
         { "config.json", """{ "CollectorSlotsAmount": 7, "BuyExtraMovesPrice": -150 }""", "config.json $.BuyExtraMovesPrice: must be 0 or more (found -150)" },
+        { "config.json", """{ "CollectorSlotsAmount": 7, "HintPrice": 2147483648 }""", "config.json $.HintPrice: must be a price from 0 to 2147483647 gems, which a total can hold (found 2147483648)" },
+        { "config.json", """{ "CollectorSlotsAmount": 7, "UndoPrice": 2.5 }""", "config.json $.UndoPrice: must be a whole number from 0 to 4294967295, not 2.5" },
+        { "config.json", """{ "CollectorSlotsAmount": 7, "ContinueSlots": 0 }""", "config.json $.ContinueSlots: must be from 1 to 2 (the slots a continue adds to the tray) (found 0)" },
         { "colors.json", """[ { "id": "red", "color": "#E5393", "symbol": "heart" } ]""", "colors.json $[0].color: \"#E5393\" is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"" },
         { "colors.json", """[ { "id": "red", "color": "#E53935", "symbol": "heart" }, { "id": "red", "color": "#1E88E5", "symbol": "drop" } ]""", "colors.json $[1].id: duplicate colour \"red\" (also at $[0].id)" },
         { "colors.json", """[ { "id": "Red", "color": "#E53935", "symbol": "heart" } ]""", "colors.json $[0].id: id \"Red\" may only use a-z, 0-9, \"-\" and \"_\"" },
@@ -109,6 +112,8 @@ public class ContentErrorTests
 
         var missing = Path.Combine(folder.Directory, "nope");
         Assert.Equal([$"{missing}: content folder not found"], ContentLoader.Load(missing).ErrorLines);
+        var file = Path.Combine(folder.Directory, "config.json");
+        Assert.Equal([$"{file}: is a file, not a content folder"], ContentLoader.Load(file).ErrorLines);
     }
 
     [Fact]

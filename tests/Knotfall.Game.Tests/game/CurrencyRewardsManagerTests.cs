@@ -61,6 +61,38 @@ public sealed class CurrencyRewardsManagerTests
         Assert.Equal(perTile == uint.MaxValue ? uint.MaxValue : 3 * perTile, CurrencyRewardsManager.Instance!.CurrencyEarnedThisLevel);
     }
 
+    [Theory]
+    [InlineData(40, 25u, true, 15)]
+    [InlineData(25, 25u, true, 0)]
+    [InlineData(24, 25u, false, 24)]
+    [InlineData(-3, 0u, false, -3)]
+    [InlineData(7, 0u, true, 7)]
+    public void A_purchase_lowers_the_total_by_its_price_and_is_refused_below_zero(int start, uint price, bool paid, int after)
+    {
+        using var game = new GameManagerFixture(config: new ConfigData { CollectorSlotsAmount = 7 });
+        game.Tick();
+        GameData.TotalPlayerCurrency = start;
+        var spent = new List<(string, uint)>();
+        var writes = 0;
+        void Spent(string item, uint amount) => spent.Add((item, amount));
+        void Written() => writes++;
+        CurrencyRewardsManager.OnSpent += Spent;
+        GameData.OnCurrencyChanged += Written;
+        try
+        {
+            Assert.Equal(paid, CurrencyRewardsManager.Instance!.Spend(price, CurrencyRewardsManager.HINT_ITEM));
+        }
+        finally
+        {
+            CurrencyRewardsManager.OnSpent -= Spent;
+            GameData.OnCurrencyChanged -= Written;
+        }
+        Assert.Equal(after, GameData.TotalPlayerCurrency);
+        Assert.Equal(paid ? [(CurrencyRewardsManager.HINT_ITEM, price)] : [], spent);
+        Assert.Equal(paid && price > 0 ? 1 : 0, writes);
+        Assert.Equal(0u, CurrencyRewardsManager.Instance.CurrencyEarnedThisLevel);
+    }
+
     /// <summary>The phase's two tiles and a third made beside them.</summary>
     private static List<NormalTile> ThreeTiles(GameManagerFixture game)
     {

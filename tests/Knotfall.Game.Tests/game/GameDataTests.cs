@@ -62,6 +62,7 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal((3, 0, 1.0f, 0.5f, 1u, 150u, 5u),
             (config.AmountForCombo, config.CollectorSlotsAmount, config.DelayAfterWin, config.DelayAfterLose,
              config.CurrencyForNormalTile, config.BuyExtraMovesPrice, config.BuyExtraMovesAmount));
+        Assert.Equal((25u, 10u, 1), (config.HintPrice, config.UndoPrice, config.ContinueSlots));
     }
 
     [Fact]

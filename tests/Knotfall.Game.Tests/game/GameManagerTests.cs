@@ -121,7 +121,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void A_lost_level_fades_out_and_replays_the_same_level_with_the_same_number()
+    public void A_lost_level_opens_the_fail_screen_and_try_again_replays_the_same_level_with_the_same_number()
     {
         using var game = new GameManagerFixture(finished: 1);
         game.Tick();
@@ -129,10 +129,15 @@ public sealed class GameManagerTests
         game.Manager.Lose();
 
         game.Wait(game.Config.DelayAfterLose);
-        Assert.Equal(ScreenTemplates.FADE_OUT, game.Find<FadeCanvas>()!.GetComponent<Animator>()!.CurrentState);
+        var screen = game.Find<FailScreen>();
+        Assert.NotNull(screen);
+        // The fail screen waits for the player: no fade, no reload of its own.
+        game.Wait(5f);
+        Assert.Null(game.Find<FadeCanvas>());
         Assert.Equal(loadsBefore, game.Loads);
+        Assert.Equal(GameState.Failed, game.Manager.State);
 
-        game.Wait(GameManager.FADE_OUT_SECONDS);
+        game.Click("fail.tryAgain");
         Assert.Equal(loadsBefore + 1, game.Loads);
         Assert.Equal(("beta", 2, GameState.Playing), (game.Manager.Level.Name, game.Manager.Level.LevelAsInt, game.Manager.State));
         Assert.Equal(1, GameData.LevelsFinished);

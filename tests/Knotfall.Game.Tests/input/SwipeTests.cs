@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knotfall.Engine.Rendering;
 using Knotfall.Game.Flow;
 using Knotfall.Game.Input;
 using Knotfall.Game.Ropes;
@@ -94,22 +95,25 @@ public class SwipeTests
         finally { InputHandler.OnRopeCut -= Count; }
     }
 
+    private static TrailRenderer Trail(BoardFixture board)
+        => Assert.Single(board.Engine.Scenes.Active.Roots, r => r.Name == "InputTrail").GetComponent<TrailRenderer>()!;
+
     [Fact]
-    public void A_cut_shows_one_burst_where_the_finger_crossed_and_the_trail_is_shown_only_while_held()
+    public void A_cut_shows_one_burst_where_the_finger_crossed_and_the_trail_follows_the_finger_then_fades_in_a_fifth_of_a_second()
     {
         using var board = new BoardFixture(TwoRopes());
         var camera = board.Engine.MainCamera!;
-        var trail = Assert.Single(board.Engine.Scenes.Active.Roots, r => r.Name == "InputTrail");
-        Assert.False(trail.ActiveSelf);
+        var trail = Trail(board);
+        Assert.Equal(0, trail.PointCount);
 
         foreach (var x in new[] { -1.6f, -0.4f })
         {
             var s = camera.WorldToScreenPoint(new Vector3(x, 4.5f, 0f));
             board.Engine.Input.SetPointer(new Vector2(s.X, s.Y), held: true);
             board.Tick();
-            Assert.True(trail.ActiveSelf);
-            Assert.Equal(x, trail.Transform.Position.X, 3);
+            Assert.Equal(x, trail.GetPoint(trail.PointCount - 1).X, 3);
         }
+        Assert.Equal(2, trail.PointCount);
         var burst = Assert.Single(board.Engine.Scenes.Active.Roots, r => r.Name == "RopeBreakParticles");
         // The samples run from -1.6 in steps of 0.05. The 3-unit rope at x = -1 cuts within 0.275
         // of its middle, so -1.30 misses and -1.25 is the first sample that cuts: the burst is there.
@@ -117,9 +121,52 @@ public class SwipeTests
         Assert.Equal(4.5f, burst.Transform.Position.Y, 3);
         Assert.Equal(["right"], board.Formation.AllRopes.Select(r => r.Name));
 
+        // Lifted, the streak stays a moment, fading, and is gone 0.2 s after its newest point.
         board.Engine.Input.SetPointer(board.Engine.Input.PointerPosition, held: false);
         board.Tick();
-        Assert.False(trail.ActiveSelf);
+        Assert.Equal(2, trail.PointCount);
+        Assert.InRange(trail.GetFade(1), 0.05f, 0.2f);
+        board.Tick(11);
+        Assert.Equal(0, trail.PointCount);
+    }
+
+    /// <param name="belowTop">How far below the ropes' upper ends the stroke runs.</param>
+    /// <param name="missed">The ropes of the miss, or null when the swipe is no miss.</param>
+    [Theory]
+    [InlineData("across open space", 8f, 2.2f, 3.4f, false, new string[0])]
+    [InlineData("across both ropes next to their bar", 0.3f, -2.5f, 2.5f, false, new[] { "left", "right" })]
+    [InlineData("back across both, within the clearance", 0.55f, 2.5f, -2.5f, false, new[] { "right", "left" })]
+    [InlineData("across both ropes in the middle", 1.5f, -2.5f, 2.5f, false, null)]
+    [InlineData("across a chain", 1.5f, 0f, 2.5f, true, null)]
+    [InlineData("a tap in open space", 8f, 3f, 3f, false, null)]
+    public void A_swipe_that_cuts_nothing_and_meets_no_chain_ends_in_a_puff_naming_the_ropes_it_crossed_within_their_clearance(
+        string label, float belowTop, float fromX, float toX, bool rightIsChain, string[]? missed)
+    {
+        var phase = TwoRopes();
+        if (rightIsChain) phase = phase with { Ropes = [phase.Ropes[0], phase.Ropes[1] with { Breakable = false }] };
+        using var board = new BoardFixture(phase);
+        var y = board.Rope("left").Point1.Transform.Position.Y - belowTop;
+        var misses = new List<string[]>();
+        void Missed(IReadOnlyList<FormationRope> ropes) => misses.Add(ropes.Select(r => r.Name).ToArray());
+        InputHandler.OnSwipeMissed += Missed;
+        try
+        {
+            board.Stroke(new(fromX, y), new(toX, y), new(toX, y));
+            if (missed is null)
+            {
+                Assert.True(misses.Count == 0, label);
+                Assert.DoesNotContain(board.Engine.Scenes.Active.Roots, r => r.Name == "SwipeMissPuff");
+                return;
+            }
+            Assert.Equal([missed], misses);
+            // The puff is where the swipe first crossed a rope's end, or where it ended.
+            var puff = Assert.Single(board.Engine.Scenes.Active.Roots, r => r.Name == "SwipeMissPuff");
+            Assert.Equal(missed.Length == 0 ? toX : missed[0] == "left" ? -1f : 1f, puff.Transform.Position.X, 2);
+            Assert.Equal(2, board.Formation.AllRopes.Count);
+            // Feedback only: the stroke counts as the one press it was.
+            Assert.Equal(1, board.Manager.InteractionsCounter!.UselessClicksAmount);
+        }
+        finally { InputHandler.OnSwipeMissed -= Missed; }
     }
 
     [Theory]
@@ -137,8 +184,9 @@ public class SwipeTests
 
         if (!paused) return;
         var y = tile.Transform.Position.Y;
-        board.Tick(10);
+        board.Tick(15);
         Assert.Equal(y, tile.Transform.Position.Y);
+        Assert.Equal(0, Trail(board).PointCount); // the trail fades on the real clock
         TimeManager.SetTimeScale(board.Engine.Time, 1f);
         board.Tick(10);
         Assert.True(tile.Transform.Position.Y < y - 0.1f);
@@ -151,8 +199,9 @@ public class SwipeTests
         phase = phase with { Ropes = [phase.Ropes[0], phase.Ropes[1] with { Breakable = false }] };
         using var board = new BoardFixture(phase);
         var chain = board.Rope("right");
-        Assert.Equal((FormationRope.CHAIN_PATTERN, FormationRope.ChainColor), (chain.lineRenderer!.Pattern, chain.lineRenderer.Color));
-        Assert.Null(board.Rope("left").lineRenderer!.Pattern);
+        Assert.Equal((FormationRope.CHAIN_PATTERN, FormationRope.ChainColor, 0f), (chain.lineRenderer!.Pattern, chain.lineRenderer.Color, chain.lineRenderer.EndCollar));
+        // A rope that can be cut shows its end clearance as a collar at each end.
+        Assert.Equal(((string?)null, InputHandler.END_CLEARANCE), (board.Rope("left").lineRenderer!.Pattern, board.Rope("left").lineRenderer!.EndCollar));
 
         var cuts = new List<string>();
         var refused = new List<string>();
@@ -187,7 +236,7 @@ public class SwipeTests
         }
 
         chain.IsBreakable = true;
-        Assert.Equal((null, Knotfall.Game.Formation.BoardTemplates.RopeColor), (chain.lineRenderer.Pattern, chain.lineRenderer.Color));
+        Assert.Equal((null, Knotfall.Game.Formation.BoardTemplates.RopeColor, InputHandler.END_CLEARANCE), (chain.lineRenderer.Pattern, chain.lineRenderer.Color, chain.lineRenderer.EndCollar));
         board.Stroke(new(2.5f, 4.4f), new(0f, 4.4f));
         Assert.Empty(board.Formation.AllRopes);
     }

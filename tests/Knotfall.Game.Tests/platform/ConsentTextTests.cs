@@ -29,6 +29,10 @@ public sealed class ConsentTextTests
         ["Useless_Clicks.Amount"] = "how often you pressed off the buttons",
         ["Win_Screen_Appeared"] = "each time the win screen shows",
         ["Win_Screen_Appeared.Level_No"] = "the level's number",
+        ["Purchase"] = "what you buy with gems",
+        ["Purchase.Level_No"] = "the level's number",
+        ["Purchase.Item"] = "what you buy with gems",
+        ["Purchase.Price"] = "and the price",
     };
 
     [Fact]
@@ -45,7 +49,7 @@ public sealed class ConsentTextTests
                 .Where(m => m.Name.StartsWith("Log", StringComparison.Ordinal)).ToList();
             Assert.NotEmpty(reports);
             foreach (var report in reports)
-                report.Invoke(reporter, report.GetParameters().Length == 0 ? [] : [GameManager.Instance]);
+                report.Invoke(reporter, report.GetParameters().Select(p => ArgumentFor(p.ParameterType)).ToArray());
         }
         finally { Pellmark.OnCall -= Record; }
 
@@ -61,6 +65,12 @@ public sealed class ConsentTextTests
             Assert.True(text.Contains(words, StringComparison.Ordinal), $"the consent text does not say \"{words}\" for '{kind}'");
         }
     }
+
+    /// <summary>A value for one parameter of a report: the running manager, or a sample of its type.</summary>
+    private static object? ArgumentFor(Type type) => type == typeof(GameManager) ? GameManager.Instance
+        : type == typeof(string) ? CurrencyRewardsManager.HINT_ITEM
+        : type == typeof(uint) ? 25u
+        : throw new InvalidOperationException($"no sample value for a report's {type.Name} (add one)");
 
     /// <summary>The call or custom event, and each field with a value (empty arguments are not written as data).</summary>
     private static IEnumerable<string> KindsOf(string call, IReadOnlyDictionary<string, object?> args)

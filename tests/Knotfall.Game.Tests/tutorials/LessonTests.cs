@@ -2,6 +2,7 @@ using System.Numerics;
 using Knotfall.Game.Flow;
 using Knotfall.Game.Ropes;
 using Knotfall.Game.Tutorials;
+using Knotfall.Game.UI;
 
 namespace Knotfall.Game.Tests.Tutorials;
 
@@ -38,6 +39,10 @@ public class LessonTests
         Assert.Null(Canvas(scene));
         scene.RunFor(0.1f);
         Assert.Equal(["r1"], Breakable(scene));
+        // The ropes held back are faded ropes, not chains (a chain is a rope no swipe ever cuts);
+        // the one offered is in full colour.
+        Assert.All(scene.Manager.Formation!.AllRopes, r => Assert.Null(r.lineRenderer!.Pattern));
+        Assert.Equal((1f, FormationRope.HELD_BACK_ALPHA), (Rope(scene, "r1").lineRenderer!.Color.A, Rope(scene, "r2").lineRenderer!.Color.A));
         Assert.Equal(lesson.Texts[0], Canvas(scene)!.MessageLabel.Text);
         Assert.True(Hand(scene).Shown);
 
@@ -127,7 +132,9 @@ public class LessonTests
 
         // Level 2 again after a loss: the kept lesson has shown its message already.
         scene.Manager.Lose();
-        scene.RunFor(1.2f);
+        scene.RunFor(0.6f);
+        scene.Find<FailScreen>()!.TryAgainPressed();
+        scene.RunFor(0.6f);
         Assert.Equal(2, scene.Manager.Level.LevelAsInt);
         scene.RunFor(2f);
         Assert.Null(Canvas(scene));

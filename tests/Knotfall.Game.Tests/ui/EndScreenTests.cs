@@ -112,6 +112,66 @@ public sealed class EndScreenTests
         Assert.Equal((Vector3.Zero, Vector3.One), (offer.Transform.LocalPosition, offer.Transform.LocalScale));
     }
 
+    /// <summary>Drops new tiles of these colours onto the tray, one per frame.</summary>
+    private static void Drop(ScreensRig rig, params string[] colours)
+    {
+        foreach (var colour in colours)
+        {
+            var tile = rig.Engine.Instantiate(Knotfall.Game.Formation.BoardTemplates.NormalTile, new Vector3(0f, -5f, 0f), Quaternion.Identity);
+            tile.InitializeData(Shipped.Content.Colors[colour]);
+            rig.Manager.Collector!.ProcessTile(tile);
+            rig.Tick();
+        }
+    }
+
+    [Theory]
+    // The seventh tile takes the last slot with nothing to pop.
+    [InlineData("red blue yellow green purple orange cyan", "The tray was full:\nthe cyan tile took the last slot.", "cyan")]
+    // Three reds are popping when the tray fills; the next tile waits, then the tray fills again and a pink finds no room.
+    [InlineData("red red blue yellow green purple red orange cyan pink", "The tray was full:\nthe pink tile took the last slot.", "pink")]
+    public void A_loss_opens_the_fail_screen_with_the_reason_and_the_tile_that_found_no_room(string drops, string reason, string colour)
+    {
+        using var rig = Started();
+        rig.RunFor(1.2f); // the tray has slid in
+        Drop(rig, drops.Split(' '));
+        rig.RunFor(0.6f); // a combo has gone, the tiles that waited are in
+        Assert.Equal(Enums.GameState.Failed, rig.Manager.State);
+
+        rig.RunFor(rig.Manager.Config.DelayAfterLose + 0.05f);
+        var screen = rig.Find<FailScreen>()!;
+        Assert.Equal(reason, screen.reasonLabel!.Text);
+        Assert.True(screen.tileImage!.GameObject.ActiveSelf);
+        Assert.Equal(Shipped.Content.Colors[colour].Color, screen.tileImage.Color);
+        Assert.Equal(Shipped.Content.Colors[colour].Symbol, screen.tileSymbol!.Sprite);
+        Assert.Equal(FailScreen.TRY_AGAIN_LABEL, rig.Engine.UI.FindButton("fail.tryAgain")!.GameObject.GetComponentInChildren<UIText>()!.Text);
+    }
+
+    [Fact]
+    public void A_tile_that_finds_no_slot_at_all_is_named_as_having_no_room()
+    {
+        Assert.Equal("The tray was full:\nno room for the red tile.", FailScreen.ReasonText(new Knotfall.Game.Collector.TrayLoss(Shipped.Content.Colors["red"], FoundNoSlot: true)));
+        Assert.Equal("The tray was full.", FailScreen.ReasonText(null));
+    }
+
+    [Fact]
+    public void Esc_and_a_tap_beside_the_card_leave_the_fail_screen_as_it_is()
+    {
+        using var rig = Started();
+        rig.Manager.Lose();
+        rig.RunFor(rig.Manager.Config.DelayAfterLose + 0.05f);
+        var screen = rig.Find<FailScreen>()!;
+        var loads = rig.Engine.Scenes.LoadCount;
+
+        rig.PressKey(Knotfall.Engine.Input.Key.Escape);
+        rig.TapScreen(new Vector2(10f, 10f));
+        rig.TapScreen(rig.Engine.Screen.Size - new Vector2(10f, 10f));
+        rig.RunFor(2f);
+        Assert.Null(rig.Find<SettingsPanel>());
+        Assert.True(screen.Exists && !screen.GameObject.IsDestroyed);
+        Assert.Equal(loads, rig.Engine.Scenes.LoadCount);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+    }
+
     [Fact]
     public void The_fail_screen_hides_its_buy_option_even_for_a_rich_player_and_shows_amount_and_price()
     {

@@ -29,6 +29,24 @@ public sealed class RewardTextTests
     }
 
     [Fact]
+    public void A_loss_clears_the_word_showing_and_no_word_starts_after_it()
+    {
+        using var rig = new ScreensRig();
+        rig.Tick();
+        var player = rig.Find<RewardTextPlayer>()!;
+        player.SpawnRewardText();
+        rig.Tick();
+        Assert.Equal(1, player.Transform.ChildCount);
+
+        rig.Manager.Lose();
+        rig.Tick();
+        Assert.Equal(0, player.Transform.ChildCount);
+        player.SpawnRewardText();
+        rig.Tick();
+        Assert.Equal(0, player.Transform.ChildCount);
+    }
+
+    [Fact]
     public void A_reward_text_picks_each_of_its_words_about_equally_often_and_then_goes()
     {
         using var rig = new ScreensRig();
@@ -46,6 +64,35 @@ public sealed class RewardTextTests
 
         rig.RunFor(RewardText.LIFETIME_SECONDS + 0.1f);
         Assert.All(texts, t => Assert.True(t.GameObject.IsDestroyed));
+    }
+
+    [Fact]
+    public void A_fading_word_loses_its_dark_rim_before_its_gold_turns_see_through()
+    {
+        using var rig = new ScreensRig();
+        var text = rig.Engine.Instantiate(PopupTemplates.RewardText, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        var label = text.image!;
+        var (gold, rim) = (label.Color, label.OutlineColor.A);
+        var seen = new List<(float Gold, float Rim)>();
+        while (!text.GameObject.IsDestroyed)
+        {
+            rig.Tick();
+            seen.Add((label.Color.A, label.OutlineColor.A));
+        }
+        // The gold keeps its own colour throughout; only its opacity changes.
+        Assert.Equal(gold with { A = 0f }, label.Color with { A = 0f });
+        Assert.Contains(seen, s => s is { Gold: 1f } && s.Rim == rim);
+        Assert.Contains(seen, s => s.Gold is > 0f and < 1f);
+        Assert.All(seen.Where(s => s.Gold < 1f), s => Assert.Equal(0f, s.Rim));
+
+        // A word showing when the win screen opens goes before the screen's dimming can grey it.
+        var late = rig.Engine.Instantiate(PopupTemplates.RewardText, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        rig.Tick(10);
+        rig.Engine.Instantiate(ScreenTemplates.WinScreen, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        rig.Tick();
+        Assert.Equal(0f, late.image!.OutlineColor.A);
+        rig.RunFor(RewardText.FADE_SECONDS * 0.5f + 0.02f);
+        Assert.True(late.GameObject.IsDestroyed);
     }
 
     [Fact]

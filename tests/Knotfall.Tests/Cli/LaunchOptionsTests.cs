@@ -17,7 +17,9 @@ public sealed class LaunchOptionsTests
         { ["--dev=yes"], "--dev takes no value, got 'yes'" },
         { ["play"], "unexpected argument 'play'" },
         { ["--screenshot", "/no/such/folder/shot.png"], "the folder '/no/such/folder' does not exist" },
-        { ["--screenshot", "/tmp"], "'/tmp' is a directory" },
+        { ["--screenshot", "/tmp"], "--screenshot: '/tmp' is a folder, not a regular file" },
+        { ["--screenshot", "/dev/full"], "--screenshot: '/dev/full' is a device, not a regular file" },
+        { ["--data-dir", "/dev/null"], "--data-dir: '/dev/null' is a device, not a folder" },
         { ["--frames", "10", "--bogus", "1"], "unknown option --bogus" },
     };
 

@@ -5,9 +5,9 @@ using Knotfall.Commands;
 using Knotfall.Engine.Audio;
 using Knotfall.Engine.Haptics;
 using Knotfall.Engine.Input;
-using Knotfall.Game.Editor;
+using Knotfall.Editor;
 using Knotfall.Game.Flow;
-using Knotfall.Game.Tests.Kit;
+using Knotfall.Editor.Tests.Kit;
 using Knotfall.Host;
 
 namespace Knotfall.Tests.Commands;

@@ -62,7 +62,7 @@ public sealed class CleanStartTests : IDisposable
     [InlineData("unknown scene 'nosuch'", "--scene", "nosuch")]
     [InlineData("--frames needs a whole number above 0, got 'x'", "--frames", "x")]
     [InlineData("unknown option --foo", "--foo")]
-    [InlineData("Cannot use the data directory", "--data-dir", "{file}/below")]
+    [InlineData("is a file, not a folder", "--data-dir", "{file}/below")]
     public void A_bad_argument_exits_2_with_its_message_before_any_window_is_tried(string message, params string[] args)
     {
         var blocker = Path.Combine(_folder.Path, "a-file");

@@ -12,11 +12,11 @@ namespace Knotfall.Tests.Host;
 public sealed class FullDiskTests
 {
     [Fact]
-    public void A_full_disk_costs_one_warning_each_from_the_log_and_analytics_and_play_goes_on()
+    public void A_full_disk_costs_one_warning_each_from_the_log_the_store_and_analytics_and_play_goes_on()
     {
         using var full = FullFolder.Create(
             dir => File.WriteAllText(Path.Combine(dir, PreferenceStore.FILE_NAME), """{"AnalyticsConsent": 1, "AdConsent": 0, "totalplayercurrency": 10}"""),
-            PreferenceStore.FILE_NAME + ".tmp", LogFile.FILE_NAME, AnalyticsWriter.FILE_NAME);
+            LogFile.FILE_NAME, AnalyticsWriter.FILE_NAME);
         var err = new StringWriter();
         var options = LaunchOptions.Parse(["--data-dir", full.Path], out var problem) ?? throw new InvalidOperationException(problem);
         using (var host = GameSession.StartHeadless(options, err, out var code)!)
@@ -33,6 +33,8 @@ public sealed class FullDiskTests
             var warnings = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(warnings, w => w.Contains(LogFile.FILE_NAME, StringComparison.Ordinal));
             Assert.Single(warnings, w => w.Contains(AnalyticsWriter.FILE_NAME, StringComparison.Ordinal));
+            // The store's warning reaches the player though the log that would have held it is gone.
+            Assert.Single(warnings, w => w.Contains("Could not save preferences", StringComparison.Ordinal));
             Assert.All(warnings, w => Assert.StartsWith("warning:", w));
 
             full.Free();

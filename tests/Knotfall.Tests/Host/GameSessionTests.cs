@@ -3,6 +3,7 @@ using Knotfall.Cli;
 using Knotfall.Demo;
 using Knotfall.Engine.Physics;
 using Knotfall.Engine.Rendering;
+using Knotfall.Engine.Storage;
 using Knotfall.Game.Flow;
 using Knotfall.Host;
 using Knotfall.Testing;
@@ -91,9 +92,29 @@ public sealed class GameSessionTests : IDisposable
         Directory.CreateDirectory(_folder.Path);
         var file = Path.Combine(_folder.Path, "taken");
         File.WriteAllText(file, "");
-        Assert.Null(Start(out var code, "--data-dir", file));
-        Assert.Equal(2, code);
-        Assert.Contains(file, _err.ToString());
+        // Refused with the other options, before any session is set up.
+        Assert.Equal(2, Program.Run(["--data-dir", file], new StringWriter(), _err));
+        Assert.StartsWith($"knotfall: --data-dir: '{file}' is a file, not a folder", _err.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_saved_game_says_so_in_one_line_and_exits_1_and_so_does_a_sim_on_it()
+    {
+        using (var first = Start(out var code, "--data-dir", _folder.Path)!)
+        {
+            Assert.Equal(0, code);
+            var err = new StringWriter();
+            var options = LaunchOptions.Parse(["--data-dir", _folder.Path], out _)!;
+            Assert.Null(GameSession.StartHeadless(options, err, out var second));
+            Assert.Equal(1, second);
+            Assert.Equal([$"knotfall: {DataFolderLock.AlreadyRunning(_folder.Path)}"], err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+
+            var simErr = new StringWriter();
+            Assert.Equal(1, Program.Run(["sim", "--level", "first-cut", "--seconds", "1", "--data-dir", _folder.Path], new StringWriter(), simErr));
+            Assert.StartsWith("sim: Knotfall is already running with the saved game in", simErr.ToString(), StringComparison.Ordinal);
+        }
+        // The first copy gone, the folder is free.
+        Assert.Equal(0, Program.Run(["sim", "--level", "first-cut", "--seconds", "1", "--data-dir", _folder.Path], new StringWriter(), new StringWriter()));
     }
 
     [Fact]

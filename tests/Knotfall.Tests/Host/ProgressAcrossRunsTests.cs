@@ -79,7 +79,7 @@ public sealed class ProgressAcrossRunsTests : IDisposable
         var saved = File.ReadAllText(prefs);
         Assert.Contains("\"totalplayercurrency\": 41", saved);
         Assert.Contains("\"hapticsettingkey\": true", saved);
-        Assert.Contains("\"name\": \"Ada\"", saved);
+        Assert.Contains("\"profile\": {\"name\":\"Ada\"}", saved); // kept as it was, compactly
         Assert.Empty(Directory.GetFiles(_folder.Path, "prefs.json.corrupt-*"));
     }
 

@@ -1,7 +1,6 @@
 using Knotfall.Demo;
 using Knotfall.Testing;
 using Knotfall.Tests.Kit;
-using Xunit.Abstractions;
 
 namespace Knotfall.Tests.Host;
 

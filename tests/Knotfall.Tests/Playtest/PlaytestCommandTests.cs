@@ -133,14 +133,42 @@ public sealed class PlaytestCommandTests : IDisposable
             Assert.Equal(File.ReadAllBytes(Path.Combine(_folder.Path, "a", file)), File.ReadAllBytes(Path.Combine(_folder.Path, "b", file)));
     }
 
+    [Fact]
+    public void The_progress_as_json_lines_counts_every_play_and_is_what_the_editor_reads()
+    {
+        var reds = Level("three-reds", THREE_REDS);
+        var (exit, _, stderr) = Playtest("--level", reds, "--players", "2", "--jobs", "1", "--progress", "json", "--out", Path.Combine(_folder.Path, "out"));
+        Assert.True(exit == 0, stderr);
+
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var events = lines.Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal("start", events[0].GetProperty("event").GetString());
+        Assert.Equal("finish", events[^1].GetProperty("event").GetString());
+        var total = events[0].GetProperty("total").GetInt32();
+        var steps = events.Where(e => e.GetProperty("event").GetString() == "progress").ToList();
+        Assert.Equal(Enumerable.Range(1, total), steps.Select(e => e.GetProperty("done").GetInt32()));
+        Assert.All(steps, e => Assert.Equal("three-reds", e.GetProperty("level").GetString()));
+        Assert.DoesNotContain("[#", stderr);
+
+        // The editor's prover turns the same lines into its job's progress, and nothing into a problem.
+        var job = new Knotfall.Editor.ProofJob();
+        var problems = new System.Text.StringBuilder();
+        foreach (var line in lines) Knotfall.Host.PlaytestProver.Take(line, job, problems);
+        Assert.Equal(1.0, job.Progress);
+        Assert.Equal($"{total} of {total} plays and searches", job.ProgressText);
+        Assert.Equal("", problems.ToString());
+    }
+
     // The shared rules of the command line (unknown options, repeats, missing values) are checked
     // over every command elsewhere; these are the playtest's own.
     [Theory]
     [InlineData(new string[0], "name the levels to play with --level, or --all")]
-    [InlineData(new[] { "--all", "--players", "many" }, "--players needs a whole number, 0 or more, got 'many'")]
+    [InlineData(new[] { "--all", "--players", "many" }, "--players needs a whole number above 0, got 'many'")]
+    [InlineData(new[] { "--all", "--players", "0" }, "--players needs a whole number above 0, got '0'")]
     [InlineData(new[] { "--all", "--budget", "0" }, "--budget needs a number of seconds above 0, got '0'")]
     [InlineData(new[] { "--all", "--jobs", "0" }, "--jobs needs a whole number above 0, got '0'")]
     [InlineData(new[] { "--all", "--seed", "-1" }, "--seed needs a whole number, 0 or more, got '-1'")]
+    [InlineData(new[] { "--all", "--progress", "dots" }, "--progress needs 'bar' or 'json', got 'dots'")]
     public void Bad_arguments_exit_2_and_say_what_is_wrong(string[] args, string message)
     {
         var (exit, _, stderr) = Playtest(args);
@@ -154,10 +182,31 @@ public sealed class PlaytestCommandTests : IDisposable
     {
         var file = Path.Combine(_folder.Path, "a-file");
         File.WriteAllText(file, "");
-        var (exit, stdout, stderr) = Playtest("--level", "chains", "--out", Path.Combine(file, "out"));
-        Assert.Equal(2, exit);
-        Assert.Contains("--out: cannot write to", stderr);
-        Assert.Equal("", stdout);
+        var dangling = Path.Combine(_folder.Path, "dangling");
+        File.CreateSymbolicLink(dangling, Path.Combine(_folder.Path, "nowhere"));
+        foreach (var (outDir, says) in new[] { (Path.Combine(file, "out"), $"--out: '{file}' is a file, not a folder"), (dangling, $"--out: '{dangling}' is a link to") })
+        {
+            var (exit, stdout, stderr) = Playtest("--level", "chains", "--out", outDir);
+            Assert.Equal(2, exit);
+            Assert.StartsWith($"playtest: {says}", stderr, StringComparison.Ordinal);
+            Assert.Equal("", stdout);
+        }
+    }
+
+    [Fact]
+    public void More_jobs_than_cores_are_clamped_with_one_warning_and_a_worker_takes_only_the_content()
+    {
+        var reds = Path.Combine(_folder.Path, "reds.json");
+        File.WriteAllText(reds, THREE_REDS);
+        var (exit, _, stderr) = Playtest("--level", reds, "--players", "1", "--budget", "20", "--jobs", "1000", "--out", Path.Combine(_folder.Path, "out"));
+        Assert.True(exit == 0, stderr);
+        var cores = Environment.ProcessorCount;
+        Assert.Single(stderr.Split('\n'), l => l == $"playtest: warning: --jobs 1000 is more than the {cores} cores of this machine; {cores} workers play");
+        Assert.Contains($"with {cores} jobs", stderr, StringComparison.Ordinal);
+
+        var worker = Playtest(PlaytestOptions.WORKER, "--jobs", "2");
+        Assert.Equal(2, worker.Exit);
+        Assert.Contains("--worker is how a playtest starts its own worker processes", worker.Stderr, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Knotfall.Host;
 using Knotfall.Tests.Kit;
-using Xunit.Abstractions;
 
 namespace Knotfall.Tests.Publish;
 

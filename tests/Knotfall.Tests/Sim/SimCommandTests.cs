@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Knotfall.Commands;
 using Knotfall.Sim;
+using Knotfall.Testing;
 using Knotfall.Tests.Kit;
 
 namespace Knotfall.Tests.Sim;
@@ -54,7 +55,7 @@ public sealed class SimCommandTests : IDisposable
     }
 
     [Fact]
-    public void Eight_colours_in_a_tray_of_seven_lose_and_the_run_ends_at_the_reload()
+    public void Eight_colours_in_a_tray_of_seven_lose_and_the_run_ends_a_second_into_the_fail_screen()
     {
         var colours = new[] { "red", "blue", "yellow", "green", "purple", "orange", "cyan", "pink" };
         var level = _sim["eight-colours.json"];
@@ -81,7 +82,10 @@ public sealed class SimCommandTests : IDisposable
             result.GetProperty("name").GetString(), result.GetProperty("levelsFinished").GetInt32()));
         Assert.Equal(colours[..7], result.GetProperty("tray").EnumerateArray().Select(s => s.GetString()).OrderBy(c => Array.IndexOf(colours, c)));
         var lostAt = Assert.Single(run.Events("GameLost")).GetProperty("t").GetDouble();
-        Assert.InRange(result.GetProperty("t").GetDouble() - lostAt, 0.95, 1.1);
+        var shown = Assert.Single(run.Events("ScreenShown"));
+        Assert.Equal("FailScreen", shown.GetProperty("screen").GetString());
+        Assert.InRange(shown.GetProperty("t").GetDouble() - lostAt, 0.5, 0.55);
+        Assert.InRange(result.GetProperty("t").GetDouble() - shown.GetProperty("t").GetDouble(), 0.98, 1.02);
     }
 
     [Fact]
@@ -99,6 +103,18 @@ public sealed class SimCommandTests : IDisposable
         var lastPop = run.Events("TileCollected").Last().GetProperty("t").GetDouble();
         Assert.InRange(lastPop, phaseAt, phaseAt + 0.2); // gone while the second board is still sliding in
         Assert.All(run.Result.GetProperty("tray").EnumerateArray(), s => Assert.Equal(JsonValueKind.Null, s.ValueKind));
+    }
+
+    [Fact]
+    public void A_swipe_that_cuts_nothing_is_traced_as_a_miss_with_the_ropes_it_crossed_next_to_their_ends()
+    {
+        // Just under the bar, across the first two ropes' knots; then across the open board.
+        var script = """{"actions": [{"at": 1.5, "swipe": [[-3.5, 6.2], [-1.2, 6.2]], "seconds": 0.2}, {"at": 2.0, "swipe": [[-3.5, 0], [3.5, 0]], "seconds": 0.2}]}""";
+        var run = Sim(script, "--level", "two-colours", "--finished", "1", "--seconds", "2.5");
+
+        var misses = run.Events("SwipeMissed").Select(e => e.GetProperty("ropes").EnumerateArray().Select(r => r.GetString()).ToArray()).ToList();
+        Assert.Equal([["r1", "r2"], []], misses);
+        Assert.Empty(run.Events("RopeCut"));
     }
 
     [Fact]
@@ -223,6 +239,54 @@ public sealed class SimCommandTests : IDisposable
             Assert.Equal(2, SimCommand.Run(["--level", "first-cut", "--script", path], new StringWriter(), stderr));
             Assert.Contains($"{path}: {says}", stderr.ToString(), StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void An_output_that_is_a_folder_a_pipe_a_device_or_a_link_to_nothing_is_refused_before_the_run()
+    {
+        var dangling = _sim["dangling.jsonl"];
+        File.CreateSymbolicLink(dangling, _sim["nowhere/trace.jsonl"]);
+        var cases = new List<(string Option, string Path, string Says)>
+        {
+            ("--trace", ".", "--trace: '.' is a folder, not a regular file"),
+            ("--trace", dangling, $"--trace: '{dangling}' is a link to '{_sim["nowhere/trace.jsonl"]}', which does not exist"),
+            ("--audio-out", _sim["no-folder/mix.wav"], $"--audio-out: cannot write '{_sim["no-folder/mix.wav"]}': the folder '{_sim["no-folder"]}' does not exist"),
+            ("--data-dir", dangling, $"--data-dir: '{dangling}' is a link to"),
+        };
+        if (OperatingSystem.IsLinux())
+        {
+            var fifo = _sim["out.fifo"];
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [fifo])) mkfifo.WaitForExit();
+            cases.Add(("--trace", fifo, $"--trace: '{fifo}' is a pipe, not a regular file"));
+            cases.Add(("--audio-out", fifo, $"--audio-out: '{fifo}' is a pipe, not a regular file"));
+            cases.Add(("--trace", "/dev/full", "--trace: '/dev/full' is a device, not a regular file"));
+        }
+        foreach (var (option, path, says) in cases)
+        {
+            var stderr = new StringWriter();
+            Assert.Equal(2, SimCommand.Run(["--level", "first-cut", option, path], new StringWriter(), stderr));
+            Assert.StartsWith($"sim: {says}", stderr.ToString(), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_trace_or_a_mix_that_a_full_disk_cuts_short_fails_the_run_with_one_line_each()
+    {
+        using var full = FullFolder.Create("trace.jsonl", "mix.wav");
+        var (trace, mix) = (Path.Combine(full.Path, "trace.jsonl"), Path.Combine(full.Path, "mix.wav"));
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+        var exit = SimCommand.Run(["--level", "first-cut", "--seconds", "3", "--trace", trace, "--audio-out", mix], stdout, stderr);
+        if (!full.IsMounted)
+        {
+            // Without a disk to fill, the links to /dev/full are refused as the devices they are.
+            Assert.Equal(2, exit);
+            return;
+        }
+        Assert.Equal(1, exit);
+        Assert.Contains("\"event\":\"Result\"", stdout.ToString(), StringComparison.Ordinal); // the run itself took place
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l == $"sim: --trace: cannot write '{trace}': the disk is full");
+        Assert.Single(lines, l => l == $"sim: --audio-out: cannot write '{mix}': the disk is full");
     }
 
     [Fact]

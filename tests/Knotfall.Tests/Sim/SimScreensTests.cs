@@ -70,6 +70,32 @@ public sealed class SimScreensTests : IDisposable
         Assert.Equal("timeout", run.Outcome);
     }
 
+    [Fact]
+    public void A_loss_shows_the_fail_screen_with_its_reason_and_try_again_plays_the_level_again_in_the_same_run()
+    {
+        // One swipe across the top of bridges fills the tray; Try again comes after the screen is up.
+        var run = Sim("""{"at": 1.5, "swipe": [[-4.5, 5.9], [4.5, 5.9]], "seconds": 0.25}, {"at": 4.2, "button": "fail.tryAgain"}, """
+            + """{"at": 5.7, "swipe": [[-4.5, 5.9], [4.5, 5.9]], "seconds": 0.25}""", "--level", "bridges", "--seconds", "12");
+
+        Assert.Equal(0, run.Exit);
+        var names = run.Trace.Select(SimResult.EventOf).ToList();
+        var shown = run.Events("ScreenShown").First();
+        Assert.Equal("FailScreen", shown.GetProperty("screen").GetString());
+        var labels = shown.GetProperty("labels").EnumerateArray().Select(l => l.GetString()!).ToList();
+        Assert.Contains("Try again", labels);
+        Assert.Contains(labels, l => l.StartsWith("The tray was full:", StringComparison.Ordinal) && l.Contains(" tile "));
+        Assert.True(names.IndexOf("GameLost") < names.IndexOf("ScreenShown"));
+
+        // The button plays the same level again, in the same run: a second start, then the second loss and its screen.
+        var starts = run.Events("GameStarted");
+        Assert.Equal(2, starts.Count);
+        Assert.All(starts, s => Assert.Equal(("bridges", 1), (s.GetProperty("name").GetString(), s.GetProperty("level").GetInt32())));
+        Assert.InRange(starts[1].GetProperty("t").GetDouble(), 4.2, 4.3);
+        Assert.Equal(["FailScreen", "FailScreen"], Screens(run));
+        Assert.True(names.LastIndexOf("ScreenShown") < names.IndexOf("Result"));
+        Assert.Equal("lost", run.Outcome);
+    }
+
     [Theory]
     [InlineData("fail.buy")]
     [InlineData("offer.retry")]

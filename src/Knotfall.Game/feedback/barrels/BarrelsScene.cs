@@ -63,7 +63,7 @@ public static class BarrelsScene
 
         var manager = engine.CreateObject("GameManager").AddComponent<GameManager>();
         manager.levels = content.Levels;
-        manager.prefabs = MainLevelScene.CreatePrefabs();
+        manager.prefabs = MainLevelScene.CreatePrefabs(failScreen: false); // a loss replays the scene at once
         manager.config = content.Config;
         manager.formationPoint = formationPoint.Transform;
         manager.collectorPoint = collectorPoint.Transform;

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Knotfall.Editor;
+
+public enum MarkShape { Circle, Rect, Line }

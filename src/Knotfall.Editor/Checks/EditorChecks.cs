@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Knotfall.Game.Flow;
+
+namespace Knotfall.Editor;
+
+/// <summary>
+/// Checks the board as it is edited. The level is written out as it would be saved and read back
+/// by the content loader, so that the faults are exactly those <c>knotfall validate</c> would
+/// report for the saved file; each is then placed at the object its path names. On top of them
+/// come a few hints of the editor's own about the board at its start: a tile that hangs from
+/// nothing, one that starts under the HUD or off the screen, two that overlap.
+/// </summary>
+public static partial class EditorChecks
+{
+    [GeneratedRegex(@"^\$\.phases\[(\d+)\](?:\.(bars|tiles|ropes)\[(\d+)\](?:\.points\[(\d+)\])?)?")]
+    private static partial Regex PathPattern();
+
+    /// <summary>The faults of <paramref name="level"/> written as <paramref name="text"/>, errors first.</summary>
+    public static List<EditorFault> Run(EditorLevel level, string text, string name, string fileName, GameContent content)
+    {
+        var result = ContentLoader.CheckLevelText(text, name, fileName, content);
+        var faults = new List<EditorFault>();
+        foreach (var e in result.Errors) faults.Add(Place(level, FaultKind.Error, e));
+        foreach (var w in result.Warnings) faults.Add(Place(level, FaultKind.Warning, w));
+        for (var i = 0; i < level.Phases.Count; i++) AddHints(level.Phases[i], i, faults);
+        return faults;
+    }
+
+    private static EditorFault Place(EditorLevel level, FaultKind kind, ContentMessage message)
+    {
+        var match = PathPattern().Match(message.Path);
+        if (!match.Success) return new EditorFault(kind, null, null, message.Path, message.Text);
+        var phaseIndex = Index(match.Groups[1]);
+        if (phaseIndex >= level.Phases.Count) return new EditorFault(kind, null, null, message.Path, message.Text);
+        var phase = level.Phases[phaseIndex];
+        string? id = null;
+        if (match.Groups[2].Success)
+        {
+            var i = Index(match.Groups[3]);
+            id = match.Groups[2].Value switch
+            {
+                "bars" when i < phase.Bars.Count => match.Groups[4].Success && Index(match.Groups[4]) < phase.Bars[i].Points.Count
+                    ? phase.Bars[i].Points[Index(match.Groups[4])].Id
+                    : phase.Bars[i].Id,
+                "tiles" when i < phase.Tiles.Count => phase.Tiles[i].Id,
+                "ropes" when i < phase.Ropes.Count => phase.Ropes[i].Id,
+                _ => null,
+            };
+        }
+        return new EditorFault(kind, phaseIndex, id, message.Path, message.Text);
+    }
+
+    private static int Index(Group group) => int.Parse(group.Value, CultureInfo.InvariantCulture);
+
+    private static void AddHints(EditorPhase phase, int index, List<EditorFault> faults)
+    {
+        var held = HeldTiles(phase);
+        var slides = phase.Bars.Any(b => b.Y > EditorFrame.SLIDING_BAR_FLOOR + 1e-4f);
+        var frameMin = EditorFrame.Min;
+        var frameMax = EditorFrame.Max;
+        for (var i = 0; i < phase.Tiles.Count; i++)
+        {
+            var tile = phase.Tiles[i];
+            var r = EditorFrame.DefaultRadius(tile);
+            var path = $"$.phases[{index}].tiles[{i}]";
+            void Hint(string text) => faults.Add(new EditorFault(FaultKind.Hint, index, tile.Id, path, text));
+            if (!held.Contains(tile.Id)) Hint("hangs from nothing: it falls as the level starts");
+            // As the playtester's layout check: wholly above the screen is fine only on a board whose bars slide down.
+            if (slides && tile.Y - r >= frameMax.Y) { }
+            else if (tile.X - r < frameMin.X || tile.X + r > frameMax.X || tile.Y - r < frameMin.Y || tile.Y + r > frameMax.Y) Hint("starts off the screen");
+            else if (tile.Y + r > EditorFrame.HudBandBottom) Hint("starts under the HUD");
+            else if (tile.Y - r < EditorFrame.RewardBandTop) Hint("starts in the reward words' band above the tray");
+            for (var j = 0; j < i; j++)
+            {
+                var other = phase.Tiles[j];
+                var ro = EditorFrame.DefaultRadius(other);
+                // Touching is fine; more than a quarter of the smaller radius into each other reads as a mistake.
+                if (Vector2.Distance(tile.Position, other.Position) < r + ro - 0.25f * MathF.Min(r, ro)) Hint($"overlaps {other.Id}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// The tiles that hang, through any chain of ropes, from a bar point. A rope end with no
+    /// target counts as the bar point or tile nearest to it, as the game attaches it.
+    /// </summary>
+    public static HashSet<string> HeldTiles(EditorPhase phase)
+    {
+        var links = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        void Link(string a, string b)
+        {
+            if (!links.TryGetValue(a, out var list)) links[a] = list = new List<string>();
+            list.Add(b);
+        }
+        foreach (var rope in phase.Ropes)
+        {
+            if (Resolve(phase, rope.From) is not { } a || Resolve(phase, rope.To) is not { } b) continue;
+            Link(a, b);
+            Link(b, a);
+        }
+        var held = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<string>();
+        foreach (var bar in phase.Bars)
+            foreach (var point in bar.Points)
+                queue.Enqueue(point.Id);
+        var seen = new HashSet<string>(queue, StringComparer.Ordinal);
+        while (queue.Count > 0)
+        {
+            var at = queue.Dequeue();
+            if (phase.FindTile(at) is not null) held.Add(at);
+            if (!links.TryGetValue(at, out var next)) continue;
+            foreach (var n in next)
+                if (seen.Add(n)) queue.Enqueue(n);
+        }
+        return held;
+    }
+
+    /// <summary>The id a rope end holds on to: its target, or for a bare position the nearest bar point (first) or tile.</summary>
+    public static string? Resolve(EditorPhase phase, EditorRopeEnd end)
+    {
+        if (end.TargetId is not null) return end.TargetId;
+        if (end.Position is not { } here) return null;
+        string? best = null;
+        var bestDistance = float.PositiveInfinity;
+        void Try(string id, Vector2 p)
+        {
+            var d = Vector2.Distance(p, here);
+            if (d < bestDistance) { bestDistance = d; best = id; }
+        }
+        foreach (var bar in phase.Bars)
+            foreach (var point in bar.Points) Try(point.Id, bar.PointPosition(point));
+        foreach (var tile in phase.Tiles) Try(tile.Id, tile.Position);
+        return best;
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+
+namespace Knotfall.Editor;
+
+/// <summary>
+/// What the editor's keys and buttons do: place, delete, copy and paste, mirror, recolour, hide,
+/// join, nudge, the phases, save, play and prove. Each edit is one undo step of the session, and
+/// each refusal is said in the status line.
+/// </summary>
+public sealed class EditorCommands(LevelEditor editor)
+{
+    private EditorSession Session => editor.Session;
+
+    /// <summary>A point put on the grid (or on hundredths with the grid off).</summary>
+    public Vector2 Grid(Vector2 world) => EditorEdits.Snap(world, Session.SnapToGrid ? Session.GridStep : EditorEdits.SNAP_OFF_STEP);
+
+    /// <summary>A new thing where the pointer is (or in the middle of the screen when it is off the board).</summary>
+    public void PlaceAt(EditorTool what, Vector2 world)
+    {
+        var s = Session;
+        if (!editor.PointerOnBoard && !editor.Input.PrimaryPressed) world = new Vector2(0f, 3f);
+        var at = Grid(world);
+        var phase = s.PhaseIndex;
+        string? added = null;
+        switch (what)
+        {
+            case EditorTool.PlaceTile:
+                s.Change("add a tile", level => added = EditorEdits.AddTile(level, phase, at, s.CurrentColor));
+                break;
+            case EditorTool.PlaceGenerator:
+                s.Change("add a generator", level => added = EditorEdits.AddGenerator(level, phase, at, [s.CurrentColor, s.CurrentColor, s.CurrentColor]));
+                break;
+            case EditorTool.PlaceBar:
+                s.Change("add a bar", level => added = EditorEdits.AddBar(level, phase, at).Bar);
+                break;
+            case EditorTool.PlacePoint:
+                if (EditorEdits.NearestBar(s.Phase, at) is not { } bar) { s.Say("A point goes on a bar: add a bar first (B)", problem: true); return; }
+                s.Change("add a bar point", level => added = EditorEdits.AddPoint(level, phase, bar.Id, at.X));
+                break;
+        }
+        if (added is not null) s.Select([added]);
+    }
+
+    public void DeleteSelection(string what)
+    {
+        var s = Session;
+        if (s.Selection.Count == 0) return;
+        var ids = s.Selection.ToHashSet();
+        s.Change($"{what} {Count(ids.Count)}", level => EditorEdits.Delete(level, s.PhaseIndex, ids));
+        s.PruneSelection();
+    }
+
+    public void Copy()
+    {
+        var s = Session;
+        if (s.Selection.Count == 0) return;
+        s.Clipboard = EditorClipboard.Copy(s.Phase, s.Selection);
+        s.Say($"Copied {Count(s.Clipboard.Count)}");
+    }
+
+    /// <summary>Pastes with the copy's middle at the pointer when it is over the board, else a little beside the original.</summary>
+    public void Paste()
+    {
+        var s = Session;
+        if (s.Clipboard is not { Count: > 0 } clip) { s.Say("Nothing to paste: copy something first (Ctrl+C)", problem: true); return; }
+        var offset = editor.PointerOnBoard ? Grid(editor.PointerWorld) - Grid(clip.Centre) : new Vector2(0.5f, -0.5f);
+        List<string> added = new();
+        s.Change($"paste {Count(clip.Count)}", level => added = clip.PasteInto(level, s.PhaseIndex, offset));
+        s.Select(added);
+    }
+
+    /// <summary>Flips the selection left-right in place; <paramref name="acrossBoard"/> adds a flipped copy on the board's other side instead.</summary>
+    public void Mirror(bool acrossBoard)
+    {
+        var s = Session;
+        if (s.Selection.Count == 0) { s.Say("Select something to mirror", problem: true); return; }
+        if (!acrossBoard)
+        {
+            var ids = s.Selection.ToHashSet();
+            var axis = EditorEdits.CentreX(s.Phase, ids);
+            s.Change($"mirror {Count(ids.Count)}", level => EditorEdits.Mirror(level.Phases[s.PhaseIndex], ids, axis));
+            return;
+        }
+        var clip = EditorClipboard.Copy(s.Phase, s.Selection);
+        List<string> added = new();
+        s.Change($"mirror a copy of {Count(clip.Count)}", level =>
+        {
+            added = clip.PasteInto(level, s.PhaseIndex, Vector2.Zero);
+            EditorEdits.Mirror(level.Phases[s.PhaseIndex], added.ToHashSet(), 0f);
+        });
+        s.Select(added);
+    }
+
+    public void ToggleHidden()
+    {
+        var s = Session;
+        var tiles = s.Phase.Tiles.Where(t => s.Selection.Contains(t.Id) && !t.IsGenerator).Select(t => t.Id).ToHashSet();
+        if (tiles.Count == 0) { s.Say("Select a colour tile to hide under a box", problem: true); return; }
+        var hide = !s.Phase.Tiles.Where(t => tiles.Contains(t.Id)).All(t => t.Hidden);
+        s.Change(hide ? "hide under a box" : "take the box off", level =>
+        {
+            foreach (var t in level.Phases[s.PhaseIndex].Tiles.Where(t => tiles.Contains(t.Id))) t.Hidden = hide;
+        });
+    }
+
+    public void ToggleBreakable()
+    {
+        var s = Session;
+        var ropes = s.Phase.Ropes.Where(r => s.Selection.Contains(r.Id)).Select(r => r.Id).ToHashSet();
+        if (ropes.Count == 0) { s.Say("Select a rope to make it cuttable or not", problem: true); return; }
+        var breakable = !s.Phase.Ropes.Where(r => ropes.Contains(r.Id)).All(r => r.Breakable);
+        s.Change(breakable ? "make cuttable" : "make uncuttable", level =>
+        {
+            foreach (var r in level.Phases[s.PhaseIndex].Ropes.Where(r => ropes.Contains(r.Id))) r.Breakable = breakable;
+        });
+    }
+
+    /// <summary>Joins the two selected things (a bar point or tile and a tile) with a rope.</summary>
+    public void JoinSelected()
+    {
+        var s = Session;
+        var ends = s.Selection.Where(id => s.Phase.FindTile(id) is not null || s.Phase.FindPoint(id).Point is not null).ToList();
+        if (ends.Count != 2) { s.Say("Select two things to join: a bar point or tile, and a tile", problem: true); return; }
+        JoinWithRope(ends[0], ends[1]);
+    }
+
+    public void JoinWithRope(string a, string b)
+    {
+        var s = Session;
+        string? added = null, problem = null;
+        s.Change("add a rope", level => added = EditorEdits.AddRope(level, s.PhaseIndex, a, b, out problem));
+        if (added is null) s.Say($"No rope: {problem}", problem: true);
+        else s.Select([added]);
+    }
+
+    /// <summary>Chooses the colour of new tiles and gives it to the selected colour tiles.</summary>
+    public void PickColour(string colour)
+    {
+        var s = Session;
+        s.CurrentColor = colour;
+        var tiles = s.Phase.Tiles.Where(t => s.Selection.Contains(t.Id) && !t.IsGenerator).Select(t => t.Id).ToHashSet();
+        if (tiles.Count == 0) return;
+        s.Change($"colour {Count(tiles.Count)} {colour}", level =>
+        {
+            foreach (var t in level.Phases[s.PhaseIndex].Tiles.Where(t => tiles.Contains(t.Id))) t.Color = colour;
+        });
+    }
+
+    public void Nudge(Vector2 delta)
+    {
+        var s = Session;
+        if (s.Selection.Count == 0) return;
+        var start = EditorEdits.PlacementOf(s.Phase, s.Selection);
+        s.Change($"nudge {Count(s.Selection.Count)}", level => EditorEdits.Move(level.Phases[s.PhaseIndex], start, delta));
+    }
+
+    public void ToggleGrid()
+    {
+        Session.SnapToGrid = !Session.SnapToGrid;
+        Session.Say(Session.SnapToGrid ? $"Snapping to the grid ({Session.GridStep:0.##})" : "Grid off: positions to hundredths");
+    }
+
+    public void Save()
+    {
+        var s = Session;
+        if (s.Save() is { } problem) { s.Say($"Not saved: {problem}", problem: true); return; }
+        var errors = s.ErrorCount;
+        s.Say(errors == 0 ? $"Saved {s.Document.DisplayName}" : $"Saved {s.Document.DisplayName}, with {Count(errors, "fault")} that validation will report");
+    }
+
+    /// <summary>Plays the board in the game; a board with errors cannot be played, and says why.</summary>
+    public void Play()
+    {
+        var s = Session;
+        if (s.ErrorCount > 0)
+        {
+            s.Say($"Fix {Count(s.ErrorCount, "fault")} first: the game cannot load this board (F2 lists them)", problem: true);
+            editor.Tab = EditorPanelTab.Faults;
+            return;
+        }
+        editor.Pointer.CancelDrag();
+        editor.Ui.CommitFocused();
+        editor.play?.Invoke();
+    }
+
+    public void Prove()
+    {
+        var s = Session;
+        editor.Tab = EditorPanelTab.Proof;
+        if (s.ErrorCount > 0) { s.Say($"Fix {Count(s.ErrorCount, "fault")} first: the playtester plays what the game loads", problem: true); return; }
+        s.StartProof();
+    }
+
+    public void AddPhase()
+    {
+        var s = Session;
+        var at = s.PhaseIndex + 1;
+        s.Change("add a phase", level => EditorEdits.AddPhase(level, at));
+        s.ShowPhase(at);
+    }
+
+    public void MovePhase(int by)
+    {
+        var s = Session;
+        var from = s.PhaseIndex;
+        var to = from + by;
+        if (to < 0 || to >= s.Level.Phases.Count) return;
+        s.Change($"move phase {from + 1}", level => EditorEdits.MovePhase(level, from, to));
+        s.ShowPhase(to);
+    }
+
+    public void DeletePhase()
+    {
+        var s = Session;
+        if (s.Level.Phases.Count == 1) { s.Say("A level needs at least one phase", problem: true); return; }
+        var index = s.PhaseIndex;
+        s.Change($"delete phase {index + 1}", level => level.Phases.RemoveAt(index));
+        s.ShowPhase(Math.Min(index, s.Level.Phases.Count - 1), force: true);
+    }
+
+    public void AddToList(bool rotation)
+    {
+        var s = Session;
+        if (EditorFiles.AddToLevelList(s.Document.LevelListPath, s.Document.Name, rotation) is { } problem) s.Say($"levels.json unchanged: {problem}", problem: true);
+        else s.Say($"Added {s.Document.Name} to the {(rotation ? "rotation" : "opening list")} of levels.json");
+    }
+
+    /// <summary>Shows the fault's phase and selects its object.</summary>
+    public void GoTo(EditorFault fault)
+    {
+        var s = Session;
+        if (fault.Phase is { } phase) s.ShowPhase(phase);
+        if (fault.ObjectId is { } id && s.Phase.AllIds().Contains(id)) s.Select([id]);
+        else s.ClearSelection();
+        editor.Tab = EditorPanelTab.Board;
+    }
+
+    internal static string Count(int n, string what = "object") => n == 1 ? $"1 {what}" : $"{n} {what}s";
+}

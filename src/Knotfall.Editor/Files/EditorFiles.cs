@@ -1,0 +1,97 @@
+using System.Text;
+using System.Text.Json;
+using Knotfall.Game.Flow;
+
+namespace Knotfall.Editor;
+
+/// <summary>
+/// The editor's writes to the content folder. Each goes to a temporary file beside its target,
+/// is flushed to the disk and then renamed over the target, so that a crash or a full disk at any
+/// moment leaves the old file or the new one, never half of one.
+/// </summary>
+public static class EditorFiles
+{
+    /// <summary>Writes <paramref name="text"/> to <paramref name="path"/> atomically; null when done, else what went wrong.</summary>
+    public static string? WriteAtomically(string path, string text)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var temporary = Path.Combine(directory, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            Directory.CreateDirectory(directory);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
+            {
+                var bytes = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            try { File.Delete(temporary); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            return e.Message;
+        }
+    }
+
+    /// <summary>Where levels.json lists <paramref name="name"/>: ("initialLevels", index) or ("mainRotation", index), or null.</summary>
+    public static (string List, int Index)? FindInLevelList(string levelListPath, string name)
+    {
+        if (ReadLevelList(levelListPath, out var initial, out var rotation) is not null) return null;
+        var i = initial.IndexOf(name);
+        if (i >= 0) return ("initialLevels", i);
+        var r = rotation.IndexOf(name);
+        return r >= 0 ? ("mainRotation", r) : null;
+    }
+
+    /// <summary>
+    /// Appends <paramref name="name"/> to the opening list (or the rotation) of levels.json, written
+    /// back in the shipped layout; null when done, else why not (the file is then left as it was).
+    /// </summary>
+    public static string? AddToLevelList(string levelListPath, string name, bool rotation)
+    {
+        if (ReadLevelList(levelListPath, out var initial, out var cycle) is { } problem) return problem;
+        (rotation ? cycle : initial).Add(name);
+        var text = "{\n" +
+                   $"  \"initialLevels\": {List(initial)},\n" +
+                   $"  \"mainRotation\": {List(cycle)}\n" +
+                   "}\n";
+        return WriteAtomically(levelListPath, text);
+    }
+
+    private static string List(IEnumerable<string> names) => "[" + string.Join(", ", names.Select(LevelFileWriter.Quote)) + "]";
+
+    /// <summary>Reads the two lists of levels.json; the reason when the file is missing, unreadable or not the shape the loader reads.</summary>
+    private static string? ReadLevelList(string path, out List<string> initial, out List<string> rotation)
+    {
+        initial = new List<string>();
+        rotation = new List<string>();
+        // Read as the loader reads it: a huge file, a pipe or a link out of the content folder is refused, never waited on.
+        var read = ContentLoader.ReadFileText(path, ContentLoader.LEVELS_FILE, Path.GetDirectoryName(Path.GetFullPath(path)));
+        if (read.Value is not { } text) return $"{ContentLoader.LEVELS_FILE} cannot be read ({string.Join("; ", read.Errors.Select(e => e.Text))})";
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return $"{ContentLoader.LEVELS_FILE} is not an object";
+            foreach (var property in root.EnumerateObject())
+            {
+                var target = property.Name switch { "initialLevels" => initial, "mainRotation" => rotation, _ => null };
+                // A key the game does not read would be lost by writing the file again.
+                if (target is null) return $"{ContentLoader.LEVELS_FILE} has a key \"{property.Name}\" the editor does not know; add the level by hand";
+                if (property.Value.ValueKind != JsonValueKind.Array) return $"{ContentLoader.LEVELS_FILE} \"{property.Name}\" is not a list";
+                foreach (var item in property.Value.EnumerateArray())
+                {
+                    if (item.ValueKind != JsonValueKind.String) return $"{ContentLoader.LEVELS_FILE} \"{property.Name}\" holds something other than names";
+                    target.Add(item.GetString()!);
+                }
+            }
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return $"{ContentLoader.LEVELS_FILE} cannot be read ({e.Message})";
+        }
+    }
+}
