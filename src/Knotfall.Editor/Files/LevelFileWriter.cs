@@ -4,8 +4,8 @@ using System.Text;
 namespace Knotfall.Editor;
 
 /// <summary>
-/// Writes a level in the shape of the shipped level files: "introduction" or "tutorial" (when
-/// there is one) before "phases"; each phase's bars, tiles and ropes; a bar on its own line with one line per point,
+/// Writes a level in the shape of the shipped level files: "par" first (when the level has one),
+/// then "introduction" or "tutorial" (when there is one) before "phases"; each phase's bars, tiles and ropes; a bar on its own line with one line per point,
 /// and one line per tile and per rope, keys in the order the files use. Keys that hold their
 /// default are left out (a rope is breakable, a tile is not hidden, a bar point sits on its bar).
 /// </summary>
@@ -24,6 +24,7 @@ public static class LevelFileWriter
         var named = RopesToName(level);
         var sb = new StringBuilder();
         sb.Append("{\n");
+        if (level.Par is { } par) sb.Append(INDENT).Append("\"par\": ").Append(par.ToString(CultureInfo.InvariantCulture)).Append(",\n");
         if (level.Introduction is { } introduction)
         {
             sb.Append(INDENT).Append("\"introduction\": {\n");

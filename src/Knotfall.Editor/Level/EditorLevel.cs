@@ -15,6 +15,8 @@ public sealed class EditorLevel
     public EditorLesson? Tutorial { get; set; }
     /// <summary>The message that introduces something new, shown once per player (the file's "introduction" key), or null.</summary>
     public EditorIntroduction? Introduction { get; set; }
+    /// <summary>The fewest cuts that win the level, as the playtester found them (the file's "par" key), or null.</summary>
+    public int? Par { get; set; }
 
     /// <summary>A level to start from: one phase with one bar of three points.</summary>
     public static EditorLevel Blank()
@@ -26,7 +28,7 @@ public sealed class EditorLevel
 
     public EditorLevel Clone()
     {
-        var copy = new EditorLevel { Tutorial = Tutorial?.Clone(), Introduction = Introduction?.Clone() };
+        var copy = new EditorLevel { Tutorial = Tutorial?.Clone(), Introduction = Introduction?.Clone(), Par = Par };
         foreach (var phase in Phases) copy.Phases.Add(phase.Clone());
         return copy;
     }

@@ -39,6 +39,7 @@ public static class EditorLevelImport
             }
             result.Phases.Add(phase);
         }
+        result.Par = level.Par;
         if (level.Introduction is { } introduction)
             result.Introduction = new EditorIntroduction
             {

@@ -115,7 +115,12 @@ public static partial class ContentLoader
         foreach (var name in order?.Names ?? [])
         {
             var report = new ContentReport($"{LEVELS_FOLDER}/{name}.json", errors, warnings, directory);
-            if (LevelFileReader.Read(ContentNames.LevelFilePath(levelsDirectory, name), name, report, colorIds) is { } level) levelsByName[name] = level;
+            if (LevelFileReader.Read(ContentNames.LevelFilePath(levelsDirectory, name), name, report, colorIds) is { } level)
+            {
+                levelsByName[name] = level;
+                if (level.Par is null)
+                    report.Warning("", $"no \"par\" (the fewest cuts that win the level, which its stars count against): 'knotfall playtest --level {name} --write-par' finds it and writes it in");
+            }
             else brokenLevels++;
         }
         if (checkUnlistedLevels)

@@ -19,6 +19,11 @@ public static class GameData
     /// "introductionshownkey.&lt;level&gt;" holds 1 once it has been shown.
     /// </summary>
     public const string INTRODUCTION_SHOWN_KEY = "introductionshownkey";
+    /// <summary>
+    /// Prefix of the keys that keep a level's best stars, one per level name (a board played both
+    /// in the opening list and as an encore shares its key): "levelstars.&lt;level&gt;" holds 1 to 3.
+    /// </summary>
+    public const string LEVEL_STARS_KEY = "levelstars";
 
     /// <summary>Raised after every write of <see cref="TotalPlayerCurrency"/>, changed or not.</summary>
     public static event Action? OnCurrencyChanged;
@@ -67,6 +72,13 @@ public static class GameData
         get => Store.GetInt(HAPTICS_SETTING_KEY, IsAndroid ? 0 : 1) != 0;
         set => Store.SetInt(HAPTICS_SETTING_KEY, value ? 1 : 0);
     }
+
+    public static string LevelStarsKey(string level) => $"{LEVEL_STARS_KEY}.{level}";
+
+    /// <summary>The best stars the player has won <paramref name="level"/> with: 0 when never won, at most 3.</summary>
+    public static int LevelStars(string level) => Math.Clamp(Store.GetInt(LevelStarsKey(level), 0), 0, Flow.LevelStars.MAX_STARS);
+
+    public static void SetLevelStars(string level, int stars) => Store.SetInt(LevelStarsKey(level), stars);
 
     public static string IntroductionShownKey(string level) => $"{INTRODUCTION_SHOWN_KEY}.{level}";
 

@@ -64,6 +64,8 @@ public sealed class GameManager : Behaviour
     public GameCanvas? GameCanvas { get; private set; }
     public new GameState State { get; private set; } = GameState.Playing;
     public InteractionsCounter? InteractionsCounter { get; private set; }
+    /// <summary>Counts this play's cuts and weighs the win against the level's par.</summary>
+    public LevelStars? Stars { get; private set; }
 
     private int _currentPhaseIndex;
     private GameObject? _buyExtraInstance;
@@ -104,6 +106,7 @@ public sealed class GameManager : Behaviour
     private void SpawnNextPhase()
     {
         InteractionsCounter ??= GameObject.GetOrAddComponent<InteractionsCounter>();
+        Stars ??= GameObject.GetOrAddComponent<LevelStars>();
 
         if (Formation is not null)
         {

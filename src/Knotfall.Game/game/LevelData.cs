@@ -20,6 +20,11 @@ public sealed class LevelData
     public TutorialDefinition? Tutorial { get; }
     /// <summary>The message that introduces what is new on this level, or null.</summary>
     public IntroductionDefinition? Introduction { get; }
+    /// <summary>
+    /// The fewest cuts the playtester's solver needed to win the level (one per rope cut): a win
+    /// in at most this many earns three stars. Null when the level file has none.
+    /// </summary>
+    public int? Par { get; init; }
 
     // CONTENT
     /// <summary>One template per phase; each root carries a <see cref="TileFormation"/>.</summary>

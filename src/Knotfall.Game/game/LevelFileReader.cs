@@ -69,8 +69,10 @@ internal sealed partial class LevelFileReader
             // Both open messages at the start of the level: the lesson's would be lost under the introduction.
             if (level.Value("tutorial").HasValue) level.Error("introduction", "a level has a \"tutorial\" or an \"introduction\", not both");
         }
+        var par = level.Int("par");
+        if (par is < 1) level.Error("par", $"must be 1 or more (found {par})");
         level.WarnUnknownKeys();
-        return new LevelData(name, phases, tutorial, introduction);
+        return new LevelData(name, phases, tutorial, introduction) { Par = par is >= 1 ? par : null };
     }
 
     private PhaseDefinition ReadPhase(JsonElement element, string path)

@@ -68,13 +68,14 @@ public sealed class JobRunner
     {
         var found = new Solver(_content, level, job.Budget, SOLVE_WALL_CAP_SECONDS).Solve();
         var script = ScriptWriter.Write(found.Moves);
-        var (replayed, unreachable) = found.Won ? ReplayCheck.Play(_content, job.Level, level, script) : (false, null);
-        var replayFailed = found.Won && (!replayed || unreachable is not null);
+        var replay = found.Won ? ReplayCheck.Play(_content, job.Level, level, script) : null;
+        var replayFailed = found.Won && (replay is not { Won: true } || replay.Unreachable is not null);
         return new JobResult
         {
             Id = job.Id,
             Won = found.Won && !replayFailed,
             Cuts = found.Cuts,
+            Par = replay?.Stars?.Cuts ?? 0,
             Seconds = Math.Round(found.Seconds, 3),
             Cleared = found.Cleared,
             Tiles = TileCount(level),
@@ -84,7 +85,7 @@ public sealed class JobRunner
             Exhausted = found.Exhausted,
             Script = script,
             ReplayFailed = replayFailed,
-            Unreachable = found.Won ? unreachable : null,
+            Unreachable = replay?.Unreachable,
             Diverged = found.Diverged,
         };
     }

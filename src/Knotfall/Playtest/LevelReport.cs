@@ -6,6 +6,10 @@ public sealed record LevelReport
     public required string Name { get; init; }
     public bool Proven { get; init; }
     public int SolutionCuts { get; init; }
+    /// <summary>The level's par as the solver finds it (the cuts of its win), or null when not proven.</summary>
+    public int? Par { get; init; }
+    /// <summary>The par the level file holds, or null when it holds none (not in report.json: the notes tell a difference).</summary>
+    public int? LevelPar { get; init; }
     public double SolutionSeconds { get; init; }
     public double RandomWinRate { get; init; }
     public double GreedyWinRate { get; init; }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using Knotfall.Cli;
 using Knotfall.Game.Flow;
 
@@ -38,6 +39,8 @@ public static class PlaytestCommand
             stderr.WriteLine($"playtest: warning: --jobs {options.Jobs} is more than the {Environment.ProcessorCount} cores of this machine; {Environment.ProcessorCount} workers play");
             options.Jobs = Environment.ProcessorCount;
         }
+        // Par is written where the designer keeps the levels, and what is measured is what is written.
+        if (options.WritePar && options.ContentDirectory is null) options.ContentDirectory = Commands.EditCommand.LocateContent(null);
         if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return ExitCodes.FAILED;
 
         var runner = new JobRunner(content);
@@ -106,9 +109,33 @@ public static class PlaytestCommand
             stderr.WriteLine($"playtest: {PathChecks.CannotWrite("--out", options.Out, e)}");
             return ExitCodes.FAILED;
         }
+        if (options.WritePar && !WritePars(levels, reports, content, stderr)) return ExitCodes.FAILED;
         stdout.Write(PlaytestReportWriter.Table(reports));
         stderr.WriteLine($"playtest: {reports.Count} levels, {results.Count} plays and searches in {clock.Elapsed.TotalSeconds:0.0} s with {options.Jobs} jobs; report in {Path.Combine(options.Out, "report.md")}");
         return reports.All(r => r.Proven && r.LayoutFaults.Count == 0) ? ExitCodes.OK : ExitCodes.FAILED;
+    }
+
+    /// <summary>--write-par: each proven level whose file holds another par (or none) gets the solver's.</summary>
+    private static bool WritePars(List<(string Source, LevelData Level)> levels, List<LevelReport> reports, GameContent content, TextWriter stderr)
+    {
+        var written = 0;
+        foreach (var report in reports)
+        {
+            if (report.Par is not { } par || report.LevelPar == par) continue;
+            var source = levels.First(l => l.Level.Name == report.Name).Source;
+            var path = content.LevelsByName.ContainsKey(source)
+                ? ContentNames.LevelFilePath(Path.Combine(content.ContentDirectory, ContentLoader.LEVELS_FOLDER), source)
+                : Path.GetFullPath(source);
+            try { Par.Write(path, par); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException)
+            {
+                stderr.WriteLine($"playtest: --write-par: cannot write the par of {report.Name} into {path}: {e.Message}");
+                return false;
+            }
+            written++;
+        }
+        stderr.WriteLine($"playtest: --write-par: the par written into {written} level files");
+        return true;
     }
 
     /// <summary>--all's levels in play order (the opening list, then the rotation, each once), then those named with --level.</summary>

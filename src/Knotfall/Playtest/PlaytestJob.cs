@@ -37,6 +37,8 @@ public sealed record JobResult
     public string? Error { get; init; }
     public bool Won { get; init; }
     public int Cuts { get; init; }
+    /// <summary>The ropes the solution cut when replayed: the level's par.</summary>
+    public int Par { get; init; }
     public double Seconds { get; init; }
     public int Cleared { get; init; }
     public int Tiles { get; init; }

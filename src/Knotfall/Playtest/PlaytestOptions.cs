@@ -21,6 +21,8 @@ public sealed class PlaytestOptions
     public string Out { get; internal set; } = DEFAULT_OUT;
     /// <summary>The progress as a bar for people (the default) or as JSON lines for tools.</summary>
     public bool ProgressJson { get; internal set; }
+    /// <summary>Write each proven level's par into its level file.</summary>
+    public bool WritePar { get; internal set; }
 
     public static OptionTable<PlaytestOptions> Table { get; } = new OptionTable<PlaytestOptions>("knotfall playtest",
             "Proves levels winnable by finding a win, measures them with random, greedy, careful and planner players, traps and the one- and two-swipe tests, checks their layout, and writes a report.")
@@ -42,6 +44,7 @@ public sealed class PlaytestOptions
             o.Out = v;
             return null;
         })
+        .Flag("--write-par", "write each proven level's par (its solution's cuts) into its level file; without --content, into the repository's content/ when run from a build, which is then what is played", o => o.WritePar = true)
         .Choice("--progress", "how stderr shows the progress: a bar (the default) or one JSON object per line for tools", ["bar", "json"], (o, v) => o.ProgressJson = v == "json")
         .Check(o => o.All || o.Levels.Count > 0 ? null : "name the levels to play with --level, or --all");
 }

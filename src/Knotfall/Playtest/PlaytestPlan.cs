@@ -112,11 +112,14 @@ public sealed class PlaytestPlan
                     : "no win found within the budget");
             if (!search.Won && search.Script is not null) notes.Add($"best attempt: attempts/{level.Name}.json, {search.Cleared} of {JobRunner.TileCount(level)} tiles popped");
             if (search.Diverged > 0) notes.Add($"{search.Diverged} replays of the search met another board than before: the game did not play the same twice");
+            if (search.Won && level.Par != search.Par) notes.Add(Playtest.Par.Mismatch(level.Par, search.Par));
             reports.Add(new LevelReport
             {
                 Name = level.Name,
                 Proven = search.Won,
                 SolutionCuts = search.Won ? search.Cuts : 0,
+                Par = search.Won ? search.Par : null,
+                LevelPar = level.Par,
                 SolutionSeconds = search.Won ? search.Seconds : 0,
                 RandomWinRate = random,
                 GreedyWinRate = greedy,

@@ -44,6 +44,8 @@ public static class PlaytestReportWriter
                 json.WriteString("name", r.Name);
                 json.WriteBoolean("proven", r.Proven);
                 json.WriteNumber("solutionCuts", r.SolutionCuts);
+                if (r.Par is { } par) json.WriteNumber("par", par);
+                else json.WriteNull("par");
                 json.WriteNumber("solutionSeconds", r.SolutionSeconds);
                 json.WriteNumber("randomWinRate", r.RandomWinRate);
                 json.WriteNumber("greedyWinRate", r.GreedyWinRate);

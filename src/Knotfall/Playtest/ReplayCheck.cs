@@ -13,8 +13,10 @@ namespace Knotfall.Playtest;
 /// </summary>
 public static class ReplayCheck
 {
-    /// <summary>Whether the script wins, and the first held pointer a player could not have made (null when there is none).</summary>
-    public static (bool Won, string? Unreachable) Play(GameContent content, string source, LevelData level, string script)
+    /// <summary>What a replay found: a win or not, the stars it earned (whose cuts, the ropes it cut, are the level's par), and the first held pointer a player could not have made (null when there is none).</summary>
+    public sealed record Outcome(bool Won, StarsResult? Stars, string? Unreachable);
+
+    public static Outcome Play(GameContent content, string source, LevelData level, string script)
     {
         var options = SimOptions.Parse(["--level", source], out _)!;
         var run = new SimRun(options, SimScript.Parse(script, $"{level.Name}.json"), new SimTrace(null), TextWriter.Null);
@@ -24,8 +26,15 @@ public static class ReplayCheck
             if (unreachable is null && r.Pointer.Held) unreachable = Check(r, frame);
             return true;
         };
-        var result = run.Play(content, level);
-        return (result.Contains("\"outcome\":\"won\"", StringComparison.Ordinal), unreachable);
+        StarsResult? earned = null;
+        void Earned(StarsResult stars) => earned = stars;
+        LevelStars.OnStarsEarned += Earned;
+        try
+        {
+            var won = run.Play(content, level).Contains("\"outcome\":\"won\"", StringComparison.Ordinal);
+            return new Outcome(won, won ? earned : null, unreachable);
+        }
+        finally { LevelStars.OnStarsEarned -= Earned; }
     }
 
     /// <summary>What is wrong with the held pointer of the frame before <paramref name="frame"/>, or null.</summary>

@@ -46,6 +46,8 @@ public sealed partial class SimEvents : IDisposable
         Hook(h => GameManager.OnPhaseAdvanced += h, h => GameManager.OnPhaseAdvanced -= h,
             (int index) => _trace.Write("PhaseAdvanced", ("index", index)));
         Hook(h => GameManager.OnGameWon += h, h => GameManager.OnGameWon -= h, () => _trace.Write("GameWon"));
+        Hook(h => LevelStars.OnStarsEarned += h, h => LevelStars.OnStarsEarned -= h,
+            (StarsResult r) => _trace.Write("StarsEarned", ("level", r.Level), ("name", r.Name), ("stars", r.Stars), ("cuts", r.Cuts), ("par", r.Par), ("best", r.Best)));
         Hook(h => GameManager.OnGameLost += h, h => GameManager.OnGameLost -= h, () => _trace.Write("GameLost"));
         Hook(h => GameManager.OnLevelRestarted += h, h => GameManager.OnLevelRestarted -= h, () => _run.MarkRestarted());
         Hook(h => WinScreen.OnSpawned += h, h => WinScreen.OnSpawned -= h, () => _run.MarkWinScreenShown());

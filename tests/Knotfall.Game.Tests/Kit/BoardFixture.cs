@@ -28,13 +28,14 @@ internal sealed class BoardFixture : GameRig
 
     /// <param name="settle">Seconds run after the start (the entry slide and a little more by default).</param>
     /// <param name="dev">Runs as the development build (<c>--dev</c>).</param>
-    public BoardFixture(PhaseDefinition? phase = null, int slots = 5, int amountForCombo = 3, float settle = 1.1f, bool dev = false)
+    /// <param name="par">The level's par (none by default).</param>
+    public BoardFixture(PhaseDefinition? phase = null, int slots = 5, int amountForCombo = 3, float settle = 1.1f, bool dev = false, int? par = null)
         : base(new EngineOptions { Prefs = PreferenceStore.InMemory(), IsEditor = dev })
     {
         AudioManager.Instance = null;
         Engine.Log.Written += OnLog;
         Content = MakeContent(new ConfigData { CollectorSlotsAmount = slots, AmountForCombo = amountForCombo });
-        var level = new LevelData("board", []);
+        var level = new LevelData("board", []) { Par = par };
         level.PhasesPrefabs.Add(PhaseTemplateBuilder.Build(phase ?? KeeperPhase(), Content, "board/phase1"));
         var prefabs = new PrefabsData
         {

@@ -13,7 +13,7 @@ internal sealed class ContentFolder : IDisposable
     public const string COLORS = """[ { "id": "red", "color": "#E53935", "symbol": "heart" }, { "id": "blue", "color": "#1E88E5", "symbol": "drop" } ]""";
     public const string ORDER = """{ "initialLevels": ["one"], "mainRotation": [] }""";
     public const string LEVEL = """
-        { "phases": [ {
+        { "par": 2, "phases": [ {
             "bars": [ { "id": "top", "y": 6.5, "points": [ { "id": "a", "x": -1.0 }, { "id": "b", "x": 1.0 } ] } ],
             "tiles": [ { "id": "t1", "color": "red", "x": -1.0, "y": 4.5 }, { "id": "t2", "color": "blue", "x": 1.0, "y": 4.5 } ],
             "ropes": [ { "from": "a", "to": "t1" }, { "from": "b", "to": "t2" } ]
@@ -44,7 +44,7 @@ internal sealed class ContentFolder : IDisposable
 
     /// <summary>A level file "one" holding a single phase with these tiles and ropes.</summary>
     public ContentFolder Phase(string tiles, string ropes, string extra = "") => Write("levels/one.json", $$"""
-        { {{extra}} "phases": [ {
+        { "par": 2, {{extra}} "phases": [ {
             "bars": [ { "id": "top", "y": 6.5, "points": [ { "id": "a", "x": -1.0 }, { "id": "b", "x": 1.0 } ] } ],
             "tiles": [ {{tiles}} ],
             "ropes": [ {{ropes}} ]

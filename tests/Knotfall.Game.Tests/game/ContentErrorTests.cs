@@ -26,6 +26,8 @@ public class ContentErrorTests
         { "levels.json", """{ "initialLevels": ["one"], "mainRotation": ["/etc/passwd"] }""", "levels.json $.mainRotation[0]: level name \"/etc/passwd\" would resolve outside levels/" },
         { "levels.json", """{ "initialLevels": ["One"] }""", "levels.json $.initialLevels[0]: level name \"One\" may only use a-z, 0-9, \"-\" and \"_\"" },
         { "levels/one.json", """{ "phases": [] }""", "levels/one.json $.phases: a level needs at least one phase" },
+        { "levels/one.json", """{ "par": 0, "phases": [ { "tiles": [ { "id": "t1", "color": "red", "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.par: must be 1 or more (found 0)" },
+        { "levels/one.json", """{ "par": 4.5, "phases": [ { "tiles": [ { "id": "t1", "color": "red", "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.par: must be a whole number, not 4.5" },
         { "levels/one.json", """{ "phases": [ { "bars": [], "tiles": [] } ] }""", "levels/one.json $.phases[0].tiles: a phase needs at least one tile" },
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "color": "pink", "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].color: unknown colour \"pink\"" },
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "color": "red", "x": "0", "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].x: must be a number, not the string \"0\"" },
@@ -114,6 +116,19 @@ public class ContentErrorTests
         Assert.Equal([$"{missing}: content folder not found"], ContentLoader.Load(missing).ErrorLines);
         var file = Path.Combine(folder.Directory, "config.json");
         Assert.Equal([$"{file}: is a file, not a content folder"], ContentLoader.Load(file).ErrorLines);
+    }
+
+    [Fact]
+    public void A_level_of_the_play_order_without_a_par_is_a_warning_and_still_plays()
+    {
+        using var folder = new ContentFolder().Write("levels/one.json", ContentFolder.LEVEL.Replace("\"par\": 2, ", ""));
+        var result = folder.Load();
+        Assert.Null(result.Value!.LevelsByName["one"].Par);
+        var warning = Assert.Single(result.WarningLines);
+        Assert.StartsWith("levels/one.json: no \"par\"", warning);
+        Assert.Contains("--write-par", warning);
+        using var sound = new ContentFolder();
+        Assert.Equal(2, sound.Load().Value!.LevelsByName["one"].Par);
     }
 
     [Fact]

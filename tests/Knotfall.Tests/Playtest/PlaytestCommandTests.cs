@@ -120,6 +120,38 @@ public sealed class PlaytestCommandTests : IDisposable
     }
 
     [Fact]
+    public void Write_par_writes_the_solutions_cuts_into_the_level_file_and_a_second_run_finds_it_there()
+    {
+        var reds = Level("three-reds", THREE_REDS);
+        string[] args = ["--level", reds, "--players", "2", "--budget", "40", "--jobs", "1"];
+
+        var first = Playtest([.. args, "--out", Path.Combine(_folder.Path, "a")]);
+        Assert.True(first.Exit == 0, first.Stderr);
+        var found = LevelIn(Path.Combine(_folder.Path, "a"), "three-reds");
+        var par = found.GetProperty("par").GetInt32();
+        Assert.Equal(found.GetProperty("solutionCuts").GetInt32(), par);
+        Assert.Contains(found.GetProperty("notes").EnumerateArray(), n => n.GetString()!.StartsWith("par: the level file has none", StringComparison.Ordinal));
+        Assert.Equal(THREE_REDS, File.ReadAllText(reds)); // without --write-par the file is left alone
+
+        var written = Playtest([.. args, "--write-par", "--out", Path.Combine(_folder.Path, "b")]);
+        Assert.True(written.Exit == 0, written.Stderr);
+        Assert.Equal(par, JsonDocument.Parse(File.ReadAllText(reds)).RootElement.GetProperty("par").GetInt32());
+        Assert.Equal(THREE_REDS, File.ReadAllText(reds).Replace($"\n  \"par\": {par},\n", "")); // and nothing else
+
+        var again = Playtest([.. args, "--out", Path.Combine(_folder.Path, "c")]);
+        Assert.Empty(LevelIn(Path.Combine(_folder.Path, "c"), "three-reds").GetProperty("notes").EnumerateArray());
+    }
+
+    [Theory]
+    [InlineData("{\n  \"phases\": []\n}\n", 7, "{\n  \"par\": 7,\n  \"phases\": []\n}\n")]
+    [InlineData("{\n  \"par\": 12,\n  \"phases\": [{\"par\": 1}]\n}\n", 9, "{\n  \"par\": 9,\n  \"phases\": [{\"par\": 1}]\n}\n")]
+    [InlineData("{\"phases\": [], \"par\": 3}", 30, "{\"phases\": [], \"par\": 30}")]
+    [InlineData("{\r\n  \"phases\": []\r\n}\r\n", 4, "{\r\n  \"par\": 4,\r\n  \"phases\": []\r\n}\r\n")]
+    [InlineData("{}", 2, "{\n  \"par\": 2\n}")]
+    public void The_par_goes_first_into_a_level_file_or_replaces_the_one_there_and_nothing_else_changes(string before, int par, string after)
+        => Assert.Equal(after, Knotfall.Playtest.Par.WithPar(before, par));
+
+    [Fact]
     public void The_same_seed_gives_the_same_report_in_one_process_and_in_worker_processes()
     {
         string[] common = ["--level", "chains", "--level", "hidden", "--players", "3", "--seed", "5"];

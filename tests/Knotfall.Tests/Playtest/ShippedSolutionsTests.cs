@@ -5,8 +5,9 @@ namespace Knotfall.Tests.Playtest;
 /// <summary>
 /// Every shipped level keeps the win the playtester found (Playtest/solutions/&lt;level&gt;.json),
 /// and each replays to a win with nothing but the level and the script, as
-/// <c>knotfall sim --level NAME --script FILE</c> does. A level edited into something the stored
-/// win no longer wins fails here: run the playtester again and store its new solutions.
+/// <c>knotfall sim --level NAME --script FILE</c> does, in as many cuts as the level's par. A
+/// level edited into something the stored win no longer wins, or whose par the playtester no
+/// longer finds, fails here: run the playtester again (with --write-par) and store its new solutions.
 /// </summary>
 public sealed class ShippedSolutionsTests : IDisposable
 {
@@ -32,5 +33,13 @@ public sealed class ShippedSolutionsTests : IDisposable
         var run = _sim.Run(null, "--level", level, "--script", script);
         Assert.True(run.Exit == 0, run.Stderr);
         Assert.Equal("won", run.Outcome);
+        Assert.Equal(ParOf(level), run.Events("RopeCut").Count);
+    }
+
+    private static int? ParOf(string level)
+    {
+        using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(
+            Path.Combine(Knotfall.Game.Flow.ContentLoader.ShippedContentDirectory, "levels", level + ".json")));
+        return file.RootElement.TryGetProperty("par", out var par) ? par.GetInt32() : null;
     }
 }
