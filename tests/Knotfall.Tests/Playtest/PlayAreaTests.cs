@@ -99,7 +99,7 @@ public sealed class PlayAreaTests
 
         // One swipe above the view cuts all three: the game takes it, the playtester does not.
         const string SCRIPT = """{"actions": [{"at": 2.0, "swipe": [[-2, 11.25], [2, 11.25]], "seconds": 0.2}]}""";
-        var (won, unreachable) = ReplayCheck.Play(Content, folder["above.json"], level, SCRIPT);
+        var (won, _, unreachable) = ReplayCheck.Play(Content, folder["above.json"], level, SCRIPT);
         Assert.True(won);
         Assert.Contains("outside the view", unreachable);
     }

@@ -176,7 +176,9 @@ public sealed class PlaytestCommandTests : IDisposable
         var events = lines.Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal("start", events[0].GetProperty("event").GetString());
         Assert.Equal("finish", events[^1].GetProperty("event").GetString());
-        var total = events[0].GetProperty("total").GetInt32();
+        // The total grows once the win is found: its trap jobs follow.
+        var total = events[^1].GetProperty("total").GetInt32();
+        Assert.True(events[0].GetProperty("total").GetInt32() < total);
         var steps = events.Where(e => e.GetProperty("event").GetString() == "progress").ToList();
         Assert.Equal(Enumerable.Range(1, total), steps.Select(e => e.GetProperty("done").GetInt32()));
         Assert.All(steps, e => Assert.Equal("three-reds", e.GetProperty("level").GetString()));
