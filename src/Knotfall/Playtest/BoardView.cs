@@ -135,6 +135,65 @@ public sealed class BoardView
         return new BoardView(tiles, ropes, tray, collector.Slots.Count, busy, message, gm.CurrentPhaseIndex, PlayArea.HudButtons(gm));
     }
 
+    /// <summary>
+    /// A phase as its file lays it out, before anything moves: tiles at their places (a crate's
+    /// colour unseen, a generator with its whole queue inside and none let out yet), ropes straight
+    /// between their ends, an empty tray of <paramref name="slots"/>. For judging boards without playing them.
+    /// </summary>
+    public static BoardView FromPhase(PhaseDefinition phase, int slots)
+    {
+        var tiles = new List<BoardTile>();
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        var points = new Dictionary<string, Vector2>(StringComparer.Ordinal);
+        foreach (var bar in phase.Bars)
+            foreach (var point in bar.Points) points[point.Id] = new Vector2(point.X, bar.Y + point.Y);
+        var viewTop = PlayArea.View.Max.Y;
+        foreach (var t in phase.Tiles)
+        {
+            index[t.Id] = tiles.Count;
+            var radius = t.Radius ?? BoardTemplates.TILE_RADIUS;
+            var unseen = t.Hidden || t.Y - radius >= viewTop;
+            tiles.Add(t.Generator is { } queue
+                ? new BoardTile(t.Id, null, null, true, queue.Count, queue.Count > 0 ? queue[0] : null, new Vector2(t.X, t.Y), radius)
+                : new BoardTile(t.Id, unseen ? null : t.Color, t.Color, false, 0, null, new Vector2(t.X, t.Y), radius));
+        }
+        var ropes = new List<BoardRope>();
+        foreach (var r in phase.Ropes)
+        {
+            var (endA, a) = EndOf(r.From);
+            var (endB, b) = EndOf(r.To);
+            ropes.Add(new BoardRope(r.Id, r.Breakable, endA, endB, a, b));
+        }
+        return new BoardView(tiles, ropes, new List<string>(), slots, false, false, 0, new List<(Vector2, Vector2)>());
+
+        (int, Vector2) EndOf(RopeEndDefinition end)
+        {
+            if (end.TargetId is { } id && index.TryGetValue(id, out var i)) return (i, end.Position ?? tiles[i].Position);
+            if (end.TargetId is { } p && points.TryGetValue(p, out var at)) return (BAR, end.Position ?? at);
+            return (NOTHING, end.Position ?? Vector2.Zero);
+        }
+    }
+
+    /// <summary>
+    /// The same board once the ropes in <paramref name="cut"/> are gone and the tiles in
+    /// <paramref name="fallen"/> have landed, with <paramref name="tray"/> in the tray; everything
+    /// else where it was (a judgement of what a cut does, not of where things swing to).
+    /// </summary>
+    public BoardView After(IReadOnlySet<string> cut, IReadOnlySet<int> fallen, List<string> tray)
+    {
+        var tiles = new List<BoardTile>();
+        var index = new int[Tiles.Count];
+        for (var i = 0; i < Tiles.Count; i++)
+        {
+            index[i] = fallen.Contains(i) ? NOTHING : tiles.Count;
+            if (!fallen.Contains(i)) tiles.Add(Tiles[i]);
+        }
+        int End(int end) => end >= 0 ? index[end] : end;
+        var ropes = Ropes.Where(r => !cut.Contains(r.Id) && End(r.End1) != NOTHING && End(r.End2) != NOTHING)
+            .Select(r => r with { End1 = End(r.End1), End2 = End(r.End2) }).ToList();
+        return new BoardView(tiles, ropes, tray, Slots, false, false, Phase, (List<(Vector2, Vector2)>)Buttons);
+    }
+
     /// <summary>A tile's index, <see cref="BAR"/> for a bar point, <see cref="NOTHING"/> for anything else.</summary>
     private static int End(FormationRopePoint point, Dictionary<Engine.Core.Transform, int> index)
     {

@@ -64,4 +64,26 @@ public static class CarefulPlayer
         ranked.Sort((a, b) => a.Item2.CompareTo(b.Item2) is var c and not 0 ? c : a.Item1.CompareTo(b.Item1));
         return ranked;
     }
+
+    /// <summary>
+    /// The careful player's cut from a position of the model, of the ropes that still hold
+    /// something (the first of the board's order on exact ties), or -1 when none is left;
+    /// <paramref name="scratch"/> is working room. The same choice as the first of <see cref="Rank"/>, without the list.
+    /// </summary>
+    public static (int Rope, CutRank Rank) Best(PlanModel model, UInt128 cut, UInt128 falling, List<int> tray, List<int> scratch, out int looked)
+    {
+        var best = (Rope: -1, Rank: default(CutRank));
+        looked = 0;
+        foreach (var rope in model.Cuttable)
+        {
+            if (model.IsCut(cut, rope) || !model.Holds(falling, rope)) continue;
+            scratch.Clear();
+            scratch.AddRange(tray);
+            var o = model.Cut(cut, falling, scratch, rope);
+            looked++;
+            var rank = new CutRank(o.Fills, o.Dropped == 0 && !o.Fills, o.Popped, o.Newcomers, o.Extends, model.Low(rope));
+            if (best.Rope < 0 || rank.CompareTo(best.Rank) < 0) best = (rope, rank);
+        }
+        return best;
+    }
 }

@@ -48,6 +48,7 @@ public sealed class JobRunner
                 PlaytestJob.SWIPE => new JobResult { Id = job.Id, Won = OneSwipeTest.Wins(_content, level, job.Index) },
                 PlaytestJob.TWO_SWIPE => new JobResult { Id = job.Id, Won = OneSwipeTest.WinsTwice(_content, level, job.Index) },
                 PlaytestJob.TRAP => Trap(job, level),
+                PlaytestJob.SIEVE => Sieve(job, level),
                 PlaytestJob.LAYOUT => Layout(job, level),
                 _ => new JobResult { Id = job.Id, Error = $"unknown job kind \"{job.Kind}\"" },
             };
@@ -88,6 +89,14 @@ public sealed class JobRunner
             Unreachable = replay?.Unreachable,
             Diverged = found.Diverged,
         };
+    }
+
+    /// <summary>The generator's first look at a board (see <see cref="Generate.GenerateRun.Sieve"/>): its index is the traps asked for, its budget the target.</summary>
+    private JobResult Sieve(PlaytestJob job, LevelData level)
+    {
+        var (why, board) = Generate.GenerateRun.Sieve(level, _content.Config.CollectorSlotsAmount, job.Budget, job.Index, new Random(unchecked((int)job.Seed)));
+        var changed = ReferenceEquals(board, level) ? null : Editor.LevelFileWriter.Write(Editor.EditorLevelImport.FromLevel(board));
+        return new JobResult { Id = job.Id, Sieve = why, Script = changed };
     }
 
     /// <summary>

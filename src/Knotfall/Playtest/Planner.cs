@@ -21,6 +21,7 @@ public sealed class Planner
     private const double CROWDED = 8;
 
     private readonly int _budget;
+    private readonly List<int> _scratch = new();
     private int _spent;
 
     public Planner(int budget = DEFAULT_BUDGET) => _budget = budget;
@@ -43,17 +44,23 @@ public sealed class Planner
     {
         _spent = 0;
         if (PlanModel.Of(seen) is not { } model) return [];
-        var tray = model.StartTray.ToList();
+        return Values(model, UInt128.Zero, model.StartFalling, model.StartTray).Select(v => (model.RopeId(v.Rope), v.Value)).ToList();
+    }
+
+    /// <summary>The same from a position of a model: ropes <paramref name="cut"/> gone, tiles <paramref name="falling"/> down, the tray.</summary>
+    public List<(int Rope, double Value)> Values(PlanModel model, UInt128 cut, UInt128 falling, IReadOnlyList<int> tray)
+    {
+        _spent = 0;
         var firsts = new List<(int Rope, PlanModel.Outcome Outcome, List<int> Tray, double Value)>();
         // The careful player's order breaks ties.
-        var careful = CarefulPlayer.Rank(model, UInt128.Zero, model.StartFalling, tray, onlyHolding: false);
+        var careful = CarefulPlayer.Rank(model, cut, falling, tray, onlyHolding: true);
         foreach (var (rope, _, o) in careful)
         {
             var after = new List<int>(tray);
-            model.Cut(UInt128.Zero, model.StartFalling, after, rope);
+            model.Cut(cut, falling, after, rope);
             _spent++;
             var bonus = REVEAL * model.Reveals(o.Falling, rope) - Crowding(model, after) - 1e-3 * firsts.Count;
-            var value = o.Fills ? FILLED : bonus + o.Popped * 10 + Play(model, UInt128.One << rope, o.Falling, new List<int>(after), 0);
+            var value = o.Fills ? FILLED : bonus + o.Popped * 10 + Play(model, cut | (UInt128.One << rope), o.Falling, new List<int>(after), 0);
             firsts.Add((rope, o, after, value));
         }
         var values = firsts.Select(f => f.Value).ToArray();
@@ -62,21 +69,21 @@ public sealed class Planner
         {
             var (rope, o, after, _) = firsts[k];
             if (o.Fills || _spent >= _budget) continue;
-            var cut = UInt128.One << rope;
+            var first = cut | (UInt128.One << rope);
             var bonus = REVEAL * model.Reveals(o.Falling, rope) - Crowding(model, after) - 1e-3 * k;
             foreach (var second in model.Cuttable)
             {
-                if (model.IsCut(cut, second) || !model.Holds(o.Falling, second)) continue;
+                if (model.IsCut(first, second) || !model.Holds(o.Falling, second)) continue;
                 var next = new List<int>(after);
-                var o2 = model.Cut(cut, o.Falling, next, second);
+                var o2 = model.Cut(first, o.Falling, next, second);
                 _spent++;
                 if (o2.Fills) continue;
-                var line = bonus - Crowding(model, next) + (o.Popped + o2.Popped) * 10 + Play(model, cut | (UInt128.One << second), o2.Falling, next, 1);
+                var line = bonus - Crowding(model, next) + (o.Popped + o2.Popped) * 10 + Play(model, first | (UInt128.One << second), o2.Falling, next, 1);
                 values[k] = Math.Max(values[k], line);
             }
         }
         var byRope = firsts.Select((f, k) => (f.Rope, values[k])).ToDictionary(p => p.Rope, p => p.Item2);
-        return model.Cuttable.Select(r => (model.RopeId(r), byRope[r])).ToList();
+        return model.Cuttable.Where(byRope.ContainsKey).Select(r => (r, byRope[r])).ToList();
     }
 
     private static double Crowding(PlanModel model, List<int> tray) => tray.Count >= model.Slots - 1 ? CROWDED : 0;
@@ -88,10 +95,9 @@ public sealed class Planner
         var crowding = 0.0;
         while (true)
         {
-            var ranked = CarefulPlayer.Rank(model, cut, falling, tray, onlyHolding: true);
-            _spent += ranked.Count;
-            if (ranked.Count == 0) return popped * 10 - 3 * tray.Count - crowding;
-            var (rope, rank, _) = ranked[0];
+            var (rope, rank) = CarefulPlayer.Best(model, cut, falling, tray, _scratch, out var looked);
+            _spent += looked;
+            if (rope < 0) return popped * 10 - 3 * tray.Count - crowding;
             if (rank.Fills) return FILLED + popped * 10 + steps - crowding;
             var o = model.Cut(cut, falling, tray, rope);
             crowding += Crowding(model, tray);

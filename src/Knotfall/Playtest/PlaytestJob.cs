@@ -20,6 +20,8 @@ public sealed record PlaytestJob(int Id, string Kind, string Level, int Index, u
     public const string TWO_SWIPE = "two-swipe";
     public const string LAYOUT = "layout";
     public const string TRAP = "trap";
+    /// <summary>The generator's first look at a board, by the fall model alone; its <see cref="Budget"/> is the target difficulty.</summary>
+    public const string SIEVE = "sieve";
 
     /// <summary>A trap job's winning script, whose cut number <see cref="Index"/> (from 0) it looks at.</summary>
     public string? Script { get; init; }
@@ -55,6 +57,8 @@ public sealed record JobResult
     /// <summary>Replayed prefixes that met another board than before (the game was not deterministic).</summary>
     public int Diverged { get; init; }
     public List<string>? Faults { get; init; }
+    /// <summary>A sieve job: why the fall model turns the board away, or null.</summary>
+    public string? Sieve { get; init; }
     /// <summary>A trap job: the careful player's cut there leads to a proven loss.</summary>
     public bool Trap { get; init; }
     /// <summary>A trap job: the careful player's cut and the line's, when they differ.</summary>

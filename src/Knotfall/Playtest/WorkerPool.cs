@@ -25,7 +25,8 @@ public sealed class WorkerPool
     /// Runs every job, and the follow-ups <paramref name="then"/> gives for each result;
     /// <paramref name="done"/> is called (from worker threads, one at a time) with each result.
     /// </summary>
-    public void Run(IReadOnlyList<PlaytestJob> jobs, Action<JobResult> done, Func<JobResult, IEnumerable<PlaytestJob>>? then = null)
+    /// <param name="stop">Asked before each job is handed out: once true, no more are (those being played still finish).</param>
+    public void Run(IReadOnlyList<PlaytestJob> jobs, Action<JobResult> done, Func<JobResult, IEnumerable<PlaytestJob>>? then = null, Func<bool>? stop = null)
     {
         var queue = new Queue<PlaytestJob>(jobs);
         var gate = new object();
@@ -35,8 +36,12 @@ public sealed class WorkerPool
         {
             lock (gate)
             {
-                while (queue.Count == 0 && busy > 0) Monitor.Wait(gate);
-                if (!queue.TryDequeue(out job!)) return false;
+                while (queue.Count == 0 && busy > 0 && stop?.Invoke() != true) Monitor.Wait(gate);
+                if (stop?.Invoke() == true || !queue.TryDequeue(out job!))
+                {
+                    job = null!;
+                    return false;
+                }
                 busy++;
                 return true;
             }
@@ -52,7 +57,8 @@ public sealed class WorkerPool
             }
         }
         var threads = new List<Thread>();
-        for (var i = 0; i < Math.Min(_count, jobs.Count); i++)
+        // With follow-ups to come, every worker may be needed however few jobs there are at first.
+        for (var i = 0; i < (then is null ? Math.Min(_count, jobs.Count) : _count); i++)
         {
             var thread = new Thread(() => Serve(Take, Finish)) { IsBackground = true, Name = $"playtest worker {i}" };
             threads.Add(thread);
