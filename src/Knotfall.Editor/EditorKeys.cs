@@ -24,6 +24,12 @@ public sealed class EditorKeys(LevelEditor editor)
             if (input.IsKeyPressed(Key.Escape)) editor.QuitAsked = false;
             return;
         }
+        if (editor.Recovery is not null)
+        {
+            // Until it is answered nothing else is done: an edit now would write over what it offers.
+            if (input.IsKeyPressed(Key.Enter)) Commands.AnswerRecovery(restore: true);
+            return;
+        }
         if (editor.HelpOpen)
         {
             if (input.IsKeyPressed(Key.F1) || input.IsKeyPressed(Key.Escape)) editor.HelpOpen = false;

@@ -222,6 +222,12 @@ public sealed class EditorSession
 
     public bool ProofIsCurrent => Proof is not null && ProvedText == Text;
 
+    /// <summary>The board changed in a way the proof does not depend on (its par was set from the proof): the verdict still stands.</summary>
+    internal void KeepProofCurrent()
+    {
+        if (Proof is not null) ProvedText = Text;
+    }
+
     public void StartProof()
     {
         Proof?.Cancel();
@@ -241,7 +247,28 @@ public sealed class EditorSession
         if (EditorFiles.WriteAtomically(Document.FilePath, text) is { } failure) return $"could not write {Document.DisplayName}: {failure}";
         _savedText = text;
         IsNew = false;
+        Autosave?.Clear(Document);
         return null;
+    }
+
+    /// <summary>Keeps unsaved changes safe from a crash; null when the editor has no data folder.</summary>
+    public EditorAutosave? Autosave { get; set; }
+    /// <summary>An autosave left behind has been looked for (and offered, if there was one).</summary>
+    public bool RecoveryChecked { get; set; }
+
+    /// <summary>Puts <paramref name="level"/> in the board's place as one undo step (the autosaved changes, brought back).</summary>
+    public void Replace(string what, EditorLevel level)
+    {
+        if (_liveStart is not null) EndLive();
+        var before = Snap(what);
+        var beforeText = Text;
+        Level = level;
+        PhaseIndex = Math.Clamp(PhaseIndex, 0, Level.Phases.Count - 1);
+        _selection.Clear();
+        Touch();
+        if (Text == beforeText) return;
+        History.Push(before);
+        StateId = _nextStateId++;
     }
 
     /// <summary>Reads the board as the game would, for playing it; null (with the loader's messages) when it has errors.</summary>

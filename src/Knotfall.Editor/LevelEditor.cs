@@ -59,6 +59,8 @@ public sealed class LevelEditor : Behaviour
     public bool QuitAsked { get; internal set; }
     public bool QuitConfirmed { get; private set; }
     public float PixelsPerUnit { get; private set; } = 1f;
+    /// <summary>Changes an editor that did not close left behind, offered back until the designer answers.</summary>
+    public EditorAutosave.Recovered? Recovery { get; set; }
 
     public EditorSession Session => session ?? throw new InvalidOperationException("The editor has no session.");
 
@@ -75,6 +77,7 @@ public sealed class LevelEditor : Behaviour
     {
         var s = Session;
         s.Now = Time.UnscaledTimeAsDouble;
+        if (Recovery is null) s.Autosave?.Tick(s, s.Now);
         Layout = EditorLayout.For(Engine.Screen.Size);
         PlaceCamera();
 
@@ -117,6 +120,8 @@ public sealed class LevelEditor : Behaviour
     {
         QuitAsked = false;
         QuitConfirmed = true;
+        // Closed on purpose, saved or not: nothing to recover next time.
+        Session.Autosave?.Clear(Session.Document);
         quit?.Invoke(_quitFromWindow);
         return true;
     }

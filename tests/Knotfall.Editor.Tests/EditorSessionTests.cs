@@ -67,7 +67,7 @@ public class EditorSessionTests
             Assert.Equal(EditorScenes.EDITOR, engine.Scenes.Active.Name);
             Assert.Equal("one", d.Session.Document.Name);
             Assert.False(d.Session.IsNew);
-            Assert.Equal(["t1", "t2"], d.Session.Phase.Tiles.Select(t => t.Id));
+            Assert.Equal(["t1", "t2", "t3", "t4", "t5", "t6"], d.Session.Phase.Tiles.Select(t => t.Id));
 
             d.Tap(Key.F10);
             Assert.Equal(MainLevelScene.NAME, engine.Scenes.Active.Name);
@@ -127,16 +127,20 @@ public class EditorSessionTests
     }
 
     [Fact]
-    public void The_editors_hints_name_a_tile_that_hangs_from_nothing_or_starts_under_the_hud()
+    public void What_drops_into_the_tray_before_the_player_moves_is_a_fault_and_a_tile_under_the_hud_a_hint()
     {
         using var rig = new EditorRig(TwoTiles());
         var d = rig.Driver;
         d.TapAt(Key.T, new Vector2(1.5f, 2f));
         d.TapAt(Key.T, new Vector2(-1.5f, 8.6f));
-        var hints = rig.Session.Faults.Where(f => f.Kind == FaultKind.Hint).Select(f => (f.ObjectId, f.Text)).ToList();
-        Assert.Contains(("a3", "hangs from nothing: it falls as the level starts"), hints);
-        Assert.Contains(("a4", "starts under the HUD"), hints);
-        Assert.DoesNotContain(hints, h => h.ObjectId is "a1" or "a2");
+        d.TapAt(Key.T, new Vector2(0f, -6.6f));
+        var said = rig.Session.Faults.Where(f => f.Kind != FaultKind.Error && f.ObjectId is not null).Select(f => (f.Kind, f.ObjectId, f.Text)).ToList();
+        Assert.Contains((FaultKind.Warning, "a3", "hangs from nothing: it drops into the tray as the level starts, before the player moves"), said);
+        Assert.Contains((FaultKind.Hint, "a4", "starts under the HUD"), said);
+        // A tile in the tray is said to be there, not in the band above it.
+        Assert.Contains((FaultKind.Warning, "a5", "starts inside the tray: it drops into a slot before the player moves"), said);
+        Assert.DoesNotContain(said, h => h.Text.Contains("reward words", StringComparison.Ordinal));
+        Assert.DoesNotContain(said, h => h.ObjectId is "a1" or "a2" && !h.Text.Contains("not a multiple of 3", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -153,7 +157,7 @@ public class EditorSessionTests
         Assert.Empty(Directory.GetFiles(Path.Combine(rig.Folder.Directory, "levels"), ".*"));
 
         d.Click("level.addRotation");
-        Assert.Equal("{\n  \"initialLevels\": [\"one\"],\n  \"mainRotation\": [\"fresh\"]\n}\n", File.ReadAllText(Path.Combine(rig.Folder.Directory, "levels.json")));
+        Assert.Equal(ContentFolder.ORDER.Replace("\"mainRotation\": []", "\"mainRotation\": [\"fresh\"]"), File.ReadAllText(Path.Combine(rig.Folder.Directory, "levels.json")));
         Assert.Empty(ContentLoader.Validate(rig.Folder.Directory).Errors);
         Assert.Throws<InvalidOperationException>(() => d.Widget("level.addRotation"));
     }

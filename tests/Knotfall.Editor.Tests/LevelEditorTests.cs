@@ -30,7 +30,9 @@ public class LevelEditorTests
         // A rope let go near a tile snaps onto it.
         d.Drag(new Vector2(0f, 6.5f), new Vector2(1.2f, 2.3f));
         Assert.Equal(EditorRopeEnd.To("g1"), rig.Phase.Ropes[1].To);
-        Assert.DoesNotContain(rig.Session.Faults, f => f.Kind != FaultKind.Hint);
+        // Five blues are one short of two combos, and a2 has no rope yet: that is all there is to say of the board.
+        Assert.Equal(["a2: 5 blue tiles (a1, g1#1, g1#2, g1#3, a2), not a multiple of 3", "a2: hangs from nothing"],
+            rig.Session.Faults.Where(f => f.Kind != FaultKind.Hint).Select(f => $"{f.ObjectId}: {f.Text.Split([':', ';'])[0]}").Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -17,15 +17,20 @@ using Knotfall.Game.Flow;
 //   Knotfall.StoreProbe harness [--kills N] [--seed N] [--max-delay-ms MS] [--dir DIR]
 //       The kill harness: plays and kills N times, checks the store after each kill and prints
 //       the figures; exit 0 when nothing was lost.
+//   Knotfall.StoreProbe layout DIR BUTTON
+//       The game's first start headless, its store in the empty folder DIR: prints where the button
+//       BUTTON of the screen it shows lies, its centre as fractions of the game's view from the left
+//       and from the top ("0.5 0.87"), for a test that clicks it in the real window.
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: Knotfall.StoreProbe DIR [KEY] [VALUE] | Knotfall.StoreProbe play DIR | Knotfall.StoreProbe harness [--kills N] [--seed N] [--max-delay-ms MS] [--dir DIR]");
+    Console.Error.WriteLine("usage: Knotfall.StoreProbe DIR [KEY] [VALUE] | Knotfall.StoreProbe play DIR | Knotfall.StoreProbe harness [--kills N] [--seed N] [--max-delay-ms MS] [--dir DIR] | Knotfall.StoreProbe layout DIR BUTTON");
     return 2;
 }
 var log = new Log();
 log.Written += (level, text) => Console.Error.WriteLine($"{level}: {text}");
 if (args[0] == "play") return Play(args[1], log);
 if (args[0] == "harness") return KillHarness.Run(args[1..]);
+if (args is ["layout", var layoutDir, var buttonId]) return Layout(layoutDir, buttonId, log);
 
 var key = args.Length > 1 ? args[1] : "probe";
 var value = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 42;
@@ -62,4 +67,22 @@ static int Play(string directory, Log log)
         game.Tick();
         if (!store.HasUnsavedChanges) output.WriteLine($"saved {GameData.TotalPlayerCurrency} {GameData.LevelsFinished}");
     }
+}
+
+static int Layout(string directory, string buttonId, Log log)
+{
+    if (ContentLoader.Load(null).Report(Console.Error) is not { } content) return 1;
+    using var game = new HeadlessHost(new EngineOptions { Prefs = PreferenceStore.Open(directory, log) });
+    game.Register(content);
+    game.Start(StartupScene.NAME);
+    game.Run(10);
+    if (game.Engine.UI.FindButton(buttonId)?.GetComponent<Knotfall.Engine.UI.UIRect>() is not { } rect)
+    {
+        Console.Error.WriteLine($"layout: no button \"{buttonId}\" on the first screen");
+        return 1;
+    }
+    // The engine's screen counts y upwards; the window counts it down from the top.
+    var centre = rect.ScreenCenter / game.Engine.Screen.Size;
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{centre.X} {1f - centre.Y}"));
+    return 0;
 }

@@ -1,9 +1,12 @@
+using Knotfall.ArtForge;
 using Knotfall.Host;
 
 // Paints the game's pictures ahead of time for a release:
 //   art-forge icon FILE [SIZE]   the window's icon as a PNG (default 256 pixels), for the desktop entry
+//   art-forge ico FILE           the icon as a Windows .ico (16 to 256 pixels), the application icon of knotfall.exe
+//   art-forge icns FILE          the icon as a macOS .icns (16 to 1024 pixels), the icon of Knotfall.app
 //   art-forge sheet FILE         the atlas's sheet with its mipmaps, which the game then need not paint at start-up
-const string USAGE = "usage: art-forge icon FILE [SIZE] | art-forge sheet FILE   (SIZE a whole number of pixels from 16 to 1024, default 256)";
+const string USAGE = "usage: art-forge icon FILE [SIZE] | art-forge ico FILE | art-forge icns FILE | art-forge sheet FILE   (SIZE a whole number of pixels from 16 to 1024, default 256)";
 
 switch (args)
 {
@@ -11,6 +14,10 @@ switch (args)
         return Icon(file, 256);
     case ["icon", var file, var size] when int.TryParse(size, out var n) && n is >= 16 and <= 1024:
         return Icon(file, n);
+    case ["ico", var file]:
+        return Write(file, WindowsIcon.Make(GameIcon.Paint));
+    case ["icns", var file]:
+        return Write(file, AppleIcon.Make(GameIcon.Paint));
     case ["sheet", var file]:
         try
         {
@@ -33,4 +40,18 @@ static int Icon(string file, int size)
     if (GameIcon.Save(file, size)) return 0;
     Console.Error.WriteLine($"art-forge: could not write '{file}'");
     return 1;
+}
+
+static int Write(string file, byte[] bytes)
+{
+    try
+    {
+        File.WriteAllBytes(file, bytes);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"art-forge: could not write '{file}': {e.Message}");
+        return 1;
+    }
 }

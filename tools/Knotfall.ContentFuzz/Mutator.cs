@@ -19,7 +19,14 @@ internal sealed class Mutator(Random random, string outside)
     /// <summary>Mutates <paramref name="path"/> (a file of the folder) and says how.</summary>
     public string Mutate(string path)
     {
-        var kind = random.Next(20);
+        var kind = random.Next(24);
+        if (kind is >= 20 and < 22) return Surrogate(path);
+        if (kind is >= 22 && TryReadJson(path) is { } limited)
+        {
+            var described = PastALimit(ref limited);
+            File.WriteAllText(path, limited?.ToJsonString(new JsonSerializerOptions { MaxDepth = 2000 }) ?? "null");
+            return described;
+        }
         if (kind < 12 && TryReadJson(path) is { } root)
         {
             var described = MutateJson(ref root, kind);
@@ -27,6 +34,62 @@ internal sealed class Mutator(Random random, string outside)
             return described;
         }
         return MutateFile(path, random.Next(10));
+    }
+
+    /// <summary>A lone UTF-16 surrogate written as an escape at the start of a key or a string: valid JSON, but no text.</summary>
+    private string Surrogate(string path)
+    {
+        var text = File.ReadAllText(path);
+        var starts = new List<int>();
+        for (var i = text.IndexOf('"'); i >= 0; i = text.IndexOf('"', i + 1))
+            if (i + 1 < text.Length && char.IsAsciiLetterOrDigit(text[i + 1])) starts.Add(i + 1);
+        if (starts.Count == 0) return MutateFile(path, 1);
+        var at = starts[random.Next(starts.Count)];
+        var escape = new[] { "\\ud800", "\\udfff", "\\udc00\\ud800" }[random.Next(3)];
+        File.WriteAllText(path, text.Insert(at, escape));
+        return $"surrogate {escape} at character {at}";
+    }
+
+    /// <summary>A value at a limit of the content rules or past it: the tray's slots, a generator's queue, a message, a phase's lists.</summary>
+    private string PastALimit(ref JsonNode? root)
+    {
+        var nodes = new List<JsonNode>();
+        Collect(root, nodes);
+        if (root is JsonObject config && config.ContainsKey("CollectorSlotsAmount"))
+        {
+            var slots = new[] { 12, 13, 100, 100_000, int.MaxValue }[random.Next(5)];
+            config["CollectorSlotsAmount"] = slots;
+            return $"slots = {slots}";
+        }
+        var queues = nodes.OfType<JsonObject>().Where(o => o["generator"] is JsonArray).ToList();
+        var phases = nodes.OfType<JsonObject>().Where(o => o["tiles"] is JsonArray).ToList();
+        switch (random.Next(3))
+        {
+            case 0 when queues.Count > 0:
+                var queue = (JsonArray)queues[random.Next(queues.Count)]["generator"]!;
+                var length = new[] { 24, 25, 1000, 100_000 }[random.Next(4)];
+                while (queue.Count < length) queue.Add(queue[0]!.DeepClone());
+                return $"generator {queue.GetPath()} of {length}";
+            case 1 when root is JsonObject level && level["phases"] is JsonArray:
+                var characters = new[] { 200, 201, 5000, 400_000 }[random.Next(4)];
+                level["introduction"] = new JsonObject { ["text"] = string.Concat(Enumerable.Repeat("Cut it! ", characters / 8 + 1))[..characters] };
+                return $"introduction of {characters} characters";
+            default:
+                if (phases.Count == 0) return "(nothing with a limit)";
+                var phase = phases[random.Next(phases.Count)];
+                var tiles = (JsonArray)phase["tiles"]!;
+                var count = new[] { 60, 61, 1000, 10_000 }[random.Next(4)];
+                // New tiles with ids of their own, all hung from the first tile: a board that is big, not broken.
+                var first = tiles[0]!["id"]!.GetValue<string>();
+                var ropes = phase["ropes"] as JsonArray ?? new JsonArray();
+                phase["ropes"] = ropes;
+                for (var n = tiles.Count; n < count; n++)
+                {
+                    tiles.Add(new JsonObject { ["id"] = $"fz{n}", ["color"] = "red", ["x"] = (n % 5) - 2.0, ["y"] = 4.0 - n * 0.001 });
+                    ropes.Add(new JsonObject { ["from"] = first, ["to"] = $"fz{n}" });
+                }
+                return $"phase {phase.GetPath()} of {count} tiles";
+        }
     }
 
     private string MutateJson(ref JsonNode? root, int kind)

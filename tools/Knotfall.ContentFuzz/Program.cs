@@ -2,9 +2,10 @@ using System.Diagnostics;
 using Knotfall.Cli;
 using Knotfall.ContentFuzz;
 
-// Breaks the shipped content one file at a time in many ways and runs the game's own executable
-// on each broken folder: `knotfall validate`, then `knotfall sim` on the level (a few swipes
-// across the board). Any exit code other than 0, 1 or 2, any unhandled exception, any run past
+// Breaks the shipped content one file at a time in many ways (lone surrogates and values past the
+// content's limits among them) and runs the game's own executable on each broken folder:
+// `knotfall validate`, then `knotfall sim` on the level (a few swipes across the board), its
+// trace and mix written now and then to a pipe, a device or a link to nothing. Any exit code other than 0, 1 or 2, any unhandled exception, any run past
 // the time limit and any out-of-memory abort is a failure; each failing folder is kept.
 //
 //   dotnet run --project tools/Knotfall.ContentFuzz -c Release -- [--mutations N] [--seed N] [--jobs N] [--timeout S] [--out DIR] [--game knotfall.dll]
@@ -47,6 +48,8 @@ static int Fuzz(FuzzOptions options)
             string[] sim = level == "barrels"
                 ? ["sim", "--scene", "barrels", "--content", content, "--script", swipes, "--seconds", "6"]
                 : ["sim", "--level", level, "--content", content, "--script", swipes, "--seconds", "6"];
+            // The run's outputs are files like its inputs: now and then a pipe, a device, a folder or a link to nothing.
+            sim = [.. sim, .. Outputs(random, work)];
             string[][] runs = [["validate", "--content", content], sim];
             foreach (var run in runs)
             {
@@ -67,6 +70,34 @@ static int Fuzz(FuzzOptions options)
     });
     Console.WriteLine($"mutations {mutations} (seed {seed}) in {clock.Elapsed.TotalMinutes:0.0} min: {tally}");
     return tally.Failures == 0 ? 0 : 1;
+}
+
+// The sim's --trace and --audio-out: mostly ordinary files, else what must be refused at once (never waited on).
+static string[] Outputs(Random random, string work)
+{
+    string Odd(string name)
+    {
+        var path = Path.Combine(work, name);
+        switch (random.Next(6))
+        {
+            case 0:
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!) mkfifo.WaitForExit();
+                return path;
+            case 1: return "/dev/full";
+            case 2:
+                File.CreateSymbolicLink(path, Path.Combine(work, "nowhere", name));
+                return path;
+            case 3: return work;
+            case 4: return Path.Combine(work, "no-such-folder", name);
+            default: return path;
+        }
+    }
+    return random.Next(3) switch
+    {
+        0 => [],
+        1 => ["--trace", Odd("trace.jsonl")],
+        _ => ["--trace", Odd("trace.jsonl"), "--audio-out", Odd("mix.wav")],
+    };
 }
 
 // The data files of the content folder, relative paths with "/"; assets stay in the shipped folder.

@@ -38,6 +38,14 @@ public sealed class BoardMarks(LevelEditor editor)
             _marks.Add(new EditorMark(style, MarkShape.Circle, at.Point, new Vector2(group.Count(), 0f), at.Radius, worst.Text));
         }
 
+        // A failed proof rings what its best attempt never brought down.
+        if (editor.Tab == EditorPanelTab.Proof && s.ProofIsCurrent && s.Proof?.Verdict is { Proven: false } failed)
+            foreach (var name in failed.NeverFell)
+            {
+                var id = name.Split(' ')[0];
+                if (phase.FindTile(id) is { } tile) _marks.Add(new EditorMark(MarkStyle.NeverFell, MarkShape.Circle, tile.Position, tile.Position, EditorFrame.DefaultRadius(tile)));
+            }
+
         if (editor.ShowIds)
         {
             foreach (var tile in phase.Tiles) _marks.Add(new EditorMark(MarkStyle.Label, MarkShape.Circle, tile.Position, tile.Position, EditorFrame.DefaultRadius(tile), tile.Id));

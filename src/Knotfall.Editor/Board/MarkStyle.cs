@@ -19,4 +19,6 @@ public enum MarkStyle
     Label,
     /// <summary>A caption of the player's screen (the HUD band, the tray).</summary>
     Caption,
+    /// <summary>A tile the playtester's best attempt never brought down (the proof failed).</summary>
+    NeverFell,
 }

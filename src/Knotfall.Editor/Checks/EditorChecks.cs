@@ -8,9 +8,10 @@ namespace Knotfall.Editor;
 /// <summary>
 /// Checks the board as it is edited. The level is written out as it would be saved and read back
 /// by the content loader, so that the faults are exactly those <c>knotfall validate</c> would
-/// report for the saved file; each is then placed at the object its path names. On top of them
-/// come a few hints of the editor's own about the board at its start: a tile that hangs from
-/// nothing, one that starts under the HUD or off the screen, two that overlap.
+/// report for the saved file (among them how the level is built: <see cref="LevelStructure"/>);
+/// each is then placed at the object its path names. On top of them come the editor's own about
+/// the board at its start: a tile that hangs from nothing or starts inside the tray (it drops
+/// into the tray before the player moves, a warning), one under the HUD, two that overlap.
 /// </summary>
 public static partial class EditorChecks
 {
@@ -24,6 +25,7 @@ public static partial class EditorChecks
         var faults = new List<EditorFault>();
         foreach (var e in result.Errors) faults.Add(Place(level, FaultKind.Error, e));
         foreach (var w in result.Warnings) faults.Add(Place(level, FaultKind.Warning, w));
+        AddKept(level, faults);
         for (var i = 0; i < level.Phases.Count; i++) AddHints(level.Phases[i], i, faults);
         return faults;
     }
@@ -38,18 +40,49 @@ public static partial class EditorChecks
         string? id = null;
         if (match.Groups[2].Success)
         {
+            // The file's lists hold the elements kept as written among the held ones: count as the writer wrote them.
+            var list = match.Groups[2].Value;
             var i = Index(match.Groups[3]);
-            id = match.Groups[2].Value switch
+            var slots = list switch
             {
-                "bars" when i < phase.Bars.Count => match.Groups[4].Success && Index(match.Groups[4]) < phase.Bars[i].Points.Count
-                    ? phase.Bars[i].Points[Index(match.Groups[4])].Id
-                    : phase.Bars[i].Id,
-                "tiles" when i < phase.Tiles.Count => phase.Tiles[i].Id,
-                "ropes" when i < phase.Ropes.Count => phase.Ropes[i].Id,
-                _ => null,
+                "bars" => LevelFileWriter.Interleave(phase.Bars.Count, phase.Kept, "bars"),
+                "tiles" => LevelFileWriter.Interleave(phase.Tiles.Count, phase.Kept, "tiles"),
+                _ => LevelFileWriter.Interleave(phase.Ropes.Count, phase.Kept, "ropes"),
+            };
+            var slot = i < slots.Count ? slots[i] : new LevelFileWriter.Slot(-1, null);
+            id = slot.Held < 0 ? null : list switch
+            {
+                "bars" => PointOrBar(phase.Bars[slot.Held], match.Groups[4]),
+                "tiles" => phase.Tiles[slot.Held].Id,
+                _ => phase.Ropes[slot.Held].Id,
             };
         }
         return new EditorFault(kind, phaseIndex, id, message.Path, message.Text);
+    }
+
+    private static string? PointOrBar(EditorBar bar, Group point)
+    {
+        if (!point.Success) return bar.Id;
+        var slots = LevelFileWriter.Interleave(bar.Points.Count, bar.Kept, "points");
+        var i = Index(point);
+        return i < slots.Count && slots[i].Held >= 0 ? bar.Points[slots[i].Held].Id : null;
+    }
+
+    /// <summary>What the editor keeps without holding it: each element and key, where it is, and why.</summary>
+    private static void AddKept(EditorLevel level, List<EditorFault> faults)
+    {
+        foreach (var key in level.Extra) faults.Add(Kept(null, "$." + key.Key, $"\"{key.Key}\" is kept as written: the editor does not hold it"));
+        for (var p = 0; p < level.Phases.Count; p++)
+        {
+            var phase = level.Phases[p];
+            foreach (var key in phase.Extra) faults.Add(Kept(p, $"$.phases[{p}].{key.Key}", $"\"{key.Key}\" is kept as written: the editor does not hold it"));
+            foreach (var element in phase.Kept)
+                faults.Add(Kept(p, $"$.phases[{p}].{element.List}[{element.Index}]", $"kept as written, not on the board: {element.Why}"));
+            foreach (var bar in phase.Bars)
+                foreach (var element in bar.Kept) faults.Add(new EditorFault(FaultKind.Warning, p, bar.Id, $"$.phases[{p}].bars[?].points[{element.Index}]", $"a point kept as written, not on the board: {element.Why}"));
+        }
+
+        static EditorFault Kept(int? phase, string path, string text) => new(FaultKind.Warning, phase, null, path, text);
     }
 
     private static int Index(Group group) => int.Parse(group.Value, CultureInfo.InvariantCulture);
@@ -58,26 +91,26 @@ public static partial class EditorChecks
     {
         var held = HeldTiles(phase);
         var slides = phase.Bars.Any(b => b.Y > EditorFrame.SLIDING_BAR_FLOOR + 1e-4f);
-        var frameMin = EditorFrame.Min;
         var frameMax = EditorFrame.Max;
         for (var i = 0; i < phase.Tiles.Count; i++)
         {
             var tile = phase.Tiles[i];
             var r = EditorFrame.DefaultRadius(tile);
             var path = $"$.phases[{index}].tiles[{i}]";
-            void Hint(string text) => faults.Add(new EditorFault(FaultKind.Hint, index, tile.Id, path, text));
-            if (!held.Contains(tile.Id)) Hint("hangs from nothing: it falls as the level starts");
-            // As the playtester's layout check: wholly above the screen is fine only on a board whose bars slide down.
-            if (slides && tile.Y - r >= frameMax.Y) { }
-            else if (tile.X - r < frameMin.X || tile.X + r > frameMax.X || tile.Y - r < frameMin.Y || tile.Y + r > frameMax.Y) Hint("starts off the screen");
-            else if (tile.Y + r > EditorFrame.HudBandBottom) Hint("starts under the HUD");
-            else if (tile.Y - r < EditorFrame.RewardBandTop) Hint("starts in the reward words' band above the tray");
+            void Say(FaultKind kind, string text) => faults.Add(new EditorFault(kind, index, tile.Id, path, text));
+            // What drops into the tray before the player moves is a fault of the layout, as the playtester finds it.
+            if (!held.Contains(tile.Id)) Say(FaultKind.Warning, "hangs from nothing: it drops into the tray as the level starts, before the player moves");
+            // Off the screen is validation's to say; wholly above it is fine on a board whose bars slide down.
+            if (slides && tile.Y - r >= frameMax.Y || !PlayView.Inside(tile.Position, r)) { }
+            else if (tile.Y + r > EditorFrame.HudBandBottom) Say(FaultKind.Hint, "starts under the HUD");
+            else if (tile.Y - r < EditorFrame.TrayTop) Say(FaultKind.Warning, "starts inside the tray: it drops into a slot before the player moves");
+            else if (tile.Y - r < EditorFrame.RewardBandTop) Say(FaultKind.Hint, "starts in the reward words' band above the tray");
             for (var j = 0; j < i; j++)
             {
                 var other = phase.Tiles[j];
                 var ro = EditorFrame.DefaultRadius(other);
                 // Touching is fine; more than a quarter of the smaller radius into each other reads as a mistake.
-                if (Vector2.Distance(tile.Position, other.Position) < r + ro - 0.25f * MathF.Min(r, ro)) Hint($"overlaps {other.Id}");
+                if (Vector2.Distance(tile.Position, other.Position) < r + ro - 0.25f * MathF.Min(r, ro)) Say(FaultKind.Hint, $"overlaps {other.Id}");
             }
         }
     }

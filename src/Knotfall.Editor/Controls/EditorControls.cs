@@ -24,6 +24,7 @@ public sealed class EditorControls(LevelEditor editor)
         BuildStatus();
         if (editor.HelpOpen) BuildHelp();
         if (editor.QuitAsked) BuildQuitQuestion();
+        else if (editor.Recovery is { } recovered) BuildRecoveryQuestion(recovered);
         Ui.End();
     }
 
@@ -110,6 +111,28 @@ public sealed class EditorControls(LevelEditor editor)
             _form.Label("help.does", does, cells[1], 0.9f * per / row, modal: true);
         }
         _form.Button("help.close", "Close (F1)", new UiRect(card.Right - 140f * Layout.Scale, card.Y + Layout.Gap * 2f, 120f * Layout.Scale, row), () => editor.HelpOpen = false, modal: true);
+    }
+
+    /// <summary>The changes an editor that did not close left behind: bring them back, or let them go.</summary>
+    private void BuildRecoveryQuestion(EditorAutosave.Recovered recovered)
+    {
+        var screen = new UiRect(0f, 0f, Layout.ScreenSize.X, Layout.ScreenSize.Y);
+        Ui.Add(new EditorWidget { Id = "recovery.shade", Kind = EditorWidgetKind.Backdrop, Rect = screen, Fill = EditorColours.DialogShade, Modal = true });
+        var width = MathF.Min(screen.Width - 40f * Layout.Scale, 620f * Layout.Scale);
+        var height = Layout.RowHeight * 6.4f;
+        var card = new UiRect((screen.Width - width) * 0.5f, (screen.Height - height) * 0.5f, width, height);
+        Ui.Add(new EditorWidget { Id = "recovery", Kind = EditorWidgetKind.Backdrop, Rect = card, Fill = EditorColours.PanelGround, Modal = true });
+        var column = new PanelColumn(card, Layout.Gap * 2f);
+        _form.Heading("recovery.title", "Unsaved changes were found", column.Next(Layout.RowHeight), modal: true);
+        var local = recovered.SavedAtUtc.ToLocalTime();
+        var ago = DateTime.UtcNow - recovered.SavedAtUtc;
+        var when = ago.TotalMinutes < 1 ? "less than a minute ago" : ago.TotalHours < 1 ? $"{(int)ago.TotalMinutes} min ago" : ago.TotalDays < 1 ? $"{(int)ago.TotalHours} h ago" : $"{(int)ago.TotalDays} days ago";
+        _form.Label("recovery.text", string.Create(CultureInfo.InvariantCulture,
+            $"The editor closed without saving {Session.Document.DisplayName}. Its changes were autosaved at {local:yyyy-MM-dd HH:mm} ({when}). Bring them back?"),
+            column.Next(Layout.RowHeight * 2f), modal: true);
+        var cells = _form.Cells(column.Next(Layout.RowHeight), 1f, 1f);
+        _form.Button("recovery.restore", "Restore them (Enter)", cells[0], () => Commands.AnswerRecovery(restore: true), modal: true);
+        _form.Button("recovery.discard", "Discard them", cells[1], () => Commands.AnswerRecovery(restore: false), modal: true);
     }
 
     private void BuildQuitQuestion()

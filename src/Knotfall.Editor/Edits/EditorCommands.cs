@@ -180,6 +180,7 @@ public sealed class EditorCommands(LevelEditor editor)
         }
         editor.Pointer.CancelDrag();
         editor.Ui.CommitFocused();
+        s.Autosave?.Flush(s, s.Now);
         editor.play?.Invoke();
     }
 
@@ -233,6 +234,48 @@ public sealed class EditorCommands(LevelEditor editor)
         if (fault.ObjectId is { } id && s.Phase.AllIds().Contains(id)) s.Select([id]);
         else s.ClearSelection();
         editor.Tab = EditorPanelTab.Board;
+    }
+
+    /// <summary>
+    /// Keeps the proof of the board: its solution where the tests replay it, its par in the level,
+    /// and the level saved, so that the three agree.
+    /// </summary>
+    public void KeepSolution()
+    {
+        var s = Session;
+        if (s.Proof?.Verdict is not { Proven: true, SolutionScript: { } script } verdict || !s.ProofIsCurrent)
+        {
+            s.Say("Nothing to keep: prove the board as it is first (F6)", problem: true);
+            return;
+        }
+        var path = s.Document.SolutionPath;
+        if (EditorFiles.WriteAtomically(path, script) is { } failure) { s.Say($"Solution not kept: could not write {s.Document.SolutionDisplayPath}: {failure}", problem: true); return; }
+        var par = verdict.Par is { } p && p != s.Level.Par && s.Change($"set par {p}", level => level.Par = p) ? $"; par {p}" : "";
+        // The proof was of the board as it is now; setting its par keeps it so.
+        s.KeepProofCurrent();
+        if (s.Save() is { } problem) { s.Say($"Kept the solution in {s.Document.SolutionDisplayPath}{par}; the level is not saved: {problem}", problem: true); return; }
+        s.Say($"Kept the solution in {s.Document.SolutionDisplayPath}{par}; saved {s.Document.DisplayName}");
+    }
+
+    /// <summary>Brings back the changes an editor that did not close left behind (one undo step), or lets them go.</summary>
+    public void AnswerRecovery(bool restore)
+    {
+        var s = Session;
+        if (editor.Recovery is not { } recovered) return;
+        editor.Recovery = null;
+        if (!restore)
+        {
+            s.Autosave?.Clear(s.Document);
+            s.Say("The autosaved changes are let go");
+            return;
+        }
+        if (EditorLevelImport.FromText(recovered.Text, s.Document.Name, s.Document.DisplayName, s.Content, out _, out var problem) is not { } level)
+        {
+            s.Say($"The autosaved changes cannot be read back ({problem}); they stay in {s.Autosave?.PathFor(s.Document)}", problem: true);
+            return;
+        }
+        s.Replace("restore the autosaved changes", level);
+        s.Say($"Restored the changes autosaved at {recovered.SavedAtUtc.ToLocalTime():HH:mm:ss}: save to keep them (Ctrl+Z takes them back out)");
     }
 
     internal static string Count(int n, string what = "object") => n == 1 ? $"1 {what}" : $"{n} {what}s";

@@ -41,6 +41,39 @@ public sealed class EditorDocument
     /// </summary>
     public LoadResult<string> ReadText() => ContentLoader.ReadFileText(FilePath, DisplayName, FixedFile is null ? ContentDirectory : null);
 
+    /// <summary>
+    /// Where "Keep solution" writes the playtester's solution: the tests' folder of stored
+    /// solutions when the content is the repository's own (its tests replay every one there),
+    /// beside the file for a level outside the content, else solutions/ beside levels/ (a file in
+    /// levels/ would be read as a level).
+    /// </summary>
+    public string SolutionPath
+    {
+        get
+        {
+            if (FixedFile is { } file) return Path.Combine(Path.GetDirectoryName(file)!, Path.GetFileNameWithoutExtension(file) + ".solution.json");
+            var repository = Path.GetDirectoryName(Path.GetFullPath(ContentDirectory));
+            var stored = repository is null ? null : Path.Combine(repository, STORED_SOLUTIONS);
+            if (stored is not null && File.Exists(Path.Combine(repository!, "Knotfall.slnx")) && Directory.Exists(stored)) return Path.Combine(stored, Name + ".json");
+            return Path.Combine(ContentDirectory, "solutions", Name + ".json");
+        }
+    }
+
+    /// <summary>The repository's folder of stored solutions, from its root.</summary>
+    public const string STORED_SOLUTIONS = "tests/Knotfall.Tests/Playtest/solutions";
+
+    /// <summary><see cref="SolutionPath"/> as the editor names it: from the repository's root, or from the content folder.</summary>
+    public string SolutionDisplayPath
+    {
+        get
+        {
+            var path = SolutionPath;
+            var root = Path.GetDirectoryName(Path.GetFullPath(ContentDirectory)) ?? "";
+            var relative = Path.GetRelativePath(root, path).Replace('\\', '/');
+            return relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative) ? path : relative;
+        }
+    }
+
     /// <summary>Why the board cannot be saved under its name, or null.</summary>
     public string? NameProblem => FixedFile is null ? ContentNames.CheckLevelName(Name, LevelsDirectory) : null;
 

@@ -38,7 +38,7 @@ public static class EditorFiles
     /// <summary>Where levels.json lists <paramref name="name"/>: ("initialLevels", index) or ("mainRotation", index), or null.</summary>
     public static (string List, int Index)? FindInLevelList(string levelListPath, string name)
     {
-        if (ReadLevelList(levelListPath, out var initial, out var rotation) is not null) return null;
+        if (ReadLevelList(levelListPath, out var initial, out var rotation, out _) is not null) return null;
         var i = initial.IndexOf(name);
         if (i >= 0) return ("initialLevels", i);
         var r = rotation.IndexOf(name);
@@ -46,40 +46,38 @@ public static class EditorFiles
     }
 
     /// <summary>
-    /// Appends <paramref name="name"/> to the opening list (or the rotation) of levels.json, written
-    /// back in the shipped layout; null when done, else why not (the file is then left as it was).
+    /// Appends <paramref name="name"/> to the opening list (or the rotation) of levels.json, changing
+    /// only the lines it must (<see cref="LevelListEdit"/>); null when done, else why not (the file
+    /// is then left as it was).
     /// </summary>
     public static string? AddToLevelList(string levelListPath, string name, bool rotation)
     {
-        if (ReadLevelList(levelListPath, out var initial, out var cycle) is { } problem) return problem;
-        (rotation ? cycle : initial).Add(name);
-        var text = "{\n" +
-                   $"  \"initialLevels\": {List(initial)},\n" +
-                   $"  \"mainRotation\": {List(cycle)}\n" +
-                   "}\n";
-        return WriteAtomically(levelListPath, text);
+        if (ReadLevelList(levelListPath, out _, out _, out var text) is { } problem) return problem;
+        var key = rotation ? "mainRotation" : "initialLevels";
+        if (LevelListEdit.Append(text, key, name) is not { } edited) return $"{ContentLoader.LEVELS_FILE} has no list \"{key}\"";
+        return WriteAtomically(levelListPath, edited);
     }
 
-    private static string List(IEnumerable<string> names) => "[" + string.Join(", ", names.Select(LevelFileWriter.Quote)) + "]";
-
     /// <summary>Reads the two lists of levels.json; the reason when the file is missing, unreadable or not the shape the loader reads.</summary>
-    private static string? ReadLevelList(string path, out List<string> initial, out List<string> rotation)
+    private static string? ReadLevelList(string path, out List<string> initial, out List<string> rotation, out string text)
     {
         initial = new List<string>();
         rotation = new List<string>();
+        text = "";
         // Read as the loader reads it: a huge file, a pipe or a link out of the content folder is refused, never waited on.
         var read = ContentLoader.ReadFileText(path, ContentLoader.LEVELS_FILE, Path.GetDirectoryName(Path.GetFullPath(path)));
-        if (read.Value is not { } text) return $"{ContentLoader.LEVELS_FILE} cannot be read ({string.Join("; ", read.Errors.Select(e => e.Text))})";
+        if (read.Value is not { } listText) return $"{ContentLoader.LEVELS_FILE} cannot be read ({string.Join("; ", read.Errors.Select(e => e.Text))})";
+        text = listText;
         try
         {
-            using var document = JsonDocument.Parse(text);
+            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return $"{ContentLoader.LEVELS_FILE} is not an object";
             foreach (var property in root.EnumerateObject())
             {
                 var target = property.Name switch { "initialLevels" => initial, "mainRotation" => rotation, _ => null };
-                // A key the game does not read would be lost by writing the file again.
-                if (target is null) return $"{ContentLoader.LEVELS_FILE} has a key \"{property.Name}\" the editor does not know; add the level by hand";
+                // A key the game does not read stays as it is written.
+                if (target is null) continue;
                 if (property.Value.ValueKind != JsonValueKind.Array) return $"{ContentLoader.LEVELS_FILE} \"{property.Name}\" is not a list";
                 foreach (var item in property.Value.EnumerateArray())
                 {

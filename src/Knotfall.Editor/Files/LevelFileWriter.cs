@@ -45,6 +45,7 @@ public static class LevelFileWriter
             sb.Append(INDENT).Append(INDENT).Append("\"textsPositions\": ").Append(NumberList(lesson.TextsPositions, Plain)).Append('\n');
             sb.Append(INDENT).Append("},\n");
         }
+        foreach (var kept in level.Extra) sb.Append(INDENT).Append(Quote(kept.Key)).Append(": ").Append(kept.Json).Append(",\n");
         sb.Append(INDENT).Append("\"phases\": [\n");
         for (var i = 0; i < level.Phases.Count; i++)
         {
@@ -61,39 +62,43 @@ public static class LevelFileWriter
         const string IN2 = INDENT + INDENT, IN3 = IN2 + INDENT, IN4 = IN3 + INDENT, IN5 = IN4 + INDENT;
         sb.Append(IN2).Append("{\n");
         sb.Append(IN3).Append("\"bars\": [");
-        for (var i = 0; i < phase.Bars.Count; i++)
+        var bars = Interleave(phase.Bars.Count, phase.Kept, "bars");
+        for (var i = 0; i < bars.Count; i++)
         {
-            var bar = phase.Bars[i];
-            sb.Append(i == 0 ? "\n" : ",\n");
-            sb.Append(IN4).Append("{ \"id\": ").Append(Quote(bar.Id)).Append(", \"y\": ").Append(Number(bar.Y)).Append(", \"points\": [");
-            for (var j = 0; j < bar.Points.Count; j++)
+            sb.Append(i == 0 ? "\n" : ",\n").Append(IN4);
+            if (bars[i] is not { Held: var b, Kept: null }) { sb.Append(bars[i].Kept!.Json); continue; }
+            var bar = phase.Bars[b];
+            sb.Append("{ \"id\": ").Append(Quote(bar.Id)).Append(", \"y\": ").Append(Number(bar.Y)).Append(", \"points\": [");
+            var points = Interleave(bar.Points.Count, bar.Kept, "points");
+            for (var j = 0; j < points.Count; j++)
             {
-                var point = bar.Points[j];
-                sb.Append(j == 0 ? "\n" : ",\n");
-                sb.Append(IN5).Append("{\"id\": ").Append(Quote(point.Id)).Append(", \"x\": ").Append(Number(point.X));
+                sb.Append(j == 0 ? "\n" : ",\n").Append(IN5);
+                if (points[j] is not { Held: var k, Kept: null }) { sb.Append(points[j].Kept!.Json); continue; }
+                var point = bar.Points[k];
+                sb.Append("{\"id\": ").Append(Quote(point.Id)).Append(", \"x\": ").Append(Number(point.X));
                 if (point.Y != 0f) sb.Append(", \"y\": ").Append(Number(point.Y));
+                Extras(sb, point.Extra);
                 sb.Append('}');
             }
-            sb.Append(bar.Points.Count > 0 ? "\n" + IN4 + "] }" : "] }");
+            sb.Append(points.Count > 0 ? "\n" + IN4 + "]" : "]");
+            Extras(sb, bar.Extra);
+            sb.Append(" }");
         }
-        sb.Append(phase.Bars.Count > 0 ? "\n" + IN3 + "],\n" : "],\n");
+        sb.Append(bars.Count > 0 ? "\n" + IN3 + "],\n" : "],\n");
 
         sb.Append(IN3).Append("\"tiles\": [");
-        for (var i = 0; i < phase.Tiles.Count; i++)
-        {
-            sb.Append(i == 0 ? "\n" : ",\n");
-            sb.Append(IN4).Append(Tile(phase.Tiles[i]));
-        }
-        sb.Append(phase.Tiles.Count > 0 ? "\n" + IN3 + "],\n" : "],\n");
+        var tiles = Interleave(phase.Tiles.Count, phase.Kept, "tiles");
+        for (var i = 0; i < tiles.Count; i++)
+            sb.Append(i == 0 ? "\n" : ",\n").Append(IN4).Append(tiles[i].Kept?.Json ?? Tile(phase.Tiles[tiles[i].Held]));
+        sb.Append(tiles.Count > 0 ? "\n" + IN3 + "],\n" : "],\n");
 
         sb.Append(IN3).Append("\"ropes\": [");
-        for (var i = 0; i < phase.Ropes.Count; i++)
-        {
-            sb.Append(i == 0 ? "\n" : ",\n");
-            sb.Append(IN4).Append(Rope(phase.Ropes[i], named.Contains(phase.Ropes[i])));
-        }
-        sb.Append(phase.Ropes.Count > 0 ? "\n" + IN3 + "]\n" : "]\n");
-        sb.Append(IN2).Append('}');
+        var ropes = Interleave(phase.Ropes.Count, phase.Kept, "ropes");
+        for (var i = 0; i < ropes.Count; i++)
+            sb.Append(i == 0 ? "\n" : ",\n").Append(IN4).Append(ropes[i].Kept?.Json ?? Rope(phase.Ropes[ropes[i].Held], named.Contains(phase.Ropes[ropes[i].Held])));
+        sb.Append(ropes.Count > 0 ? "\n" + IN3 + "]" : "]");
+        foreach (var kept in phase.Extra) sb.Append(",\n").Append(IN3).Append(Quote(kept.Key)).Append(": ").Append(kept.Json);
+        sb.Append('\n').Append(IN2).Append('}');
     }
 
     private static string Tile(EditorTile tile)
@@ -111,6 +116,7 @@ public static class LevelFileWriter
         Optional(sb, "drag", tile.Drag);
         Optional(sb, "angularDrag", tile.AngularDrag);
         if (tile.LockRotation is { } locked) sb.Append(", \"lockRotation\": ").Append(locked ? "true" : "false");
+        Extras(sb, tile.Extra);
         return sb.Append('}').ToString();
     }
 
@@ -121,6 +127,7 @@ public static class LevelFileWriter
         sb.Append("\"from\": ").Append(End(rope.From)).Append(", \"to\": ").Append(End(rope.To));
         if (!rope.Breakable) sb.Append(", \"breakable\": false");
         Optional(sb, "stiffness", rope.Stiffness);
+        Extras(sb, rope.Extra);
         return sb.Append('}').ToString();
     }
 
@@ -129,6 +136,34 @@ public static class LevelFileWriter
         if (end.Position is not { } p) return Quote(end.TargetId ?? "");
         var id = end.TargetId is null ? "" : $"\"id\": {Quote(end.TargetId)}, ";
         return $"{{{id}\"x\": {Number(p.X)}, \"y\": {Number(p.Y)}}}";
+    }
+
+    /// <summary>The keys the editor keeps without holding them, after its own, as written.</summary>
+    private static void Extras(StringBuilder sb, IReadOnlyList<KeptJson> extra)
+    {
+        foreach (var kept in extra) sb.Append(", ").Append(Quote(kept.Key)).Append(": ").Append(kept.Json);
+    }
+
+    /// <summary>One place of a list as written: an element the editor holds (its index), or one it keeps as written.</summary>
+    public readonly record struct Slot(int Held, KeptElement? Kept);
+
+    /// <summary>
+    /// The order a list is written in: the elements kept as written at their places in the file
+    /// (or at the end, once the list has become shorter), the held ones in order around them.
+    /// Faults found in the written text are placed back at their objects by the same order.
+    /// </summary>
+    public static List<Slot> Interleave(int held, IReadOnlyList<KeptElement> kept, string list)
+    {
+        var mine = kept.Where(k => k.List == list).OrderBy(k => k.Index).ToList();
+        var slots = new List<Slot>(held + mine.Count);
+        var next = 0;
+        foreach (var k in mine)
+        {
+            while (next < held && slots.Count < k.Index) slots.Add(new Slot(next++, null));
+            slots.Add(new Slot(-1, k));
+        }
+        while (next < held) slots.Add(new Slot(next++, null));
+        return slots;
     }
 
     private static void Optional(StringBuilder sb, string key, float? value)

@@ -8,6 +8,9 @@ public sealed class EditorBar(string id, float y)
     public string Id { get; set; } = id;
     public float Y { get; set; } = y;
     public List<EditorBarPoint> Points { get; } = new();
+    public IReadOnlyList<KeptJson> Extra { get; set; } = [];
+    /// <summary>Points of the file that the editor cannot hold, kept as written where they were.</summary>
+    public IReadOnlyList<KeptElement> Kept { get; set; } = [];
 
     public Vector2 PointPosition(EditorBarPoint point) => new(point.X, Y + point.Y);
 
@@ -23,7 +26,7 @@ public sealed class EditorBar(string id, float y)
 
     public EditorBar Clone()
     {
-        var copy = new EditorBar(Id, Y);
+        var copy = new EditorBar(Id, Y) { Extra = Extra, Kept = Kept };
         foreach (var p in Points) copy.Points.Add(p.Clone());
         return copy;
     }

@@ -9,5 +9,7 @@ public sealed class EditorBarPoint(string id, float x, float y)
     public float X { get; set; } = x;
     public float Y { get; set; } = y;
 
-    public EditorBarPoint Clone() => new(Id, X, Y);
+    public IReadOnlyList<KeptJson> Extra { get; set; } = [];
+
+    public EditorBarPoint Clone() => new(Id, X, Y) { Extra = Extra };
 }

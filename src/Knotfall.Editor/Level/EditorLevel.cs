@@ -17,6 +17,8 @@ public sealed class EditorLevel
     public EditorIntroduction? Introduction { get; set; }
     /// <summary>The fewest cuts that win the level, as the playtester found them (the file's "par" key), or null.</summary>
     public int? Par { get; set; }
+    /// <summary>Keys of the file the editor does not hold, kept as written.</summary>
+    public IReadOnlyList<KeptJson> Extra { get; set; } = [];
 
     /// <summary>A level to start from: one phase with one bar of three points.</summary>
     public static EditorLevel Blank()
@@ -28,7 +30,7 @@ public sealed class EditorLevel
 
     public EditorLevel Clone()
     {
-        var copy = new EditorLevel { Tutorial = Tutorial?.Clone(), Introduction = Introduction?.Clone(), Par = Par };
+        var copy = new EditorLevel { Tutorial = Tutorial?.Clone(), Introduction = Introduction?.Clone(), Par = Par, Extra = Extra };
         foreach (var phase in Phases) copy.Phases.Add(phase.Clone());
         return copy;
     }

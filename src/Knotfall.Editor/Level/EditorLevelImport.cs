@@ -3,9 +3,24 @@ using Knotfall.Game.Flow;
 
 namespace Knotfall.Editor;
 
-/// <summary>Turns a level the loader has read into the editor's level.</summary>
+/// <summary>Turns a level the loader has read, or a level file's text, into the editor's level.</summary>
 public static class EditorLevelImport
 {
+    /// <summary>
+    /// The editor's level for a file's text, with what validation says of it: read by the loader
+    /// when it loads cleanly (so the level is exactly what the game plays), else held as far as it
+    /// can be by <see cref="EditorLevelReader"/>, the rest kept as written. Null (with
+    /// <paramref name="problem"/>) only when the text is not a level at all.
+    /// </summary>
+    public static EditorLevel? FromText(string text, string name, string fileName, GameContent content, out LoadResult<LevelData> checkedText, out string? problem)
+    {
+        problem = null;
+        checkedText = ContentLoader.CheckLevelText(text, name, fileName, content);
+        if (checkedText.Value is { } level && checkedText.Warnings.All(w => !w.Text.EndsWith("unknown key (ignored)", StringComparison.Ordinal)))
+            return FromLevel(level, text);
+        return EditorLevelReader.Read(text, out problem);
+    }
+
     /// <summary>
     /// The editor's copy of <paramref name="level"/>. <paramref name="fileText"/>, the file it was
     /// read from, tells which ropes the file names itself (their names are then always written);

@@ -8,6 +8,10 @@ public sealed class EditorPhase
     public List<EditorBar> Bars { get; } = new();
     public List<EditorTile> Tiles { get; } = new();
     public List<EditorRope> Ropes { get; } = new();
+    /// <summary>Keys of the phase the editor does not hold, kept as written.</summary>
+    public IReadOnlyList<KeptJson> Extra { get; set; } = [];
+    /// <summary>Bars, tiles and ropes of the file that the editor cannot hold, kept as written where they were.</summary>
+    public IReadOnlyList<KeptElement> Kept { get; set; } = [];
 
     public const float DEFAULT_BAR_Y = 6.5f;
 
@@ -30,7 +34,7 @@ public sealed class EditorPhase
 
     public EditorPhase Clone()
     {
-        var copy = new EditorPhase();
+        var copy = new EditorPhase { Extra = Extra, Kept = Kept };
         foreach (var bar in Bars) copy.Bars.Add(bar.Clone());
         foreach (var tile in Tiles) copy.Tiles.Add(tile.Clone());
         foreach (var rope in Ropes) copy.Ropes.Add(rope.Clone());

@@ -15,6 +15,8 @@ public sealed class EditorRope(string id, EditorRopeEnd from, EditorRopeEnd to)
     public EditorRopeEnd To { get; set; } = to;
     public bool Breakable { get; set; } = true;
     public float? Stiffness { get; set; }
+    /// <summary>Keys of the rope the editor does not hold, kept as written.</summary>
+    public IReadOnlyList<KeptJson> Extra { get; set; } = [];
 
     public bool Touches(string targetId) => From.TargetId == targetId || To.TargetId == targetId;
 

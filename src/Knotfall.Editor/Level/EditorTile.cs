@@ -19,6 +19,8 @@ public sealed class EditorTile(string id, float x, float y)
     public float? Drag { get; set; }
     public float? AngularDrag { get; set; }
     public bool? LockRotation { get; set; }
+    /// <summary>Keys of the tile the editor does not hold, kept as written.</summary>
+    public IReadOnlyList<KeptJson> Extra { get; set; } = [];
 
     public bool IsGenerator => Generator is not null;
     public Vector2 Position => new(X, Y);

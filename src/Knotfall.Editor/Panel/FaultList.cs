@@ -16,7 +16,7 @@ public sealed class FaultList(LevelEditor editor, EditorForm form)
         var faults = s.Faults;
         var errors = s.ErrorCount;
         _form.Heading("faults.title", faults.Count == 0 ? "No faults" : errors == 0 ? "No errors: validation passes" : $"{errors} error{(errors == 1 ? "" : "s")}: validation fails", column.Next(row));
-        _form.Label("faults.note", "Errors and warnings are validation's own; hints are the editor's advice about the start of the board. Click one to go to it.", column.Next(row * 1.6f), 0.8f, colour: EditorColours.QuietText);
+        _form.Label("faults.note", "Errors stop the game loading the level; warnings are what validation or the playtester will flag; hints are advice. Click one to go to it.", column.Next(row * 1.6f), 0.8f, colour: EditorColours.QuietText);
         var i = 0;
         foreach (var fault in faults)
         {

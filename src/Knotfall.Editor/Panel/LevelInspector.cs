@@ -24,6 +24,8 @@ public sealed class LevelInspector(LevelEditor editor, EditorForm form)
             var name = text.Trim();
             if (ContentNames.CheckLevelName(name, s.Document.LevelsDirectory) is { } problem) return problem;
             if (name != s.Document.Name && File.Exists(ContentNames.LevelFilePath(s.Document.LevelsDirectory, name))) return $"levels/{name}.json exists already: pick another name";
+            // The autosave goes by the level's name: the old name's is not needed any more.
+            s.Autosave?.Clear(s.Document);
             s.Document.Name = name;
             s.Say($"Saving now goes to {s.Document.DisplayName}");
             return null;
@@ -49,6 +51,44 @@ public sealed class LevelInspector(LevelEditor editor, EditorForm form)
         column.Space(Layout.Gap);
         BuildIntroduction(column);
         BuildLesson(column);
+        BuildKept(column);
+    }
+
+    /// <summary>What the file holds that the editor cannot: listed, with a way to let go of each (it is written back until then).</summary>
+    private void BuildKept(PanelColumn column)
+    {
+        var s = Session;
+        var row = Layout.RowHeight;
+        var kept = new List<(string Where, string What, Action Remove)>();
+        foreach (var key in s.Level.Extra)
+            kept.Add(($"\"{key.Key}\"", Cut(key.Json), () => s.Change($"remove \"{key.Key}\"", level => level.Extra = level.Extra.Where(k => k != key).ToList())));
+        for (var p = 0; p < s.Level.Phases.Count; p++)
+        {
+            var index = p;
+            var phase = s.Level.Phases[p];
+            foreach (var key in phase.Extra)
+                kept.Add(($"phase {p + 1} \"{key.Key}\"", Cut(key.Json), () => s.Change($"remove \"{key.Key}\"", level => level.Phases[index].Extra = level.Phases[index].Extra.Where(k => k != key).ToList())));
+            foreach (var element in phase.Kept)
+                kept.Add(($"phase {p + 1} {element.List}[{element.Index}]", $"{element.Why}: {Cut(element.Json)}",
+                    () => s.Change($"remove {element.List}[{element.Index}]", level => level.Phases[index].Kept = level.Phases[index].Kept.Where(k => k != element).ToList())));
+        }
+        if (kept.Count == 0) return;
+        column.Space(Layout.Gap);
+        _form.Heading("kept.title", $"Kept as written ({kept.Count})", column.Next(row));
+        _form.Label("kept.note", "The editor cannot show these; they stay in the file as they are until you remove them here (or fix them in the file).", column.Next(row * 1.6f), 0.8f, colour: EditorColours.QuietText);
+        for (var i = 0; i < kept.Count; i++)
+        {
+            var (where, what, remove) = kept[i];
+            var cells = _form.Cells(column.Next(row * 1.6f), 4f, 1f);
+            _form.Label($"kept.{i}", $"{where}: {what}", cells[0], 0.8f, colour: EditorColours.Warning);
+            _form.Button($"kept.{i}.remove", "Remove", cells[1], remove);
+        }
+    }
+
+    private static string Cut(string json)
+    {
+        var flat = string.Join(" ", json.Split(['\n', '\r'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        return flat.Length <= 80 ? flat : flat[..77] + "...";
     }
 
     /// <summary>The introduction: its text and what it points at (a level has it or a lesson, not both).</summary>

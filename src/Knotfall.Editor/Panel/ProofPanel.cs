@@ -41,10 +41,12 @@ public sealed class ProofPanel(LevelEditor editor, EditorForm form)
             return;
         }
         var v = job.Verdict!;
-        if (!s.ProofIsCurrent) _form.Label("proof.stale", "The board has changed since: prove it again.", column.Next(row), 0.85f, colour: EditorColours.Warning);
-        _form.Label("proof.verdict", v.Proven ? "Proven: a win was found" : "Not proven: no win found in the search", column.Next(row), 1.05f, colour: v.Proven ? EditorColours.Hint : EditorColours.Error);
+        var current = s.ProofIsCurrent;
+        if (!current) _form.Label("proof.stale", "The board has changed since: prove it again.", column.Next(row), 0.85f, colour: EditorColours.Warning);
+        _form.Label("proof.verdict", v.Proven ? "Proven: a win was found" : "Not proven: no win was found", column.Next(row), 1.05f, colour: v.Proven ? EditorColours.Hint : EditorColours.Error);
         if (v.Proven)
-            _form.Label("proof.solution", string.Create(CultureInfo.InvariantCulture, $"Solution: {v.SolutionCuts} cut{(v.SolutionCuts == 1 ? "" : "s")} in {v.SolutionSeconds:0.0} s"), column.Next(row), 0.9f);
+            _form.Label("proof.solution", string.Create(CultureInfo.InvariantCulture, $"Solution: {v.SolutionCuts} cut{(v.SolutionCuts == 1 ? "" : "s")} in {v.SolutionSeconds:0.0} s") + (v.Par is { } par ? $" (par {par})" : ""), column.Next(row), 0.9f);
+        else BuildFailure(column, v);
         _form.Label("proof.oneSwipe", v.OneSwipe ? "One swipe wins it: too easy for anything but a first level" : "Not won by one swipe across the board", column.Next(row), 0.9f, colour: v.OneSwipe ? EditorColours.Warning : null);
         _form.Label("proof.difficulty", string.Create(CultureInfo.InvariantCulture, $"Difficulty {v.Difficulty:0.00} (random players win {v.RandomWinRate * 100:0}%, greedy {v.GreedyWinRate * 100:0}%)"), column.Next(row), 0.9f);
         if (v.LayoutFaults.Count == 0) _form.Label("proof.layout", "Layout: no faults", column.Next(row), 0.9f);
@@ -52,10 +54,33 @@ public sealed class ProofPanel(LevelEditor editor, EditorForm form)
         {
             _form.Label("proof.layout", $"Layout faults ({v.LayoutFaults.Count}):", column.Next(row), 0.9f, colour: EditorColours.Error);
             var i = 0;
-            foreach (var fault in v.LayoutFaults.Take(8)) _form.Label($"proof.layout.{i++}", fault, column.Next(row * 1.3f), 0.8f, colour: EditorColours.Error);
+            foreach (var fault in v.LayoutFaults.Take(8)) _form.Label($"proof.layout.{i++}", fault, column.Next(row * 1.6f), 0.8f, colour: EditorColours.Error);
         }
         var buttons = _form.Cells(column.Next(row), 1f, 1f);
         _form.Button("proof.run", "Prove again (F6)", buttons[0], Commands.Prove);
-        _form.Button("proof.show", "Show solution", buttons[1], () => editor.showSolution?.Invoke(v.SolutionScript!), enabled: v.SolutionScript is not null && editor.showSolution is not null && s.ProofIsCurrent);
+        var replays = editor.showSolution is not null && current;
+        if (v.Proven)
+        {
+            _form.Button("proof.show", "Show solution", buttons[1], () => editor.showSolution?.Invoke(v.SolutionScript!), enabled: v.SolutionScript is not null && replays);
+            _form.Button("proof.keep", "Keep solution", column.Next(row), Commands.KeepSolution, enabled: v.SolutionScript is not null && current);
+            _form.Label("proof.keepNote", $"Keep: the solution goes to {s.Document.SolutionDisplayPath} for the tests to replay, the par into the level, and the level is saved.", column.Next(row * 1.6f), 0.8f, colour: EditorColours.QuietText);
+        }
+        else _form.Button("proof.showAttempt", "Show best attempt", buttons[1], () => editor.showSolution?.Invoke(v.AttemptScript!), enabled: v.AttemptScript is not null && replays);
+    }
+
+    /// <summary>Why the proof failed: the search's reason, how its best attempt ended and what never fell, and what is wrong with the board.</summary>
+    private void BuildFailure(PanelColumn column, ProofVerdict v)
+    {
+        var row = Layout.RowHeight;
+        if (v.Why is { } why) _form.Label("proof.why", $"The search: {why}.", column.Next(row * 1.2f), 0.85f, colour: EditorColours.QuietText);
+        if (v.Ending is { } ending) _form.Label("proof.ending", $"Its best attempt {ending}.", column.Next(row * 1.6f), 0.9f, colour: EditorColours.Error);
+        if (v.NeverFell.Count > 0)
+            _form.Label("proof.neverFell", $"Never fell (ringed on the board): {string.Join(", ", v.NeverFell.Take(24))}{(v.NeverFell.Count > 24 ? $" and {v.NeverFell.Count - 24} more" : "")}", column.Next(row * 1.6f), 0.85f);
+        if (v.StructuralFaults.Count > 0)
+        {
+            _form.Label("proof.structure", $"How the board is built ({v.StructuralFaults.Count}; the Faults tab has them at their objects):", column.Next(row * 1.2f), 0.85f, colour: EditorColours.Warning);
+            var i = 0;
+            foreach (var fault in v.StructuralFaults.Take(4)) _form.Label($"proof.structure.{i++}", fault, column.Next(row * 1.6f), 0.8f, colour: EditorColours.Warning);
+        }
     }
 }

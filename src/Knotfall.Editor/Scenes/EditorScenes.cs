@@ -49,6 +49,7 @@ public static class EditorScenes
         stage.EndPlay();
         var session = stage.Session ?? stage.OpenDefault();
         session.Prover ??= stage.Prover;
+        if (stage.DataDirectory is { } data) session.Autosave ??= new EditorAutosave(data);
         var go = engine.CreateObject("LevelEditor");
         var editor = go.AddComponent<LevelEditor>();
         editor.session = session;
@@ -59,6 +60,16 @@ public static class EditorScenes
         stage.Editor = editor;
         editor.returnsToGame = stage.ReturnTo is not null;
         if (stage.TakeQuitQuestion()) editor.RequestQuit(window: true);
+        // Changes an editor that did not close left behind are offered back, once.
+        if (!session.RecoveryChecked)
+        {
+            session.RecoveryChecked = true;
+            if (session.Autosave?.Find(session.Document, session.Text) is { } recovered)
+            {
+                editor.Recovery = recovered;
+                engine.Log.Debug($"editor: unsaved changes of {session.Document.DisplayName}, autosaved at {recovered.SavedAtUtc:yyyy-MM-dd HH:mm:ss} UTC, are offered back");
+            }
+        }
     }
 
     private static void BuildPlay(GameEngine engine, EditorStage stage)

@@ -28,6 +28,8 @@ public sealed class EditorStage(GameContent content)
     public bool CanReplay => StartReplay is not null;
     /// <summary>Runs the playtester for "prove it" (the window's starts <c>knotfall playtest</c>); handed to every session.</summary>
     public IBoardProver? Prover { get; set; }
+    /// <summary>The data folder: the editor's autosaves go to editor/autosave/ in it; null keeps none (tests).</summary>
+    public string? DataDirectory { get; set; }
     /// <summary>The content folder new boards are saved in when none is opened.</summary>
     public string? SaveContentDirectory { get; set; }
 

@@ -6,9 +6,19 @@ namespace Knotfall.Engine.Audio;
 public sealed class AudioSource : Component
 {
     private int _voice;
+    private float _volume = 1f;
 
     public AudioClip? Clip { get; set; }
-    public float Volume { get; set; } = 1f;
+    /// <summary>The volume, 0 to 1; a change reaches a voice that is playing at once.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = value;
+            if (_voice != 0) Engine.Audio.SetVolume(_voice, value);
+        }
+    }
     public float Pitch { get; set; } = 1f;
     public bool Loop { get; set; }
     public bool PlayOnEnable { get; set; }
@@ -19,7 +29,7 @@ public sealed class AudioSource : Component
     {
         if (Clip is null || !IsActiveAndEnabled) return;
         Stop();
-        _voice = Engine.Audio.Play(Clip, Volume, Pitch, Loop);
+        _voice = Engine.Audio.Play(Clip, _volume, Pitch, Loop);
     }
 
     public void Stop()

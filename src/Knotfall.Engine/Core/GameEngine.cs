@@ -106,6 +106,11 @@ public sealed class GameEngine
     /// <summary>The game is running (always, in a build: there is no edit mode outside the editor).</summary>
     public bool IsPlaying => true;
 
+    /// <summary>The game asked to close (its Quit button): the host ends after this frame, saving as at any close.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
 
     /// <summary>Stamps of the object tree, for code that keeps answers drawn from it.</summary>
@@ -124,6 +129,23 @@ public sealed class GameEngine
     private readonly List<GameObject> _built = new();
 
     public bool IsShutDown { get; private set; }
+
+    /// <summary>The tape each frame's input is appended to while it is recording; none by default.</summary>
+    public InputTape? Tape { get; set; }
+
+    private readonly List<Action> _afterFrame = new();
+    private readonly List<Action> _runningAfterFrame = new();
+
+    /// <summary>
+    /// Runs <paramref name="work"/> once the current frame is over (or at once between frames),
+    /// when the engine is idle again: work that loads a scene and runs frames of its own, such as a
+    /// replay, cannot run inside a frame.
+    /// </summary>
+    public void RunAfterFrame(Action work)
+    {
+        if (Phase == FramePhase.Idle) work();
+        else _afterFrame.Add(work);
+    }
 
     internal List<Camera> EnabledCameras { get; } = new();
 
@@ -214,7 +236,8 @@ public sealed class GameEngine
     /// <summary>
     /// Runs one frame that lasts <paramref name="unscaledDelta"/> seconds, in this order:
     /// <list type="number">
-    /// <item>Input: the host has filled <see cref="Input"/>; UI buttons under a release hear their click.</item>
+    /// <item>Input: the host has filled <see cref="Input"/> (a recording <see cref="Tape"/> keeps it
+    /// with the frame's length); UI buttons under a release hear their click.</item>
     /// <item>Physics: scaled time is added to the accumulator and whole fixed steps are run. Each step
     /// moves bodies whose transforms code has moved, steps the world, writes every body's pose back
     /// to its transform and only then delivers the contacts that began (Aether's world is locked
@@ -231,6 +254,7 @@ public sealed class GameEngine
     /// asked for; then changed preferences are written to disk.</item>
     /// <item>Rendering: <paramref name="render"/> draws the scene as it now stands.</item>
     /// <item>The scene load asked for during the frame, if any, after the frame has been drawn.</item>
+    /// <item>Once the engine is idle again: the work handed to <see cref="RunAfterFrame"/> during the frame.</item>
     /// </list>
     /// </summary>
     public void Tick(float unscaledDelta, Action? render = null)
@@ -239,6 +263,7 @@ public sealed class GameEngine
         if (IsShutDown) throw new InvalidOperationException("Tick called after the engine was shut down.");
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) throw new ArgumentOutOfRangeException(nameof(unscaledDelta));
         Current = this;
+        if (Tape is { Recording: true } tape) tape.Capture(this, unscaledDelta);
         Time.BeginFrame(unscaledDelta, _firstFrame);
         _firstFrame = false;
         try
@@ -287,5 +312,18 @@ public sealed class GameEngine
             Phase = FramePhase.Idle;
             Input.EndFrame();
         }
+        RunWorkAfterFrame();
+    }
+
+    private void RunWorkAfterFrame()
+    {
+        if (_afterFrame.Count == 0) return;
+        _runningAfterFrame.AddRange(_afterFrame);
+        _afterFrame.Clear();
+        try
+        {
+            foreach (var work in _runningAfterFrame) work();
+        }
+        finally { _runningAfterFrame.Clear(); }
     }
 }

@@ -67,6 +67,30 @@ public sealed class GameTime
     internal void RefreshDelta() => DeltaTime = UnscaledDeltaTime * _timeScale;
 
     /// <summary>
+    /// The clocks as they stand between two frames: what a replay puts back before its first frame,
+    /// so that every timer, wait and tween meets the very same times (in double precision) as the
+    /// play it repeats, whatever the clocks read when the replay begins.
+    /// </summary>
+    public readonly record struct Clocks(double Time, double UnscaledTime, float DeltaTime, float UnscaledDeltaTime,
+        long FrameCount, double LevelLoadedAt, float TimeScale, float FixedDeltaTime);
+
+    /// <summary>The clocks now (between frames).</summary>
+    public Clocks Capture() => new(TimeAsDouble, UnscaledTimeAsDouble, DeltaTime, UnscaledDeltaTime, FrameCount, _levelLoadedAt, _timeScale, _fixedDeltaTime);
+
+    /// <summary>Puts the clocks back to <paramref name="clocks"/> (between frames); the next frame starts where that one did.</summary>
+    public void Restore(Clocks clocks)
+    {
+        TimeAsDouble = clocks.Time;
+        UnscaledTimeAsDouble = clocks.UnscaledTime;
+        DeltaTime = clocks.DeltaTime;
+        UnscaledDeltaTime = clocks.UnscaledDeltaTime;
+        FrameCount = clocks.FrameCount;
+        _levelLoadedAt = clocks.LevelLoadedAt;
+        FixedDeltaTime = clocks.FixedDeltaTime;
+        TimeScale = clocks.TimeScale;
+    }
+
+    /// <summary>
     /// A level loads between frames: at the end of the frame that asked for it, which is the start of
     /// the next one (the current frame's start plus its duration), so its first frame reads 0.
     /// </summary>

@@ -66,6 +66,7 @@ public sealed class SceneManager
         foreach (var root in old.RootList)
             if (!root.IsDestroyed && root.KeptAcrossLoads) { root.Scene = scene; scene.RootList.Add(root); }
         Active = scene;
+        _engine.Physics.RenewIfEmpty();
         _engine.Time.OnLevelLoaded();
         LoadCount++;
         _engine.BuildLive(() => def.Build(_engine));

@@ -71,6 +71,31 @@ public sealed class InputState
         foreach (var k in heldNow) _held.Add(k);
     }
 
+    /// <summary>This frame's held, pressed and released keys as masks, one bit per <see cref="Key"/> value (for a tape).</summary>
+    public (UInt128 Held, UInt128 Pressed, UInt128 Released) KeyMasks() => (Mask(_held), Mask(_pressed), Mask(_released));
+
+    /// <summary>Sets this frame's keys exactly as <see cref="KeyMasks"/> read them (a tape played again).</summary>
+    public void SetKeyMasks(UInt128 held, UInt128 pressed, UInt128 released)
+    {
+        Fill(_held, held);
+        Fill(_pressed, pressed);
+        Fill(_released, released);
+    }
+
+    private static UInt128 Mask(HashSet<Key> keys)
+    {
+        UInt128 mask = 0;
+        foreach (var k in keys) mask |= UInt128.One << (int)k;
+        return mask;
+    }
+
+    private static void Fill(HashSet<Key> keys, UInt128 mask)
+    {
+        keys.Clear();
+        for (var k = 0; mask != 0; k++, mask >>= 1)
+            if ((mask & 1) != 0) keys.Add((Key)k);
+    }
+
     /// <summary>A key that went down and up between two frames (for scripted runs).</summary>
     public void PressKeyOnce(Key key) => _pressed.Add(key);
 

@@ -13,17 +13,35 @@ namespace Knotfall.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly GameEngine _engine;
-    private readonly AetherWorld _world;
+    private AetherWorld _world;
     private Vector2 _gravity = new(0f, -9.81f);
 
     internal PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
-        _world = new AetherWorld(_gravity.ToAether());
-        // One delegate for the world's life: the step records contacts here, nothing else runs inside it.
-        _world.ContactManager.BeginContact = OnBeginContact;
+        _world = NewWorld();
         Layers = new PhysicsLayers();
         Layers.Changed += RefilterAll;
+    }
+
+    private AetherWorld NewWorld()
+    {
+        var world = new AetherWorld(_gravity.ToAether());
+        // One delegate for the world's life: the step records contacts here, nothing else runs inside it.
+        world.ContactManager.BeginContact = OnBeginContact;
+        return world;
+    }
+
+    /// <summary>
+    /// A scene load that leaves no body behind starts a new Aether world: the broad phase's tree
+    /// and the contact lists then begin as in a fresh process, so a level steps exactly the same
+    /// whether it is the first load of the game or a retry after a hundred others (a world that
+    /// held bodies before hands out its tree's nodes in another order).
+    /// </summary>
+    internal void RenewIfEmpty()
+    {
+        if (_world.BodyList.Count > 0 || _world.JointList.Count > 0 || _poses.Count > 0) return;
+        _world = NewWorld();
     }
 
     public Vector2 Gravity
@@ -64,8 +82,11 @@ public sealed partial class PhysicsWorld
     /// <summary>The Aether world the bodies live in.</summary>
     internal AetherWorld World => _world;
 
-    /// <summary>Accumulated scaled time not yet stepped.</summary>
-    public float Accumulator { get; private set; }
+    /// <summary>
+    /// Accumulated scaled time not yet stepped. A replay sets it back to what it was when the
+    /// play it repeats began, so that its physics steps fall in the same frames.
+    /// </summary>
+    public float Accumulator { get; set; }
 
     /// <summary>Physics steps run since the engine started.</summary>
     public long StepCount { get; private set; }

@@ -57,10 +57,13 @@ public static class BoundedFile
         }
     }
 
-    /// <summary>"4 MB" for whole mebibytes, else the number of bytes.</summary>
-    public static string DescribeLimit(long maxBytes) => maxBytes % (1024 * 1024) == 0
-        ? string.Create(CultureInfo.InvariantCulture, $"{maxBytes / (1024 * 1024)} MB")
-        : string.Create(CultureInfo.InvariantCulture, $"{maxBytes} bytes");
+    /// <summary>"4 MB" for whole mebibytes, "256 KB" for whole kibibytes, else the number of bytes.</summary>
+    public static string DescribeLimit(long maxBytes) => maxBytes switch
+    {
+        _ when maxBytes % (1024 * 1024) == 0 => string.Create(CultureInfo.InvariantCulture, $"{maxBytes / (1024 * 1024)} MB"),
+        _ when maxBytes % 1024 == 0 => string.Create(CultureInfo.InvariantCulture, $"{maxBytes / 1024} KB"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"{maxBytes} bytes"),
+    };
 
     /// <summary>A size as a person reads it: "2.1 MB", "600 KB", "12 bytes".</summary>
     public static string DescribeSize(long bytes) => bytes switch

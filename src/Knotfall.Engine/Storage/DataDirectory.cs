@@ -42,7 +42,9 @@ public static class DataDirectory
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new IOException($"Cannot use the data directory '{dir}' (from {source}): {FileErrors.Describe(e)}", e);
+            // A folder the system will not make (below /proc, say) reads as "file not found": say what it means.
+            var why = e is FileNotFoundException ? "no folder can be made there" : FileErrors.Describe(e);
+            throw new IOException($"Cannot use the data directory '{dir}' (from {source}): {why}", e);
         }
         throw new IOException($"Cannot use the data directory '{dir}' (from {source}): it is {FileKinds.Describe(kind)}, not a folder");
     }

@@ -10,6 +10,7 @@ public static class FileErrors
     {
         UnauthorizedAccessException => "permission denied",
         DirectoryNotFoundException => "its folder does not exist",
+        FileNotFoundException => "there is no such file",
         PathTooLongException => "the path is too long",
         IOException { HResult: var code } when IsErrno(code, ENOSPC) || code == WINDOWS_DISK_FULL => "the disk is full",
         IOException { HResult: var code } when OperatingSystem.IsLinux() && IsErrno(code, EDQUOT_LINUX) => "the disk quota is used up",

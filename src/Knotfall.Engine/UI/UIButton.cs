@@ -16,6 +16,11 @@ public sealed class UIButton : Component
     public IReadOnlyList<string> Aliases { get; set; } = [];
     public Action? OnClick { get; set; }
     public bool Interactable { get; set; } = true;
+    /// <summary>
+    /// A control that follows the pointer while it is pressed (a slider): a press that begins on
+    /// it belongs to the control for as long as it lasts, however far it travels.
+    /// </summary>
+    public bool FollowsPointer { get; set; }
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
 

@@ -96,6 +96,17 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>
+    /// Lets go of the button the press under way began on, so that its release clicks nothing: the
+    /// press turned out to be something else (a swipe that set off from a button).
+    /// </summary>
+    public void CancelPress()
+    {
+        if (_pressed is null) return;
+        _pressed.IsPressed = false;
+        _pressed = null;
+    }
+
     private UIButton? TopmostAt(System.Numerics.Vector2 point)
     {
         UIButton? best = null;

@@ -59,33 +59,51 @@ public sealed class GameEventsManager : Behaviour
     public void LogGameStarted(GameManager manager)
     {
         _manager = manager;
+        if (Replaying) return;
         Pellmark.OnGameStarted(manager.Level.LevelAsInt.ToString(CultureInfo.InvariantCulture), null);
     }
 
-    public void LogGameWon() => Pellmark.OnGameFinished(true, EarnedThisLevel, LevelNo, null);
+    public void LogGameWon()
+    {
+        if (!Replaying) Pellmark.OnGameFinished(true, EarnedThisLevel, LevelNo, null);
+    }
 
     public void LogUselessClicks()
     {
+        if (Replaying) return;
         var properties = LevelProperties();
         properties[USELESS_CLICKS_AMOUNT] = _manager?.InteractionsCounter?.UselessClicksAmount ?? 0;
         Pellmark.TrackCustomEvent(USELESS_CLICKS_EVENT, properties, null, null);
     }
 
-    public void LogGameLost() => Pellmark.OnGameFinished(false, EarnedThisLevel, LevelNo, null);
+    public void LogGameLost()
+    {
+        if (!Replaying) Pellmark.OnGameFinished(false, EarnedThisLevel, LevelNo, null);
+    }
 
     /// <summary>A restart from the settings panel ends the attempt exactly as a loss does.</summary>
-    public void LogLevelRestart() => Pellmark.OnGameFinished(false, EarnedThisLevel, LevelNo, null);
+    public void LogLevelRestart()
+    {
+        if (!Replaying) Pellmark.OnGameFinished(false, EarnedThisLevel, LevelNo, null);
+    }
 
-    public void LogWinScreenAppeared() => Pellmark.TrackCustomEvent(WIN_SCREEN_EVENT, LevelProperties(), null, null);
+    public void LogWinScreenAppeared()
+    {
+        if (!Replaying) Pellmark.TrackCustomEvent(WIN_SCREEN_EVENT, LevelProperties(), null, null);
+    }
 
     /// <summary>What was bought (its name, such as "hint") and the gems it cost.</summary>
     public void LogPurchase(string item, uint price)
     {
+        if (Replaying) return;
         var properties = LevelProperties();
         properties[PURCHASE_ITEM] = item;
         properties[PURCHASE_PRICE] = (int)Math.Min(price, int.MaxValue);
         Pellmark.TrackCustomEvent(PURCHASE_EVENT, properties, null, null);
     }
+
+    // An undo's rewind plays the level again: what it repeats was reported the first time.
+    private static bool Replaying => PlayReplay.IsReplaying;
 
     // A fresh map for every call, with the level number first.
     private Dictionary<string, object> LevelProperties() => new() { [LEVEL_NUMBER_EVENT_NAME] = LevelNumber };

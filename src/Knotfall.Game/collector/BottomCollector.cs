@@ -51,6 +51,12 @@ public sealed partial class BottomCollector : Behaviour
         GameObject.Layer = BoardLayers.Layer(Engine.Physics.Layers, BoardLayers.COLLECTOR);
     }
 
+    /// <summary>
+    /// The widest the row of slots may be: a tray of more slots than fit in it at their full width
+    /// (nine and up) narrows them all, and the tiles seated in them, so that every slot stays in the view.
+    /// </summary>
+    public const float MAX_SLOTS_SPAN = 8.8f;
+
     /// <summary>Builds the row of slots, centred on x = 0, index 0 the leftmost.</summary>
     public void Initialize(GameManager gameManager)
     {
@@ -62,10 +68,26 @@ public sealed partial class BottomCollector : Behaviour
         {
             var slot = Instantiate(slotPrefab, trayPosition, Transform.Rotation, Transform);
             var w = slot.Transform.LocalScale.X;
+            if (w * count > MAX_SLOTS_SPAN)
+            {
+                w = MAX_SLOTS_SPAN / count;
+                slot.Transform.LocalScale = new Vector3(w, w, 1f);
+            }
             slot.Transform.Position = new Vector3(w / 2f - w * count / 2f + w * i, trayPosition.Y, trayPosition.Z);
             Slots.Add(slot);
         }
+        // The panel behind the slots is as wide as the row, and never narrower than it was drawn.
+        var panel = Transform.Children.FirstOrDefault(c => c.GameObject.Name == PANEL)?.GameObject.GetComponent<Engine.Rendering.MeshRenderer>();
+        if (Slots.Count > 0 && panel is { Mesh: { } mesh } renderer)
+        {
+            var span = Slots[0].Transform.LocalScale.X * count + PANEL_MARGIN;
+            if (span > mesh.Size.X) renderer.Mesh = mesh with { Size = new Vector2(span, mesh.Size.Y) };
+        }
     }
+
+    /// <summary>The tray's panel: a child of this name (see the tray's template), with this much to spare around the slots.</summary>
+    public const string PANEL = "Panel";
+    public const float PANEL_MARGIN = 0.8f;
 
     protected override void OnContactBegin(Contact contact)
     {
@@ -84,6 +106,8 @@ public sealed partial class BottomCollector : Behaviour
             if (tile is null) continue;
             var tr = tile.Transform;
             tr.LocalPosition += (SLOT_REST_OFFSET - tr.LocalPosition) * t;
+            // A narrowed slot takes its tile down to its own size.
+            if (slot.Transform.LocalScale.X != 1f) tr.LocalScale += (Vector3.One - tr.LocalScale) * t;
             var target = slot.Transform.Rotation;
             if (Quaternion.Dot(tr.Rotation, target) <= SAME_ROTATION_DOT) tr.Rotation = Quaternion.Lerp(tr.Rotation, target, t);
         }

@@ -88,10 +88,14 @@ public sealed class AudioManager : Behaviour
         _lastTimePlayedPop = now;
     }
 
-    /// <summary>Starts the record's clip at <paramref name="basePitch"/> plus its random spread; returns at once.</summary>
+    /// <summary>
+    /// Starts the record's clip at <paramref name="basePitch"/> plus its random spread, at the
+    /// record's volume scaled by the player's effects volume; returns at once. With the sound
+    /// switched off, or the effects volume at 0, nothing plays.
+    /// </summary>
     public void Play(AudioData audioData, float basePitch)
     {
-        if (!IsEnabled || audioData.audioClip is null) return;
+        if (!IsEnabled || audioData.audioClip is null || PlayReplay.IsReplaying || GameData.EffectsVolume == 0) return;
         // A manager switched off (its scene taken down, or an engine that no longer runs) can run no
         // routine: a late request of it is dropped instead of failing in the caller.
         if (!IsActiveAndEnabled) return;
@@ -109,7 +113,7 @@ public sealed class AudioManager : Behaviour
         var soundObject = Engine.CreateObject("TempAudio(" + clip.Name + ")");
         var source = soundObject.AddComponent<AudioSource>();
         source.Clip = clip;
-        source.Volume = data.volume;
+        source.Volume = data.volume * GameData.EffectsVolume / GameData.MAX_VOLUME;
         source.Pitch = pitch;
         source.Loop = false;
         source.Play();

@@ -36,8 +36,14 @@ public sealed class HapticsManager : Behaviour
 
     protected override void OnFirstFrame() => Engine.Haptics.Enabled = GameData.HapticsSetting;
 
-    public void GameLostHaptic() => Engine.Haptics.Play(gameLost.Name);
-    public void GameWonHaptic() => Engine.Haptics.Play(gameWon.Name);
-    public void TilePopHaptic(NormalTile tile) => Engine.Haptics.Play(tilePop.Name);
-    public void RopeCutHaptic() => Engine.Haptics.Play(ropeCut.Name);
+    public void GameLostHaptic() => Play(gameLost.Name);
+    public void GameWonHaptic() => Play(gameWon.Name);
+    public void TilePopHaptic(NormalTile tile) => Play(tilePop.Name);
+    public void RopeCutHaptic() => Play(ropeCut.Name);
+
+    // A play being played again (an undo's rewind) was felt the first time.
+    private void Play(string preset)
+    {
+        if (!PlayReplay.IsReplaying) Engine.Haptics.Play(preset);
+    }
 }

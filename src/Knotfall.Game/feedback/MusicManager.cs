@@ -5,7 +5,8 @@ using Knotfall.Game.Flow;
 namespace Knotfall.Game.Feedback;
 
 /// <summary>
-/// Owns the background music player and switches it with the sound setting. It is kept across
+/// Owns the background music player and switches it with the sound setting, at the player's music
+/// volume (a volume of 0 is the music off, whatever the switch says). It is kept across
 /// scene loads, so the music runs on through reloads; a newer instance replaces the older one,
 /// which is destroyed and stops hearing <see cref="OnSettingChanged"/>.
 /// </summary>
@@ -15,6 +16,8 @@ public sealed class MusicManager : Behaviour
     public AudioSource? music;
 
     public static MusicManager? Instance;
+    // The player's volume scales the one the music was authored at (read at the first switch).
+    private float? _authoredVolume;
 
     /// <summary>Raised with the new value at every write of <see cref="IsEnabled"/>.</summary>
     public static event Action<bool>? OnSettingChanged;
@@ -48,9 +51,20 @@ public sealed class MusicManager : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Switches the music player on or off; switched off, it stops at once.</summary>
-    public void UpdateSetting(bool val)
+    /// <summary>Switches the music player on or off (off too at a volume of 0); switched off, it stops at once.</summary>
+    public void UpdateSetting(bool val) => Apply(val, GameData.MusicVolume);
+
+    /// <summary>
+    /// The music at <paramref name="volume"/> (0 to 100; the stored one when not given): it plays on
+    /// at it, or stops at 0, or starts again above it while sound is on.
+    /// </summary>
+    public void UpdateVolume(int? volume = null) => Apply(GameData.MusicSetting, volume ?? GameData.MusicVolume);
+
+    private void Apply(bool on, int volume)
     {
-        if (music is not null) music.Enabled = val;
+        if (music is null) return;
+        _authoredVolume ??= music.Volume;
+        music.Volume = _authoredVolume.Value * volume / GameData.MAX_VOLUME;
+        music.Enabled = on && volume > 0;
     }
 }

@@ -165,7 +165,7 @@ public static class BoardTemplates
         var floor = go.AddComponent<BoxCollider2D>();
         floor.Size = CatchSize;
         floor.Offset = new Vector2(0f, CATCH_OFFSET_Y);
-        var panel = go.CreateChild("Panel", new Vector3(0f, TRAY_PANEL_OFFSET_Y, 0.2f)).AddComponent<MeshRenderer>();
+        var panel = go.CreateChild(Collector.BottomCollector.PANEL, new Vector3(0f, TRAY_PANEL_OFFSET_Y, 0.2f)).AddComponent<MeshRenderer>();
         panel.Mesh = new Mesh(MeshShape.RoundedRectangle, TrayPanelSize, 0.4f);
         panel.Material = new Material(new Color(0.22f, 0.27f, 0.38f), "glossy");
         panel.SortingOrder = 0;

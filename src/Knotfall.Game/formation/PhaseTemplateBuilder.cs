@@ -42,10 +42,9 @@ public static class PhaseTemplateBuilder
         bar.AddComponent<TopBar>();
         // The plank spans the bar's pegs (a bar with none is a short plank at its centre), so a
         // shelf off to one side stays clear of the tiles beside it.
-        var minX = def.Points.Count > 0 ? def.Points.Min(p => p.X) : 0f;
-        var maxX = def.Points.Count > 0 ? def.Points.Max(p => p.X) : 0f;
+        var (minX, maxX) = PlankSpan(def.Points.Select(p => p.X));
         var plank = bar.CreateChild("Plank", new Vector3((minX + maxX) * 0.5f, 0f, 0.1f)).AddComponent<MeshRenderer>();
-        plank.Mesh = new Mesh(MeshShape.RoundedRectangle, new Vector2(MathF.Max(2f, maxX - minX + 2f * PLANK_OVERHANG), PLANK_HEIGHT), PLANK_HEIGHT * 0.5f);
+        plank.Mesh = new Mesh(MeshShape.RoundedRectangle, new Vector2(maxX - minX, PLANK_HEIGHT), PLANK_HEIGHT * 0.5f);
         plank.Material = new Material(BoardTemplates.PlankColor, "glossy");
         plank.SortingOrder = BoardTemplates.BAR_ORDER;
 
@@ -60,6 +59,24 @@ public static class PhaseTemplateBuilder
             targets[p.Id] = point.Transform;
         }
     }
+
+    /// <summary>
+    /// The plank's extent along x for a bar whose points stand at <paramref name="pointXs"/>: it
+    /// overhangs the outer points by <see cref="PLANK_OVERHANG"/>, and is at least 2 wide (a bar
+    /// with no points is that short plank at its centre).
+    /// </summary>
+    public static (float MinX, float MaxX) PlankSpan(IEnumerable<float> pointXs)
+    {
+        float min = float.PositiveInfinity, max = float.NegativeInfinity;
+        foreach (var x in pointXs) { min = MathF.Min(min, x); max = MathF.Max(max, x); }
+        if (min > max) min = max = 0f;
+        var half = MathF.Max(2f, max - min + 2f * PLANK_OVERHANG) * 0.5f;
+        var centre = (min + max) * 0.5f;
+        return (centre - half, centre + half);
+    }
+
+    /// <summary>The radius a tile has in the game: its authored one, else a tile's (a generator's shell a little larger).</summary>
+    public static float RadiusOf(TileDefinition def) => def.Radius ?? (def.IsGenerator ? BoardTemplates.TILE_RADIUS * GENERATOR_RADIUS_SCALE : BoardTemplates.TILE_RADIUS);
 
     private static NormalTile BuildTile(GameObject root, TileDefinition def, GameContent content, string phaseName)
     {

@@ -26,8 +26,11 @@ public sealed class TopBar : Behaviour
     /// <summary>The point the lowest hanging tile is found nearest to.</summary>
     public static readonly Vector2 LowestPoint = new(0f, -999f);
 
+    /// <summary>The floor: a bar at or below this height never moves; one above it slides down as the board empties.</summary>
+    public const float FLOOR = 6.5f;
+
     /// <summary>Floor: at or below this height the bar neither moves nor recomputes.</summary>
-    private float _minYPos = 6.5f;
+    private float _minYPos = FLOOR;
     private float _desiredYPos;
     /// <summary>A bring-down happens only when the lowest hanging tile is higher than this.</summary>
     private float _lowestTileYPosToBringDown = 5.0f;

@@ -20,7 +20,7 @@ public static partial class ContentLoader
         root.Check(nameof(ConfigData.AmountForCombo), combo >= 2, "at least 2", combo);
         var slots = root.Int(nameof(ConfigData.CollectorSlotsAmount));
         if (!root.Value(nameof(ConfigData.CollectorSlotsAmount)).HasValue) root.Error(nameof(ConfigData.CollectorSlotsAmount), "is required: the tray needs at least 1 slot");
-        root.Check(nameof(ConfigData.CollectorSlotsAmount), slots >= 1, "at least 1", slots);
+        root.Check(nameof(ConfigData.CollectorSlotsAmount), slots is >= 1 and <= ContentLimits.MAX_SLOTS, $"from 1 to {ContentLimits.MAX_SLOTS} (what fits across the view)", slots);
         var delayAfterWin = root.Float(nameof(ConfigData.DelayAfterWin));
         root.Check(nameof(ConfigData.DelayAfterWin), delayAfterWin >= 0, "0 or more", delayAfterWin);
         var delayAfterLose = root.Float(nameof(ConfigData.DelayAfterLose));
@@ -30,6 +30,9 @@ public static partial class ContentLoader
         var undoPrice = Price(root, nameof(ConfigData.UndoPrice));
         var continueSlots = root.Int(nameof(ConfigData.ContinueSlots));
         root.Check(nameof(ConfigData.ContinueSlots), continueSlots is >= 1 and <= ConfigData.MAX_CONTINUE_SLOTS, $"from 1 to {ConfigData.MAX_CONTINUE_SLOTS} (the slots a continue adds to the tray)", continueSlots);
+        // A combo the tray cannot hold never pops, and no level could be won.
+        if (combo is { } amount && slots is >= 1 and <= ContentLimits.MAX_SLOTS && amount > slots)
+            root.Error(nameof(ConfigData.AmountForCombo), $"must be at most CollectorSlotsAmount ({slots}): a combo the tray cannot hold never pops (found {amount})");
         var config = new ConfigData
         {
             AmountForCombo = combo ?? defaults.AmountForCombo,

@@ -15,8 +15,25 @@ public static partial class ContentLoader
     /// <summary>The largest content file read: the biggest shipped level is a few kilobytes.</summary>
     public const long MAX_FILE_BYTES = 4 * 1024 * 1024;
 
-    /// <summary>The content that ships next to the executable.</summary>
-    public static string ShippedContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>The content that ships next to the executable (in a macOS app, in its Resources folder).</summary>
+    public static string ShippedContentDirectory => ShippedContentBeside(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// The content folder of a game whose executable is in <paramref name="programDirectory"/>: the
+    /// content folder beside it, or, in a macOS app (Knotfall.app/Contents/MacOS), Contents/Resources/content,
+    /// where the app keeps what is not code.
+    /// </summary>
+    public static string ShippedContentBeside(string programDirectory)
+    {
+        var beside = Path.Combine(programDirectory, "content");
+        var folder = new DirectoryInfo(Path.TrimEndingDirectorySeparator(programDirectory));
+        if (folder is { Name: "MacOS", Parent: { Name: "Contents" } contents } && !Directory.Exists(beside))
+        {
+            var resources = Path.Combine(contents.FullName, "Resources", "content");
+            if (Directory.Exists(resources)) return resources;
+        }
+        return beside;
+    }
 
     /// <summary>
     /// Loads the shipped content, or the data files of <paramref name="contentOverrideDir"/> in its
@@ -27,6 +44,20 @@ public static partial class ContentLoader
 
     /// <summary>Like <see cref="Load(string?)"/>, and also checks the level files that levels.json does not name.</summary>
     public static LoadResult<GameContent> Validate(string? contentOverrideDir) => Load(contentOverrideDir, checkUnlistedLevels: true);
+
+    /// <summary>
+    /// The content as the level editor needs it, whatever the state of its levels: the config and
+    /// the colours (without those there is nothing to edit with, and <paramref name="editable"/> is
+    /// null), and the levels that read, in their lists. The result is the content's as
+    /// <see cref="Load(string?)"/> gives it, with the errors of the rest.
+    /// </summary>
+    public static LoadResult<GameContent> LoadForEditing(string? contentOverrideDir, out GameContent? editable)
+    {
+        GameContent? found = null;
+        var result = Load(contentOverrideDir, checkUnlistedLevels: false, partial: p => found = p);
+        editable = found;
+        return result;
+    }
 
     /// <summary>
     /// Reads one level for a direct run: a bare name means levels/&lt;name&gt;.json of the content
@@ -57,7 +88,7 @@ public static partial class ContentLoader
             name = Path.GetFileNameWithoutExtension(fullPath);
         }
         var report = new ContentReport(DisplayName(fullPath, baseContent.ContentDirectory, path), errors, warnings, confinedTo);
-        var level = LevelFileReader.Read(fullPath, name, report, baseContent.Colors.Keys.ToHashSet(StringComparer.Ordinal));
+        var level = Checked(LevelFileReader.Read(fullPath, name, report, baseContent.Colors.Keys.ToHashSet(StringComparer.Ordinal)), report, baseContent.Config);
         return new LoadResult<LevelData>(level, errors, warnings);
     }
 
@@ -70,7 +101,7 @@ public static partial class ContentLoader
         var errors = new List<ContentMessage>();
         var warnings = new List<ContentMessage>();
         var report = new ContentReport(fileName, errors, warnings);
-        var level = LevelFileReader.ReadText(text, name, report, baseContent.Colors.Keys.ToHashSet(StringComparer.Ordinal));
+        var level = Checked(LevelFileReader.ReadText(text, name, report, baseContent.Colors.Keys.ToHashSet(StringComparer.Ordinal)), report, baseContent.Config);
         return new LoadResult<LevelData>(level, errors, warnings);
     }
 
@@ -88,8 +119,9 @@ public static partial class ContentLoader
         return new LoadResult<string>(text, errors, warnings);
     }
 
-    private static LoadResult<GameContent> Load(string? contentOverrideDir, bool checkUnlistedLevels)
+    private static LoadResult<GameContent> Load(string? contentOverrideDir, bool checkUnlistedLevels, Action<GameContent>? partial = null)
     {
+        var lenient = partial is not null;
         var errors = new List<ContentMessage>();
         var warnings = new List<ContentMessage>();
         var shipped = ShippedContentDirectory;
@@ -115,7 +147,7 @@ public static partial class ContentLoader
         foreach (var name in order?.Names ?? [])
         {
             var report = new ContentReport($"{LEVELS_FOLDER}/{name}.json", errors, warnings, directory);
-            if (LevelFileReader.Read(ContentNames.LevelFilePath(levelsDirectory, name), name, report, colorIds) is { } level)
+            if (Checked(LevelFileReader.Read(ContentNames.LevelFilePath(levelsDirectory, name), name, report, colorIds), report, config) is { } level)
             {
                 levelsByName[name] = level;
                 if (level.Par is null)
@@ -125,22 +157,30 @@ public static partial class ContentLoader
         }
         if (checkUnlistedLevels)
         {
-            CheckBarrelLevel(directory, levelsDirectory, order?.Names ?? [], colorIds, errors, warnings);
-            CheckUnlistedLevels(levelsDirectory, [.. order?.Names ?? [], Feedback.BarrelsScene.LEVEL_NAME], colorIds, errors, warnings);
+            CheckBarrelLevel(directory, levelsDirectory, order?.Names ?? [], colorIds, config, errors, warnings);
+            CheckUnlistedLevels(levelsDirectory, [.. order?.Names ?? [], Feedback.BarrelsScene.LEVEL_NAME], colorIds, config, errors, warnings);
         }
 
-        if (config is null || colors is null || order is null || brokenLevels > 0 || errors.Count > 0)
+        if (config is null || colors is null || (lenient ? colors.Count == 0 : order is null || brokenLevels > 0 || errors.Count > 0))
             return new LoadResult<GameContent>(null, errors, warnings);
+        // Edited content keeps the levels that read; the lists skip the others.
+        var lists = lenient
+            ? new LevelOrder(
+                (order?.Initial ?? []).Where(levelsByName.ContainsKey).ToList(),
+                (order?.Rotation ?? []).Where(levelsByName.ContainsKey).ToList(),
+                order?.Names.Where(levelsByName.ContainsKey).ToList() ?? [])
+            : order!;
         var content = new GameContent
         {
             Config = config,
             Colors = colors.ToDictionary(c => c.Id, StringComparer.Ordinal),
             ColorList = colors,
-            Levels = new LevelsData(order.Initial.Select(n => levelsByName[n]).ToList(), order.Rotation.Select(n => levelsByName[n]).ToList()),
+            Levels = new LevelsData(lists.Initial.Select(n => levelsByName[n]).ToList(), lists.Rotation.Select(n => levelsByName[n]).ToList()),
             LevelsByName = levelsByName,
             ContentDirectory = directory,
             AssetDirectory = shipped,
         };
+        partial?.Invoke(content);
         return new LoadResult<GameContent>(content, errors, warnings);
     }
 
@@ -148,7 +188,7 @@ public static partial class ContentLoader
     /// The promotional barrel scene plays levels/barrels.json, which the lists need not name: the
     /// game plays without it, but `--scene barrels` cannot, so validation wants it.
     /// </summary>
-    private static void CheckBarrelLevel(string directory, string levelsDirectory, IReadOnlyCollection<string> listed, IReadOnlySet<string>? colorIds,
+    private static void CheckBarrelLevel(string directory, string levelsDirectory, IReadOnlyCollection<string> listed, IReadOnlySet<string>? colorIds, ConfigData? config,
         List<ContentMessage> errors, List<ContentMessage> warnings)
     {
         var name = Feedback.BarrelsScene.LEVEL_NAME;
@@ -156,11 +196,11 @@ public static partial class ContentLoader
         var path = ContentNames.LevelFilePath(levelsDirectory, name);
         var report = new ContentReport($"{LEVELS_FOLDER}/{name}.json", errors, warnings, directory);
         if (!File.Exists(path) && !Directory.Exists(path)) report.Error("", "file not found; the barrel scene (--scene barrels) plays it");
-        else LevelFileReader.Read(path, name, report, colorIds);
+        else Checked(LevelFileReader.Read(path, name, report, colorIds), report, config);
     }
 
     /// <summary>Level files in the folder that the lists do not name: still checked by validation, so that nothing rots unseen.</summary>
-    private static void CheckUnlistedLevels(string levelsDirectory, IReadOnlyCollection<string> listed, IReadOnlySet<string>? colorIds,
+    private static void CheckUnlistedLevels(string levelsDirectory, IReadOnlyCollection<string> listed, IReadOnlySet<string>? colorIds, ConfigData? config,
         List<ContentMessage> errors, List<ContentMessage> warnings)
     {
         if (!Directory.Exists(levelsDirectory)) return;
@@ -177,8 +217,26 @@ public static partial class ContentLoader
             if (listed.Contains(name)) continue;
             var report = new ContentReport($"{LEVELS_FOLDER}/{Path.GetFileName(file)}", errors, warnings, Path.GetDirectoryName(levelsDirectory));
             if (ContentNames.CheckLevelName(name, levelsDirectory) is { } problem) { report.Error("", problem); continue; }
-            LevelFileReader.Read(file, name, report, colorIds);
+            Checked(LevelFileReader.Read(file, name, report, colorIds), report, config);
         }
+    }
+
+    /// <summary>
+    /// A level that reads without errors, checked for how it is built (<see cref="LevelStructure"/>):
+    /// its faults join the file's problems, and an error (a level that could never be won) makes
+    /// it unreadable like any other.
+    /// </summary>
+    private static LevelData? Checked(LevelData? level, ContentReport report, ConfigData? config)
+    {
+        // The barrel scene's board drops its tiles into barrels, not the tray: it is the scene's own.
+        if (level is null || level.Name == Feedback.BarrelsScene.LEVEL_NAME) return level;
+        var errorsBefore = report.ErrorCount;
+        foreach (var fault in LevelStructure.Check(level, config))
+        {
+            if (fault.IsError) report.Error(fault.Path, fault.Text);
+            else report.Warning(fault.Path, fault.Text);
+        }
+        return report.ErrorCount == errorsBefore ? level : null;
     }
 
     private static bool IsBareName(string argument) =>

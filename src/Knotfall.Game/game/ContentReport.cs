@@ -69,7 +69,11 @@ internal sealed class ContentReport
     {
         try
         {
-            return JsonDocument.Parse(text, s_jsonOptions);
+            var document = JsonDocument.Parse(text, s_jsonOptions);
+            if (JsonTextCheck.FindInvalidText(document.RootElement) is not { } invalid) return document;
+            document.Dispose();
+            Error(invalid.Path, JsonTextCheck.Describe(invalid.Spelling));
+            return null;
         }
         catch (JsonException e)
         {
@@ -84,11 +88,7 @@ internal sealed class ContentReport
     }
 
     /// <summary>The path of a key below <paramref name="parent"/>: "$.tiles" or "$['odd key']".</summary>
-    public static string Child(string parent, string key)
-    {
-        var plain = key.Length > 0 && key.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
-        return plain ? $"{parent}.{key}" : $"{parent}['{key.Replace("'", "\\'")}']";
-    }
+    public static string Child(string parent, string key) => JsonTextCheck.Child(parent, key);
 
     public static string Index(string parent, int index) => $"{parent}[{index.ToString(CultureInfo.InvariantCulture)}]";
 

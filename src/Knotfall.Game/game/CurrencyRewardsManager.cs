@@ -65,6 +65,13 @@ public sealed class CurrencyRewardsManager : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// An undo's replay popped tiles that the play it rewrote had not: they are paid now, once
+    /// (the replay itself played on a copy of the store, where nothing it earned stays).
+    /// </summary>
+    internal void PayPopsFoundAgain(uint amount)
+        => GameData.TotalPlayerCurrency = GameData.AddWithoutWrapping(GameData.TotalPlayerCurrency, amount);
+
     /// <summary>Whether the total holds at least <paramref name="amount"/> gems.</summary>
     public static bool CanAfford(uint amount) => GameData.TotalPlayerCurrency is var total && total >= 0 && (uint)total >= amount;
 

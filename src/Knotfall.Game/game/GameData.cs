@@ -5,7 +5,7 @@ namespace Knotfall.Game.Flow;
 
 /// <summary>
 /// The values the game remembers between runs, on the engine's preference store: the four of
-/// progress and settings, and which introductions the player has seen. The one access point to
+/// progress and settings, the two volumes, and which introductions the player has seen. The one access point to
 /// them; nothing else touches the store for game data.
 /// </summary>
 public static class GameData
@@ -14,6 +14,10 @@ public static class GameData
     public const string LEVELS_FINISHED_KEY = "LevelsFinishedKey";
     public const string MUSIC_SETTING_KEY = "musicsettingkey";
     public const string HAPTICS_SETTING_KEY = "hapticsettingkey";
+    /// <summary>The music's and the effects' volumes, whole numbers 0 to 100 (100 when missing); 0 is that sound off.</summary>
+    public const string MUSIC_VOLUME_KEY = "musicvolume";
+    public const string EFFECTS_VOLUME_KEY = "effectsvolume";
+    public const int MAX_VOLUME = 100;
     /// <summary>
     /// Prefix of the keys that remember a level's introduction as seen, one per level:
     /// "introductionshownkey.&lt;level&gt;" holds 1 once it has been shown.
@@ -35,6 +39,17 @@ public static class GameData
         set => s_store = value;
     }
     private static PreferenceStore? s_store;
+
+    /// <summary>
+    /// Puts <paramref name="store"/> in place of the engine's (null: the engine's again) and hands
+    /// back the one in place before, for a caller that plays on a copy and then puts it back.
+    /// </summary>
+    public static PreferenceStore? UseStore(PreferenceStore? store)
+    {
+        var before = s_store;
+        s_store = store;
+        return before;
+    }
 
     /// <summary>Haptics default off on Android, on everywhere else.</summary>
     public static bool IsAndroid { get; set; } = OperatingSystem.IsAndroid();
@@ -65,6 +80,24 @@ public static class GameData
     {
         get => Store.GetInt(MUSIC_SETTING_KEY, 1) != 0;
         set => Store.SetInt(MUSIC_SETTING_KEY, value ? 1 : 0);
+    }
+
+    /// <summary>
+    /// The music's volume, 0 to 100; a stored value outside reads as the nearest end. It sits under
+    /// <see cref="MusicSetting"/>, which stays the switch for all sound (a store of an older game,
+    /// which has only the switch, plays at full volume).
+    /// </summary>
+    public static int MusicVolume
+    {
+        get => Math.Clamp(Store.GetInt(MUSIC_VOLUME_KEY, MAX_VOLUME), 0, MAX_VOLUME);
+        set => Store.SetInt(MUSIC_VOLUME_KEY, Math.Clamp(value, 0, MAX_VOLUME));
+    }
+
+    /// <summary>The sound effects' volume, 0 to 100, read and written like <see cref="MusicVolume"/>.</summary>
+    public static int EffectsVolume
+    {
+        get => Math.Clamp(Store.GetInt(EFFECTS_VOLUME_KEY, MAX_VOLUME), 0, MAX_VOLUME);
+        set => Store.SetInt(EFFECTS_VOLUME_KEY, Math.Clamp(value, 0, MAX_VOLUME));
     }
 
     public static bool HapticsSetting

@@ -75,6 +75,18 @@ public sealed class GameManager : Behaviour
     // so that it advances exactly once; a won level is already blocked by its state.
     private bool _advanceInProgress;
 
+    /// <summary>
+    /// Whether this is a replay of a finished level, chosen on the map: its win pays and records
+    /// its stars as any other, but leaves the finished count alone.
+    /// </summary>
+    public bool IsReplay { get; private set; }
+
+    /// <summary>The 1-based place in the rotation of the board being played as an encore, or null for an opening level.</summary>
+    public int? EncoreNumber => levels?.EncoreNumberOf(Level, Level.LevelAsInt);
+
+    /// <summary>Whether this play won the last level of the opening list for the first time: the encores start after it.</summary>
+    public bool FinishedOpeningList => State == GameState.Won && !IsReplay && levels is { } l && Level.LevelAsInt == l.initialLevels.Count;
+
     /// <summary>Zero-based index of the phase on screen (or of the one about to slide in).</summary>
     public int CurrentPhaseIndex => _currentPhaseIndex;
 
@@ -96,6 +108,12 @@ public sealed class GameManager : Behaviour
 
     private LevelData ChooseLevel()
     {
+        // A level the player chose (on the map, or the same replay again) comes first.
+        if (levels?.TakeChoice(Engine) is { } chosen)
+        {
+            IsReplay = chosen.LevelAsInt <= GameData.LevelsFinished;
+            return chosen;
+        }
         if (levelOverride is null)
             return (levels ?? throw new InvalidOperationException($"{Name}: no level list set.")).GetLevelInfo();
         levelOverride.LevelAsInt = GameData.AddWithoutWrapping(GameData.LevelsFinished, 1);
@@ -152,7 +170,7 @@ public sealed class GameManager : Behaviour
         if (won)
         {
             State = GameState.Won;
-            GameData.LevelsFinished = Level.LevelAsInt;
+            if (!IsReplay) GameData.LevelsFinished = Level.LevelAsInt;
             OnGameWon?.Invoke();
         }
 
@@ -190,6 +208,7 @@ public sealed class GameManager : Behaviour
         }
         PlayFade("FadeOut");
         yield return Wait.Seconds(FADE_OUT_SECONDS);
+        PlayAgain();
         ReloadScene();
     }
 
@@ -197,6 +216,25 @@ public sealed class GameManager : Behaviour
     public void RestartLevel()
     {
         OnLevelRestarted?.Invoke();
+        PlayAgain();
+        ReloadScene();
+    }
+
+    /// <summary>
+    /// Makes the next load play this level again: a replay is chosen once more (the finished count
+    /// alone would name the player's next level); any other level is what that count names anyway.
+    /// Called before every reload that plays the level again (the fail screen's Try again, a restart).
+    /// </summary>
+    public void PlayAgain()
+    {
+        if (IsReplay) levels?.ChooseNext(Engine, Level, Level.LevelAsInt);
+    }
+
+    /// <summary>A level chosen on the map: the scene reloads at once, at full speed, and plays it as level <paramref name="number"/>.</summary>
+    public void PlayLevel(LevelData level, int number)
+    {
+        levels?.ChooseNext(Engine, level, number);
+        TimeManager.SetTimeScale(1f);
         ReloadScene();
     }
 

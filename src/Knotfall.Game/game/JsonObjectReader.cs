@@ -128,6 +128,14 @@ internal sealed class JsonObjectReader
         return false;
     }
 
+    /// <summary>Reports a whole number outside its range, written as the whole number it is; true when it was in range.</summary>
+    public bool Check(string key, bool inRange, string rule, int? value)
+    {
+        if (inRange || value is null) return true;
+        _report.Error(PathOf(key), $"must be {rule} (found {value.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+        return false;
+    }
+
     public void Error(string key, string text) => _report.Error(PathOf(key), text);
 
     public void WarnUnknownKeys()

@@ -102,6 +102,7 @@ internal sealed partial class LevelFileReader
             CheckCount(tutorial, "texts", texts.Count, ropes.Count, "one per rope to cut");
             CheckCount(tutorial, "textsPositions", positions.Count, ropes.Count, "one per rope to cut");
         }
+        for (var i = 0; i < texts.Count; i++) CheckMessage(texts[i], ContentReport.Index(tutorial.PathOf("texts"), i));
         for (var i = 0; i < delays.Count; i++)
             if (delays[i] < 0) _report.Error(ContentReport.Index(tutorial.PathOf("delays"), i), $"must be 0 or more (found {delays[i].ToString(System.Globalization.CultureInfo.InvariantCulture)})");
         return _report.ErrorCount == errorsBefore ? new TutorialDefinition(ropes, delays, texts, positions) : null;
@@ -118,6 +119,7 @@ internal sealed partial class LevelFileReader
         var errorsBefore = _report.ErrorCount;
         var text = introduction.String("text", required: true);
         if (text is not null && string.IsNullOrWhiteSpace(text)) introduction.Error("text", "the message needs some text");
+        CheckMessage(text, introduction.PathOf("text"));
         var pointAt = new List<string>();
         if (introduction.Value("pointAt") is { ValueKind: JsonValueKind.String } single) pointAt.Add(single.GetString()!);
         else if (introduction.StringList("pointAt") is { } ids) pointAt.AddRange(ids);

@@ -54,8 +54,11 @@ internal sealed partial class LevelFileReader
         if (level.Array("phases", required: true) is { } phaseItems)
         {
             if (phaseItems.Count == 0) level.Error("phases", "a level needs at least one phase");
+            AtMost(level, "phases", phaseItems.Count, ContentLimits.MAX_PHASES, "a level holds at most {0} phases");
             for (var i = 0; i < phaseItems.Count; i++)
                 phases.Add(ReadPhase(phaseItems[i], ContentReport.Index(level.PathOf("phases"), i)));
+            var tiles = phases.Sum(p => p.Tiles.Sum(t => t.Generator?.Count ?? 1));
+            AtMost(level, "phases", tiles, ContentLimits.MAX_TILES_PER_LEVEL, "a level holds at most {0} tiles, a generator's queue counted tile by tile");
         }
         NameUnnamedRopes();
         for (var i = 0; i < phases.Count; i++) phases[i] = phases[i] with { Ropes = _phaseRopes[i] };
@@ -89,9 +92,11 @@ internal sealed partial class LevelFileReader
             for (var i = 0; i < barItems.Count; i++)
                 if (ReadBar(barItems[i], ContentReport.Index(phase.PathOf("bars"), i), targets) is { } bar) bars.Add(bar);
 
+        if (phase.Array("bars") is { } barList) AtMost(phase, "bars", barList.Count, ContentLimits.MAX_BARS_PER_PHASE, "a phase holds at most {0} bars");
         if (phase.Array("tiles", required: true) is { } tileItems)
         {
             if (tileItems.Count == 0) phase.Error("tiles", "a phase needs at least one tile");
+            AtMost(phase, "tiles", tileItems.Count, ContentLimits.MAX_TILES_PER_PHASE, "a phase holds at most {0} tiles");
             for (var i = 0; i < tileItems.Count; i++)
                 if (ReadTile(tileItems[i], ContentReport.Index(phase.PathOf("tiles"), i)) is { } tile)
                 {
@@ -103,7 +108,9 @@ internal sealed partial class LevelFileReader
         // Two ropes between the same two ends hang nothing more than one, and thousands of them
         // slow the game down: the second is an error that names the pair.
         var pairs = new Dictionary<(string, string), string>();
-        if (phase.Array("ropes") is { } ropeItems)
+        var ropeItems = phase.Array("ropes");
+        if (ropeItems is not null) AtMost(phase, "ropes", ropeItems.Count, ContentLimits.MAX_ROPES_PER_PHASE, "a phase holds at most {0} ropes");
+        if (ropeItems is not null)
             for (var i = 0; i < ropeItems.Count; i++)
             {
                 var ropePath = ContentReport.Index(phase.PathOf("ropes"), i);
@@ -128,7 +135,9 @@ internal sealed partial class LevelFileReader
         var id = ReadId(bar, required: true);
         var y = bar.Float("y", required: true);
         var points = new List<BarPointDefinition>();
-        if (bar.Array("points") is { } pointItems)
+        var pointItems = bar.Array("points");
+        if (pointItems is not null) AtMost(bar, "points", pointItems.Count, ContentLimits.MAX_POINTS_PER_BAR, "a bar holds at most {0} points");
+        if (pointItems is not null)
             for (var i = 0; i < pointItems.Count; i++)
             {
                 if (JsonObjectReader.Open(pointItems[i], ContentReport.Index(bar.PathOf("points"), i), _report) is not { } point) continue;
@@ -157,7 +166,10 @@ internal sealed partial class LevelFileReader
         else if (!tile.Value("color").HasValue && !hasGenerator) _report.Error(path, "a tile needs \"color\" (a colour tile) or \"generator\" (a generator)");
         if (color is not null) CheckColor(color, tile.PathOf("color"));
         if (generator is not null)
+        {
+            AtMost(tile, "generator", generator.Count, ContentLimits.MAX_GENERATOR_QUEUE, "a generator lets down at most {0} tiles");
             for (var i = 0; i < generator.Count; i++) CheckColor(generator[i], ContentReport.Index(tile.PathOf("generator"), i));
+        }
 
         var ropeLength = tile.Float("ropeLength");
         tile.Check("ropeLength", ropeLength > 0, "greater than 0", ropeLength);
@@ -180,6 +192,26 @@ internal sealed partial class LevelFileReader
         };
         tile.WarnUnknownKeys();
         return definition;
+    }
+
+    /// <summary>Reports a list longer than its limit, once, at the list; <paramref name="rule"/> holds "{0}" for the limit.</summary>
+    private static void AtMost(JsonObjectReader owner, string key, int count, int limit, string rule)
+    {
+        if (count > limit) owner.Error(key, $"{string.Format(System.Globalization.CultureInfo.InvariantCulture, rule, limit)} (found {count})");
+    }
+
+    /// <summary>
+    /// Reports a message that will not fit its box: past <see cref="ContentLimits.MAX_MESSAGE_CHARACTERS"/>
+    /// characters or <see cref="ContentLimits.MAX_MESSAGE_LINES"/> lines.
+    /// </summary>
+    private void CheckMessage(string? text, string path)
+    {
+        if (text is null) return;
+        var lines = text.Count(c => c == '\n') + 1;
+        if (text.Length > ContentLimits.MAX_MESSAGE_CHARACTERS)
+            _report.Error(path, $"a message holds at most {ContentLimits.MAX_MESSAGE_CHARACTERS} characters, what its box shows (found {text.Length})");
+        else if (lines > ContentLimits.MAX_MESSAGE_LINES)
+            _report.Error(path, $"a message holds at most {ContentLimits.MAX_MESSAGE_LINES} lines (found {lines})");
     }
 
     /// <summary>A rope end in messages: "t1", "t1 at (0, 2)" or "(0, 2)".</summary>

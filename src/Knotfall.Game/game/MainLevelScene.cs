@@ -53,6 +53,8 @@ public static class MainLevelScene
         manager.formationPoint = formationPoint.Transform;
         manager.collectorPoint = collectorPoint.Transform;
         manager.levelOverride = levelOverride;
+        // Right after the manager, whose creation step chooses the level the tape is of.
+        engine.CreateObject("PlayRecorder").AddComponent<PlayRecorder>();
 
         CreateCamera(engine);
         engine.CreateObject("InputHandler").AddComponent<InputHandler>();
@@ -102,6 +104,7 @@ public static class MainLevelScene
         FailScreenPrefab = failScreen ? PopupTemplates.FailScreen : null,
         BuyExtraPrefab = PopupTemplates.BuyExtra,
         SettingsPanelPrefab = PopupTemplates.SettingsPanel,
+        LevelMapPrefab = LevelMapTemplates.LevelMap,
         RewardTextPrefab = PopupTemplates.RewardText,
     };
 

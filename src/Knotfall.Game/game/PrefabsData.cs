@@ -30,6 +30,8 @@ public sealed class PrefabsData
     public Template<BuyExtraCards>? BuyExtraPrefab { get; init; }
     public Template? SettingsPanelPrefab { get; init; }
     public Template<TutorialCanvas>? TutorialCanvasPrefab { get; init; }
+    /// <summary>The level map (the HUD's map button, the win screen's and the settings panel's "Levels").</summary>
+    public Template<LevelMap>? LevelMapPrefab { get; init; }
 
     // OTHER
     public Template<RewardText>? RewardTextPrefab { get; init; }

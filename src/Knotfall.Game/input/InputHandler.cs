@@ -16,7 +16,8 @@ namespace Knotfall.Game.Input;
 /// follows the finger. The game state is not consulted: ropes on screen can always be cut, even
 /// while the settings panel has the game paused (their tiles fall when it resumes), except by a tap
 /// on a button or the tap that closes a message: such a press was meant for the screen, not for the
-/// ropes under it. Should it travel on, it was a swipe after all and cuts along its whole path.
+/// ropes under it. Should it travel on, it was a swipe after all and cuts along its whole path;
+/// a press on a slider, though, is the slider's however far it goes.
 /// A rope that cannot be cut answers a crossing with a spark and a clink instead, once per stroke
 /// (<see cref="OnRopeRefused"/>), so that the player sees the swipe was felt; it cuts nothing.
 /// A swipe that cut nothing and met no chain, having crossed no rope or crossed ropes only within
@@ -61,6 +62,9 @@ public sealed class InputHandler : Behaviour
     // The stroke under way went down on a button or closed a message, and has not travelled
     // farther than a tap's wobble since.
     private bool _tapPending;
+    // The stroke under way began on a control that follows the pointer (a slider): it is the control's throughout.
+    private bool _strokeForControl;
+    private bool _strokeOnMap;
     // The stroke under way: how far it has travelled as a swipe, whether a rope answered it (a cut
     // or a chain's spark), and the ropes it crossed only within their end clearance, with where
     // it first did.
@@ -84,7 +88,18 @@ public sealed class InputHandler : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Input.PrimaryPressed) _tapPending = PressIsForTheScreen();
+        if (Input.PrimaryPressed)
+        {
+            _tapPending = PressIsForTheScreen();
+            _strokeForControl = Engine.UI.Hovered is { FollowsPointer: true };
+            // The level map covers the whole board: its drags scroll the list and cut nothing.
+            _strokeOnMap = Engine.Scenes.Active.FindFirst<Knotfall.Game.UI.LevelMap>() is not null;
+        }
+        if (_strokeOnMap)
+        {
+            if (!Input.PrimaryHeld) _strokeOnMap = false;
+            return;
+        }
         // A press and release that fell within one frame is a stroke of that one point.
         if (Input.PrimaryHeld || Input.PrimaryPressed)
         {
@@ -97,10 +112,11 @@ public sealed class InputHandler : Behaviour
     /// <summary>The stroke ends: its trail fades, and a swipe that nothing answered gets its puff.</summary>
     private void EndStroke()
     {
-        if (_stroking && !_tapPending && !_strokeAnswered && _strokeTravel >= TAP_SLOP) Miss();
+        if (_stroking && !_tapPending && !_strokeForControl && !_strokeAnswered && _strokeTravel >= TAP_SLOP) Miss();
         if (_stroking) _trail?.Lift();
         _stroking = false;
         _tapPending = false;
+        _strokeForControl = false;
         _strokeTravel = 0f;
         _strokeAnswered = false;
         _lastMousePos = Vector2.Zero;
@@ -116,6 +132,7 @@ public sealed class InputHandler : Behaviour
 
     private void Step()
     {
+        if (_strokeForControl) return;
         // A scene without a camera has nothing on screen to cut.
         _camera ??= Engine.MainCamera;
         if (_camera is null) return;
@@ -136,6 +153,8 @@ public sealed class InputHandler : Behaviour
         _strokeTravel += Vector2.Distance(_lastMousePos, p);
         CutAlong(_lastMousePos, p);
         _lastMousePos = p;
+        // A swipe that a rope answered was a swipe: letting go over the button it set off from presses nothing.
+        if (_strokeAnswered) Engine.UI.CancelPress();
     }
 
     /// <summary>A press on a button, or the tap that closes an open message.</summary>
@@ -289,6 +308,13 @@ public sealed class InputHandler : Behaviour
 
     private void Cut(FormationRope rope, Vector2 at)
     {
+        // A play being played again (an undo's rewind) cuts what it cut, not what its strokes
+        // cross now: an undone cut's rope, or one that hangs in its place, stays whole.
+        if (PlayRecorder.Current is { } recorder && !recorder.MayCut(rope))
+        {
+            _cutThisFrame.Add(rope);
+            return;
+        }
         if (GameManager.Instance?.Prefabs.RopeBreakParticlesPrefab is { } particles)
             Instantiate(particles, new Vector3(at.X, at.Y, 0f), Quaternion.Identity);
         _cutThisFrame.Add(rope);

@@ -20,7 +20,7 @@ public sealed class InteractionsCounter : Behaviour
     protected override void OnEnable() => SubscribeGoodClicks(true);
     protected override void OnDisable() => SubscribeGoodClicks(false);
 
-    /// <summary>The seven screen actions that a press operated: the settings panel's four, the offer's two and the fail screen's buy.</summary>
+    /// <summary>The screen actions that a press operated: the settings panel's four, the offer's two, the fail screen's buy, and the level map's opening, scrolling, answers and closing.</summary>
     private void SubscribeGoodClicks(bool on)
     {
         if (on)
@@ -32,6 +32,9 @@ public sealed class InteractionsCounter : Behaviour
             BuyExtraCards.OnBuySucceeded += RegisterGoodClick;
             BuyExtraCards.OnRetryPressed += RegisterGoodClick;
             FailScreen.OnBuySucceeded += RegisterGoodClick;
+            LevelMap.OnSpawned += RegisterGoodClick;
+            LevelMap.OnPressed += RegisterGoodClick;
+            LevelMap.OnClosed += RegisterGoodClick;
             return;
         }
         SettingsPanel.OnSpawned -= RegisterGoodClick;
@@ -41,6 +44,9 @@ public sealed class InteractionsCounter : Behaviour
         BuyExtraCards.OnBuySucceeded -= RegisterGoodClick;
         BuyExtraCards.OnRetryPressed -= RegisterGoodClick;
         FailScreen.OnBuySucceeded -= RegisterGoodClick;
+        LevelMap.OnSpawned -= RegisterGoodClick;
+        LevelMap.OnPressed -= RegisterGoodClick;
+        LevelMap.OnClosed -= RegisterGoodClick;
     }
 
     public void RegisterGoodClick() => UselessClicksAmount--;

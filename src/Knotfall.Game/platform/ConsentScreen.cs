@@ -6,9 +6,10 @@ namespace Knotfall.Game.Platform;
 
 /// <summary>
 /// The consent screen of the first run: says what the game records, lets the player switch the
-/// record (and the ad choice) on or off, and starts the game with Play. Both switches start off:
-/// nothing is recorded unless the player asks for it. When an earlier run stored the answers the
-/// screen hides itself before it is ever drawn and the start-up goes straight on.
+/// record on or off, and starts the game with Play. The switch starts off: nothing is recorded
+/// unless the player asks for it. The game shows no ads, so the screen asks nothing about them:
+/// Play stores the ads answer as refused, and the text says so. When an earlier run stored the
+/// answers the screen hides itself before it is ever drawn and the start-up goes straight on.
 /// </summary>
 public sealed class ConsentScreen : PrivacyScreenBehaviour
 {
@@ -17,15 +18,11 @@ public sealed class ConsentScreen : PrivacyScreenBehaviour
 
     public UIImage? analyticsTrack;
     public UIRect? analyticsKnob;
-    public UIImage? adsTrack;
-    public UIRect? adsKnob;
 
     private bool _analytics;
-    private bool _ads;
     private bool _answered;
 
     public bool AnalyticsChoice => _analytics;
-    public bool AdsChoice => _ads;
 
     protected override void OnCreate() => ShowSwitches();
 
@@ -47,29 +44,20 @@ public sealed class ConsentScreen : PrivacyScreenBehaviour
         ShowSwitches();
     }
 
-    public void ToggleAdsPressed()
-    {
-        _ads = !_ads;
-        ShowSwitches();
-    }
-
     /// <summary>
-    /// The Play button: stores both answers (1 or 0) and announces them, then raises the screen's
-    /// own Play notification. A second press before the game scene loads does nothing.
+    /// The Play button: stores the analytics answer (1 or 0) and the ads one as refused (0), announces
+    /// them, then raises the screen's own Play notification. A second press before the game scene
+    /// loads does nothing.
     /// </summary>
     public void ConsentPlayPressed()
     {
         if (_answered) return;
         _answered = true;
-        PrivacyManager.GiveConsent(_analytics, _ads);
+        PrivacyManager.GiveConsent(_analytics, ads: false);
         PlayPressed();
     }
 
-    private void ShowSwitches()
-    {
-        ShowSwitch(analyticsTrack, analyticsKnob, _analytics);
-        ShowSwitch(adsTrack, adsKnob, _ads);
-    }
+    private void ShowSwitches() => ShowSwitch(analyticsTrack, analyticsKnob, _analytics);
 
     public const float KNOB_TRAVEL = 48f;
 

@@ -6,7 +6,7 @@ using Knotfall.Game.UI;
 
 namespace Knotfall.Game.Platform;
 
-/// <summary>The consent screen's layout: a card in the board's style with plain words, two switches and Play.</summary>
+/// <summary>The consent screen's layout: a card in the board's style with plain words, one switch and Play.</summary>
 public static class ConsentScreenTemplate
 {
     public const string TITLE = "Before you play";
@@ -24,7 +24,8 @@ public static class ConsentScreenTemplate
         "• each time the win screen shows\n" +
         "• what you buy with gems, and the price\n\n" +
         "The record stays in a local file on this computer. Nothing is sent anywhere.";
-    public const string ADS_NOTE = "The game shows no ads. Your choice is kept all the same.";
+    /// <summary>Why nothing is asked about ads, and what is kept for them.</summary>
+    public const string NO_ADS_NOTE = "Knotfall shows no ads, so it asks nothing about them\nand keeps your answer on ads as no.";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopCentre = new(0.5f, 1f);
@@ -43,8 +44,9 @@ public static class ConsentScreenTemplate
         var body = UiBuilder.Rect(card, "Body", TopCentre, new Vector2(0, -200), new Vector2(820, 640));
         UiBuilder.Text(body, WHAT_WE_RECORD, 40f, UiBuilder.Ink, TextAlign.Left);
 
-        (screen.analyticsTrack, screen.analyticsKnob) = SwitchRow(card, "consent.analytics", "Keep a record of my levels", null, -860, screen.ToggleAnalyticsPressed);
-        (screen.adsTrack, screen.adsKnob) = SwitchRow(card, "consent.ads", "Personalised ads", ADS_NOTE, -1080, screen.ToggleAdsPressed);
+        (screen.analyticsTrack, screen.analyticsKnob) = SwitchRow(card, "consent.analytics", "Keep a record of my levels", null, -880, screen.ToggleAnalyticsPressed);
+        var noAds = UiBuilder.Rect(card, "NoAds", TopCentre, new Vector2(0, -1090), new Vector2(820, 120));
+        UiBuilder.Text(noAds, NO_ADS_NOTE, 38f, UiBuilder.Ink.WithAlpha(0.75f), TextAlign.Left);
 
         UiBuilder.Button(card, "consent.play", "Play", new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(560, 160), UiBuilder.Leaf, screen.ConsentPlayPressed);
     });

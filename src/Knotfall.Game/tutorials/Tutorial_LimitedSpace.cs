@@ -21,8 +21,18 @@ public sealed class Tutorial_LimitedSpace : TutorialBase
     protected override void OnEnable() => GameManager.OnGameStarted += TryBeginTutorial;
     protected override void OnDisable() => GameManager.OnGameStarted -= TryBeginTutorial;
 
+    /// <summary>What a play's tape notes when this lesson shows in it, so that a replay of the play shows it again.</summary>
+    public const string NOTE = "limited-space-lesson";
+
     public void TryBeginTutorial(GameManager gameManager)
     {
+        // A play being played again (an undo's rewind, a hint's look ahead) meets the lesson
+        // exactly where it met it, whatever this run of the game has shown since.
+        if (PlayReplay.IsReplaying)
+        {
+            if (PlayRecorder.Current?.Tape.Notes.Contains(NOTE) == true) StartRoutine(Co_WaitAndTrigger());
+            return;
+        }
         if (_isTriggered) return;
         var level = gameManager.Level.LevelAsInt;
         if (level > triggerAtLevel)
@@ -32,6 +42,7 @@ public sealed class Tutorial_LimitedSpace : TutorialBase
         }
         if (level != triggerAtLevel) return;
         _isTriggered = true;
+        PlayRecorder.Current?.Note(NOTE);
         StartRoutine(Co_WaitAndTrigger());
     }
 

@@ -79,6 +79,7 @@ public sealed class FailScreen : Behaviour
     public void TryAgainPressed()
     {
         OnTryAgainPressed?.Invoke();
+        GameManager.Instance?.PlayAgain();
         TimeManager.SetTimeScale(1f);
         Engine.Scenes.LoadScene(Engine.Scenes.Active.BuildIndex);
     }

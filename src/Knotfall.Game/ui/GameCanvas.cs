@@ -45,10 +45,33 @@ public sealed class GameCanvas : Behaviour
     }
 
     /// <summary>
+    /// The HUD's map button: opens the level map, which pauses the game while it is open. Not
+    /// under a screen that covers the HUD (that screen's own "Levels" opens it), nor twice.
+    /// </summary>
+    public void MapButtonPressed()
+    {
+        if (GetComponent<Canvas>() is { } own && Engine.UI.IsCovered(own)) return;
+        OpenLevelMap();
+    }
+
+    /// <summary>Opens the level map over whatever is on screen, unless it is open already; returns it (null in a build without one).</summary>
+    public LevelMap? OpenLevelMap()
+    {
+        if (Engine.Scenes.Active.FindFirst<LevelMap>() is { GameObject.IsDestroyed: false } open) return open;
+        if (_gameManager?.Prefabs.LevelMapPrefab is not { } map) return null;
+        return Instantiate(map, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+    }
+
+    /// <summary>
     /// The window lost the focus: open the settings panel, so that the game never runs on unseen.
     /// The window host calls this, except in runs bounded by a frame count and in headless runs.
     /// </summary>
-    public void OnFocusLost() => SettingsButtonPressed();
+    public void OnFocusLost()
+    {
+        // Between frames: the play's tape keeps it with the frame about to run, for a replay.
+        if (!PlayReplay.IsReplaying && PlayRecorder.Current is { } recorder) recorder.Tape.FocusLost.Add(recorder.Tape.Frames);
+        SettingsButtonPressed();
+    }
 
     /// <summary>The open settings panel of this scene, or null.</summary>
     public SettingsPanel? OpenPanel()

@@ -26,39 +26,87 @@ public static class PopupTemplates
         var panel = root.AddComponent<SettingsPanel>();
         UiBuilder.Image(UiBuilder.Stretch(root, "Dim"), UiBuilder.Backdrop);
 
-        // From the bottom up, 60 layout units between buttons: 16 px with their outlines at the
-        // smallest view (ScreenTemplates.SmallestView).
-        var card = UiBuilder.Rect(root, "Card", Centre, new Vector2(0, 20), new Vector2(820, 1060));
+        // From the top down, 60 layout units between buttons (48 beside the sliders, which have no
+        // outline): 16 px at the smallest view (ScreenTemplates.SmallestView).
+        var card = UiBuilder.Rect(root, "Card", Centre, new Vector2(0, 20), new Vector2(860, 1320));
         UiBuilder.Card(card);
         Ribbon(card, "Paused", UiBuilder.Sky);
 
-        (panel.soundOnIcon, panel.soundOffIcon) = SwitchButton(card, "sound", "Sound", "icon-sound-on", "icon-sound-off", 270, panel.ToggleSounds);
-        (panel.hapticsOnIcon, panel.hapticsOffIcon) = SwitchButton(card, "haptics", "Vibration", "icon-vibration-on", "icon-vibration-off", 30, panel.ToggleHaptics);
+        (panel.soundOnIcon, panel.soundOffIcon) = SwitchButton(card, "sound", "Sound", "icon-sound-on", "icon-sound-off", 430, panel.ToggleSounds);
+        panel.musicSlider = Slider(card, "musicvolume", "Music", 251, panel.MusicVolumeMoved, panel.MusicVolumeChosen);
+        panel.effectsSlider = Slider(card, "effectsvolume", "Effects", 113, null, panel.EffectsVolumeChosen);
+        (panel.hapticsOnIcon, panel.hapticsOffIcon) = SwitchButton(card, "haptics", SCREEN_SHAKE_LABEL, "icon-shake-on", "icon-shake-off", -66, panel.ToggleHaptics);
 
-        UiBuilder.Button(card, "restart", "Restart level", BottomCentre, new Vector2(0, 290), new Vector2(520, 120), UiBuilder.Sky, panel.RestartLevelPressed);
-        UiBuilder.Button(card, "close", "Resume", BottomCentre, new Vector2(0, 80), new Vector2(560, 150), UiBuilder.Leaf, panel.ClosePressed);
-        UiBuilder.Text(UiBuilder.Rect(card, "version", BottomCentre, new Vector2(0, 24), new Vector2(400, 40)), Flow.GameVersion.Line, 30f, Color.Lerp(UiBuilder.Off, UiBuilder.Ink, 0.4f));
+        UiBuilder.Button(card, "restart", "Restart level", Centre, new Vector2(-195, -266), new Vector2(370, 120), UiBuilder.Sky, panel.RestartLevelPressed);
+        UiBuilder.Button(card, "quit", "Quit", Centre, new Vector2(215, -266), new Vector2(330, 120), UiBuilder.Coral, panel.QuitPressed);
+        // The level map beside Resume, which stays the larger.
+        UiBuilder.Button(card, "levels", "Levels", Centre, new Vector2(-230, -461), new Vector2(280, 120), UiBuilder.Sky, panel.LevelsPressed);
+        UiBuilder.Button(card, "close", "Resume", Centre, new Vector2(190, -461), new Vector2(380, 150), UiBuilder.Leaf, panel.ClosePressed);
+        UiBuilder.Text(UiBuilder.Rect(card, "version", BottomCentre, new Vector2(0, 30), new Vector2(400, 40)), Flow.GameVersion.Line, 30f, Color.Lerp(UiBuilder.Off, UiBuilder.Ink, 0.4f));
     });
 
-    /// <summary>A round icon button with a label under it; the two icons swap as the setting flips.</summary>
+    /// <summary>The label of the switch that shakes the screen (the desktop's stand-in for a phone's vibration).</summary>
+    public const string SCREEN_SHAKE_LABEL = "Screen shake";
+
+    /// <summary>A round icon button with a label beside it; the two icons swap as the setting flips.</summary>
     private static (GameObject On, GameObject Off) SwitchButton(GameObject card, string id, string text, string onIcon, string offIcon, float y, Action onClick)
     {
-        var go = UiBuilder.Rect(card, id, Centre, new Vector2(-170, y), new Vector2(180, 180));
-        var face = UiBuilder.Image(go, UiBuilder.Sky, cornerRadius: 90f);
+        var go = UiBuilder.Rect(card, id, Centre, new Vector2(-250, y), new Vector2(160, 160));
+        var face = UiBuilder.Image(go, UiBuilder.Sky, cornerRadius: 80f);
         face.OutlineColor = Color.Lerp(UiBuilder.Sky, Color.Black, 0.25f);
         face.OutlineWidth = 6f;
         var button = go.AddComponent<UIButton>();
         button.Id = id;
         button.OnClick = onClick;
-        var on = UiBuilder.Rect(go, "On", Centre, Vector2.Zero, new Vector2(112, 112));
+        var on = UiBuilder.Rect(go, "On", Centre, Vector2.Zero, new Vector2(104, 104));
         UiBuilder.Image(on, Color.White, sprite: onIcon);
-        var off = UiBuilder.Rect(go, "Off", Centre, Vector2.Zero, new Vector2(112, 112));
+        var off = UiBuilder.Rect(go, "Off", Centre, Vector2.Zero, new Vector2(104, 104));
         UiBuilder.Image(off, Color.White, sprite: offIcon);
         // The label starts a little right of the icon, not against it.
-        var label = UiBuilder.Rect(card, id + "Label", Centre, new Vector2(150, y), new Vector2(360, 90));
-        UiBuilder.Text(label, text, 64f, UiBuilder.Ink, TextAlign.Left);
+        var label = UiBuilder.Rect(card, id + "Label", Centre, new Vector2(80, y), new Vector2(440, 90));
+        UiBuilder.Text(label, text, 60f, UiBuilder.Ink, TextAlign.Left).ShrinkToFit = true;
         return (on, off);
     }
+
+    /// <summary>
+    /// A volume slider: its name on the left, then the groove with its fill and knob, and the value
+    /// at the right. The press area (the button, with no face of its own) spans the groove and a
+    /// knob's width past each end.
+    /// </summary>
+    private static VolumeSlider Slider(GameObject card, string id, string text, float y, Action<int>? moved, Action<int> chosen)
+    {
+        var name = UiBuilder.Rect(card, id + "Label", Centre, new Vector2(-220, y), new Vector2(220, 80));
+        UiBuilder.Text(name, text, 52f, UiBuilder.Ink, TextAlign.Left).ShrinkToFit = true;
+
+        var row = UiBuilder.Rect(card, id + "Slider", Centre, new Vector2(60, y), new Vector2(440, 90));
+        var slider = row.AddComponent<VolumeSlider>();
+        var hit = UiBuilder.Stretch(row, id);
+        var button = hit.AddComponent<UIButton>();
+        button.Id = id;
+        button.FollowsPointer = true;
+        slider.button = button;
+
+        var groove = UiBuilder.Rect(row, "Groove", Centre, Vector2.Zero, new Vector2(SLIDER_LENGTH, 22));
+        UiBuilder.Image(groove, UiBuilder.Off, cornerRadius: 11f);
+        slider.groove = groove.GetComponent<UIRect>();
+        var fill = UiBuilder.Rect(groove, "Fill", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(SLIDER_LENGTH, 22));
+        slider.fillFace = UiBuilder.Image(fill, VolumeSlider.PlayingFill, cornerRadius: 11f);
+        slider.fill = fill.GetComponent<UIRect>();
+        var knob = UiBuilder.Rect(row, "Knob", Centre, Vector2.Zero, new Vector2(64, 64));
+        var knobFace = UiBuilder.Image(knob, Color.White, cornerRadius: 32f);
+        knobFace.OutlineColor = Color.Lerp(UiBuilder.Sky, Color.Black, 0.25f);
+        knobFace.OutlineWidth = 5f;
+        slider.knob = knob.GetComponent<UIRect>();
+
+        var value = UiBuilder.Rect(card, id + "Value", Centre, new Vector2(352, y), new Vector2(104, 70));
+        slider.valueLabel = UiBuilder.Text(value, "100", 44f, UiBuilder.Ink, TextAlign.Right);
+        slider.valueLabel.ShrinkToFit = true;
+        slider.onChange = moved;
+        slider.onRelease = chosen;
+        return slider;
+    }
+
+    private const float SLIDER_LENGTH = 360f;
 
     public static readonly Template<FailScreen> FailScreen = new("FailScreen", root =>
     {

@@ -44,7 +44,7 @@ public static class ScreenTemplates
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>
-    /// The HUD: the settings button at the top left, the level label at the top with the phase
+    /// The HUD: the settings and map buttons at the top left, the level label at the top with the phase
     /// counter under it, the currency (a gem and the total) at the top right, and the place where
     /// reward texts pop up, above the tray and clear of the board. The moves counters exist but the HUD shows none (nothing counts moves).
     /// </summary>
@@ -60,6 +60,8 @@ public static class ScreenTemplates
         AddHudBacking(root);
 
         UiBuilder.IconButton(root, "settings", "icon-settings", new Vector2(0f, 1f), new Vector2(40, -60), 120f, UiBuilder.Sky, canvas.SettingsButtonPressed);
+        // The level map, beside the settings and clear of the level label (which starts 360 from the left at 1080 wide).
+        UiBuilder.IconButton(root, "map", "icon-levels", new Vector2(0f, 1f), new Vector2(220, -60), 120f, UiBuilder.Sky, canvas.MapButtonPressed);
 
         var phasePill = UiBuilder.Rect(root, "PhaseLabel", TopCentre, new Vector2(0, -200), new Vector2(220, 76));
         UiBuilder.Image(phasePill, UiBuilder.Ink.WithAlpha(0.85f), cornerRadius: 38f);
@@ -85,7 +87,43 @@ public static class ScreenTemplates
         var totalText = UiBuilder.Text(total, "0", 56f, Color.White, TextAlign.Right);
         totalText.ShrinkToFit = true; // a five-figure total stays clear of the gem
         currencyPill.AddComponent<UI_CurrencyDisplayer>().label = totalText;
+
+        HelpButtons(root);
     });
+
+    public static readonly Color UndoColor = new(0.56f, 0.47f, 0.86f);
+    public static readonly Color HintColor = new(0.98f, 0.68f, 0.16f);
+    private static readonly Vector2 BottomLeft = new(0f, 0f);
+    private static readonly Vector2 BottomRight = new(1f, 0f);
+    /// <summary>The help buttons' size, and their place from the bottom corner: clear of the reward band (x 140 to 940) and over the tray (up to 230).</summary>
+    private static readonly Vector2 HelpButtonSize = new(110, 170);
+    private static readonly Vector2 HelpButtonOffset = new(18, 252);
+
+    /// <summary>
+    /// The undo at the bottom left and the hint at the bottom right, each with its price (or the
+    /// word why it does nothing now) under its icon: beside the reward words' band and above the
+    /// tray, where no board reaches and a thumb does; and the line under the HUD that answers a
+    /// tap which did nothing.
+    /// </summary>
+    private static void HelpButtons(GameObject root)
+    {
+        UndoButton? undo = null;
+        var (undoButton, undoFace, undoLabel) = UiBuilder.LabelledIconButton(root, "undo", "icon-undo", BottomLeft, HelpButtonOffset, HelpButtonSize, UndoColor, () => undo?.UndoPressed());
+        undo = undoButton.GameObject.AddComponent<UndoButton>();
+        undo.face = undoFace;
+        undo.label = undoLabel;
+
+        // Below the band, over the board, and only while it has something to say.
+        var notice = UiBuilder.Rect(root, "Notice", TopCentre, new Vector2(0, -300), new Vector2(940, 96));
+        var pill = UiBuilder.Stretch(notice, "Pill");
+        var noticeBacking = UiBuilder.Image(pill, UiBuilder.Ink.WithAlpha(0.85f), cornerRadius: 48f);
+        var noticeText = UiBuilder.Text(UiBuilder.Stretch(pill, "Text"), "", 40f, Color.White);
+        noticeText.ShrinkToFit = true;
+        var hudNotice = notice.AddComponent<HudNotice>();
+        hudNotice.pill = pill;
+        hudNotice.backing = noticeBacking;
+        hudNotice.label = noticeText;
+    }
 
     /// <summary>The frosted sky behind the HUD band: nearly opaque down to the labels' foot, then fading out over the band's last layout units.</summary>
     public static readonly Color HudBackingColor = new(0.80f, 0.89f, 0.99f, 0.9f);
@@ -113,9 +151,10 @@ public static class ScreenTemplates
     }
 
     /// <summary>
-    /// The win screen: a dimmed board under a card with the earnings and one button, "Next level"
-    /// (a win is already stored, so there is no replaying the level from here). Scripts may still
-    /// press it as "win.tryAgain", the name of the second button it once had.
+    /// The win screen: a dimmed board under a card with the stars (earned, best, "Under par!"),
+    /// the earnings, "Levels" (the level map) and "Next level" (a win is already stored, so there
+    /// is no replaying the level from here but from the map). Scripts may still press "Next
+    /// level" as "win.tryAgain", the name of the second button it once had.
     /// </summary>
     public static readonly Template<WinScreen> WinScreen = new("WinScreen", root =>
     {
@@ -126,7 +165,7 @@ public static class ScreenTemplates
         var screen = root.AddComponent<WinScreen>();
         UiBuilder.Image(UiBuilder.Stretch(root, "Dim"), new Color(0.08f, 0.10f, 0.18f, 0.55f));
 
-        var card = UiBuilder.Rect(root, "Card", Centre, new Vector2(0, 40), new Vector2(860, 980));
+        var card = UiBuilder.Rect(root, "Card", Centre, new Vector2(0, 40), new Vector2(860, 1160));
         var cardFace = UiBuilder.Image(card, UiBuilder.Cream, cornerRadius: 64f);
         cardFace.OutlineColor = UiBuilder.Gold;
         cardFace.OutlineWidth = 10f;
@@ -135,12 +174,33 @@ public static class ScreenTemplates
         UiBuilder.Image(ribbon, UiBuilder.Gold, cornerRadius: 40f);
         UiBuilder.Text(UiBuilder.Stretch(ribbon, "Title"), "Well done!", 96f, Color.White).OutlineColor = UiBuilder.Ink.WithAlpha(0.35f);
 
-        var gem = UiBuilder.Rect(card, "Gem", Centre, new Vector2(0, 150), new Vector2(220, 220));
-        UiBuilder.Image(gem, new Color(0.36f, 0.85f, 0.95f), cornerRadius: 56f, sprite: "gem");
+        // The stars this win earned, the middle one a little higher, as on a podium.
+        for (var i = 0; i < Flow.LevelStars.MAX_STARS; i++)
+        {
+            var size = i == 1 ? 250 : 210;
+            var star = UiBuilder.Rect(card, $"Star{i}", Centre, new Vector2((i - 1) * 220, i == 1 ? 350 : 320), new Vector2(size, size));
+            screen.earnedStars.Add(UiBuilder.Image(star, UiBuilder.Ink.WithAlpha(0.15f), sprite: "star"));
+        }
+        var underPar = UiBuilder.Rect(card, "UnderPar", Centre, new Vector2(0, 210), new Vector2(600, 80));
+        screen.underParLabel = UiBuilder.Text(underPar, UI.WinScreen.UNDER_PAR, 64f, UiBuilder.Coral);
+        screen.underParLabel.OutlineColor = Color.White;
+        var cuts = UiBuilder.Rect(card, "Cuts", Centre, new Vector2(0, 135), new Vector2(600, 60));
+        screen.cutsLabel = UiBuilder.Text(cuts, "", 44f, UiBuilder.Ink.WithAlpha(0.75f));
+        var best = UiBuilder.Rect(card, "Best", Centre, new Vector2(-110, 65), new Vector2(200, 60));
+        UiBuilder.Text(best, "Best", 44f, UiBuilder.Ink.WithAlpha(0.75f), TextAlign.Right);
+        for (var i = 0; i < Flow.LevelStars.MAX_STARS; i++)
+        {
+            var star = UiBuilder.Rect(card, $"BestStar{i}", Centre, new Vector2(40 + i * 66, 65), new Vector2(72, 72));
+            screen.bestStars.Add(UiBuilder.Image(star, UiBuilder.Ink.WithAlpha(0.15f), sprite: "star"));
+        }
 
-        var earned = UiBuilder.Rect(card, "Earned", Centre, new Vector2(0, -40), new Vector2(760, 110));
-        screen.currencyLabel = UiBuilder.Text(earned, "0" + UI.WinScreen.EARNED_SUFFIX, 76f, UiBuilder.Ink);
+        var gem = UiBuilder.Rect(card, "Gem", Centre, new Vector2(-300, -40), new Vector2(100, 100));
+        UiBuilder.Image(gem, new Color(0.36f, 0.85f, 0.95f), cornerRadius: 26f, sprite: "gem");
+        var earned = UiBuilder.Rect(card, "Earned", Centre, new Vector2(50, -40), new Vector2(600, 100));
+        screen.currencyLabel = UiBuilder.Text(earned, "0" + UI.WinScreen.EARNED_SUFFIX, 68f, UiBuilder.Ink);
+        screen.currencyLabel.ShrinkToFit = true;
 
+        UiBuilder.Button(card, "win.levels", UI.WinScreen.LEVELS_LABEL, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(420, 120), UiBuilder.Sky, screen.LevelsPressed);
         UiBuilder.Button(card, "win.next", UI.WinScreen.NEXT_LABEL, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(600, 160), UiBuilder.Leaf, screen.NextPressed)
             .Aliases = ["win.tryAgain"];
     });

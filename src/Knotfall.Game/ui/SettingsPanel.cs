@@ -5,9 +5,11 @@ using Knotfall.Game.Flow;
 namespace Knotfall.Game.UI;
 
 /// <summary>
-/// The pause panel: one switch for all sound, one for vibration, a restart and a close. The HUD
+/// The pause panel: one switch for all sound with a volume for the music and one for the effects
+/// under it, the screen-shake switch (the desktop's vibration), a restart, Quit and a close. The HUD
 /// paused the game before creating it; closing resumes. The panel keeps no copy of the settings:
-/// it reads the store every time, and every flip is stored at once.
+/// it reads the store every time, and every flip is stored at once; a volume is stored when its
+/// slider is let go (the music follows the knob while it moves).
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
@@ -20,6 +22,8 @@ public sealed class SettingsPanel : Behaviour
     public GameObject? soundOffIcon;
     public GameObject? hapticsOnIcon;
     public GameObject? hapticsOffIcon;
+    public VolumeSlider? musicSlider;
+    public VolumeSlider? effectsSlider;
 
     protected override void OnCreate()
     {
@@ -35,6 +39,10 @@ public sealed class SettingsPanel : Behaviour
         var haptics = GameData.HapticsSetting;
         hapticsOnIcon?.SetActive(haptics);
         hapticsOffIcon?.SetActive(!haptics);
+        musicSlider?.Show(GameData.MusicVolume);
+        effectsSlider?.Show(GameData.EffectsVolume);
+        musicSlider?.ShowMuted(!sound);
+        effectsSlider?.ShowMuted(!sound);
     }
 
     /// <summary>The one sound switch: effects and music together.</summary>
@@ -44,6 +52,37 @@ public sealed class SettingsPanel : Behaviour
         InitializeUI();
         AudioManager.IsEnabled = GameData.MusicSetting;
         MusicManager.IsEnabled = GameData.MusicSetting;
+        OnAudioChanged?.Invoke();
+    }
+
+    /// <summary>The music knob moved: the music plays on at that volume, not yet stored.</summary>
+    public void MusicVolumeMoved(int volume) => MusicManager.Instance?.UpdateVolume(volume);
+
+    public void MusicVolumeChosen(int volume)
+    {
+        GameData.MusicVolume = volume;
+        VolumeChosen(volume);
+        MusicManager.Instance?.UpdateVolume();
+    }
+
+    /// <summary>The effects volume let go at: stored, and a pop plays at it for the player to hear.</summary>
+    public void EffectsVolumeChosen(int volume)
+    {
+        GameData.EffectsVolume = volume;
+        VolumeChosen(volume);
+        AudioManager.Instance?.PlayTileHitBottomAudio();
+    }
+
+    // A volume raised while all sound is off switches the sound on: the player wants to hear it.
+    private void VolumeChosen(int volume)
+    {
+        if (volume > 0 && !GameData.MusicSetting)
+        {
+            GameData.MusicSetting = true;
+            AudioManager.IsEnabled = true;
+            MusicManager.IsEnabled = true;
+        }
+        InitializeUI();
         OnAudioChanged?.Invoke();
     }
 
@@ -61,6 +100,12 @@ public sealed class SettingsPanel : Behaviour
         OnClosed?.Invoke();
         GameObject.Destroy();
     }
+
+    /// <summary>Opens the level map over the panel; closing the map comes back to the paused panel.</summary>
+    public void LevelsPressed() => Engine.Scenes.Active.FindFirst<GameCanvas>()?.OpenLevelMap();
+
+    /// <summary>Closes the game: what the store holds is written as at any close, and the window's place is kept.</summary>
+    public void QuitPressed() => Engine.RequestQuit();
 
     /// <summary>Replays the level. The pause stays until the reloaded level resets the time scale.</summary>
     public void RestartLevelPressed() => GameManager.Instance?.RestartLevel();

@@ -100,6 +100,28 @@ public static class UiBuilder
         return button;
     }
 
+    /// <summary>
+    /// An upright rounded button with a named icon at the top and a short label under it (a
+    /// price, or the word that says why the button does nothing now), bound to <paramref name="onClick"/>.
+    /// </summary>
+    public static (UIButton Button, UIImage Face, UIText Label) LabelledIconButton(GameObject parent, string id, string icon, Vector2 anchor, Vector2 position, Vector2 size, Color color, Action onClick)
+    {
+        var go = Rect(parent, id, anchor, position, size);
+        var face = Image(go, color, cornerRadius: size.X * 0.4f);
+        face.OutlineColor = Color.Lerp(color, Color.Black, 0.25f);
+        face.OutlineWidth = 6f;
+        var button = go.AddComponent<UIButton>();
+        button.Id = id;
+        button.OnClick = onClick;
+        var glyphSize = size.X * 0.66f;
+        var glyph = Rect(go, "Icon", new Vector2(0.5f, 1f), new Vector2(0f, -size.X * 0.14f), new Vector2(glyphSize, glyphSize));
+        Image(glyph, Color.White, sprite: icon);
+        var labelSpace = Rect(go, "Label", new Vector2(0.5f, 0f), new Vector2(0f, size.X * 0.1f), new Vector2(size.X * 0.9f, size.Y - glyphSize - size.X * 0.3f));
+        var label = Text(labelSpace, "", size.X * 0.36f, Color.White);
+        label.ShrinkToFit = true;
+        return (button, face, label);
+    }
+
     /// <summary>An on/off switch at the right middle of <paramref name="parent"/>: a pill track and a round knob.</summary>
     public static (UIImage Track, UIRect Knob) Switch(GameObject parent, Vector2 offset)
     {

@@ -26,10 +26,18 @@ public static class CommandList
 
     /// <summary>The list at the end of the window's help.</summary>
     public static string Describe()
+        => "commands (knotfall help COMMAND, or knotfall COMMAND --help, tells more):\n"
+           + HelpText.Table(All.Select(c => ($"knotfall {c.Name}", c.Options.Summary)));
+
+    /// <summary>
+    /// The one line for a word that is no command: <c>unknown command 'simm'; did you mean 'sim'? The
+    /// commands: sim, validate, …</c>.
+    /// </summary>
+    public static string Unknown(string word)
     {
-        var width = All.Max(c => c.Name.Length) + 2;
-        var text = new System.Text.StringBuilder("commands (no window; each answers --help):\n");
-        foreach (var c in All) text.Append("  knotfall ").Append(c.Name.PadRight(width)).Append(c.Options.Summary).Append('\n');
-        return text.ToString();
+        var near = NearestNames.To(word, All.Select(c => c.Name), count: 2);
+        var commands = string.Join(", ", All.Select(c => c.Name));
+        var list = near.Count == 0 ? $"; the commands are {commands}" : $"; did you mean {NearestNames.Either(near)}? The commands are {commands}";
+        return $"knotfall: unknown command '{word}'{list} (knotfall --help tells more)";
     }
 }

@@ -12,8 +12,10 @@ namespace Knotfall.Cli;
 /// <item>A value option followed by nothing, or by another <c>--option</c>, "needs a value".</item>
 /// <item>An option given twice is an error (unless it is one that repeats); so is an unknown one (<c>unknown option --foo</c>) and
 /// a word that is not an option (<c>unexpected argument 'foo'</c>).</item>
-/// <item><c>--help</c> anywhere prints the command's help on stdout and exits 0.</item>
-/// <item>Any other problem prints <c>command: problem</c> and the usage line on stderr and exits 2.</item>
+/// <item><c>--help</c> (in any case, or <c>-h</c>) anywhere prints the command's help on stdout, wrapped to 80
+/// columns, and exits 0.</item>
+/// <item>Any other problem prints one line, <c>knotfall command: problem</c>, on stderr and exits 2; an
+/// unknown option close to a known one says which was meant.</item>
 /// </list>
 /// <see cref="Parse"/> never throws: a bad command line comes back as a message for the player.
 /// </summary>
@@ -148,44 +150,47 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
     }
 
     /// <summary>The usage line, e.g. <c>usage: knotfall bench [--runs N] [--content DIR] [--help]</c>.</summary>
-    public string Usage
+    public string Usage => $"usage: {Command} {string.Join(' ', UsageParts())}";
+
+    /// <summary>The usage's parts after the command, one per option (<c>[--runs N]</c>), kept whole when the help wraps them.</summary>
+    private IEnumerable<string> UsageParts()
     {
-        get
+        if (_argument is { } argument) yield return $"[{argument.Info.Placeholder}]";
+        foreach (var e in _entries)
         {
-            var line = new StringBuilder("usage: ").Append(Command);
-            if (_argument is { } argument) line.Append(" [").Append(argument.Info.Placeholder).Append(']');
-            foreach (var e in _entries)
-            {
-                var part = e.Info.Placeholder is null ? e.Info.Name : $"{e.Info.Name} {e.Info.Placeholder}";
-                line.Append(' ').Append(e.Info.Required ? part : $"[{part}]");
-                if (e.Info.Repeats) line.Append("...");
-            }
-            return line.Append(" [--help]").ToString();
+            var part = e.Info.Placeholder is null ? e.Info.Name : $"{e.Info.Name} {e.Info.Placeholder}";
+            yield return (e.Info.Required ? part : $"[{part}]") + (e.Info.Repeats ? "..." : "");
         }
+        yield return "[--help]";
     }
 
-    /// <summary>What <c>--help</c> prints: the summary, the usage line and one line per option.</summary>
+    /// <summary>What <c>--help</c> prints: the summary, the usage line and the options, wrapped to 80 columns.</summary>
     public string Help
     {
         get
         {
-            var rows = _entries.Select(e => e.Info).Append(new OptionInfo(OptionInfo.HELP, null, "show this text", false))
+            var rows = _entries.Select(e => e.Info).Append(new OptionInfo(OptionInfo.HELP, null, "show this text (also -h)", false))
                 .Select(s => (Left: s.Placeholder is null ? s.Name : $"{s.Name} {s.Placeholder}", s.Help)).ToList();
             if (_argument is { } argument) rows.Insert(0, (argument.Info.Placeholder!, argument.Info.Help));
-            var width = rows.Max(r => r.Left.Length) + 2;
-            var text = new StringBuilder().AppendLine(Summary).AppendLine(Usage).AppendLine("options:");
-            foreach (var (left, help) in rows) text.Append("  ").Append(left.PadRight(width)).AppendLine(help);
+            var text = new StringBuilder();
+            text.Append(HelpText.Wrap(Summary)).Append('\n');
+            // The usage's parts after the command line up under its first part.
+            text.Append(HelpText.Wrap(UsageParts(), $"usage: {Command} ", "usage: ".Length + Command.Length + 1)).Append('\n');
+            text.Append("options:\n").Append(HelpText.Table(rows));
             if (_footer is not null) text.Append(_footer());
             return text.ToString().TrimEnd('\n');
         }
     }
+
+    /// <summary>True for the ways of asking for help: <c>--help</c> in any case, and <c>-h</c>.</summary>
+    public static bool IsHelp(string arg) => arg == "-h" || string.Equals(arg, OptionInfo.HELP, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Reads <paramref name="args"/> by the rules above.</summary>
     public OptionParse<T> Parse(IReadOnlyList<string> args)
     {
         var options = new T();
         var given = new List<GivenOption>();
-        if (args.Contains(OptionInfo.HELP)) return new OptionParse<T>(options, null, Help: true, given);
+        if (args.Any(IsHelp)) return new OptionParse<T>(options, null, Help: true, given);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -201,7 +206,7 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
                 continue;
             }
             if (entry is null)
-                return Failed(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument '{arg}'");
+                return Failed(arg.StartsWith('-') ? UnknownOption(name) : $"unexpected argument '{arg}'");
             if (!entry.Info.Repeats && given.Any(g => g.Name == name)) return Failed($"{name} given twice");
             if (entry.Info.TakesValue && value is null)
             {
@@ -221,6 +226,13 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
         return new OptionParse<T>(options, null, Help: false, given);
 
         OptionParse<T> Failed(string problem) => new(default, problem, Help: false, given);
+    }
+
+    /// <summary><c>unknown option --frame; did you mean --frames?</c>, or without the question when nothing is close.</summary>
+    private string UnknownOption(string name)
+    {
+        var near = NearestNames.To(name.TrimStart('-'), _entries.Select(e => e.Info.Name.TrimStart('-')), count: 2);
+        return near.Count == 0 ? $"unknown option {name}" : $"unknown option {name}; did you mean {string.Join(" or ", near.Select(n => "--" + n))}?";
     }
 
     IOptionParse IOptionTable.Parse(IReadOnlyList<string> args) => Parse(args);
@@ -245,9 +257,8 @@ public sealed class OptionTable<T> : IOptionTable where T : new()
         return body(parse.Options!);
     }
 
-    private void WriteProblem(TextWriter stderr, string problem)
-    {
-        stderr.WriteLine($"{Name}: {problem}");
-        stderr.WriteLine(Usage);
-    }
+    /// <summary>The one line a bad command line gets: what is wrong, and where the options are told.</summary>
+    public string Problem(string problem) => $"{Command}: {problem} ('{Command} --help' lists the options)";
+
+    private void WriteProblem(TextWriter stderr, string problem) => stderr.WriteLine(Problem(problem));
 }

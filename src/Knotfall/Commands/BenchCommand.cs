@@ -42,6 +42,8 @@ public static class BenchCommand
         public string? ContentDirectory { get; internal set; }
         public string? Level { get; internal set; }
         public string? ScriptPath { get; internal set; }
+        public bool Draw { get; internal set; }
+        public string? Screenshots { get; internal set; }
     }
 
     public static OptionTable<Options> Table { get; } = new OptionTable<Options>("knotfall bench",
@@ -51,10 +53,69 @@ public static class BenchCommand
         .Text("--content", "DIR", "read the colours (and with --level the levels) from DIR instead of the shipped content", "a directory", (o, v) => o.ContentDirectory = v)
         .Text("--level", "NAME", "play the level's stored solution headless and time the engine's update of every frame", "a level name", (o, v) => o.Level = v)
         .Text("--script", "FILE", $"with --level: the script to play instead of the stored solution ({string.Join('/', StoredSolution.FolderParts)}/NAME.json)", "a script file", (o, v) => o.ScriptPath = v)
+        .Flag("--draw", "time the drawing in the real window (the level's stored solution, or the bench board), beside the bare window of tools/Knotfall.BareWindow at the same size in the same run; --runs N repeats both (default 1)", o => o.Draw = true)
+        .Text("--screenshots", "DIR", "with --draw: save the idle board and the swipe's 30th frame as NAME-idle.png and NAME-swipe.png in DIR (it must exist)", "a directory", (o, v) => o.Screenshots = v)
         .Check(o => o.ScriptPath is not null && o.Level is null ? "--script needs --level" : null)
+        .Check(o => o.Screenshots is not null && !o.Draw ? "--screenshots needs --draw" : null)
+        .Check(o => o.Screenshots is { } dir && !Directory.Exists(dir) ? $"--screenshots: the folder '{dir}' does not exist" : null)
         .Check(o => o.TilesGiven && o.Level is not null ? "--tiles is the board's; a level has its own tiles (drop --tiles or --level)" : null);
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Table.Run(args, stdout, stderr, o => o.Level is null ? Measure(o, stdout, stderr) : MeasureLevel(o, stdout, stderr));
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Table.Run(args, stdout, stderr, o => o switch
+    {
+        { Draw: true } => MeasureDrawing(o, stdout, stderr),
+        { Level: null } => Measure(o, stdout, stderr),
+        _ => MeasureLevel(o, stdout, stderr),
+    });
+
+    /// <summary>The drawing in the window, beside the bare window: the level's solution and a full swipe, or the bench board and its swipe.</summary>
+    private static int MeasureDrawing(Options options, TextWriter stdout, TextWriter stderr)
+    {
+        var runs = options.RunsGiven ? options.Runs : 1;
+        if (options.Level is null)
+        {
+            if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } boardContent) return ExitCodes.FAILED;
+            return DrawBench.Run(runs, options.ContentDirectory, BenchBoard.Level(boardContent, options.Tiles), null, "", options.Screenshots, stdout, stderr);
+        }
+        if (LoadSolution(options, stderr, out var exit) is not var (script, scriptPath, level, _)) return exit;
+        return DrawBench.Run(runs, options.ContentDirectory, level, script, Path.GetFileName(scriptPath), options.Screenshots, stdout, stderr);
+    }
+
+    /// <summary>The level named by --level, and the script to play in it (--script, or the stored solution); null with the exit code after saying what is wrong.</summary>
+    private static (string Script, string Path, LevelData Level, GameContent Content)? LoadSolution(Options options, TextWriter stderr, out int exit)
+    {
+        exit = ExitCodes.BAD_ARGUMENTS;
+        var name = options.Level!;
+        var lookedIn = "";
+        var scriptPath = options.ScriptPath ?? StoredSolution.Find(name, out lookedIn);
+        if (scriptPath is null)
+        {
+            stderr.WriteLine($"knotfall bench: no stored solution for '{name}' (looked in {lookedIn}); give one with --script FILE");
+            return null;
+        }
+        string script;
+        try { script = File.ReadAllText(scriptPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"knotfall bench: --script: cannot read \"{scriptPath}\": {Knotfall.Engine.Storage.FileErrors.Describe(e)}");
+            return null;
+        }
+        try { SimScript.Parse(script, scriptPath); }
+        catch (SimScriptException e)
+        {
+            stderr.WriteLine($"knotfall bench: bad script: {e.Message}");
+            return null;
+        }
+        exit = ExitCodes.FAILED;
+        if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return null;
+        if (LevelNames.Unknown("--level", name, content) is { } unknown)
+        {
+            stderr.WriteLine($"knotfall bench: {unknown}");
+            return null;
+        }
+        var loaded = ContentLoader.LoadLevelFile(name, content);
+        if (loaded.Report(stderr) is not { } level) return null;
+        return (script, scriptPath, level, content);
+    }
 
     private static int Measure(Options options, TextWriter stdout, TextWriter stderr)
     {
@@ -95,7 +156,7 @@ public static class BenchCommand
 
         if (Problem(timed) is { } problem)
         {
-            stderr.WriteLine($"bench: {problem}");
+            stderr.WriteLine($"knotfall bench: {problem}");
             return ExitCodes.FAILED;
         }
         return ExitCodes.OK;
@@ -125,7 +186,7 @@ public static class BenchCommand
     internal static CutFrame MeasureCutFrame(GameContent content, PhaseDefinition phase, ulong seed, int settleFrames, bool wake = true)
     {
         using var game = new HeadlessHost(new EngineOptions { Seed = seed, Prefs = PreferenceStore.InMemory() });
-        game.Register(content, new LevelData("bench-board", [phase]));
+        game.Register(content, new LevelData(BenchBoard.NAME, [phase]));
         game.Start(MainLevelScene.NAME);
         var cuts = 0;
         void Counted() => cuts++;
@@ -173,31 +234,7 @@ public static class BenchCommand
     /// </summary>
     private static int MeasureLevel(Options options, TextWriter stdout, TextWriter stderr)
     {
-        var name = options.Level!;
-        var lookedIn = "";
-        var scriptPath = options.ScriptPath ?? StoredSolution.Find(name, out lookedIn);
-        if (scriptPath is null)
-        {
-            stderr.WriteLine($"bench: no stored solution for '{name}' (looked in {lookedIn}); give one with --script FILE");
-            return ExitCodes.BAD_ARGUMENTS;
-        }
-        string script;
-        try { script = File.ReadAllText(scriptPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            stderr.WriteLine($"bench: --script: cannot read \"{scriptPath}\": {e.Message}");
-            return ExitCodes.BAD_ARGUMENTS;
-        }
-        try { SimScript.Parse(script, scriptPath); }
-        catch (SimScriptException e)
-        {
-            stderr.WriteLine($"bench: bad script: {e.Message}");
-            return ExitCodes.BAD_ARGUMENTS;
-        }
-        if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return ExitCodes.FAILED;
-        var loaded = ContentLoader.LoadLevelFile(name, content);
-        if (loaded.Report(stderr) is not { } level) return ExitCodes.FAILED;
-
+        if (LoadSolution(options, stderr, out var exit) is not var (script, scriptPath, level, content)) return exit;
         var runs = options.RunsGiven ? options.Runs : DEFAULT_LEVEL_RUNS;
         var frames = new List<double>();
         var awake = new List<int>();
@@ -218,7 +255,7 @@ public static class BenchCommand
             $"engine update per frame (headless): median {stats.Median:0.000} ms, p95 {stats.P95:0.000} ms, worst {stats.Worst:0.000} ms over {frames.Count} frames ({runs} plays)"));
         var awakeStats = FrameStats.Of(awake.Select(a => (double)a).ToList());
         stdout.WriteLine($"dynamic bodies awake at a frame's start: median {awakeStats.Median:0}, most {awakeStats.Worst:0} (of up to {last.Dynamic})");
-        if (last.Outcome != "won") stderr.WriteLine($"bench: the script did not win {level.Name} ({last.Outcome}): the frames timed are of that play");
+        if (last.Outcome != "won") stderr.WriteLine($"knotfall bench: the script did not win {level.Name} ({last.Outcome}): the frames timed are of that play");
         return ExitCodes.OK;
     }
     /// <summary>

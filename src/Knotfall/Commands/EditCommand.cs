@@ -48,7 +48,7 @@ public static class EditCommand
 
     private static int Edit(Options o, TextWriter stdout, TextWriter stderr)
     {
-        var contentDir = LocateContent(o.ContentDirectory);
+        var contentDir = SourceContent.Locate(o.ContentDirectory);
         if (Open(contentDir, o.Level, stderr) is not { } opened) return ExitCodes.FAILED;
         var options = LaunchOptions.Parse([.. o.Window, "--scene", EditorScenes.EDITOR, "--content", contentDir], out var problem)
             ?? throw new InvalidOperationException($"the editor's window options were refused: {problem}");
@@ -68,27 +68,32 @@ public static class EditCommand
     }
 
     /// <summary>
-    /// Reads the level to open, with the checks of validation. A level with errors is not opened
-    /// (the editor would have to drop what it cannot hold): its errors are written and null returned.
+    /// Reads the level to open, with the checks of validation, whatever the state of the rest of
+    /// the content (only its config and colours are needed). A level with errors opens with what
+    /// the editor can hold and its errors listed; what it cannot hold is kept as written. Null
+    /// (with the reason written) when there is nothing to open: no colours, a file that is not a
+    /// level at all, a name that cannot be a level's.
     /// </summary>
     public static Opened? Open(string contentDir, string? argument, TextWriter stderr)
     {
-        var loaded = ContentLoader.Load(contentDir);
-        if (loaded.Value is not { } content)
+        var loaded = ContentLoader.LoadForEditing(contentDir, out var editable);
+        if (editable is not { } content)
         {
             foreach (var line in loaded.ErrorLines) stderr.WriteLine($"error: {line}");
-            stderr.WriteLine($"edit: the content in {contentDir} has errors; fix them first (knotfall validate --content {contentDir})");
+            stderr.WriteLine($"knotfall edit: the content in {contentDir} cannot be edited: its config.json and colors.json must read (knotfall validate --content {contentDir})");
             return null;
         }
+        if (loaded.Errors.Count > 0)
+            stderr.WriteLine($"knotfall edit: the content in {contentDir} has errors in {string.Join(", ", loaded.Errors.Select(e => e.File).Distinct())}; the other levels open as usual (Ctrl+O lists them all)");
         if (argument is not null && !IsBareName(argument) && !File.Exists(argument))
         {
-            stderr.WriteLine($"edit: no level file '{argument}'");
+            stderr.WriteLine($"knotfall edit: no level file '{argument}'");
             return null;
         }
         var document = EditorDocument.For(contentDir, argument);
         if (document.NameProblem is { } problem)
         {
-            stderr.WriteLine($"edit: {problem}");
+            stderr.WriteLine($"knotfall edit: {problem}");
             return null;
         }
         if (!document.Exists) return new Opened(document, EditorLevel.Blank(), IsNew: true);
@@ -96,34 +101,18 @@ public static class EditCommand
         // Read as validation reads it: a huge file, a folder, a pipe or a link out of the content is refused, never waited on.
         if (document.ReadText().Report(stderr) is not { } text)
         {
-            stderr.WriteLine($"edit: cannot read {document.DisplayName}; the editor opens only levels the game can load");
+            stderr.WriteLine($"knotfall edit: cannot read {document.DisplayName}");
             return null;
         }
-        var read = ContentLoader.CheckLevelText(text, document.Name, document.DisplayName, content);
-        foreach (var line in read.WarningLines) stderr.WriteLine($"warning: {line} (not kept when the editor saves)");
-        if (read.Value is not { } level)
+        if (EditorLevelImport.FromText(text, document.Name, document.DisplayName, content, out var read, out var why) is not { } level)
         {
-            foreach (var line in read.ErrorLines) stderr.WriteLine($"error: {line}");
-            stderr.WriteLine($"edit: {document.DisplayName} has errors; the editor opens only levels the game can load");
+            stderr.WriteLine($"knotfall edit: {document.DisplayName} cannot be opened: {why}; fix it in a text editor");
             return null;
         }
-        return new Opened(document, EditorLevelImport.FromLevel(level, text), IsNew: false);
-    }
-
-    /// <summary>
-    /// The content to edit: the one named, else the repository's content/ when the executable runs
-    /// from a build inside it (so that saving changes the files under version control, not the
-    /// copy next to the build), else the shipped content.
-    /// </summary>
-    public static string LocateContent(string? option)
-    {
-        if (option is not null) return Path.GetFullPath(option);
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(dir.FullName, "Knotfall.slnx")) && File.Exists(Path.Combine(content, ContentLoader.LEVELS_FILE))) return content;
-        }
-        return ContentLoader.ShippedContentDirectory;
+        foreach (var line in read.WarningLines) stderr.WriteLine($"warning: {line}");
+        foreach (var line in read.ErrorLines) stderr.WriteLine($"error: {line}");
+        if (read.Errors.Count > 0) stderr.WriteLine($"knotfall edit: {document.DisplayName} has errors: it opens with them listed (F2); what the editor cannot hold is kept as written");
+        return new Opened(document, level, IsNew: false);
     }
 
     private static bool IsBareName(string argument) =>

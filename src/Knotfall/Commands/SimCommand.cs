@@ -24,7 +24,7 @@ public static class SimCommand
             try { Directory.CreateDirectory(dataDir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                stderr.WriteLine($"sim: --data-dir: cannot use '{dataDir}': {PathChecks.Reason(e)}");
+                stderr.WriteLine($"knotfall sim: --data-dir: cannot use '{dataDir}': {PathChecks.Reason(e)}");
                 return ExitCodes.BAD_ARGUMENTS;
             }
             // A run on a saved game is a copy of the game like any other: never two on one folder.
@@ -32,10 +32,10 @@ public static class SimCommand
             switch (DataFolderLock.TryTake(full, out folderLock, out var reason))
             {
                 case DataFolderLock.Outcome.HeldElsewhere:
-                    stderr.WriteLine($"sim: {DataFolderLock.AlreadyRunning(full)}");
+                    stderr.WriteLine($"knotfall sim: {DataFolderLock.AlreadyRunning(full)}");
                     return ExitCodes.FAILED;
                 case DataFolderLock.Outcome.Unavailable:
-                    stderr.WriteLine($"sim: warning: cannot lock the data directory '{full}' ({reason}); a second copy of the game on it would not be kept out.");
+                    stderr.WriteLine($"knotfall sim: warning: cannot lock the data directory '{full}' ({reason}); a second copy of the game on it would not be kept out.");
                     break;
             }
         }
@@ -50,11 +50,16 @@ public static class SimCommand
         try { script = options.ScriptPath is null ? SimScript.Empty : SimScript.Load(options.ScriptPath); }
         catch (SimScriptException e)
         {
-            stderr.WriteLine($"sim: bad script: {e.Message}");
+            stderr.WriteLine($"knotfall sim: bad script: {e.Message}");
             return ExitCodes.BAD_ARGUMENTS;
         }
 
         if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return ExitCodes.FAILED;
+        if (options.Level.Length > 0 && LevelNames.Unknown("--level", options.Level, content) is { } unknown)
+        {
+            stderr.WriteLine($"knotfall sim: {unknown}");
+            return ExitCodes.FAILED;
+        }
         // The barrel scene plays its own level unless --level names one.
         var levelResult = options.Level.Length == 0 ? null : ContentLoader.LoadLevelFile(options.Level, content);
         var level = levelResult?.Report(stderr);
@@ -71,7 +76,7 @@ public static class SimCommand
                 try { traceFile = new StreamWriter(tracePath, append: false); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
-                    stderr.WriteLine($"sim: {PathChecks.CannotWrite("--trace", tracePath, e)}");
+                    stderr.WriteLine($"knotfall sim: {PathChecks.CannotWrite("--trace", tracePath, e)}");
                     return ExitCodes.BAD_ARGUMENTS;
                 }
             }
@@ -81,7 +86,7 @@ public static class SimCommand
             var result = run.Play(content, level);
             stdout.WriteLine(result);
             trace.Flush();
-            if (trace.Failure is { } failure) stderr.WriteLine($"sim: {PathChecks.CannotWrite("--trace", options.TracePath!, failure)}");
+            if (trace.Failure is { } failure) stderr.WriteLine($"knotfall sim: {PathChecks.CannotWrite("--trace", options.TracePath!, failure)}");
             return trace.Failure is null && !run.OutputFailed ? ExitCodes.OK : ExitCodes.FAILED;
         }
         finally

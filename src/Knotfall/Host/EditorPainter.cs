@@ -55,6 +55,7 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
         {
             case MarkStyle.Selected: Outline(mark.Shape, a, b, r + 3f * s, 3f * s, RaylibColors.ToRay(SelectColour)); break;
             case MarkStyle.Hovered: Outline(mark.Shape, a, b, r + 2f * s, 2f * s, new RayColor(255, 255, 255, 150)); break;
+            case MarkStyle.NeverFell: Outline(mark.Shape, a, b, r + 5f * s, 3f * s, RaylibColors.ToRay(EditorColours.Warning)); break;
             case MarkStyle.Box:
                 var box = Span(a, b);
                 DrawRectangleRec(box, RaylibColors.ToRay(SelectColour, 0.12f));

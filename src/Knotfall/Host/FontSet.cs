@@ -92,6 +92,14 @@ public sealed unsafe class FontSet : IDisposable
         size = FitBrokenLines(text, size, rect.Width, bold);
         var layout = Layout(text, size, (int)MathF.Max(1, rect.Width), bold);
         var height = layout.Lines.Length * size * LINE_SPACING;
+        // A message of more lines than its box holds is drawn smaller until it fits (the layouts are
+        // kept, so this costs once); a label of one line keeps its size.
+        for (var i = 0; i < 4 && layout.Lines.Length > 1 && height > rect.Height && rect.Height > 0f; i++)
+        {
+            size *= MathF.Max(0.5f, MathF.Sqrt(rect.Height / height)) * 0.98f;
+            layout = Layout(text, size, (int)MathF.Max(1, rect.Width), bold);
+            height = layout.Lines.Length * size * LINE_SPACING;
+        }
         var top = rect.Y + (rect.Height - height) * 0.5f;
         DrawLines(layout, size, bold, align, rect.X, rect.X + rect.Width, top, color, outline);
     }

@@ -63,8 +63,9 @@ public sealed class GameSession : IDisposable
     /// the store, the content and the scene name are all checked, so that the window opens only
     /// for a run that can go ahead. <see cref="Begin"/> then starts the engine.
     /// </summary>
+    /// <param name="level">Plays this level at every load of the game's scene in place of the level choice (a benchmark's).</param>
     public static GameSession? Prepare(LaunchOptions options, IAudioBackend audio, IHaptics haptics, TextWriter stderr, out int exitCode, ulong? seed = null,
-        Action<GameContent?>? contentLoaded = null)
+        Action<GameContent?>? contentLoaded = null, LevelData? level = null)
     {
         exitCode = 2;
         string dataDir, storeDir;
@@ -116,11 +117,16 @@ public sealed class GameSession : IDisposable
         AnalyticsStartup.Start(dataDir, w => warnings.WriteLine($"warning: {w}"));
 
         var scene = options.Scene ?? KnotfallGame.START_SCENE_NAME;
-        var content = scene == BENCH_BOARD ? BootBenchBoard(engine, options.ContentDirectory, stderr) : KnotfallGame.Boot(engine, options.ContentDirectory, stderr);
+        var content = scene == BENCH_BOARD ? BootWith(engine, options.ContentDirectory, stderr, c => BenchBoard.Level(c))
+            : level is not null ? BootWith(engine, options.ContentDirectory, stderr, _ => level)
+            : string.Equals(scene, EditorScenes.EDITOR, StringComparison.OrdinalIgnoreCase) ? BootForEditing(engine, options.ContentDirectory)
+            : KnotfallGame.Boot(engine, options.ContentDirectory, stderr);
         if (scene == BENCH_BOARD) scene = content is null ? KnotfallGame.START_SCENE_NAME : MainLevelScene.NAME;
         var editor = content is null ? null : EditorScenes.Register(engine, content);
         // What the editor saves goes to the files under version control when run from a build.
-        if (editor is not null) editor.SaveContentDirectory = Commands.EditCommand.LocateContent(options.ContentDirectory);
+        if (editor is not null) editor.SaveContentDirectory = SourceContent.Locate(options.ContentDirectory);
+        // Its autosaves go to the data folder, beside the log.
+        if (editor is not null) editor.DataDirectory = dataDir;
         DemoScene.Register(engine);
         var session = new GameSession(engine, dataDir, content, logFile) { Editor = editor, _lock = folderLock };
         // Scene names are matched without regard to case: `--scene barrels` opens "Barrels".
@@ -135,8 +141,11 @@ public sealed class GameSession : IDisposable
             }
             else
             {
-                var known = string.Join(", ", engine.Scenes.BuildList.Select(s => s.Name));
-                stderr.WriteLine($"knotfall: unknown scene '{scene}' (--scene); the scenes are: {known}");
+                // The editor's scenes are reached through knotfall edit, not named to a player.
+                var shown = engine.Scenes.BuildList.Select(s => s.Name).Where(n => n is not (EditorScenes.EDITOR or EditorScenes.PLAY)).ToList();
+                var near = NearestNames.To(scene, shown, count: 1);
+                var guess = near.Count == 0 ? "" : $"; did you mean {NearestNames.Either(near)}?";
+                stderr.WriteLine($"knotfall: unknown scene '{scene}' (--scene); the scenes are: {string.Join(", ", shown)}{guess}");
                 session.Dispose();
                 return null;
             }
@@ -169,9 +178,10 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>The hidden scene that plays the benchmark's board of 150 tiles and 200 ropes, for timing the drawing.</summary>
-    public const string BENCH_BOARD = "bench-board";
+    public const string BENCH_BOARD = BenchBoard.NAME;
 
-    private static GameContent? BootBenchBoard(GameEngine engine, string? contentDir, TextWriter stderr)
+    /// <summary>The game on loaded content, playing <paramref name="level"/>'s level at every load; the error screen when the content is broken.</summary>
+    private static GameContent? BootWith(GameEngine engine, string? contentDir, TextWriter stderr, Func<GameContent, LevelData> level)
     {
         var loaded = ContentLoader.Load(contentDir);
         if (loaded.Report(stderr) is not { } content)
@@ -179,8 +189,23 @@ public sealed class GameSession : IDisposable
             KnotfallGame.RegisterContentErrors(engine, loaded.ErrorLines);
             return null;
         }
-        var phase = BenchBoard.Build(content.ColorList.Select(c => c.Id).ToList());
-        KnotfallGame.Register(engine, content, new LevelData(BENCH_BOARD, [phase]));
+        KnotfallGame.Register(engine, content, level(content));
+        return content;
+    }
+
+    /// <summary>
+    /// The game under the level editor: on the content as far as it reads (a broken level elsewhere
+    /// does not keep the others from being edited; <c>knotfall edit</c> has told its errors).
+    /// </summary>
+    private static GameContent? BootForEditing(GameEngine engine, string? contentDir)
+    {
+        var loaded = ContentLoader.LoadForEditing(contentDir, out var editable);
+        if (editable is not { } content)
+        {
+            KnotfallGame.RegisterContentErrors(engine, loaded.ErrorLines);
+            return null;
+        }
+        KnotfallGame.Register(engine, content);
         return content;
     }
 

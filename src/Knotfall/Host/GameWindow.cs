@@ -9,6 +9,8 @@ namespace Knotfall.Host;
 /// Opening the game's window: asked for only once a display is known to answer, at its final size
 /// from the start (portrait 9:16 at 85% of the screen's height; the editor's table landscape
 /// 16:10), so that the window is not made twice, with the game's title, icon and smallest size.
+/// A window whose place was kept (<see cref="WindowPlacement"/>) opens at that size and place,
+/// fitted to the screens there are now.
 /// </summary>
 public static class GameWindow
 {
@@ -16,7 +18,7 @@ public static class GameWindow
     private const float EDITOR_ASPECT = 1.6f;
 
     /// <summary>Opens the window, or returns false with the reason written: no display, or none that would open a window.</summary>
-    public static bool Open(TextWriter stderr, bool landscape)
+    public static bool Open(TextWriter stderr, bool landscape, WindowPlacement? kept = null)
     {
         int width, height;
         using (var display = DisplayCheck.Open(out var problem))
@@ -27,6 +29,7 @@ public static class GameWindow
                 return false;
             }
             (width, height) = display.ScreenSize is var (sw, sh) ? Fit(sw, sh, landscape) : (DEFAULT_WIDTH, DEFAULT_HEIGHT);
+            if (kept is not null) (width, height) = (kept.Width, kept.Height);
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
             InitWindow(width, height, GameVersion.NAME);
@@ -39,8 +42,26 @@ public static class GameWindow
         GameIcon.ApplyToWindow();
         // The screens are laid out for no smaller a view (buttons 16 px apart at this size).
         SetWindowMinSize((int)ScreenTemplates.SmallestView.X, (int)ScreenTemplates.SmallestView.Y);
-        FitToMonitor(landscape);
+        if (kept?.FitTo(Screens(), (int)ScreenTemplates.SmallestView.X, (int)ScreenTemplates.SmallestView.Y) is { } place)
+        {
+            if (place.Width != GetScreenWidth() || place.Height != GetScreenHeight()) SetWindowSize(place.Width, place.Height);
+            SetWindowPosition(place.X, place.Y);
+        }
+        else FitToMonitor(landscape);
         return true;
+    }
+
+    /// <summary>The screens there are now, each where it stands on the desktop.</summary>
+    private static List<ScreenArea> Screens()
+    {
+        var screens = new List<ScreenArea>();
+        for (var i = 0; i < GetMonitorCount(); i++)
+        {
+            var at = GetMonitorPosition(i);
+            var (w, h) = (GetMonitorWidth(i), GetMonitorHeight(i));
+            if (w > 0 && h > 0) screens.Add(new ScreenArea((int)at.X, (int)at.Y, w, h));
+        }
+        return screens;
     }
 
     /// <summary>The window's size on a <paramref name="screenWidth"/> × <paramref name="screenHeight"/> screen: 85% of its height, never wider than 95% of it.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Material = Knotfall.Engine.Rendering.Material;
+using Knotfall.Engine.Storage;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Knotfall.Engine.Rendering.Color;
@@ -47,6 +48,24 @@ public sealed class LiquidShader : IDisposable
 
     /// <summary>Names a fragment shader file to draw the tiles with instead of the built-in one, for trying a change without a rebuild.</summary>
     public const string OVERRIDE_VARIABLE = "KNOTFALL_LIQUID_SHADER";
+    /// <summary>A fragment shader is a few kilobytes; an override far beyond that is no shader.</summary>
+    public const long MAX_OVERRIDE_BYTES = 256 * 1024;
+
+    /// <summary>
+    /// The shader's source: the shipped one when <paramref name="overrideFile"/> is empty, else that
+    /// file, read as any file from outside is (no pipe waited on, no endless device read to the
+    /// end, UTF-8 text within <see cref="MAX_OVERRIDE_BYTES"/>). Null, with the reason naming the
+    /// file, when it cannot be used.
+    /// </summary>
+    public static string? Code(string? overrideFile, out string? problem)
+    {
+        problem = null;
+        if (string.IsNullOrWhiteSpace(overrideFile)) return Source();
+        var bytes = BoundedFile.TryRead(overrideFile, MAX_OVERRIDE_BYTES, out _, out var why);
+        if (bytes is null) problem = $"{OVERRIDE_VARIABLE}: '{overrideFile}' {why}";
+        else if (!System.Text.Unicode.Utf8.IsValid(bytes) || bytes.Contains((byte)0)) problem = $"{OVERRIDE_VARIABLE}: '{overrideFile}' is not shader text (UTF-8, no NUL bytes)";
+        return problem is null ? System.Text.Encoding.UTF8.GetString(bytes!) : null;
+    }
 
     /// <summary>
     /// Compiles the shader (the file named by <see cref="OVERRIDE_VARIABLE"/> if set, else the
@@ -55,12 +74,9 @@ public sealed class LiquidShader : IDisposable
     /// </summary>
     public static LiquidShader? Load(Atlas atlas, TextWriter stderr)
     {
-        string code;
-        var file = Environment.GetEnvironmentVariable(OVERRIDE_VARIABLE);
-        try { code = string.IsNullOrWhiteSpace(file) ? Source() : File.ReadAllText(file); }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        if (Code(Environment.GetEnvironmentVariable(OVERRIDE_VARIABLE), out var problem) is not { } code)
         {
-            stderr.WriteLine($"warning: liquid shader: {e.Message}; drawing plain orbs");
+            stderr.WriteLine($"warning: liquid shader: {problem}; drawing plain orbs");
             return null;
         }
         var shader = LoadShaderFromMemory(null, code);

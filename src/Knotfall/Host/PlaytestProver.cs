@@ -74,7 +74,7 @@ public sealed class PlaytestProver : IBoardProver
                 job.Fail(exit < 0 || problems.Length == 0 ? "the playtester was stopped" : problems.ToString().Trim());
                 return;
             }
-            job.Finish(Verdict(File.ReadAllText(report), Path.Combine(folder, "out", "solutions", name + ".json")));
+            job.Finish(Verdict(File.ReadAllText(report), Path.Combine(folder, "out", "solutions", name + ".json"), Path.Combine(folder, "out", "attempts", name + ".json")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
         {
@@ -93,7 +93,8 @@ public sealed class PlaytestProver : IBoardProver
             job.Report((double)done / Math.Max(1, total), $"{done} of {total} plays and searches");
             return;
         }
-        if (!line.StartsWith("playtest:", StringComparison.Ordinal)) problems.AppendLine(line);
+        // The playtester's own remarks (its summary, a warning) are no problem of the board.
+        if (!line.StartsWith("knotfall playtest:", StringComparison.Ordinal) && !line.StartsWith("playtest:", StringComparison.Ordinal)) problems.AppendLine(line);
     }
 
     /// <summary>The plays done and in all of a <c>--progress json</c> line, or null for any other line.</summary>
@@ -114,13 +115,17 @@ public sealed class PlaytestProver : IBoardProver
         }
     }
 
-    /// <summary>The verdict from the report's one level (its contract fields) and the solution file, if one was written.</summary>
-    public static ProofVerdict Verdict(string reportJson, string solutionPath)
+    /// <summary>The verdict from the report's one level (its contract fields) and the solution or best attempt, if one was written.</summary>
+    public static ProofVerdict Verdict(string reportJson, string solutionPath, string? attemptPath = null)
     {
         using var document = JsonDocument.Parse(reportJson);
         var level = document.RootElement.GetProperty("levels")[0];
         var faults = level.GetProperty("layoutFaults").EnumerateArray().Select(f => f.GetString() ?? "").ToList();
         var proven = level.GetProperty("proven").GetBoolean();
+        var attempt = level.TryGetProperty("bestAttempt", out var a) && a.ValueKind == JsonValueKind.Object
+            ? new AttemptReport(a.GetProperty("lost").GetBoolean(), Strings(a, "tray"), Strings(a, "neverFell"))
+            : null;
+        var left = level.GetProperty("tiles").GetInt32() - level.GetProperty("cleared").GetInt32();
         return new ProofVerdict(
             proven,
             level.GetProperty("solutionCuts").GetInt32(),
@@ -130,8 +135,19 @@ public sealed class PlaytestProver : IBoardProver
             level.GetProperty("randomWinRate").GetDouble(),
             level.GetProperty("greedyWinRate").GetDouble(),
             faults,
-            proven && File.Exists(solutionPath) ? File.ReadAllText(solutionPath) : null);
+            proven && File.Exists(solutionPath) ? File.ReadAllText(solutionPath) : null)
+        {
+            Par = level.TryGetProperty("par", out var par) && par.ValueKind == JsonValueKind.Number ? par.GetInt32() : null,
+            Why = proven ? null : Strings(level, "notes").FirstOrDefault(),
+            Ending = attempt?.Ending(left),
+            NeverFell = attempt?.NeverFell ?? [],
+            AttemptScript = !proven && attemptPath is not null && File.Exists(attemptPath) ? File.ReadAllText(attemptPath) : null,
+            StructuralFaults = level.TryGetProperty("structuralFaults", out _) ? Strings(level, "structuralFaults") : [],
+        };
     }
+
+    private static List<string> Strings(JsonElement owner, string key)
+        => owner.TryGetProperty(key, out var list) && list.ValueKind == JsonValueKind.Array ? list.EnumerateArray().Select(e => e.GetString() ?? "").ToList() : [];
 
     private static void Clean(string folder)
     {

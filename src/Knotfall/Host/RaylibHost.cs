@@ -1,4 +1,3 @@
-using System.Numerics;
 using Knotfall.Cli;
 using Knotfall.Editor;
 using Knotfall.Game.Flow;
@@ -11,208 +10,140 @@ namespace Knotfall.Host;
 /// <summary>
 /// The game in a window: a resizable portrait window (9:16, letterboxed with dark bars when the
 /// window has another shape), the engine's frame once per displayed frame, then the world and the
-/// UI drawn into the view. The level editor's table takes the whole window instead, with its
-/// controls drawn over the board. Returns the process exit code.
+/// UI drawn into the view (<see cref="WindowPainter"/>). Whatever else a run does (the level
+/// editor's table, a replayed solution, a frame count, a screenshot, timing) is a frame hook beside
+/// the loop (<see cref="IFrameHook"/>). Returns the process exit code.
 /// </summary>
 public sealed class RaylibHost
 {
-    private static readonly Raylib_cs.Color Bars = new(18, 16, 24, 255);
-    private const float MAX_FRAME_TIME = 0.1f;
-    /// <summary>A picture kept on screen is drawn again after this long all the same (a window uncovered on a desktop that keeps no copy of it).</summary>
-    private const double REFRESH_SECONDS = 0.1;
-
     private readonly LaunchOptions _options;
-    private readonly TextWriter _stderr;
-    private readonly Action _render;
-    private GameSession _session = null!;
-    private RaylibRenderer _world = null!;
-    private RaylibUiRenderer _ui = null!;
-    private EditorPainter _editorPainter = null!;
-    private readonly Action<GameSession>? _prepare;
-    private bool _quit;
-    private bool _screenshotFailed;
-    private ScriptReplay? _replay;
-    private ScreenShakeHaptics _shake = null!;
-    private GameView _view;
-    // Whether this frame was drawn, when one last was, and whether the next must be.
-    private bool _drew;
-    private double _lastDrawn = double.NegativeInfinity;
-    private bool _mustDraw;
-    private int _framesDrawn;
-    private List<double>? _drawTimes;
     private readonly TextWriter _stdout;
+    private readonly TextWriter _stderr;
+    private readonly Action<GameSession>? _prepare;
+    private readonly IReadOnlyList<IFrameHook> _extraHooks;
+    // The window's place kept from the last close, read before the window opens.
+    private WindowPlacement? _kept;
 
     /// <param name="prepare">Sees the session before its first scene (the level editor is set up there).</param>
-    public RaylibHost(LaunchOptions options, TextWriter stdout, TextWriter stderr, Action<GameSession>? prepare = null)
+    /// <param name="hooks">Hooks of the caller's, after the run's own.</param>
+    public RaylibHost(LaunchOptions options, TextWriter stdout, TextWriter stderr, Action<GameSession>? prepare = null, IReadOnlyList<IFrameHook>? hooks = null)
     {
-        _prepare = prepare;
-        _stdout = stdout;
         _options = options;
+        _stdout = stdout;
         _stderr = stderr;
-        _render = Render;
+        _prepare = prepare;
+        _extraHooks = hooks ?? [];
     }
+
+    /// <summary>The session's random seed (by default the clock's): a replayed solution needs the one it was found with.</summary>
+    public ulong? Seed { get; init; }
+    /// <summary>A level played at every load of the game's scene in place of the level choice.</summary>
+    public LevelData? Level { get; init; }
 
     public int Run()
     {
-        // Everything that can be wrong with the run is found before a window flashes up.
         using var audio = new RaylibAudioBackend(_stderr);
-        _shake = new ScreenShakeHaptics();
-        var session = GameSession.Prepare(_options, audio, _shake, _stderr, out var exitCode,
-            contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"));
-        if (session is null) return exitCode;
-        _session = session;
-        if (!GameWindow.Open(_stderr, landscape: string.Equals(_options.Scene, EditorScenes.EDITOR, StringComparison.OrdinalIgnoreCase)))
+        var shake = new ScreenShakeHaptics();
+        if (Open(audio, shake, out var exitCode) is not { } session) return exitCode;
+        var painter = new WindowPainter(shake, session.Engine.Log, _stderr);
+        var (frame, hooks) = Hook(session, painter);
+        _prepare?.Invoke(session);
+        session.Begin();
+        SetTargetFPS(frame.TargetFrameRate);
+        using var clicks = NewClickCounter();
+        var input = new RaylibInput(clicks);
+        var watch = new WindowWatch(bounded: frame.Unattended);
+        var engine = session.Engine;
+        // The game's Quit closes the window as the window's own close does.
+        while (!frame.Stopped && !engine.QuitRequested && !(WindowShouldClose() && MayClose(hooks, frame)))
+        {
+            frame.Begin(GetTime(), GetScreenWidth(), GetScreenHeight());
+            input.Apply(engine.Input, frame.View);
+            foreach (var hook in hooks) hook.BeforeFrame(frame);
+            audio.Update();
+            if (watch.FocusLost(IsWindowFocused())) engine.Scenes.Active.FindFirst<GameCanvas>()?.OnFocusLost();
+            frame.Tick(painter.Render);
+            if (!frame.Drew) KeepFrame(frame.StartedAt, frame.TargetFrameRate);
+            // F11 (or the game) asked for the other mode: the next frame's view fits the new size.
+            if (watch.MustToggle(engine.Screen.FullScreen)) ToggleBorderlessWindowed();
+            frame.End();
+            foreach (var hook in hooks) hook.AfterFrame(frame);
+        }
+        engine.Log.Debug($"window: {frame.Drawn} of {frame.Count} frames drawn, the others kept the picture on screen");
+        foreach (var hook in hooks) hook.Closing(frame);
+        session.Dispose();
+        painter.Dispose();
+        CloseWindow();
+        return frame.ExitCode ?? session.ExitCode;
+    }
+
+    /// <summary>
+    /// The session, set up, and the window opened for it; or null with the exit code. Everything
+    /// that can be wrong with the run is found before a window flashes up.
+    /// </summary>
+    private GameSession? Open(RaylibAudioBackend audio, ScreenShakeHaptics shake, out int exitCode)
+    {
+        var session = GameSession.Prepare(_options, audio, shake, _stderr, out exitCode, Seed,
+            contentLoaded: content => audio.AudioDirectory = content?.AssetFolder("audio") ?? Path.Combine(ContentLoader.ShippedContentDirectory, "audio"), level: Level);
+        if (session is null) return null;
+        // The game's window opens where the player left it; the editor's table has a shape of its own.
+        _kept = null;
+        if (!EditorTable)
+        {
+            _kept = WindowPlacement.Load(session.DataDirectory, out var problem);
+            if (problem is not null) _stderr.WriteLine($"warning: {problem}");
+        }
+        if (!GameWindow.Open(_stderr, landscape: EditorTable, _kept))
         {
             session.Dispose();
-            return 1;
+            exitCode = ExitCodes.FAILED;
+            return null;
         }
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         audio.Open();
+        return session;
+    }
+
+    /// <summary>The run's frame and its hooks, opened: the editor's (with the replays it starts), the frame count's, the timing's, the screenshot's, then the caller's.</summary>
+    private (HostFrame, IReadOnlyList<IFrameHook>) Hook(GameSession session, WindowPainter painter)
+    {
+        var hooks = new List<IFrameHook>();
         if (session.Editor is { } stage)
         {
-            stage.Quit = () => _quit = true;
-            stage.Prover ??= new PlaytestProver();
-            stage.StartReplay = StartReplay;
+            var replay = new ReplayHook();
+            hooks.Add(new EditorHook(stage, replay, _stderr));
+            hooks.Add(replay);
         }
-        _prepare?.Invoke(session);
-        session.Begin();
+        if (_options.Frames is { } frames) hooks.Add(new BoundedRunHook(frames));
+        if (_options.Scene == GameSession.BENCH_BOARD) hooks.Add(new DrawTimingHook(_stdout, _options.Frames ?? 1000));
+        if (_options.ScreenshotPath is { } shot) hooks.Add(new ScreenshotHook(shot, _stderr));
+        if (!EditorTable) hooks.Add(new WindowPlacementHook(session.DataDirectory, _kept));
+        hooks.AddRange(_extraHooks);
+        var frame = new HostFrame(session, painter);
+        painter.Attach(frame, hooks);
+        foreach (var hook in hooks) hook.Opened(frame);
+        return (frame, hooks);
+    }
 
-        var fonts = new FontSet(Path.Combine(ContentLoader.ShippedContentDirectory, "fonts"), _stderr);
-        var atlas = new Atlas(Path.Combine(ContentLoader.ShippedContentDirectory, ArtSheet.ShippedPath));
-        session.Engine.Log.Debug(atlas.FromShippedSheet
-            ? $"art: the shipped sheet, up in {atlas.PaintMilliseconds:0} ms"
-            : $"art: painted at start-up in {atlas.PaintMilliseconds:0} ms (no shipped sheet of this art)");
-        var liquid = LiquidShader.Load(atlas, _stderr);
-        _world = new RaylibRenderer(atlas, fonts, liquid);
-        _ui = new RaylibUiRenderer(atlas, fonts);
-        _editorPainter = new EditorPainter(atlas, fonts);
-        var input = new RaylibInput();
-        var watch = new WindowWatch(bounded: _options.Frames is not null);
-        var engine = session.Engine;
-        // Timing the drawing: no frame-rate cap, and every frame's drawing measured.
-        var timing = _options.Scene == GameSession.BENCH_BOARD;
-        var fps = timing ? 0 : engine.Time.TargetFrameRate;
-        SetTargetFPS(fps);
-        if (timing) _drawTimes = new List<double>(_options.Frames ?? 1000);
-        try
-        {
-            var frames = 0;
-            var frameStart = -1.0;
-            while (!_quit)
-            {
-                // The frame's length by the clock: a frame that kept the picture on screen never
-                // reaches raylib's EndDrawing, which is what GetFrameTime counts from.
-                var now = GetTime();
-                var frameTime = frameStart < 0 ? 0f : (float)(now - frameStart);
-                frameStart = now;
-                // The editor asks about unsaved changes before its window may close.
-                if (WindowShouldClose() && (session.Editor is not { } table || table.MayClose(engine))) break;
-                _view = session.Editor?.Editor is not null ? new GameView(0f, 0f, GetScreenWidth(), GetScreenHeight()) : GameView.Fit(GetScreenWidth(), GetScreenHeight());
-                engine.Screen.Size = _view.Size;
-                input.Apply(engine.Input, _view);
-                if (_replay is { } replay)
-                {
-                    if (replay.Over) _replay = null;
-                    else replay.BeforeFrame();
-                }
-                audio.Update();
-                if (watch.FocusLost(IsWindowFocused())) engine.Scenes.Active.FindFirst<GameCanvas>()?.OnFocusLost();
-                var delta = FrameStep(_options.Frames is not null, session.Editor?.FixedFrames == true, frameTime);
-                // The last frame of a bounded run is drawn, whatever it shows: a screenshot reads it;
-                // and timing the drawing draws every frame.
-                _mustDraw = timing || (_options.Frames is { } last && frames + 1 >= last);
-                _drew = false;
-                engine.Tick(delta, _render);
-                if (!_drew) KeepFrame(now, fps);
-                // F11 (or the game) asked for the other mode: the next frame's view fits the new size.
-                if (watch.MustToggle(engine.Screen.FullScreen)) ToggleBorderlessWindowed();
-                frames++;
-                if (_options.Frames is { } limit && frames >= limit) break;
-            }
-            engine.Log.Debug($"window: {_framesDrawn} of {frames} frames drawn, the others kept the picture on screen");
-            if (_options.ScreenshotPath is { } shot && !SaveScreenshot(shot)) _screenshotFailed = true;
-            if (_drawTimes is { Count: > 0 }) _stdout.WriteLine(DrawReport(_drawTimes));
-        }
-        finally
-        {
-            session.Dispose();
-            liquid?.Dispose();
-            atlas.Dispose();
-            fonts.Dispose();
-        }
-        CloseWindow();
-        // A screenshot asked for and not written fails the run, as any output named on the command line does.
-        return _screenshotFailed ? Cli.ExitCodes.FAILED : session.ExitCode;
+    private bool EditorTable => string.Equals(_options.Scene, EditorScenes.EDITOR, StringComparison.OrdinalIgnoreCase);
+
+    private static unsafe ClickCounter NewClickCounter() => new((IntPtr)GetWindowHandle());
+
+    private static bool MayClose(IReadOnlyList<IFrameHook> hooks, HostFrame frame)
+    {
+        foreach (var hook in hooks)
+            if (!hook.MayClose(frame)) return false;
+        return true;
     }
 
     /// <summary>
-    /// The game time of one frame. A run bounded by <c>--frames</c> is a scripted one (a screenshot,
-    /// a test, a measurement), and a replayed solution needs the very frames the playtester played:
-    /// both step 1/60 s per frame, so that frame N shows the same game on a fast machine and on a
-    /// loaded one. Play steps by the frame's real time, capped so that a stall is not a leap.
+    /// The game time of one frame. A scripted run (bounded by <c>--frames</c>: a screenshot, a
+    /// test, a measurement) and a replayed solution, which needs the very frames the playtester
+    /// played, step 1/60 s per frame, so that frame N shows the same game on a fast machine and on
+    /// a loaded one. Play steps by the frame's real time, capped so that a stall is not a leap.
     /// </summary>
-    internal static float FrameStep(bool boundedRun, bool fixedFrames, float frameTime)
-        => boundedRun || fixedFrames ? HeadlessHost.STEP : MathF.Min(frameTime, MAX_FRAME_TIME);
-
-    /// <summary>The editor's "show solution": the script plays the board that is about to start, in place of the mouse.</summary>
-    private void StartReplay(Engine.Core.GameEngine engine, string script)
-    {
-        try { _replay = new ScriptReplay(Sim.SimScript.Parse(script, "the found solution"), engine); }
-        catch (Sim.SimScriptException e) { _stderr.WriteLine($"edit: cannot replay the solution: {e.Message}"); }
-    }
-
-
-    /// <summary>
-    /// Draws the frame, or keeps the picture on screen when the frame would draw it again: the
-    /// world and the UI are first written down (<see cref="Paint"/>), and a recording the same as
-    /// the last one drawn means the very same pixels. A waiting screen (the consent step, a
-    /// paused game) so costs next to nothing, where a software renderer would paint every pixel of
-    /// it sixty times a second. The level editor's table draws with raylib itself, every frame.
-    /// </summary>
-    private void Render()
-    {
-        var engine = _session.Engine;
-        // Real time: the shake plays on while a panel pauses the game.
-        var shake = _shake.Advance(engine.Time.UnscaledDeltaTime, _view.Height);
-        var started = _drawTimes is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
-        var editor = _session.Editor?.Editor is { } e && !e.GameObject.IsDestroyed ? e : null;
-        // The window's state comes first: a resized, refocused or restored window is drawn again.
-        if (editor is null) Paint.BeginRecording(GetScreenWidth(), GetScreenHeight(), GetRenderWidth(), GetRenderHeight(), IsWindowFocused(), IsWindowMinimized());
-        else
-        {
-            Paint.EndRecording();
-            BeginDrawing();
-        }
-        // The view's background is the clear, and the bars beside it are drawn: a clear is nearly
-        // free, while on a software renderer every layer that covers the window costs about as
-        // much as all the rest of a quiet frame.
-        var background = engine.MainCamera?.Background ?? new Engine.Rendering.Color(0.1f, 0.1f, 0.12f);
-        Paint.Clear(RaylibColors.ToRay(background));
-        DrawBars();
-        Paint.BeginScissor((int)_view.X, (int)_view.Y, (int)_view.Width, (int)_view.Height);
-        _world.Draw(engine, _view, shake);
-        _ui.Draw(engine, _view, shake);
-        if (editor is not null) _editorPainter.Draw(editor, engine, _view);
-        Paint.EndScissor();
-        if (editor is not null)
-        {
-            Paint.ForgetShown();
-            EndDrawing();
-        }
-        else
-        {
-            Paint.EndRecording();
-            var now = GetTime();
-            if (Paint.SameAsShown && !_mustDraw && now - _lastDrawn < REFRESH_SECONDS) return;
-            BeginDrawing();
-            Paint.PlayBack();
-            EndDrawing();
-            _lastDrawn = now;
-        }
-        _drew = true;
-        _framesDrawn++;
-        _drawTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-    }
+    internal static float FrameStep(bool fixedStep, float frameTime)
+        => fixedStep ? HeadlessHost.STEP : MathF.Min(frameTime, HostFrame.MAX_FRAME_TIME);
 
     /// <summary>What raylib's EndDrawing does after the picture, for a frame that kept the one on screen: hold the frame rate, read the input.</summary>
     private static void KeepFrame(double frameStart, int targetFrameRate)
@@ -223,42 +154,5 @@ public sealed class RaylibHost
             if (left > 0) WaitTime(left);
         }
         PollInputEvents();
-    }
-
-    /// <summary>The letterbox bars: whatever of the window lies outside the view.</summary>
-    private void DrawBars()
-    {
-        var width = GetScreenWidth();
-        var height = GetScreenHeight();
-        var right = _view.X + _view.Width;
-        var bottom = _view.Y + _view.Height;
-        if (_view.X > 0f) Paint.Rectangle(new Rectangle(0f, 0f, _view.X, height), Bars);
-        if (right < width) Paint.Rectangle(new Rectangle(right, 0f, width - right, height), Bars);
-        if (_view.Y > 0f) Paint.Rectangle(new Rectangle(_view.X, 0f, _view.Width, _view.Y), Bars);
-        if (bottom < height) Paint.Rectangle(new Rectangle(_view.X, bottom, _view.Width, height - bottom), Bars);
-    }
-
-    /// <summary>The drawing cost of the frames after the board has slid in and settled (the last 300, or the second half of a shorter run).</summary>
-    private static string DrawReport(List<double> ms)
-    {
-        var skip = ms.Count > 600 ? ms.Count - 300 : ms.Count / 2;
-        var sorted = ms.Skip(skip).OrderBy(v => v).ToList();
-        var median = sorted[sorted.Count / 2];
-        var p95 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Count * 0.95) - 1)];
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"draw (window, bench board): median {median:0.00} ms, p95 {p95:0.00} ms over {sorted.Count} frames");
-    }
-
-    /// <summary>The last frame's game view as a PNG at <paramref name="path"/> (read back from the window, since raylib's own screenshot drops folders).</summary>
-    private bool SaveScreenshot(string path)
-    {
-        var image = LoadImageFromScreen();
-        // On a high-DPI screen the picture has more pixels than the window has points.
-        var sx = image.Width / (float)GetScreenWidth();
-        var sy = image.Height / (float)GetScreenHeight();
-        ImageCrop(ref image, new Rectangle(_view.X * sx, _view.Y * sy, _view.Width * sx, _view.Height * sy));
-        var ok = ExportImage(image, path);
-        UnloadImage(image);
-        if (!ok) _stderr.WriteLine($"knotfall: --screenshot: cannot write '{path}' (a full disk, or a folder that cannot be written)");
-        return ok;
     }
 }

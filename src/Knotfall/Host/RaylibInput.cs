@@ -5,10 +5,17 @@ using static Raylib_cs.Raylib;
 
 namespace Knotfall.Host;
 
-/// <summary>Reads the mouse (and touches, which raylib reports as the left button) and the keys the game knows.</summary>
+/// <summary>
+/// Reads the mouse (and touches, which raylib reports as the left button) and the keys the game
+/// knows. Nothing the player does between two frames is lost: a key pressed and released within
+/// one frame still counts as pressed (raylib queues every key press), and so does a click
+/// (counted by the <see cref="ClickCounter"/>, where the system allows).
+/// </summary>
 public sealed class RaylibInput
 {
     private static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> KeyByCode = KeyMap.GroupBy(k => (int)k.From).ToDictionary(g => g.Key, g => g.First().To);
+    private readonly ClickCounter? _clicks;
     private readonly List<Key> _held = new(16);
     private readonly System.Text.StringBuilder _typed = new(8);
     // Keys that repeat while held, for editing text and nudging.
@@ -37,18 +44,29 @@ public sealed class RaylibInput
         return map.ToArray();
     }
 
+    /// <param name="clicks">Counts the clicks raylib's frame state would miss; null reads the frame's state alone.</param>
+    public RaylibInput(ClickCounter? clicks = null) => _clicks = clicks;
+
     /// <summary>Fills this frame's input: the pointer in view pixels (y up) and the keys held now.</summary>
     public void Apply(InputState input, GameView view)
     {
         var mouse = GetMousePosition();
         var held = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
         if (GetTouchPointCount() > 0) mouse = GetTouchPosition(0);
-        input.SetPointer(view.WindowToView(mouse), held, inView: view.Contains(mouse));
+        var wasHeld = input.PrimaryHeld;
+        var (presses, releases) = _clicks?.Take() ?? (0, 0);
+        // Pressed and let go since the last frame, over this focused window: a click all the same.
+        var quickClick = !held && !wasHeld && presses > 0 && releases > 0 && IsWindowFocused() && InWindow(mouse);
+        if (quickClick) input.SetPointer(view.WindowToView(mouse), held: false, pressed: true, released: true, inView: view.Contains(mouse));
+        else input.SetPointer(view.WindowToView(mouse), held, inView: view.Contains(mouse));
 
         _held.Clear();
         foreach (var (from, to) in KeyMap)
             if (!_held.Contains(to) && IsKeyDown(from)) _held.Add(to);
         input.SetKeys(_held);
+        // Every key that went down since the last frame, even one already up again.
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+            if (KeyByCode.TryGetValue(code, out var key)) input.PressKeyOnce(key);
         foreach (var (from, to) in Repeating)
             if (IsKeyPressedRepeat(from)) input.PressKeyOnce(to);
 
@@ -57,4 +75,6 @@ public sealed class RaylibInput
         var secondary = IsMouseButtonDown(MouseButton.Right) || IsMouseButtonDown(MouseButton.Middle);
         input.SetExtras(secondary, GetMouseWheelMove(), _typed.Length == 0 ? "" : _typed.ToString());
     }
+
+    private static bool InWindow(Vector2 mouse) => mouse.X >= 0 && mouse.Y >= 0 && mouse.X < GetScreenWidth() && mouse.Y < GetScreenHeight();
 }

@@ -34,9 +34,13 @@ public sealed class RaylibRenderer
         _liquid = liquid;
     }
 
+    /// <summary>What the last <see cref="Draw"/> drew.</summary>
+    public DrawCounts Counts;
+
     /// <summary>Draws the scene's renderers; <paramref name="shake"/> is a drawing-only offset in pixels.</summary>
     public void Draw(GameEngine engine, GameView view, Vector2 shake)
     {
+        Counts = default;
         var camera = engine.MainCamera;
         if (camera is null) return;
         Collect(engine);
@@ -77,6 +81,7 @@ public sealed class RaylibRenderer
         var scale = mesh.Transform.LossyScale;
         var w = MathF.Abs(mesh.Mesh.Size.X * scale.X) * ppu;
         var h = MathF.Abs(mesh.Mesh.Size.Y * scale.Y) * ppu;
+        Counts.Sprite(w, h);
         _liquid!.DrawTile(at, MathF.Max(w, h), TintOf(mesh), mesh.Overlay, mesh.Material);
     }
 
@@ -114,6 +119,7 @@ public sealed class RaylibRenderer
         var scale = mesh.Transform.LossyScale * copyScale;
         var w = MathF.Abs(mesh.Mesh.Size.X * scale.X) * ppu;
         var h = MathF.Abs(mesh.Mesh.Size.Y * scale.Y) * ppu;
+        Counts.Sprite(w, h);
         var color = TintOf(mesh);
         switch (mesh.Mesh.Shape)
         {
@@ -148,6 +154,7 @@ public sealed class RaylibRenderer
         var wa = MathF.Max(1f, line.StartWidth * ppu);
         var wb = MathF.Max(1f, line.EndWidth * ppu);
         var ca = RaylibColors.ToRay(line.Color);
+        Counts.Line(Vector2.Distance(a, b), MathF.Max(wa, wb));
         if (line.Pattern == FormationRope.CHAIN_PATTERN)
         {
             _atlas.DrawChain(a, b, MathF.Max(wa, wb), ca);
@@ -233,12 +240,14 @@ public sealed class RaylibRenderer
     {
         var scale = sprite.Transform.LossyScale;
         var size = new Vector2(MathF.Abs(sprite.Size.X * scale.X), MathF.Abs(sprite.Size.Y * scale.Y)) * ppu;
+        Counts.Sprite(size.X, size.Y);
         _atlas.DrawSprite(sprite.Sprite, at, size, -sprite.Transform.RotationZ, RaylibColors.ToRay(sprite.Color));
     }
 
     private void DrawText(TextRenderer text, Vector2 at, float ppu)
     {
         if (text.Text.Length == 0) return;
+        Counts.Texts++;
         var size = text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * ppu;
         _fonts.DrawLabel(text.Text, at, size, text.Align, RaylibColors.ToRay(text.Color), text.OutlineColor.A > 0 ? RaylibColors.ToRay(text.OutlineColor) : null, bold: true);
     }

@@ -29,8 +29,12 @@ public sealed class RaylibUiRenderer
         _fonts = fonts;
     }
 
+    /// <summary>What the last <see cref="Draw"/> drew.</summary>
+    public DrawCounts Counts;
+
     public void Draw(GameEngine engine, GameView view, Vector2 shake)
     {
+        Counts = default;
         _canvases.Clear();
         var roots = engine.Scenes.Active.Roots;
         for (var i = 0; i < roots.Count; i++) CollectCanvases(roots[i]);
@@ -62,7 +66,11 @@ public sealed class RaylibUiRenderer
         if (rect is not null)
         {
             var r = ToWindow(rect, view, shake, shrink);
-            if (go.GetComponent<UIImage>() is { IsActiveAndEnabled: true } image) DrawImage(image, r, scale * shrink, shade);
+            if (go.GetComponent<UIImage>() is { IsActiveAndEnabled: true } image)
+            {
+                Counts.Sprite(r.Width, r.Height);
+                DrawImage(image, r, scale * shrink, shade);
+            }
             if (go.GetComponent<UIText>() is { IsActiveAndEnabled: true } text && text.Text.Length > 0)
             {
                 var outline = text.OutlineColor.A > 0 ? RaylibColors.ToRay(text.OutlineColor) : (Raylib_cs.Color?)null;
@@ -72,6 +80,7 @@ public sealed class RaylibUiRenderer
                 var room = r.Width * 0.92f;
                 for (var i = 0; i < 3 && text.ShrinkToFit && _fonts.MeasureWidth(text.Text, size, bold: true) is var width && width > room; i++)
                     size *= room / width * 0.99f;
+                Counts.Texts++;
                 _fonts.DrawWrapped(text.Text, r, size, text.Align, RaylibColors.ToRay(text.Color), outline, bold: true);
             }
         }

@@ -4,8 +4,8 @@ namespace Knotfall.Host;
 
 /// <summary>
 /// The game's built-in pictures, painted once at start-up: the tutorial hand, the shard and bubble
-/// and sparkle of the effects, the gem, the crate, the settings icons, and the two links of a chain
-/// (one seen face on, one edge on). Most are white (tinted by whoever draws them); the crate keeps
+/// and sparkle of the effects, the gem, the crate, the settings icons (sound, screen shake), the two links of a chain
+/// (one seen face on, one edge on), and the level map's icons (the map, a lock, the arrows). Most are white (tinted by whoever draws them); the crate keeps
 /// its wood colours.
 /// </summary>
 public static class SpriteArt
@@ -13,8 +13,10 @@ public static class SpriteArt
     public static readonly string[] Names =
     [
         "hand", "shard", "bubble", "sparkle", "gem", "crate",
-        "icon-sound-on", "icon-sound-off", "icon-vibration-on", "icon-vibration-off", "icon-settings",
+        "icon-sound-on", "icon-sound-off", "icon-shake-on", "icon-shake-off", "icon-settings",
+        "icon-undo", "icon-hint",
         "chain-link", "chain-link-side",
+        "icon-levels", "icon-lock", "icon-arrow-up", "icon-arrow-down",
     ];
 
     private static readonly Vector4 White = Vector4.One;
@@ -22,6 +24,7 @@ public static class SpriteArt
     private static readonly Vector2[] ShardPoints = [new(-0.5f, -0.62f), new(0.1f, 0.78f), new(0.55f, -0.3f)];
     private static readonly Vector2[] GemPoints = Sdf.Star(6, 0.8f, 0.8f, 90f);
     private static readonly Vector2[] GemTable = Sdf.Star(6, 0.42f, 0.42f, 90f);
+    private static readonly Vector2[] UndoHead = [new(-0.56f, 0.0f), new(-0.08f, 0.0f), new(-0.32f, -0.36f)];
     private static readonly Vector2[] Speaker = [new(-0.62f, 0.2f), new(-0.32f, 0.2f), new(0.02f, 0.52f), new(0.02f, -0.52f), new(-0.32f, -0.2f), new(-0.62f, -0.2f)];
 
     public static void Paint(ArtCanvas canvas, int cell, string name)
@@ -74,8 +77,8 @@ public static class SpriteArt
                 canvas.Fill(cell, p => Sdf.Polygon(p, Speaker) - 0.04f, White);
                 canvas.Fill(cell, p => MathF.Min(Sdf.Segment(p, new Vector2(0.22f, -0.24f), new Vector2(0.66f, 0.24f), 0.065f), Sdf.Segment(p, new Vector2(0.22f, 0.24f), new Vector2(0.66f, -0.24f), 0.065f)), White);
                 break;
-            case "icon-vibration-on":
-                PaintPhone(canvas, cell);
+            case "icon-shake-on":
+                PaintScreen(canvas, cell);
                 foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
                 {
                     var s = side;
@@ -85,8 +88,8 @@ public static class SpriteArt
                                   Sdf.Segment(p, new Vector2(s * 0.5f, -0.1f), new Vector2(s * 0.62f, -0.3f), 0.05f))), White);
                 }
                 break;
-            case "icon-vibration-off":
-                PaintPhone(canvas, cell);
+            case "icon-shake-off":
+                PaintScreen(canvas, cell);
                 canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.6f, -0.6f), new Vector2(0.6f, 0.6f), 0.12f), new Vector4(0, 0, 0, 0.0f));
                 canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.6f, -0.6f), new Vector2(0.6f, 0.6f), 0.065f), White);
                 break;
@@ -100,6 +103,20 @@ public static class SpriteArt
                 canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.8f, 0f), new Vector2(0.8f, 0f), 0.15f), new Vector4(0.55f, 0.57f, 0.64f, 1f));
                 canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.74f, 0f), new Vector2(0.74f, 0f), 0.06f), White);
                 break;
+            case "icon-levels" or "icon-lock" or "icon-arrow-up" or "icon-arrow-down":
+                PaintMapIcon(canvas, cell, name);
+                break;
+            // A hook arrow turning back to the left: three quarters of a ring and an arrowhead.
+            case "icon-undo":
+                canvas.Fill(cell, p => Sdf.Arc(p, new Vector2(0.1f, -0.04f), 0.42f, 0.085f, -70f, 176f), White);
+                canvas.Fill(cell, p => Sdf.Polygon(p, UndoHead), White);
+                break;
+            // A bulb: the glass, its collar and two threads of the base.
+            case "icon-hint":
+                canvas.Fill(cell, p => Sdf.SmoothUnion(Sdf.Circle(p, new Vector2(0f, 0.18f), 0.4f), Sdf.Box(p, new Vector2(0f, -0.22f), new Vector2(0.2f, 0.12f), 0.04f), 0.12f), White);
+                canvas.Fill(cell, p => Sdf.Box(p, new Vector2(0f, -0.43f), new Vector2(0.19f, 0.045f), 0.04f), White);
+                canvas.Fill(cell, p => Sdf.Box(p, new Vector2(0f, -0.56f), new Vector2(0.14f, 0.045f), 0.04f), White);
+                break;
             case "icon-settings":
                 canvas.Fill(cell, p =>
                 {
@@ -111,9 +128,37 @@ public static class SpriteArt
         }
     }
 
-    private static void PaintPhone(ArtCanvas canvas, int cell)
+    private static readonly Vector2[] ArrowUp = [new(0f, 0.55f), new(0.62f, -0.2f), new(0.26f, -0.2f), new(0.26f, -0.58f), new(-0.26f, -0.58f), new(-0.26f, -0.2f), new(-0.62f, -0.2f)];
+
+    // The level map's icons, white like the settings icons: four level cells, a padlock, two arrows.
+    private static void PaintMapIcon(ArtCanvas canvas, int cell, string name)
     {
-        canvas.Fill(cell, p => MathF.Abs(Sdf.Box(p, Vector2.Zero, new Vector2(0.26f, 0.5f), 0.1f)) - 0.055f, White);
-        canvas.Fill(cell, p => Sdf.Segment(p, new Vector2(-0.06f, -0.36f), new Vector2(0.06f, -0.36f), 0.035f), White);
+        switch (name)
+        {
+            case "icon-levels":
+                canvas.Fill(cell, p => MathF.Min(
+                    MathF.Min(Sdf.Box(p, new Vector2(-0.3f, 0.3f), new Vector2(0.22f), 0.08f), Sdf.Box(p, new Vector2(0.3f, 0.3f), new Vector2(0.22f), 0.08f)),
+                    MathF.Min(Sdf.Box(p, new Vector2(-0.3f, -0.3f), new Vector2(0.22f), 0.08f), Sdf.Box(p, new Vector2(0.3f, -0.3f), new Vector2(0.22f), 0.08f))), White);
+                break;
+            case "icon-lock":
+                canvas.Fill(cell, p => MathF.Min(
+                    MathF.Max(Sdf.Box(p, new Vector2(0f, -0.22f), new Vector2(0.48f, 0.38f), 0.1f), -Sdf.Segment(p, new Vector2(0f, -0.14f), new Vector2(0f, -0.3f), 0.07f)),
+                    Sdf.Arc(p, new Vector2(0f, 0.16f), 0.3f, 0.09f, 0f, 180f)), White);
+                break;
+            case "icon-arrow-up":
+                canvas.Fill(cell, p => Sdf.Polygon(p, ArrowUp) - 0.04f, White);
+                break;
+            case "icon-arrow-down":
+                canvas.Fill(cell, p => Sdf.Polygon(new Vector2(p.X, -p.Y), ArrowUp) - 0.04f, White);
+                break;
+        }
+    }
+
+    /// <summary>A screen on its foot, for the screen-shake switch (the shake lines are drawn beside it).</summary>
+    private static void PaintScreen(ArtCanvas canvas, int cell)
+    {
+        canvas.Fill(cell, p => MathF.Abs(Sdf.Box(p, new Vector2(0f, 0.08f), new Vector2(0.34f, 0.25f), 0.07f)) - 0.05f, White);
+        canvas.Fill(cell, p => MathF.Min(Sdf.Segment(p, new Vector2(0f, -0.2f), new Vector2(0f, -0.32f), 0.045f),
+            Sdf.Segment(p, new Vector2(-0.16f, -0.34f), new Vector2(0.16f, -0.34f), 0.045f)), White);
     }
 }

@@ -71,8 +71,12 @@ public sealed class JobRunner
         var script = ScriptWriter.Write(found.Moves);
         var replay = found.Won ? ReplayCheck.Play(_content, job.Level, level, script) : null;
         var replayFailed = found.Won && (replay is not { Won: true } || replay.Unreachable is not null);
+        (bool Lost, List<string> Tray, List<string> Left)? attempt = found.Won ? null : Attempt(job.Level, level, script, found.Moves);
         return new JobResult
         {
+            AttemptLost = attempt?.Lost ?? false,
+            AttemptTray = attempt?.Tray,
+            NeverFell = attempt?.Left,
             Id = job.Id,
             Won = found.Won && !replayFailed,
             Cuts = found.Cuts,
@@ -143,6 +147,45 @@ public sealed class JobRunner
             Spent = Math.Round(after.SpentSeconds, 1),
             Tries = after.Tries,
         };
+    }
+
+    /// <summary>Seconds a best attempt is played on after its last move, for what it let go to land.</summary>
+    public const double ATTEMPT_SETTLE_SECONDS = 6;
+
+    /// <summary>
+    /// Plays the best attempt of a search that found no win, as <c>knotfall sim</c> does, until a
+    /// little after its last move: whether it was lost, the tray then, and the tiles it never
+    /// brought down (still on the board, or inside a generator).
+    /// </summary>
+    private (bool Lost, List<string> Tray, List<string> Left) Attempt(string source, LevelData level, string script, IReadOnlyList<SimAction> moves)
+    {
+        var seconds = (moves.Count == 0 ? 0 : moves.Max(m => m.At)) + ATTEMPT_SETTLE_SECONDS;
+        var options = SimOptions.Parse(["--level", source, "--seconds", seconds.ToString("R", System.Globalization.CultureInfo.InvariantCulture)], out _)!;
+        var left = new List<string>();
+        var run = new SimRun(options, SimScript.Parse(script, $"{level.Name}.json"), new SimTrace(null), TextWriter.Null)
+        {
+            FrameHook = (_, _) =>
+            {
+                if (GameManager.Instance is not { Formation: { } board } gm || gm.State != Enums.GameState.Playing) return true;
+                left.Clear();
+                var tray = gm.Collector is { } collector ? collector.NormalTiles.Concat(collector.WaitingTiles).ToHashSet() : new HashSet<Game.Formation.NormalTile>();
+                foreach (var tile in board.AllTiles)
+                {
+                    if (!tile.GameObject.Exists) continue;
+                    if (tile is Game.Formation.GeneratorTile generator)
+                    {
+                        if (generator.RemainingTilesInsideCount > 0) left.Add($"{tile.Name} ({generator.RemainingTilesInsideCount} inside)");
+                    }
+                    else if (tile is not Game.Formation.NormalTile normal || !tray.Contains(normal)) left.Add(tile.Name);
+                }
+                return true;
+            },
+        };
+        using var result = System.Text.Json.JsonDocument.Parse(run.Play(_content, level));
+        var root = result.RootElement;
+        var lost = root.GetProperty("outcome").GetString() == "lost";
+        var tray = root.GetProperty("tray").EnumerateArray().Where(c => c.ValueKind == System.Text.Json.JsonValueKind.String).Select(c => c.GetString()!).ToList();
+        return (lost, tray, left);
     }
 
     /// <summary>The coloured tiles a level has to bring down: on its boards and inside its generators.</summary>

@@ -6,11 +6,13 @@ using Knotfall.Game.Formation;
 namespace Knotfall.Playtest;
 
 /// <summary>
-/// Checks how a board reads, phase by phase, each phase played alone with no input: after the
-/// first 1.5 s (the board has slid in) every tile must be inside the view and below the HUD band,
-/// except that tiles wholly above the view are fine on a board whose bars slide down; once the
-/// board is at rest the same, and also no two tiles overlapping by more than a quarter of the
-/// smaller radius, and no rope running through another tile.
+/// Checks how a board reads, phase by phase, each phase played alone with no input: from the
+/// first frame, no tile may drop into the tray or out of the view and the board may not be lost
+/// (all of that before the player could move); after the first 1.5 s (the board has slid in)
+/// every tile must be inside the view and below the HUD band, except that tiles wholly above the
+/// view are fine on a board whose bars slide down; once the board is at rest the same, and also
+/// no two tiles overlapping by more than a quarter of the smaller radius, and no rope running
+/// through another tile.
 /// </summary>
 public static class LayoutCheck
 {
@@ -38,13 +40,30 @@ public static class LayoutCheck
     }
 
     /// <summary>Bars at or below this height never move.</summary>
-    public const float TOP_BAR_FLOOR = 6.5f;
+    public const float TOP_BAR_FLOOR = TopBar.FLOOR;
 
     private static List<string> CheckPhase(GameContent content, LevelData phase, bool slides, List<double> spans)
     {
         var faults = new List<string>();
         var checkedStart = false;
-        PlaySession.Play(content, phase, REST_LATEST + 0.1, s =>
+        var early = new EarlyFalls();
+        early.Listen();
+        try
+        {
+            PlaySession.Play(content, phase, REST_LATEST + 0.1, s =>
+            {
+                early.Now = s.Time;
+                if (s.Manager?.Formation is { } board) early.Watch(board);
+                return Step(s);
+            });
+        }
+        finally { early.Stop(); }
+        // A board lost before it was looked at spans nothing.
+        if (!checkedStart) spans.Add(0);
+        faults.InsertRange(0, early.Faults());
+        return faults;
+
+        bool Step(PlaySession s)
         {
             if (s.Time < START_SECONDS - 1e-9 || s.Manager is not { } gm || gm.Formation is not { } formation) return true;
             var tiles = formation.AllTiles.Where(t => t.GameObject.Exists).ToList();
@@ -63,8 +82,66 @@ public static class LayoutCheck
             faults.AddRange(Overlaps(tiles));
             faults.AddRange(RopesThroughTiles(formation, tiles));
             return false;
-        });
-        return faults;
+        }
+    }
+
+    /// <summary>
+    /// What happens to a board left alone from its first frame: tiles that land in the tray (or
+    /// wait above a full one), tiles that leave the view below or beside it, and a loss. None of
+    /// it may happen before the player's first move.
+    /// </summary>
+    private sealed class EarlyFalls
+    {
+        private readonly List<(string Tile, double At)> _landed = new();
+        private readonly Dictionary<string, double> _left = new(StringComparer.Ordinal);
+        private double? _lostAt;
+
+        public double Now { get; set; }
+
+        public void Listen()
+        {
+            Game.Collector.BottomCollector.OnTileLanded += Landed;
+            Game.Collector.BottomCollector.OnTileWaiting += Waiting;
+            GameManager.OnGameLost += Lost;
+        }
+
+        public void Stop()
+        {
+            Game.Collector.BottomCollector.OnTileLanded -= Landed;
+            Game.Collector.BottomCollector.OnTileWaiting -= Waiting;
+            GameManager.OnGameLost -= Lost;
+        }
+
+        private void Landed(NormalTile tile, int slot) => Waiting(tile);
+        private void Waiting(NormalTile tile) { if (_landed.All(l => l.Tile != tile.Name)) _landed.Add((tile.Name, Now)); }
+        private void Lost() => _lostAt ??= Now;
+
+        /// <summary>Notes the tiles of the board that have left the view below or beside it (above is where tall boards start).</summary>
+        public void Watch(TileFormation formation)
+        {
+            var (min, max) = PlayArea.View;
+            foreach (var tile in formation.AllTiles)
+            {
+                if (!tile.GameObject.Exists || _left.ContainsKey(tile.Name)) continue;
+                var (p, r) = Circle(tile);
+                if (p.Y + r < min.Y || p.X + r < min.X || p.X - r > max.X) _left[tile.Name] = Now;
+            }
+        }
+
+        public IEnumerable<string> Faults()
+        {
+            if (_landed.Count > 0)
+                yield return $"{Tiles(_landed.Select(l => l.Tile).ToList())} into the tray before any input (the first at {S(_landed[0].At)})";
+            var gone = _left.Where(l => _landed.All(d => d.Tile != l.Key)).OrderBy(l => l.Value).ToList();
+            if (gone.Count > 0)
+                yield return $"{Tiles(gone.Select(g => g.Key).ToList())} out of the view before any input (the first at {S(gone[0].Value)})";
+            if (_lostAt is { } lost) yield return $"the board is lost before any input: the tray is full at {S(lost)}";
+        }
+
+        private static string Tiles(List<string> names) => names.Count == 1 ? $"tile {names[0]} drops"
+            : names.Count <= 6 ? $"tiles {string.Join(", ", names)} drop" : $"tiles {string.Join(", ", names.Take(5))} and {names.Count - 5} more drop";
+
+        private static string S(double seconds) => seconds.ToString("0.00", CultureInfo.InvariantCulture) + " s";
     }
 
     private static IEnumerable<string> Bounds(List<PlayerTile> tiles, bool slides, string when)

@@ -42,6 +42,10 @@ public sealed record LevelReport
     /// <summary>Simulated game seconds the search played, and its plays.</summary>
     public double SearchSeconds { get; init; }
     public int SearchPlays { get; init; }
+    /// <summary>What validation warns of how the level is built ("$.phases[0].ropes[2]: rope r3 is 1.00 long, …"); its errors keep a level from being played at all.</summary>
+    public List<string> StructuralFaults { get; init; } = new();
+    /// <summary>How the search's best attempt ended, when no win was found.</summary>
+    public AttemptReport? BestAttempt { get; init; }
     /// <summary>Why a level is not proven, or other things worth knowing; empty when there is nothing to say.</summary>
     public List<string> Notes { get; init; } = new();
 }

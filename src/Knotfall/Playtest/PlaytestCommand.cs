@@ -21,7 +21,7 @@ public static class PlaytestCommand
         {
             if (rest is []) return Serve(null);
             if (rest is ["--content", var dir]) return Serve(dir);
-            stderr.WriteLine($"playtest: {PlaytestOptions.WORKER} is how a playtest starts its own worker processes and takes nothing but --content DIR, got '{string.Join(' ', rest)}'");
+            stderr.WriteLine($"knotfall playtest: {PlaytestOptions.WORKER} is how a playtest starts its own worker processes and takes nothing but --content DIR, got '{string.Join(' ', rest)}'");
             return ExitCodes.BAD_ARGUMENTS;
         }
         return PlaytestOptions.Table.Run(args, stdout, stderr, o => Play(o, stdout, stderr));
@@ -36,11 +36,11 @@ public static class PlaytestCommand
         // Each worker is a whole game of its own: more of them than cores only adds memory.
         if (options.Jobs > Environment.ProcessorCount)
         {
-            stderr.WriteLine($"playtest: warning: --jobs {options.Jobs} is more than the {Environment.ProcessorCount} cores of this machine; {Environment.ProcessorCount} workers play");
+            stderr.WriteLine($"knotfall playtest: warning: --jobs {options.Jobs} is more than the {Environment.ProcessorCount} cores of this machine; {Environment.ProcessorCount} workers play");
             options.Jobs = Environment.ProcessorCount;
         }
         // Par is written where the designer keeps the levels, and what is measured is what is written.
-        if (options.WritePar && options.ContentDirectory is null) options.ContentDirectory = Commands.EditCommand.LocateContent(null);
+        if (options.WritePar && options.ContentDirectory is null) options.ContentDirectory = Host.SourceContent.Locate(null);
         if (HeadlessHost.LoadContent(options.ContentDirectory, stderr) is not { } content) return ExitCodes.FAILED;
 
         var runner = new JobRunner(content);
@@ -48,13 +48,18 @@ public static class PlaytestCommand
         var levels = new List<(string Source, LevelData Level)>();
         foreach (var source in sources)
         {
+            if (LevelNames.Unknown("--level", source, content) is { } unknown)
+            {
+                stderr.WriteLine($"knotfall playtest: {unknown}");
+                return ExitCodes.FAILED;
+            }
             if (runner.Level(source, out var errors) is not { } level)
             {
                 foreach (var line in errors) stderr.WriteLine($"error: {line}");
                 return ExitCodes.FAILED;
             }
             if (levels.Find(l => l.Level.Name == level.Name) is { Source: { } first } && first != source)
-                stderr.WriteLine($"playtest: --level {source}: a level named \"{level.Name}\" is already played (from {first}); this one is left out");
+                stderr.WriteLine($"knotfall playtest: --level {source}: a level named \"{level.Name}\" is already played (from {first}); this one is left out");
             else if (levels.All(l => l.Level.Name != level.Name)) levels.Add((source, level));
         }
 
@@ -62,7 +67,7 @@ public static class PlaytestCommand
         try { Directory.CreateDirectory(options.Out); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"playtest: {PathChecks.CannotWrite("--out", options.Out, e)}");
+            stderr.WriteLine($"knotfall playtest: {PathChecks.CannotWrite("--out", options.Out, e)}");
             return ExitCodes.BAD_ARGUMENTS;
         }
 
@@ -99,19 +104,19 @@ public static class PlaytestCommand
             new WorkerPool(options.Jobs, options.ContentDirectory).Run(plan.Jobs, Done, Then);
         progress.Finish();
 
-        var reports = plan.Assemble(results);
+        var reports = plan.Assemble(results, content.Config);
         try
         {
             PlaytestReportWriter.WriteAll(options.Out, reports, plan, results, stderr);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"playtest: {PathChecks.CannotWrite("--out", options.Out, e)}");
+            stderr.WriteLine($"knotfall playtest: {PathChecks.CannotWrite("--out", options.Out, e)}");
             return ExitCodes.FAILED;
         }
         if (options.WritePar && !WritePars(levels, reports, content, stderr)) return ExitCodes.FAILED;
         stdout.Write(PlaytestReportWriter.Table(reports));
-        stderr.WriteLine($"playtest: {reports.Count} levels, {results.Count} plays and searches in {clock.Elapsed.TotalSeconds:0.0} s with {options.Jobs} jobs; report in {Path.Combine(options.Out, "report.md")}");
+        stderr.WriteLine($"knotfall playtest: {reports.Count} levels, {results.Count} plays and searches in {clock.Elapsed.TotalSeconds:0.0} s with {options.Jobs} jobs; report in {Path.Combine(options.Out, "report.md")}");
         return reports.All(r => r.Proven && r.LayoutFaults.Count == 0) ? ExitCodes.OK : ExitCodes.FAILED;
     }
 
@@ -129,12 +134,12 @@ public static class PlaytestCommand
             try { Par.Write(path, par); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException)
             {
-                stderr.WriteLine($"playtest: --write-par: cannot write the par of {report.Name} into {path}: {e.Message}");
+                stderr.WriteLine($"knotfall playtest: --write-par: cannot write the par of {report.Name} into {path}: {e.Message}");
                 return false;
             }
             written++;
         }
-        stderr.WriteLine($"playtest: --write-par: the par written into {written} level files");
+        stderr.WriteLine($"knotfall playtest: --write-par: the par written into {written} level files");
         return true;
     }
 

@@ -56,6 +56,12 @@ public sealed record JobResult
     public string? Unreachable { get; init; }
     /// <summary>Replayed prefixes that met another board than before (the game was not deterministic).</summary>
     public int Diverged { get; init; }
+    /// <summary>The best attempt of a search that found no win ended lost (else it stopped when the search did).</summary>
+    public bool AttemptLost { get; init; }
+    /// <summary>The colours in the tray when the best attempt ended, slot by slot (empty slots left out).</summary>
+    public List<string>? AttemptTray { get; init; }
+    /// <summary>The tiles still on the board when the best attempt ended (a generator's as "g1 (2 inside)").</summary>
+    public List<string>? NeverFell { get; init; }
     public List<string>? Faults { get; init; }
     /// <summary>A sieve job: why the fall model turns the board away, or null.</summary>
     public string? Sieve { get; init; }

@@ -79,7 +79,7 @@ public sealed class PlaytestPlan
         return results.GetValueOrDefault(job.Id);
     }
 
-    public List<LevelReport> Assemble(IReadOnlyDictionary<int, JobResult> results)
+    public List<LevelReport> Assemble(IReadOnlyDictionary<int, JobResult> results, ConfigData? config = null)
     {
         var introduced = Mechanics.Introduced(Levels);
         var reports = new List<LevelReport>();
@@ -111,6 +111,9 @@ public sealed class PlaytestPlan
                     : search.Exhausted ? "no win: every branch the search could try was played"
                     : "no win found within the budget");
             if (!search.Won && search.Script is not null) notes.Add($"best attempt: attempts/{level.Name}.json, {search.Cleared} of {JobRunner.TileCount(level)} tiles popped");
+            var attempt = !search.Won && search.NeverFell is { } neverFell ? new AttemptReport(search.AttemptLost, search.AttemptTray ?? [], neverFell) : null;
+            if (attempt is not null)
+                notes.Add($"best attempt {attempt.Ending(JobRunner.TileCount(level) - search.Cleared)}" + (attempt.NeverFell.Count == 0 ? "" : $"; never fell: {string.Join(", ", attempt.NeverFell)}"));
             if (search.Diverged > 0) notes.Add($"{search.Diverged} replays of the search met another board than before: the game did not play the same twice");
             if (search.Won && level.Par != search.Par) notes.Add(Playtest.Par.Mismatch(level.Par, search.Par));
             reports.Add(new LevelReport
@@ -141,6 +144,8 @@ public sealed class PlaytestPlan
                 Tiles = JobRunner.TileCount(level),
                 SearchSeconds = search.Spent,
                 SearchPlays = search.Tries,
+                StructuralFaults = LevelStructure.Check(level, config).Select(f => $"{f.Path}: {f.Text}").ToList(),
+                BestAttempt = attempt,
                 Notes = notes,
             });
         }

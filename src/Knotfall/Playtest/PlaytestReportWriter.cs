@@ -28,7 +28,7 @@ public static class PlaytestReportWriter
         File.WriteAllText(Path.Combine(outDir, "report.json"), Json(reports));
         File.WriteAllText(Path.Combine(outDir, "report.md"), Markdown(reports, plan.Players));
         if (DifficultyChartHost.Write(Path.Combine(outDir, "difficulty.png"), reports) is { } why)
-            stderr.WriteLine($"playtest: no chart: {why}");
+            stderr.WriteLine($"knotfall playtest: no chart: {why}");
     }
 
     public static string Json(IReadOnlyList<LevelReport> reports)
@@ -78,6 +78,22 @@ public static class PlaytestReportWriter
                 json.WriteStartArray("notes");
                 foreach (var n in r.Notes) json.WriteStringValue(n);
                 json.WriteEndArray();
+                json.WriteStartArray("structuralFaults");
+                foreach (var f in r.StructuralFaults) json.WriteStringValue(f);
+                json.WriteEndArray();
+                if (r.BestAttempt is { } attempt)
+                {
+                    json.WriteStartObject("bestAttempt");
+                    json.WriteBoolean("lost", attempt.Lost);
+                    json.WriteStartArray("tray");
+                    foreach (var c in attempt.Tray) json.WriteStringValue(c);
+                    json.WriteEndArray();
+                    json.WriteStartArray("neverFell");
+                    foreach (var t in attempt.NeverFell) json.WriteStringValue(t);
+                    json.WriteEndArray();
+                    json.WriteEndObject();
+                }
+                else json.WriteNull("bestAttempt");
                 json.WriteEndObject();
             }
             json.WriteEndArray();
@@ -131,7 +147,7 @@ public static class PlaytestReportWriter
             var search = $"{r.SearchSeconds.ToString("0", CultureInfo.InvariantCulture)} s, {r.SearchPlays}";
             md.AppendLine($"| {i + 1} | " + string.Join(" | ", Cells(r)) + " | " + string.Join(", ", r.Introduces) + $" | {search} |");
         }
-        var details = reports.Where(r => r.LayoutFaults.Count > 0 || r.Notes.Count > 0).ToList();
+        var details = reports.Where(r => r.LayoutFaults.Count > 0 || r.StructuralFaults.Count > 0 || r.Notes.Count > 0).ToList();
         if (details.Count > 0)
         {
             md.AppendLine().AppendLine("## Faults and notes").AppendLine();
@@ -139,6 +155,7 @@ public static class PlaytestReportWriter
             {
                 md.AppendLine($"**{r.Name}**").AppendLine();
                 foreach (var f in r.LayoutFaults) md.AppendLine($"- layout: {f}");
+                foreach (var f in r.StructuralFaults) md.AppendLine($"- structure: {f}");
                 foreach (var n in r.Notes) md.AppendLine($"- {n}");
                 md.AppendLine();
             }

@@ -58,6 +58,13 @@ public static class BenchBoard
         return new PhaseDefinition([new BarDefinition("bar", BAR_Y, points)], tiles, ropes);
     }
 
+    /// <summary>The board as a level of one phase, in the colours of <paramref name="content"/>.</summary>
+    public static LevelData Level(GameContent content, int tileCount = TILES)
+        => new(NAME, [Build(content.ColorList.Select(c => c.Id).ToList(), tileCount)]);
+
+    /// <summary>The level's name, and the hidden scene's that draws it (<c>--scene bench-board</c>).</summary>
+    public const string NAME = "bench-board";
+
     private static RopeDefinition Rope(int index, string from, string to)
         => new($"r{index + 1}", new RopeEndDefinition(from, null), new RopeEndDefinition(to, null));
 

@@ -18,7 +18,7 @@ public sealed partial class SimEvents
     {
         if (_run.Options.DataDirectory is { } dataDirectory)
         {
-            AnalyticsStartup.Start(dataDirectory, message => _run.Stderr.WriteLine($"sim: {message}"));
+            AnalyticsStartup.Start(dataDirectory, message => _run.Stderr.WriteLine($"knotfall sim: {message}"));
             _unsubscribe.Add(AnalyticsStartup.Stop);
         }
 

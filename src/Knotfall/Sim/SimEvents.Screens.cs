@@ -13,6 +13,7 @@ public sealed partial class SimEvents
         Hook(h => SettingsPanel.OnSpawned += h, h => SettingsPanel.OnSpawned -= h, () => Shown<SettingsPanel>("SettingsPanel"));
         Hook(h => WinScreen.OnSpawned += h, h => WinScreen.OnSpawned -= h, () => Shown<WinScreen>("WinScreen"));
         Hook(h => FailScreen.OnSpawned += h, h => FailScreen.OnSpawned -= h, () => Shown<FailScreen>("FailScreen"));
+        Hook(h => LevelMap.OnSpawned += h, h => LevelMap.OnSpawned -= h, () => Shown<LevelMap>("LevelMap"));
         Hook(h => BuyExtraCards.OnSpawned += h, h => BuyExtraCards.OnSpawned -= h, () => Shown<BuyExtraCards>("BuyExtraCards"));
         var time = _run.Engine.Time;
         Hook(h => time.TimeScaleChanged += h, h => time.TimeScaleChanged -= h,
@@ -34,13 +35,16 @@ public sealed partial class SimEvents
     /// it fills in its labels (the win screen's earnings).
     /// </summary>
     private void Shown<T>(string screen) where T : Engine.Core.Component
-        => _screensShown.Add(() =>
+    {
+        if (PlayReplay.IsReplaying) return;
+        _screensShown.Add(() =>
         {
             var labels = new List<string>();
             if (_run.Engine.Scenes.Active.FindFirst<T>() is { } shown)
                 foreach (var text in shown.GameObject.GetComponentsInChildren<Engine.UI.UIText>()) labels.Add(text.Text);
             _trace.Write("ScreenShown", ("screen", screen), ("labels", labels));
         });
+    }
 
     private readonly List<Action> _screensShown = new();
 

@@ -47,7 +47,7 @@ public sealed partial class SimEvents
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The path was writable when the run began (a full disk); say so where a reader of the run looks, and fail the run.
-            var message = $"sim: {Cli.PathChecks.CannotWrite("--audio-out", path, e)}";
+            var message = $"knotfall sim: {Cli.PathChecks.CannotWrite("--audio-out", path, e)}";
             _trace.Write("Log", ("text", message));
             _run.Stderr.WriteLine(message);
             _run.OutputFailed = true;

@@ -53,12 +53,14 @@ public sealed partial class SimEvents : IDisposable
         Hook(h => WinScreen.OnSpawned += h, h => WinScreen.OnSpawned -= h, () => _run.MarkWinScreenShown());
         Hook(h => FailScreen.OnSpawned += h, h => FailScreen.OnSpawned -= h, () => _run.MarkFailScreenShown());
         Hook(h => FailScreen.OnTryAgainPressed += h, h => FailScreen.OnTryAgainPressed -= h, () => _run.MarkLevelChosen());
+        Hook(h => LevelMap.OnLevelChosen += h, h => LevelMap.OnLevelChosen -= h, (LevelMapEntry _) => _run.MarkLevelChosen());
         Hook(h => _run.Engine.Log.Written += h, h => _run.Engine.Log.Written -= h,
             (LogLevel _, string text) => _trace.Write("Log", ("text", text)));
         SubscribeSound();
         SubscribeLessons();
         SubscribeScreens();
         SubscribeMechanics();
+        SubscribeHelp();
     }
 
     private void Hook<T>(Action<T> add, Action<T> remove, T handler) where T : Delegate

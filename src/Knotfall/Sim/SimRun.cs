@@ -53,7 +53,7 @@ public sealed partial class SimRun : IScriptedPlay
     {
         if (options.DataDirectory is not { } dataDir) return PreferenceStore.InMemory();
         var log = new Log();
-        void ToStderr(LogLevel level, string text) => stderr.WriteLine($"sim: {(level == LogLevel.Error ? "error" : "warning")}: {text}");
+        void ToStderr(LogLevel level, string text) => stderr.WriteLine($"knotfall sim: {(level == LogLevel.Error ? "error" : "warning")}: {text}");
         log.Written += ToStderr;
         try { return PreferenceStore.Open(options.Dev ? Path.Combine(dataDir, "dev") : dataDir, log); }
         finally { log.Written -= ToStderr; }
@@ -142,14 +142,14 @@ public sealed partial class SimRun : IScriptedPlay
         var now = Engine.Time.TimeAsDouble;
         var winShownLongEnough = _winScreenShownAt is { } shown && now >= shown + WIN_SCREEN_SECONDS - 1e-6;
         var failShownLongEnough = _failScreenShownAt is { } failed && now >= failed + WIN_SCREEN_SECONDS - 1e-6;
-        if (reloading || winShownLongEnough || failShownLongEnough) _endedWith = WriteResult();
+        if (reloading || winShownLongEnough || failShownLongEnough || Engine.QuitRequested) _endedWith = WriteResult();
     }
 
     private string WriteResult()
     {
         var gm = _lastManager;
         var state = gm?.State ?? GameState.Playing;
-        var outcome = _restarted ? "restarted" : state switch
+        var outcome = Engine.QuitRequested ? "quit" : _restarted ? "restarted" : state switch
         {
             GameState.Won => "won",
             GameState.Failed => "lost",

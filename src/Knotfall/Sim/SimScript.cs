@@ -67,6 +67,7 @@ public sealed class SimScript
         using (doc)
         {
             var root = doc.RootElement;
+            if (JsonTextCheck.FindInvalidText(root) is { } invalid) throw new SimScriptException($"{fileName} {invalid.Path}: {JsonTextCheck.Describe(invalid.Spelling)}");
             if (root.ValueKind != JsonValueKind.Object) throw new SimScriptException($"{fileName} $: expected an object with \"actions\"");
             foreach (var p in root.EnumerateObject())
                 if (p.Name != "actions") throw new SimScriptException($"{fileName} $.{p.Name}: unknown key");

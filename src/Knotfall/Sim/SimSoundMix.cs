@@ -56,7 +56,7 @@ public sealed class SimSoundMix
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"sim: {Cli.PathChecks.CannotWrite("--audio-out", path, e)}");
+            stderr.WriteLine($"knotfall sim: {Cli.PathChecks.CannotWrite("--audio-out", path, e)}");
             return false;
         }
     }

@@ -27,9 +27,13 @@ public sealed class SimTrace
     public long Frame { get; set; }
 
     /// <summary>Writes the line; a trace with no output skips the formatting, an ended one writes nothing.</summary>
+    /// <remarks>
+    /// Nothing is written while the game plays a tape again (an undo's rewind): what it repeats was
+    /// traced the first time.
+    /// </remarks>
     public void Write(string eventName, params (string Key, object? Value)[] fields)
     {
-        if (_output is not null && !_ended && Failure is null) Emit(eventName, fields);
+        if (_output is not null && !_ended && Failure is null && !Game.Flow.PlayReplay.IsReplaying) Emit(eventName, fields);
     }
 
     /// <summary>Writes the line and hands it back.</summary>

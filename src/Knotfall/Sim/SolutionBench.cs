@@ -33,7 +33,7 @@ public static class SolutionBench
         return new Play(frames, awake, dynamic, Outcome(result));
     }
 
-    /// <summary>The outcome of a sim's Result line ("won", "lost", "timeout", "restarted").</summary>
+    /// <summary>The outcome of a sim's Result line ("won", "lost", "timeout", "restarted", "quit").</summary>
     public static string Outcome(string resultLine)
     {
         using var json = JsonDocument.Parse(resultLine);

@@ -35,6 +35,8 @@ public class LevelFileWriterTests
         // And the shipped file is already in that layout, so that a designer's save shows only
         // what the designer changed.
         Assert.Equal(File.ReadAllText(path), saved);
+        // The reader that opens broken files holds a sound one exactly as the loader reads it.
+        Assert.Equal(saved, LevelFileWriter.Write(EditorLevelReader.Read(File.ReadAllText(path), out var problem) ?? throw new InvalidOperationException(problem)));
     }
 
     /// <summary>A file in the shipped levels' layout, using every key a level file may hold.</summary>

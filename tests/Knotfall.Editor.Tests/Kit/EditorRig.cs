@@ -12,19 +12,25 @@ namespace Knotfall.Editor.Tests.Kit;
 /// </summary>
 internal sealed class EditorRig : IDisposable
 {
-    public EditorRig(EditorLevel? level = null, string name = "draft", Vector2? screen = null, bool isNew = true)
+    /// <param name="folder">The content to edit in (kept when the rig goes: a second editor may open it); a new one of its own when null.</param>
+    /// <param name="dataDirectory">The data folder, where the editor keeps its autosaves; none when null.</param>
+    public EditorRig(EditorLevel? level = null, string name = "draft", Vector2? screen = null, bool isNew = true, ContentFolder? folder = null, string? dataDirectory = null)
     {
-        Folder = new ContentFolder();
+        _ownsFolder = folder is null;
+        Folder = folder ?? new ContentFolder();
         Content = Folder.Load().Value!;
         Prefs = PreferenceStore.InMemory();
         Engine = new GameEngine(new EngineOptions { Prefs = Prefs, ScreenSize = screen ?? new Vector2(1280, 800) });
         KnotfallGame.Register(Engine, Content);
         var stage = EditorScenes.Register(Engine, Content);
+        stage.DataDirectory = dataDirectory;
         stage.Session = new EditorSession(Content, level ?? EditorLevel.Blank(), new EditorDocument(Folder.Directory, name), isNew);
         Engine.Start(EditorScenes.EDITOR);
         Driver = new EditorDriver(Engine);
         Driver.Frame();
     }
+
+    private readonly bool _ownsFolder;
 
     public ContentFolder Folder { get; }
     public GameContent Content { get; }
@@ -40,6 +46,6 @@ internal sealed class EditorRig : IDisposable
         Engine.Shutdown();
         GameData.Store = null!;
         Knotfall.Game.Platform.PrivacyManager.Store = null!;
-        Folder.Dispose();
+        if (_ownsFolder) Folder.Dispose();
     }
 }

@@ -26,7 +26,7 @@ public sealed class BoundedFileTests : IDisposable
         var read = BoundedFile.TryRead(path, LIMIT, out var problem, out var message);
         Assert.Equal(expected, problem);
         if (expected == FileProblem.None) Assert.Equal(bytes, read);
-        else Assert.Equal("is larger than the limit of 1024 bytes", message);
+        else Assert.Equal("is larger than the limit of 1 KB", message);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Knotfall.Game.Tests.Kit;
 
 /// <summary>
 /// A content folder in a temporary directory, filled with a small sound game (one colour set, one
-/// level) that each test then breaks in one place.
+/// level: two columns, of three reds and of three blues) that each test then breaks in one place.
 /// </summary>
 internal sealed class ContentFolder : IDisposable
 {
@@ -15,8 +15,11 @@ internal sealed class ContentFolder : IDisposable
     public const string LEVEL = """
         { "par": 2, "phases": [ {
             "bars": [ { "id": "top", "y": 6.5, "points": [ { "id": "a", "x": -1.0 }, { "id": "b", "x": 1.0 } ] } ],
-            "tiles": [ { "id": "t1", "color": "red", "x": -1.0, "y": 4.5 }, { "id": "t2", "color": "blue", "x": 1.0, "y": 4.5 } ],
-            "ropes": [ { "from": "a", "to": "t1" }, { "from": "b", "to": "t2" } ]
+            "tiles": [ { "id": "t1", "color": "red", "x": -1.0, "y": 4.5 }, { "id": "t2", "color": "blue", "x": 1.0, "y": 4.5 },
+                       { "id": "t3", "color": "red", "x": -1.0, "y": 3.0 }, { "id": "t4", "color": "blue", "x": 1.0, "y": 3.0 },
+                       { "id": "t5", "color": "red", "x": -1.0, "y": 1.5 }, { "id": "t6", "color": "blue", "x": 1.0, "y": 1.5 } ],
+            "ropes": [ { "from": "a", "to": "t1" }, { "from": "b", "to": "t2" },
+                       { "from": "t1", "to": "t3" }, { "from": "t2", "to": "t4" }, { "from": "t3", "to": "t5" }, { "from": "t4", "to": "t6" } ]
         } ] }
         """;
 

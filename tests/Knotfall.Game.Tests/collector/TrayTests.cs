@@ -16,6 +16,20 @@ public class TrayTests
         Assert.Equal(board.Collector.Slots, board.Collector.SlotsInTrayOrder());
     }
 
+    [Fact]
+    public void A_tray_of_more_slots_than_fit_narrows_them_and_the_tiles_seated_in_them()
+    {
+        using var board = new BoardFixture(slots: Knotfall.Game.Flow.ContentLimits.MAX_SLOTS);
+        var pitch = BottomCollector.MAX_SLOTS_SPAN / Knotfall.Game.Flow.ContentLimits.MAX_SLOTS;
+        var xs = board.Collector.Slots.Select(s => s.Transform.Position.X).ToList();
+        Assert.All(xs.Zip(xs.Skip(1)), p => Assert.Equal(pitch, p.Second - p.First, 4));
+        Assert.Equal(BottomCollector.MAX_SLOTS_SPAN / 2 - pitch / 2, xs[^1], 4); // centred, all in the view
+        var tile = board.NewTile(BoardFixture.Red);
+        board.Collector.ProcessTile(tile);
+        board.Wait(1f);
+        Assert.Equal(pitch, tile.Transform.LossyScale.X, 3);
+    }
+
     [Theory]
     [InlineData("_ _ _ _ _", "R", 0, "R _ _ _ _")]
     [InlineData("R R B _ _", "R", 2, "R R R B _")]   // next to its colour, pushing blue right

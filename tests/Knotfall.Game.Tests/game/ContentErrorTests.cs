@@ -10,8 +10,9 @@ public class ContentErrorTests
         { "config.json", """{ "AmountForCombo": 3 """, "config.json: invalid JSON at line 1, position 23: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed" },
         { "config.json", """{ "AmountForCombo": "3", "CollectorSlotsAmount": 7 }""", "config.json $.AmountForCombo: must be a whole number, not the string \"3\"" },
         { "config.json", """{ "AmountForCombo": 1, "CollectorSlotsAmount": 7 }""", "config.json $.AmountForCombo: must be at least 2 (found 1)" },
-        { "config.json", """{ "CollectorSlotsAmount": 0 }""", "config.json $.CollectorSlotsAmount: must be at least 1 (found 0)" },
+        { "config.json", """{ "CollectorSlotsAmount": 0 }""", "config.json $.CollectorSlotsAmount: must be from 1 to 12 (what fits across the view) (found 0)" },
         { "config.json", """{ "AmountForCombo": 3 }""", "config.json $.CollectorSlotsAmount: is required: the tray needs at least 1 slot" },
+        { "config.json", """{ "CollectorSlotsAmount": 2147483647 }""", "config.json $.CollectorSlotsAmount: must be from 1 to 12 (what fits across the view) (found 2147483647)" },
         { "config.json", """{ "CollectorSlotsAmount": 7, "DelayAfterWin": -1 }""", "config.json $.DelayAfterWin: must be 0 or more (found -1)" },
         { "config.json", """{ "CollectorSlotsAmount": 7, "BuyExtraMovesPrice": -150 }""", "config.json $.BuyExtraMovesPrice: must be 0 or more (found -150)" },
         { "config.json", """{ "CollectorSlotsAmount": 7, "HintPrice": 2147483648 }""", "config.json $.HintPrice: must be a price from 0 to 2147483647 gems, which a total can hold (found 2147483648)" },
@@ -38,6 +39,9 @@ public class ContentErrorTests
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "color": "red", "radius": -0.5, "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].radius: must be greater than 0 (found -0.5)" },
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "color": "red", "mass": 0, "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].mass: must be greater than 0 (found 0)" },
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "g1#1", "color": "red", "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].id: id \"g1#1\" uses \"#\", which is kept for tiles and ropes made by generators" },
+        // Lone UTF-16 surrogates: valid JSON, but no text.
+        { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "color": "r\ud800", "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].color: is not valid text (\"r\\ud800\" holds a lone UTF-16 surrogate)" },
+        { "colors.json", """[ { "id": "red", "color": "#E53935", "symbol": "heart", "\udc00": 1 } ]""", "colors.json $[0]['\\udc00']: is not valid text (\"\\udc00\" holds a lone UTF-16 surrogate)" },
     };
 
     [Theory]
@@ -82,7 +86,7 @@ public class ContentErrorTests
         Assert.Equal(
         [
             "config.json $.AmountForCombo: must be at least 2 (found 1)",
-            "config.json $.CollectorSlotsAmount: must be at least 1 (found 0)",
+            "config.json $.CollectorSlotsAmount: must be from 1 to 12 (what fits across the view) (found 0)",
             "levels/one.json $.phases[0].tiles[0].color: unknown colour \"pink\"",
             "levels/one.json $.phases[0].tiles[1].id: duplicate id \"t1\" (also at $.phases[0].tiles[0].id)",
             "levels/one.json $.phases[0].ropes[0].to: no bar point or tile \"nowhere\" in this phase",
@@ -136,7 +140,8 @@ public class ContentErrorTests
     {
         using var folder = new ContentFolder()
             .Write("config.json", """{ "CollectorSlotsAmount": 7, "Slots": 5 }""")
-            .Phase("""{ "id": "t1", "colour": "red", "color": "red", "x": -1.0, "y": 4.5 }""", """{ "from": "a", "to": "t1", "strength": 2 }""", """ "author": "me", """);
+            .Phase("""{ "id": "t1", "colour": "red", "color": "red", "x": -1.0, "y": 4.5 }, { "id": "t2", "color": "red", "x": 0, "y": 4.5 }, { "id": "t3", "color": "red", "x": 1.0, "y": 4.5 }""",
+                """{ "from": "a", "to": "t1", "strength": 2 }, { "from": "a", "to": "t2" }, { "from": "b", "to": "t3" }""", """ "author": "me", """);
         var result = folder.Load();
         Assert.NotNull(result.Value);
         Assert.Equal(
@@ -161,7 +166,7 @@ public class ContentErrorTests
         Assert.Equal(
         [
             "warning: config.json $.Slots: unknown key (ignored)",
-            "error: config.json $.CollectorSlotsAmount: must be at least 1 (found 0)",
+            "error: config.json $.CollectorSlotsAmount: must be from 1 to 12 (what fits across the view) (found 0)",
             "error: colors.json: invalid JSON at line 1, position 3: 'o' is an invalid start of a value",
         ], stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }

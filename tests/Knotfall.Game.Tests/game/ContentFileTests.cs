@@ -28,7 +28,7 @@ public sealed class ContentFileTests : IDisposable
         var result = folder.Load();
         Assert.Empty(result.ErrorLines);
         Assert.Equal(7, result.Value!.Config.CollectorSlotsAmount);
-        Assert.Equal(2, result.Value.LevelsByName["one"].Phases[0].Tiles.Count);
+        Assert.Equal(6, result.Value.LevelsByName["one"].Phases[0].Tiles.Count);
     }
 
     [Fact]

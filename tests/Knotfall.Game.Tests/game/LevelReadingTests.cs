@@ -12,9 +12,9 @@ public class LevelReadingTests
                 { "bars": [ { "id": "top", "y": 6.5, "points": [ { "id": "a", "x": -1 }, { "id": "b", "x": 1 } ] } ],
                   "tiles": [ { "id": "r2", "color": "red", "x": -1, "y": 4 }, { "id": "t2", "color": "red", "x": 1, "y": 4 } ],
                   "ropes": [ { "from": "a", "to": "r2" }, { "id": "r3", "from": "b", "to": "t2" }, { "from": "r2", "to": { "x": 0, "y": 2 } } ] },
-                { "bars": [ { "id": "top2", "y": 7.0, "points": [ { "id": "c", "x": 0, "y": -0.5 } ] } ],
-                  "tiles": [ { "id": "t3", "color": "red", "x": 0, "y": 4 } ],
-                  "ropes": [ { "from": { "id": "c", "x": 0.1, "y": 6.4 }, "to": "t3", "breakable": false, "stiffness": 0.8 } ] }
+                { "bars": [ { "id": "top2", "y": 7.0, "points": [ { "id": "d", "x": 0, "y": -0.5 } ] } ],
+                  "tiles": [ { "id": "c", "color": "red", "x": 0, "y": 5 }, { "id": "t3", "color": "red", "x": 0, "y": 3 } ],
+                  "ropes": [ { "from": { "id": "c", "x": 0.1, "y": 5.1 }, "to": "t3", "breakable": false, "stiffness": 0.8 }, { "from": "d", "to": "c" } ] }
             ] }
             """);
         var level = folder.Load().Value!.LevelsByName["one"];
@@ -22,7 +22,7 @@ public class LevelReadingTests
         Assert.Equal(["r1", "r3", "r4"], level.Phases[0].Ropes.Select(r => r.Id));
         Assert.Equal("r5", level.Phases[1].Ropes[0].Id);
         var held = level.Phases[1].Ropes[0];
-        Assert.Equal(new RopeEndDefinition("c", new(0.1f, 6.4f)), held.From);
+        Assert.Equal(new RopeEndDefinition("c", new(0.1f, 5.1f)), held.From);
         Assert.False(held.Breakable);
         Assert.Equal(0.8f, held.Stiffness);
         Assert.Equal(new RopeEndDefinition(null, new(0f, 2f)), level.Phases[0].Ropes[2].To);
@@ -98,7 +98,7 @@ public class LevelReadingTests
     private const string INTRODUCED_LEVEL = """
         { "introduction": INTRODUCTION, "phases": [
             { "bars": [ { "id": "top", "y": 6.5, "points": [ { "id": "a", "x": -1 }, { "id": "b", "x": 1 } ] } ],
-              "tiles": [ { "id": "t1", "color": "red", "x": -1, "y": 4 }, { "id": "g1", "generator": ["red"], "x": 1, "y": 4 } ],
+              "tiles": [ { "id": "t1", "color": "red", "x": -1, "y": 4 }, { "id": "g1", "generator": ["red"], "ropeLength": 3, "x": 1, "y": 4 } ],
               "ropes": [ { "from": "a", "to": "t1" }, { "from": "b", "to": "g1", "breakable": false } ] },
             { "tiles": [ { "id": "t3", "color": "red", "x": 0, "y": 4 } ] }
         ] }

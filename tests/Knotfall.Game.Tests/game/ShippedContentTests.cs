@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knotfall.Game.Flow;
+using Knotfall.Testing;
 
 namespace Knotfall.Game.Tests.Flow;
 
@@ -22,6 +23,22 @@ public class ShippedContentTests
         Assert.True(Content.Levels.initialLevels.Count >= 8);
         Assert.True(Content.Levels.mainRotation.Count >= 4);
         Assert.Equal("first-cut", Content.Levels.initialLevels[0].Name);
+    }
+
+    /// <summary>Where the game looks for its content: beside the program, or in a macOS app's Resources folder.</summary>
+    [Theory]
+    [InlineData("game", "game/content", "game/content")]
+    [InlineData("Knotfall.app/Contents/MacOS", "Knotfall.app/Contents/Resources/content", "Knotfall.app/Contents/Resources/content")]
+    [InlineData("Knotfall.app/Contents/MacOS", "Knotfall.app/Contents/MacOS/content", "Knotfall.app/Contents/MacOS/content")]
+    [InlineData("Knotfall.app/Contents/MacOS", null, "Knotfall.app/Contents/MacOS/content")]
+    [InlineData("MacOS", "Resources/content", "MacOS/content")]
+    public void The_content_is_found_beside_the_program_or_in_the_resources_of_its_app(string program, string? made, string expected)
+    {
+        using var root = new TempFolder("content-place");
+        Directory.CreateDirectory(root[program]);
+        if (made is not null) Directory.CreateDirectory(root[made]);
+        var found = ContentLoader.ShippedContentBeside(root[program] + Path.DirectorySeparatorChar);
+        Assert.Equal(Path.GetFullPath(root[expected]), Path.GetFullPath(found));
     }
 
     [Fact]

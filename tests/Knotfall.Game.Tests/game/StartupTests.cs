@@ -16,7 +16,11 @@ public sealed class StartupTests
         using var rig = new ScreensRig(StartupScene.NAME);
         rig.Tick(30);
         Assert.Equal(StartupScene.NAME, rig.SceneName);
-        Assert.True(rig.Find<ConsentScreen>()!.GameObject.ActiveInHierarchy);
+        var screen = rig.Find<ConsentScreen>()!;
+        Assert.True(screen.GameObject.ActiveInHierarchy);
+        // It asks only about the record: the game shows no ads, and says it keeps that answer as no.
+        Assert.Null(rig.Engine.UI.FindButton("consent.ads"));
+        Assert.Contains(ConsentScreenTemplate.NO_ADS_NOTE, screen.GameObject.GetComponentsInChildren<Knotfall.Engine.UI.UIText>().Select(t => t.Text));
 
         rig.Click("consent.analytics");
         rig.Click("consent.play");

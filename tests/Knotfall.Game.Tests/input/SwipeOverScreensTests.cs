@@ -115,6 +115,23 @@ public sealed class SwipeOverScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_swipe_that_begins_and_ends_on_a_button_cuts_and_presses_nothing()
+    {
+        using var scene = Game(ropeUnderSettings: true);
+        var button = scene.Engine.UI.FindButton("settings")!.GetComponent<UIRect>()!;
+        var camera = scene.Engine.MainCamera!;
+        var centre = camera.ScreenToWorldPoint(new Vector3(button.ScreenCenter, -camera.Transform.Position.Z));
+        // Across the rope under the button, 0.4 units each way: farther than a tap's wobble, all of it on the button.
+        var (from, to) = (Screen(scene, new(-4.4f, centre.Y)), Screen(scene, new(-3.6f, centre.Y)));
+        Assert.True(button.Contains(from) && button.Contains(to), "the stroke stays on the button");
+
+        Stroke(scene, from, to);
+        for (var i = 0; i < 12; i++) scene.Frame(); // frames: a panel opened by mistake would pause game time
+        Assert.Null(scene.Find<GameCanvas>()!.OpenPanel());
+        Assert.DoesNotContain("u", scene.Manager.Formation!.AllRopes.Select(r => r.Name));
+    }
+
+    [Fact]
     public void The_tap_that_closes_a_message_leaves_the_rope_under_it_but_a_swipe_closes_it_and_cuts()
     {
         using var scene = Game(introduction: true);

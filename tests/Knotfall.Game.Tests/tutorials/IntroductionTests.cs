@@ -20,7 +20,7 @@ public sealed class IntroductionTests : IDisposable
             { "introduction": { "text": "{{TEXT}}" {{pointAt}} }, "phases": [ {
                 "bars": [ { "id": "top", "y": 6.5, "points": [ { "id": "a", "x": -1.5 }, { "id": "b", "x": 1.5 } ] } ],
                 "tiles": [ { "id": "high", "color": "red", "x": -1.5, "y": 5 }, { "id": "low", "color": "blue", "x": 1.5, "y": {{lowY}} } ],
-                "ropes": [ { "from": "a", "to": "high" }, { "from": "b", "to": "low", "breakable": false } ]
+                "ropes": [ { "from": "a", "to": "high" }, { "from": "b", "to": "low" } ]
             } ] }
             """);
         var result = _folder.Load();

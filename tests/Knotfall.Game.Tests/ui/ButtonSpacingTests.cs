@@ -15,7 +15,7 @@ public sealed class ButtonSpacingTests
     public static TheoryData<string, float> Screens()
     {
         var data = new TheoryData<string, float>();
-        foreach (var screen in new[] { "settings", "win", "fail", "offer", "consent" })
+        foreach (var screen in new[] { "hud", "settings", "win", "fail", "offer", "consent", "map" })
             foreach (var height in new[] { ScreenTemplates.SmallestView.Y, 960f, 1920f })
                 data.Add(screen, height);
         return data;
@@ -23,11 +23,13 @@ public sealed class ButtonSpacingTests
 
     private static Template Named(string screen) => screen switch
     {
+        "hud" => ScreenTemplates.HudCanvas,
         "settings" => PopupTemplates.SettingsPanel,
         "win" => ScreenTemplates.WinScreen,
         "fail" => PopupTemplates.FailScreen,
         "offer" => PopupTemplates.BuyExtra,
         "consent" => ConsentScreenTemplate.Screen,
+        "map" => LevelMapTemplates.LevelMap,
         _ => throw new ArgumentOutOfRangeException(nameof(screen)),
     };
 

@@ -73,13 +73,14 @@ public sealed class EndScreenTests
     }
 
     [Fact]
-    public void The_win_screen_offers_one_way_on_and_promises_no_replay()
+    public void The_win_screen_offers_the_way_on_and_the_map_and_promises_no_replay()
     {
         using var rig = Started();
         var screen = rig.Engine.Instantiate(rig.Manager.Prefabs.WinScreenPrefab, Vector3.Zero, Quaternion.Identity);
         rig.Tick();
-        var button = Assert.Single(screen.GameObject.GetComponentsInChildren<UIButton>());
-        Assert.Equal("win.next", button.Id);
+        var buttons = screen.GameObject.GetComponentsInChildren<UIButton>();
+        Assert.Equal(["win.levels", "win.next"], buttons.Select(b => b.Id).Order());
+        var button = buttons.Single(b => b.Id == "win.next");
         Assert.Same(button, rig.Engine.UI.FindButton("win.tryAgain"));
         var labels = screen.GameObject.GetComponentsInChildren<UIText>().Select(t => t.Text).ToList();
         Assert.Contains("Next level", labels);

@@ -36,8 +36,12 @@ public sealed class HudTests
     [Theory]
     [InlineData(0, "Level 1")]
     [InlineData(9, "Level 10")]
-    [InlineData(int.MaxValue - 1, "Level 2147483647")]
-    [InlineData(int.MaxValue, "Level 2147483647")]
+    [InlineData(39, "Level 40")]
+    // Past the opening list the label names the encore: level 2147483647 is the rotation's third
+    // board, (2147483647 - 41) mod 14 + 1; a count held at its largest (not wrapped round) plays
+    // the board after it again and again, and says so.
+    [InlineData(int.MaxValue - 1, "Encore 3")]
+    [InlineData(int.MaxValue, "Encore 4")]
     public void The_level_label_shows_the_prefix_and_the_one_based_number(int finished, string expected)
     {
         using var rig = new ScreensRig(finished: finished);

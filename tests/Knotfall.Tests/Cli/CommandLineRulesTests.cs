@@ -51,14 +51,18 @@ public sealed class CommandLineRulesTests
 
             Assert.Equal(0, exit);
             Assert.Equal("", stderr);
-            Assert.Contains(TableOf(command).Usage, stdout);
+            // The help is wrapped for a terminal of 80 columns, the usage line too.
+            Assert.All(stdout.Split('\n'), l => Assert.True(l.Length <= 80, $"{l.Length} columns: {l}"));
+            Assert.Contains(Squeezed(TableOf(command).Usage), Squeezed(stdout));
             Assert.All(TableOf(command).Options, o => Assert.Contains($"  {o.Name}", stdout));
         }
     }
 
+    private static string Squeezed(string text) => System.Text.RegularExpressions.Regex.Replace(text, @"\s+", " ");
+
     [Theory]
     [MemberData(nameof(Commands))]
-    public void Bad_command_lines_exit_2_naming_the_command_and_the_option_with_the_usage(string command)
+    public void Bad_command_lines_exit_2_with_one_line_naming_the_command_and_the_option(string command)
     {
         var table = TableOf(command);
         var cases = new List<(string[] Args, string Message)>
@@ -92,7 +96,10 @@ public sealed class CommandLineRulesTests
 
             var lines = stderr.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
             Assert.True(exit == 2, $"{table.Name} {string.Join(' ', args)}: exit {exit}");
-            Assert.Equal([$"{table.Name}: {message}", table.Usage], lines);
+            // A bare word before any option is taken for a command's name: the window names the commands.
+            var prefix = command == "" ? "knotfall" : $"knotfall {command}";
+            var expected = command == "" && !args[0].StartsWith('-') ? CommandList.Unknown(args[0]) : $"{prefix}: {message} ('{prefix} --help' lists the options)";
+            Assert.Equal([expected], lines);
             Assert.Equal("", stdout);
         }
     }

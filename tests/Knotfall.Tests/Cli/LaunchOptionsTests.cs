@@ -15,7 +15,6 @@ public sealed class LaunchOptionsTests
         { ["--scene"], "--scene needs a value" },
         { ["--scene", ""], "--scene needs a scene name" },
         { ["--dev=yes"], "--dev takes no value, got 'yes'" },
-        { ["play"], "unexpected argument 'play'" },
         { ["--screenshot", "/no/such/folder/shot.png"], "the folder '/no/such/folder' does not exist" },
         { ["--screenshot", "/tmp"], "--screenshot: '/tmp' is a folder, not a regular file" },
         { ["--screenshot", "/dev/full"], "--screenshot: '/dev/full' is a device, not a regular file" },
@@ -32,8 +31,10 @@ public sealed class LaunchOptionsTests
         Assert.Equal(2, Program.Run(args, stdout, stderr));
 
         var err = stderr.ToString();
-        Assert.Contains(message, err);
-        Assert.Contains(LaunchOptions.Table.Usage, err);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("knotfall: ", line);
+        Assert.Contains(message, line);
+        Assert.EndsWith("('knotfall --help' lists the options)", line);
         Assert.Equal("", stdout.ToString());
     }
 
@@ -79,8 +80,8 @@ public sealed class LaunchOptionsTests
     }
 
     [Theory]
-    [InlineData("sim", "usage: knotfall sim")]
-    [InlineData("bench", "usage: knotfall bench")]
+    [InlineData("sim", "knotfall sim: unknown option --no-such-option")]
+    [InlineData("bench", "knotfall bench: unknown option --no-such-option")]
     public void Subcommands_reach_their_commands(string command, string usage)
     {
         var (stdout, stderr) = (new StringWriter(), new StringWriter());

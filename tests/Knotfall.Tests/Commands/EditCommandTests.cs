@@ -108,7 +108,7 @@ public sealed class EditCommandTests : IDisposable
         Assert.Contains("{\"id\": \"g1\", \"generator\": [\"red\", \"red\", \"red\"], \"ropeLength\": 3.0, \"x\": 0.0, \"y\": 4.6}", saved);
         Assert.Contains("{\"id\": \"a2\", \"color\": \"blue\", \"x\": -2.4, \"y\": 2.8, \"hidden\": true}", saved);
         Assert.Contains("{\"from\": \"a-p2\", \"to\": \"g1\", \"breakable\": false}", saved);
-        Assert.Contains("\"made-here\"]", File.ReadAllText(Path.Combine(_content, "levels.json")));
+        Assert.Matches("\"made-here\"\\s*\\]", File.ReadAllText(Path.Combine(_content, "levels.json")));
 
         Assert.Equal(0, ValidateCommand.Run(["--content", _content], _out, _err));
 
@@ -121,16 +121,57 @@ public sealed class EditCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("broken", "error: levels/broken.json $.phases[0].tiles[0].color: unknown colour \"pink2\"")]
-    [InlineData("Bad Name", "edit: level name \"Bad Name\" may only use a-z, 0-9, \"-\" and \"_\"")]
-    [InlineData("/no/such/level.json", "edit: no level file '/no/such/level.json'")]
+    [InlineData("broken", "knotfall edit: levels/broken.json cannot be opened: it is not JSON (")]
+    [InlineData("Bad Name", "knotfall edit: level name \"Bad Name\" may only use a-z, 0-9, \"-\" and \"_\"")]
+    [InlineData("/no/such/level.json", "knotfall edit: no level file '/no/such/level.json'")]
     public void A_level_that_cannot_be_opened_exits_1_before_a_window_opens_saying_why(string level, string message)
     {
-        File.WriteAllText(Path.Combine(_content, "levels", "broken.json"),
-            File.ReadAllText(Path.Combine(_content, "levels", "first-cut.json")).Replace("\"color\": \"red\"", "\"color\": \"pink2\""));
+        File.WriteAllText(Path.Combine(_content, "levels", "broken.json"), File.ReadAllText(Path.Combine(_content, "levels", "first-cut.json"))[..40]);
         Assert.Equal(1, EditCommand.Run([level, "--content", _content], _out, _err));
-        Assert.Contains(message, _err.ToString().Split(Environment.NewLine));
+        Assert.Contains(_err.ToString().Split(Environment.NewLine), l => l.StartsWith(message, StringComparison.Ordinal));
         Assert.Equal("", _out.ToString());
+    }
+
+    [Fact]
+    public void A_level_with_errors_opens_with_them_shown_keeps_what_it_cannot_hold_and_saves_valid_once_fixed()
+    {
+        // Another level is broken too: it keeps nothing else from being edited.
+        var chains = Path.Combine(_content, "levels", "chains.json");
+        File.WriteAllText(chains, File.ReadAllText(chains).Replace("\"color\": \"blue\"", "\"color\": \"navy\""));
+        var mine = Path.Combine(_content, "levels", "mine.json");
+        File.WriteAllText(mine, File.ReadAllText(Path.Combine(_content, "levels", "first-cut.json"))
+            .Replace("{\"id\": \"a2\", \"color\": \"red\"", "{\"id\": \"a2\", \"color\": \"pink2\"")
+            .Replace("\"par\": 3,", "\"par\": 3,\n  \"author\": \"me\",")
+            .Replace("{\"id\": \"a3\", \"color\": \"red\", \"x\": 1.5, \"y\": 4.4}", "{\"id\": \"a3\", \"color\": \"red\", \"x\": 1.5, \"y\": 4.4},\n        {\"id\": \"lost\", \"color\": \"red\", \"y\": 2}"));
+
+        using (var session = OpenEditor("mine"))
+        {
+            var d = new EditorDriver(session.Engine);
+            d.Frame();
+            Assert.Contains(d.Session.Faults, f => f is { Kind: FaultKind.Error, ObjectId: "a2" } && f.Text == "unknown colour \"pink2\"");
+            Assert.Contains(d.Session.Faults, f => f.Kind == FaultKind.Warning && f.Text.StartsWith("kept as written, not on the board: its \"x\"", StringComparison.Ordinal));
+            // Nothing is lost by saving as it is.
+            d.Tap(Key.S, Key.Control);
+            var asSaved = File.ReadAllText(mine);
+            Assert.Contains("\"author\": \"me\"", asSaved);
+            Assert.Contains("{\"id\": \"lost\", \"color\": \"red\", \"y\": 2}", asSaved);
+
+            // Fixed: the tile red again (the fault's link selects it), the unreadable one let go.
+            d.Click("tab.faults");
+            d.Click($"fault.{d.Session.Faults.ToList().FindIndex(f => f.ObjectId == "a2")}");
+            d.Tap(Key.D1);
+            d.Tap(Key.Escape);
+            d.Frame();
+            d.Click(d.Editor.Ui.Widgets.First(w => w.Id.StartsWith("kept.", StringComparison.Ordinal) && w.Id.EndsWith(".remove", StringComparison.Ordinal) && d.Editor.Ui.Find(w.Id[..^7])!.Text.Contains("tiles[3]", StringComparison.Ordinal)).Id);
+            d.Tap(Key.S, Key.Control);
+        }
+        var text = File.ReadAllText(mine);
+        Assert.DoesNotContain("lost", text);
+        Assert.Contains("\"author\": \"me\"", text);
+        ContentLoader.LoadForEditing(_content, out var content);
+        var read = ContentLoader.CheckLevelText(text, "mine", "levels/mine.json", content!);
+        Assert.Empty(read.Errors);
+        Assert.Equal(["red", "red", "red"], read.Value!.Phases[0].Tiles.Select(t => t.Color));
     }
 
     [Theory]
@@ -159,7 +200,7 @@ public sealed class EditCommandTests : IDisposable
         Assert.Equal(1, EditCommand.Run([level, "--content", _content], _out, _err));
         var lines = _err.ToString().Split(Environment.NewLine);
         Assert.Contains(lines, l => l.StartsWith("error: " + message, StringComparison.Ordinal));
-        Assert.Contains($"edit: cannot read levels/{level}.json; the editor opens only levels the game can load", lines);
+        Assert.Contains($"knotfall edit: cannot read levels/{level}.json", lines);
         // Validation says the same of the file.
         var validate = new StringWriter();
         Assert.Equal(1, ValidateCommand.Run(["--content", _content], _out, validate));

@@ -111,7 +111,7 @@ public sealed class GameSessionTests : IDisposable
 
             var simErr = new StringWriter();
             Assert.Equal(1, Program.Run(["sim", "--level", "first-cut", "--seconds", "1", "--data-dir", _folder.Path], new StringWriter(), simErr));
-            Assert.StartsWith("sim: Knotfall is already running with the saved game in", simErr.ToString(), StringComparison.Ordinal);
+            Assert.StartsWith("knotfall sim: Knotfall is already running with the saved game in", simErr.ToString(), StringComparison.Ordinal);
         }
         // The first copy gone, the folder is free.
         Assert.Equal(0, Program.Run(["sim", "--level", "first-cut", "--seconds", "1", "--data-dir", _folder.Path], new StringWriter(), new StringWriter()));

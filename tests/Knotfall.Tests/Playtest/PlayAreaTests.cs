@@ -20,7 +20,7 @@ public sealed class PlayAreaTests
     [Fact]
     public void The_hud_band_ends_at_the_huds_lowest_edge_and_the_reward_words_sit_between_the_boards_and_the_tray()
     {
-        float? hudBottom = null, rewardTop = null, rewardBottom = null, trayTop = null;
+        float? hudBottom = null, rewardTop = null, rewardBottom = null, trayTop = null, bottomPiecesTop = null;
         // A level of two phases, so that the phase counter (the HUD's lowest piece) is shown.
         PlaySession.Play(Content, Content.LevelsByName["two-phases"], 3, s =>
         {
@@ -38,7 +38,10 @@ public sealed class PlayAreaTests
                     continue;
                 }
                 var drawn = rect.GetComponent<UIImage>() is not null || rect.GetComponent<UIText>() is { Text.Length: > 0 };
-                if (drawn && rect.GameObject.ActiveInHierarchy) hudBottom = MathF.Min(hudBottom ?? float.MaxValue, WorldY(min.Y));
+                if (!drawn || !rect.GameObject.ActiveInHierarchy) continue;
+                // The pieces held at the bottom of the view (the undo and the hint) stand beside the reward words, under every board.
+                if (IsHeldAtTheBottom(rect)) bottomPiecesTop = MathF.Max(bottomPiecesTop ?? float.MinValue, WorldY(max.Y));
+                else hudBottom = MathF.Min(hudBottom ?? float.MaxValue, WorldY(min.Y));
             }
             trayTop = gm.Collector!.GameObject.GetComponentsInChildren<Renderer>().Max(r => r.Bounds.Max.Y);
             return false;
@@ -47,8 +50,17 @@ public sealed class PlayAreaTests
         Assert.Equal(PlayArea.HudBandBottom, hudBottom!.Value, 0.01f);
         Assert.Equal(PlayArea.RewardBandTop, rewardTop!.Value, 0.01f);
         Assert.True(rewardBottom > trayTop, $"the reward words (from {rewardBottom}) reach into the tray (up to {trayTop})");
+        Assert.True(bottomPiecesTop <= rewardTop, $"a piece of the HUD at the bottom reaches up to {bottomPiecesTop}, over the reward words' band (up to {rewardTop})");
         var lowestTile = Content.LevelsByName.Values.SelectMany(l => l.Phases).SelectMany(p => p.Tiles).Min(t => t.Y - (t.Radius ?? 0.45f));
         Assert.True(lowestTile > rewardTop, $"a shipped tile starts at {lowestTile}, in the reward words' band");
+    }
+
+    /// <summary>Whether the rect, or a parent of it, is anchored to the bottom of the view.</summary>
+    private static bool IsHeldAtTheBottom(UIRect rect)
+    {
+        for (var t = rect.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<UIRect>() is { AnchorMax.Y: 0f } r && r.Transform.Parent?.GameObject.GetComponent<UIRect>() is null) return true;
+        return false;
     }
 
     [Fact]

@@ -16,17 +16,17 @@ public sealed class PlaytestCommandTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private const string EIGHT_COLOURS = """
-        {"phases": [{"bars": [{"id": "bar", "y": 6.5, "points": [
-            {"id": "p1", "x": -3.5}, {"id": "p2", "x": -2.5}, {"id": "p3", "x": -1.5}, {"id": "p4", "x": -0.5},
-            {"id": "p5", "x": 0.5}, {"id": "p6", "x": 1.5}, {"id": "p7", "x": 2.5}, {"id": "p8", "x": 3.5}]}],
+    // Three reds, each with two strays of other colours hanging under it: to bring the third red
+    // down, all six strays must come first, and six strays and three reds do not fit a tray of seven.
+    private const string REDS_UNDER_STRAYS = """
+        {"phases": [{"bars": [{"id": "bar", "y": 6.5, "points": [{"id": "p1", "x": -2}, {"id": "p2", "x": 0}, {"id": "p3", "x": 2}]}],
           "tiles": [
-            {"id": "t1", "color": "red", "x": -3.5, "y": 4.5}, {"id": "t2", "color": "blue", "x": -2.5, "y": 4.5},
-            {"id": "t3", "color": "yellow", "x": -1.5, "y": 4.5}, {"id": "t4", "color": "green", "x": -0.5, "y": 4.5},
-            {"id": "t5", "color": "purple", "x": 0.5, "y": 4.5}, {"id": "t6", "color": "orange", "x": 1.5, "y": 4.5},
-            {"id": "t7", "color": "cyan", "x": 2.5, "y": 4.5}, {"id": "t8", "color": "pink", "x": 3.5, "y": 4.5}],
-          "ropes": [{"from": "p1", "to": "t1"}, {"from": "p2", "to": "t2"}, {"from": "p3", "to": "t3"}, {"from": "p4", "to": "t4"},
-            {"from": "p5", "to": "t5"}, {"from": "p6", "to": "t6"}, {"from": "p7", "to": "t7"}, {"from": "p8", "to": "t8"}]}]}
+            {"id": "r1", "color": "red", "x": -2, "y": 4.5}, {"id": "r2", "color": "red", "x": 0, "y": 4.5}, {"id": "r3", "color": "red", "x": 2, "y": 4.5},
+            {"id": "s1", "color": "blue", "x": -2, "y": 3}, {"id": "s2", "color": "yellow", "x": 0, "y": 3}, {"id": "s3", "color": "green", "x": 2, "y": 3},
+            {"id": "s4", "color": "purple", "x": -2, "y": 1.5}, {"id": "s5", "color": "orange", "x": 0, "y": 1.5}, {"id": "s6", "color": "cyan", "x": 2, "y": 1.5}],
+          "ropes": [{"from": "p1", "to": "r1"}, {"from": "p2", "to": "r2"}, {"from": "p3", "to": "r3"},
+            {"from": "r1", "to": "s1"}, {"from": "r2", "to": "s2"}, {"from": "r3", "to": "s3"},
+            {"from": "s1", "to": "s4"}, {"from": "s2", "to": "s5"}, {"from": "s3", "to": "s6"}]}]}
         """;
 
     private const string THREE_REDS = """
@@ -90,18 +90,26 @@ public sealed class PlaytestCommandTests : IDisposable
     public void An_unwinnable_board_a_one_swipe_board_and_a_tile_under_the_hud_are_each_reported()
     {
         var outDir = Path.Combine(_folder.Path, "out");
-        var eight = Level("eight-colours", EIGHT_COLOURS);
+        var strays = Level("reds-under-strays", REDS_UNDER_STRAYS);
         var reds = Level("three-reds", THREE_REDS);
         var high = Level("under-the-hud", UnderTheHud);
 
-        var (exit, stdout, stderr) = Playtest("--level", eight, "--level", reds, "--level", high, "--players", "2", "--budget", "40", "--jobs", "1", "--out", outDir);
+        var (exit, stdout, stderr) = Playtest("--level", strays, "--level", reds, "--level", high, "--players", "2", "--budget", "40", "--jobs", "1", "--out", outDir);
 
         Assert.True(exit == 1, stderr);
-        var unwinnable = LevelIn(outDir, "eight-colours");
+        var unwinnable = LevelIn(outDir, "reds-under-strays");
         Assert.False(unwinnable.GetProperty("proven").GetBoolean());
         Assert.Equal(1.0, unwinnable.GetProperty("difficulty").GetDouble());
-        Assert.True(File.Exists(Path.Combine(outDir, "attempts", "eight-colours.json")));
-        Assert.False(File.Exists(Path.Combine(outDir, "solutions", "eight-colours.json")));
+        Assert.True(File.Exists(Path.Combine(outDir, "attempts", "reds-under-strays.json")));
+        Assert.False(File.Exists(Path.Combine(outDir, "solutions", "reds-under-strays.json")));
+        // The failure explains itself: how the best attempt ended, what never fell, and what is wrong with the board.
+        var attempt = unwinnable.GetProperty("bestAttempt");
+        Assert.True(attempt.GetProperty("lost").GetBoolean());
+        Assert.Equal(7, attempt.GetProperty("tray").GetArrayLength());
+        Assert.NotEmpty(attempt.GetProperty("neverFell").EnumerateArray());
+        Assert.Contains(unwinnable.GetProperty("notes").EnumerateArray(), n => n.GetString()!.StartsWith("best attempt lost: the tray filled with ", StringComparison.Ordinal)
+            && n.GetString()!.Contains("; never fell: ", StringComparison.Ordinal));
+        Assert.Equal(6, unwinnable.GetProperty("structuralFaults").EnumerateArray().Count(f => f.GetString()!.Contains("can never pop", StringComparison.Ordinal)));
 
         var oneSwipe = LevelIn(outDir, "three-reds");
         Assert.True(oneSwipe.GetProperty("oneSwipe").GetBoolean());
@@ -117,6 +125,31 @@ public sealed class PlaytestCommandTests : IDisposable
         var trace = Path.Combine(_folder.Path, "replay.jsonl");
         Assert.Equal(0, SimCommand.Run(["--level", reds, "--script", Path.Combine(outDir, "solutions", "three-reds.json"), "--trace", trace], new StringWriter(), new StringWriter()));
         Assert.Contains("\"outcome\":\"won\"", File.ReadLines(trace).Last());
+    }
+
+    [Fact]
+    public void A_board_that_is_lost_before_any_input_is_a_layout_fault()
+    {
+        // Two of each of eight colours hang from the bar; the third of each lies loose below and drops at once.
+        var colours = new[] { "red", "blue", "yellow", "green", "purple", "orange", "cyan", "pink" };
+        var points = string.Join(", ", colours.Select((_, i) => $$"""{"id": "p{{i}}", "x": {{X(i)}}}"""));
+        var tiles = string.Join(", ", colours.SelectMany((c, i) => new[]
+        {
+            $$"""{"id": "h{{i}}", "color": "{{c}}", "x": {{X(i)}}, "y": 4.5}""", $$"""{"id": "k{{i}}", "color": "{{c}}", "x": {{X(i)}}, "y": 3}""",
+            $$"""{"id": "loose{{i}}", "color": "{{c}}", "x": {{X(i)}}, "y": 0}""",
+        }));
+        var ropes = string.Join(", ", colours.SelectMany((_, i) => new[] { $$"""{"from": "p{{i}}", "to": "h{{i}}"}""", $$"""{"from": "h{{i}}", "to": "k{{i}}"}""" }));
+        var level = Level("lost-at-once", $$"""{"phases": [{"bars": [{"id": "bar", "y": 6.5, "points": [{{points}}]}], "tiles": [{{tiles}}], "ropes": [{{ropes}}]}]}""");
+        var outDir = Path.Combine(_folder.Path, "out");
+
+        var (exit, _, stderr) = Playtest("--level", level, "--players", "1", "--budget", "5", "--jobs", "1", "--out", outDir);
+
+        Assert.True(exit == 1, stderr);
+        var faults = LevelIn(outDir, "lost-at-once").GetProperty("layoutFaults").EnumerateArray().Select(f => f.GetString()!).ToList();
+        Assert.Contains(faults, f => f.StartsWith("tiles loose", StringComparison.Ordinal) && f.Contains(" more drop into the tray before any input (the first at ", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.StartsWith("the board is lost before any input: the tray is full at ", StringComparison.Ordinal));
+
+        static string X(int i) => (-3.15 + 0.9 * i).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Fact]
@@ -207,8 +240,7 @@ public sealed class PlaytestCommandTests : IDisposable
     {
         var (exit, _, stderr) = Playtest(args);
         Assert.Equal(2, exit);
-        Assert.Contains(message, stderr);
-        Assert.Contains(PlaytestOptions.Table.Usage, stderr);
+        Assert.Equal(PlaytestOptions.Table.Problem(message), stderr.TrimEnd('\n'));
     }
 
     [Fact]
@@ -222,7 +254,7 @@ public sealed class PlaytestCommandTests : IDisposable
         {
             var (exit, stdout, stderr) = Playtest("--level", "chains", "--out", outDir);
             Assert.Equal(2, exit);
-            Assert.StartsWith($"playtest: {says}", stderr, StringComparison.Ordinal);
+            Assert.StartsWith($"knotfall playtest: {says}", stderr, StringComparison.Ordinal);
             Assert.Equal("", stdout);
         }
     }
@@ -235,7 +267,7 @@ public sealed class PlaytestCommandTests : IDisposable
         var (exit, _, stderr) = Playtest("--level", reds, "--players", "1", "--budget", "20", "--jobs", "1000", "--out", Path.Combine(_folder.Path, "out"));
         Assert.True(exit == 0, stderr);
         var cores = Environment.ProcessorCount;
-        Assert.Single(stderr.Split('\n'), l => l == $"playtest: warning: --jobs 1000 is more than the {cores} cores of this machine; {cores} workers play");
+        Assert.Single(stderr.Split('\n'), l => l == $"knotfall playtest: warning: --jobs 1000 is more than the {cores} cores of this machine; {cores} workers play");
         Assert.Contains($"with {cores} jobs", stderr, StringComparison.Ordinal);
 
         var worker = Playtest(PlaytestOptions.WORKER, "--jobs", "2");

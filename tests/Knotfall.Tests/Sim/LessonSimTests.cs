@@ -44,7 +44,7 @@ public sealed class LessonSimTests : IDisposable
 
         Assert.Equal(0, exit);
         Assert.Equal("won", trace[^1].GetProperty("outcome").GetString());
-        Assert.Contains("sim: Analytics: cannot write", stderr);
+        Assert.Contains("knotfall sim: Analytics: cannot write", stderr);
     }
 
     [Theory]
@@ -100,7 +100,7 @@ public sealed class LessonSimTests : IDisposable
     private const string INTRODUCED_LEVEL = """
         { "introduction": { "text": "Steel chains cannot be cut.", "pointAt": "g1" }, "phases": [ {
             "bars": [ { "id": "top", "y": 6.5, "points": [ { "id": "a", "x": -1.5 }, { "id": "b", "x": 1.5 } ] } ],
-            "tiles": [ { "id": "t1", "color": "red", "x": -1.5, "y": 4.5 }, { "id": "g1", "generator": ["red"], "x": 1.5, "y": 4.5 } ],
+            "tiles": [ { "id": "t1", "color": "red", "x": -1.5, "y": 4.5 }, { "id": "g1", "generator": ["red"], "ropeLength": 3, "x": 1.5, "y": 4.5 } ],
             "ropes": [ { "from": "a", "to": "t1" }, { "from": "b", "to": "g1", "breakable": false } ]
         } ] }
         """;

@@ -66,12 +66,16 @@ public sealed class SimCommandTests : IDisposable
                 new
                 {
                     bars = new[] { new { id = "bar", y = 6.5, points = colours.Select((_, i) => new { id = $"p{i}", x = -3.15 + 0.9 * i }).ToArray() } },
-                    tiles = colours.Select((c, i) => new { id = $"t{i}", color = c, x = -3.15 + 0.9 * i, y = 4.5 }).ToArray(),
-                    ropes = colours.Select((_, i) => new { id = $"r{i}", from = $"p{i}", to = $"t{i}" }).ToArray(),
+                    // A column of three tiles of each colour (a level that can be won), of which only the lowest is brought down.
+                    tiles = colours.SelectMany((c, i) => new[] { 4.5, 3.0, 1.5 }.Select((y, k) => new { id = $"t{i}{k}", color = c, x = -3.15 + 0.9 * i, y })).ToArray(),
+                    ropes = colours.SelectMany((_, i) => new[]
+                    {
+                        new { id = $"r{i}", from = $"p{i}", to = $"t{i}0" }, new { id = $"s{i}", from = $"t{i}0", to = $"t{i}1" }, new { id = $"w{i}", from = $"t{i}1", to = $"t{i}2" },
+                    }).ToArray(),
                 },
             },
         }));
-        var run = Sim(Cuts(colours.Select((_, i) => (1.0 + 0.8 * i, $"r{i}")).ToArray()), "--level", level, "--finished", "4");
+        var run = Sim(Cuts(colours.Select((_, i) => (1.0 + 0.8 * i, $"w{i}")).ToArray()), "--level", level, "--finished", "4");
 
         Assert.Equal(0, run.Exit);
         Assert.Single(run.Events("GameLost"));
@@ -173,7 +177,9 @@ public sealed class SimCommandTests : IDisposable
     {
         var stderr = new StringWriter();
         Assert.Equal(2, SimCommand.Run(args.Split(' '), new StringWriter(), stderr));
-        Assert.Contains("usage: knotfall sim", stderr.ToString(), StringComparison.Ordinal);
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("knotfall sim: ", line, StringComparison.Ordinal);
+        Assert.EndsWith("('knotfall sim --help' lists the options)", line, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -183,6 +189,7 @@ public sealed class SimCommandTests : IDisposable
     [InlineData("{\"actions\": [ {\"at\": 1, \"swipe\": [[0, 1]]} ]}", "$.actions[0].swipe")]
     [InlineData("{\"actions\": [ {\"at\": 1, \"press\": [0, 1], \"seconds\": 1} ]}", "$.actions[0].seconds")]
     [InlineData("{\"actions\": [ {\"at\": 1, ", "not valid JSON")]
+    [InlineData("{\"actions\": [ {\"at\": 1, \"cut\": \"\\ud800\"} ]}", "$.actions[0].cut: is not valid text")]
     public void A_bad_script_exits_2_naming_the_file_and_the_fault(string script, string where)
     {
         var run = Sim(script, "--level", "first-cut");
@@ -265,7 +272,7 @@ public sealed class SimCommandTests : IDisposable
         {
             var stderr = new StringWriter();
             Assert.Equal(2, SimCommand.Run(["--level", "first-cut", option, path], new StringWriter(), stderr));
-            Assert.StartsWith($"sim: {says}", stderr.ToString(), StringComparison.Ordinal);
+            Assert.StartsWith($"knotfall sim: {says}", stderr.ToString(), StringComparison.Ordinal);
         }
     }
 
@@ -285,8 +292,8 @@ public sealed class SimCommandTests : IDisposable
         Assert.Equal(1, exit);
         Assert.Contains("\"event\":\"Result\"", stdout.ToString(), StringComparison.Ordinal); // the run itself took place
         var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines, l => l == $"sim: --trace: cannot write '{trace}': the disk is full");
-        Assert.Single(lines, l => l == $"sim: --audio-out: cannot write '{mix}': the disk is full");
+        Assert.Single(lines, l => l == $"knotfall sim: --trace: cannot write '{trace}': the disk is full");
+        Assert.Single(lines, l => l == $"knotfall sim: --audio-out: cannot write '{mix}': the disk is full");
     }
 
     [Fact]

@@ -31,6 +31,18 @@ public sealed class SimScreensTests : IDisposable
     }
 
     [Fact]
+    public void Quit_on_the_settings_panel_ends_the_run_with_what_it_stored()
+    {
+        var run = Sim("""{"at": 0.5, "button": "settings"}, {"at": 0.7, "button": "haptics"}, {"at": 0.9, "button": "quit"}""",
+            "--level", "two-colours", "--seconds", "10");
+
+        Assert.Equal("quit", run.Outcome);
+        Assert.InRange(run.Result.GetProperty("t").GetDouble(), 0.85, 1.0);
+        var flip = Assert.Single(run.Events("SettingChanged"));
+        Assert.Equal(("haptics", false), (flip.GetProperty("name").GetString(), flip.GetProperty("value").GetBoolean()));
+    }
+
+    [Fact]
     public void A_cut_while_paused_still_cuts_but_nothing_falls_until_the_panel_closes()
     {
         // The second level: the first one's lesson keeps its ropes uncuttable until a second of play has passed.
