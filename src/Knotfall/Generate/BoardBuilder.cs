@@ -84,7 +84,9 @@ public static class BoardBuilder
         var shelfColumns = shelf ? Math.Max(1, columns / 3) : 0;
         var generatorColumn = m.Contains(GENERATORS) ? random.Next(columns) : -1;
         var vColumns = m.Contains(V_ROPES) ? Pick(random, columns, random.Next(1, 3)) : [];
-        var deep = random.Next(columns);
+        // The column that reaches down to fill the screen's height: never the generator's.
+        var deep = random.Next(columns - (generatorColumn >= 0 ? 1 : 0));
+        if (generatorColumn >= 0 && deep >= generatorColumn) deep++;
         var chains = m.Contains(CHAINS) || !m.Contains(GENERATORS);
         var column = new List<List<Tile>>();
         var n = 0;
@@ -218,7 +220,7 @@ public static class BoardBuilder
         var bars = new List<BarDefinition> { new($"{prefix}-bar", Round(barY), points.OrderBy(p => p.X).ToList()) };
         if (shelfPoints.Count > 0) bars.Add(new BarDefinition($"{prefix}-shelf", Round(shelfY), shelfPoints));
         var defs = tiles.Select(t => t.Queue is { } q
-            ? new TileDefinition(t.Id, Round(t.X), Round(t.Y)) { Generator = q, RopeLength = 1.2f }
+            ? new TileDefinition(t.Id, Round(t.X), Round(t.Y)) { Generator = q, RopeLength = 3.0f }
             : new TileDefinition(t.Id, Round(t.X), Round(t.Y)) { Color = t.Colour, Hidden = t.Hidden }).ToList();
         return new PhaseDefinition(bars, defs, ropes);
     }

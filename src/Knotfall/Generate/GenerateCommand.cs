@@ -69,12 +69,15 @@ public static class GenerateCommand
         {
             var queue = new Queue<PlaytestJob>(run.Start());
             while (!run.Done && queue.TryDequeue(out var job))
+            {
+                if (!run.Wanted(job)) continue;
                 foreach (var next in run.Take(runner.Run(job))) queue.Enqueue(next);
+            }
         }
         else
         {
             var first = run.Start();
-            new WorkerPool(options.Jobs, contentDirectory).Run(first, _ => { }, r => run.Take(r), () => run.Done);
+            new WorkerPool(options.Jobs, contentDirectory).Run(first, _ => { }, r => run.Take(r), () => run.Done, run.Wanted);
         }
         progress.Finish();
         var minutes = clock.Elapsed.TotalMinutes;
@@ -89,7 +92,7 @@ public static class GenerateCommand
         }
         finally
         {
-            try { if (Environment.GetEnvironmentVariable("KNOTFALL_KEEP_BOARDS") is null) Directory.Delete(work, recursive: true); }
+            try { if (!options.KeepTried) Directory.Delete(work, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         if (reports.Count > 0) stdout.Write(PlaytestReportWriter.Table(reports));
@@ -113,7 +116,7 @@ public static class GenerateCommand
             }
         }
         File.WriteAllText(Path.Combine(options.Out, "report.json"), PlaytestReportWriter.Json(reports));
-        var md = new StringBuilder(PlaytestReportWriter.Markdown(reports, GenerateOptions.PLAYERS));
+        var md = new StringBuilder(PlaytestReportWriter.Markdown(reports, options.Players));
         md.AppendLine().AppendLine("## Generation").AppendLine().AppendLine(Summary(options, run, minutes)).AppendLine();
         foreach (var (why, n) in run.Rejections.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal)) md.AppendLine($"- {n} {why}");
         // Every board measured in full, kept or not: what a designer tuning the options wants to see.

@@ -10,8 +10,6 @@ public sealed class GenerateOptions
     public const double DEFAULT_TARGET = 0.7;
     public const double TOLERANCE = 0.05;
     public const int DEFAULT_TRIES = 20000;
-    /// <summary>Players of each kind for the last and fullest measure (the playtest's default).</summary>
-    public const int PLAYERS = Playtest.PlaytestOptions.DEFAULT_PLAYERS;
 
     public HashSet<string> Mechanics { get; } = new(StringComparer.Ordinal) { BoardBuilder.CHAINS };
     public int Colours { get; internal set; } = 5;
@@ -30,6 +28,12 @@ public sealed class GenerateOptions
     public double Budget { get; internal set; } = Playtest.PlaytestOptions.DEFAULT_BUDGET;
     /// <summary>The fewest traps a kept board must have.</summary>
     public int Traps { get; internal set; }
+    /// <summary>Keep every board tried (in OUT/.boards) rather than clearing them away.</summary>
+    public bool KeepTried { get; internal set; }
+    /// <summary>The least the planner must win of a kept board (0.5: not luck).</summary>
+    public double PlannerWins { get; internal set; } = Playtest.Difficulty.LUCK_BELOW;
+    /// <summary>Players of each kind for the last and fullest measure (the playtest's default).</summary>
+    public int Players { get; internal set; } = Playtest.PlaytestOptions.DEFAULT_PLAYERS;
 
     public static OptionTable<GenerateOptions> Table { get; } = new OptionTable<GenerateOptions>("knotfall generate",
             "Builds boards from the mechanics named, measures each as the playtester does, and keeps those that are proven, laid out cleanly, fair (not luck), not won by one or two swipes, within 0.05 of the target difficulty and unlike each other and the shipped levels.")
@@ -64,8 +68,11 @@ public sealed class GenerateOptions
         .Text("--from", "LEVEL", "make variants of this level (a name or a file) instead of new boards: its colours dealt again, its crates moved", "a level name or file", (o, v) => o.From = v)
         .Text("--content", "DIR", "read config.json, colors.json, levels.json and levels/ from DIR", "a directory", (o, v) => o.ContentDirectory = v)
         .Whole("--jobs", "N", "worker processes (default and at most the number of cores; 1 plays everything in this process)", (o, n) => o.Jobs = n, min: 1)
+        .Whole("--players", "N", $"players of each kind in the full measure (default {Playtest.PlaytestOptions.DEFAULT_PLAYERS}, as the playtest)", (o, n) => o.Players = n, min: 1)
         .Whole("--traps", "N", "keep only boards with at least N traps on their win (default 0)", (o, n) => o.Traps = n, min: 0)
+        .Number("--planner-wins", "RATE", "keep only boards the planner wins at least this often, 0.5 to 1 (default 0.5: not luck)", "a rate from 0.5 to 1", (o, x) => o.PlannerWins = x, above: 0.5 - 1e-9, max: 1)
         .Whole("--tries", "N", $"give up after this many boards (default {DEFAULT_TRIES})", (o, n) => o.Tries = n, min: 1)
         .Number("--budget", "SECONDS", $"simulated game seconds the search may play per board (default {Playtest.PlaytestOptions.DEFAULT_BUDGET:0})", "a number of seconds above 0", (o, x) => o.Budget = x, above: 0)
+        .Flag("--keep-tried", $"keep every board tried, kept or not, in DIR/{GenerateCommand.WORK_FOLDER}", o => o.KeepTried = true)
         .Footer(() => "mechanics:\n" + string.Concat(BoardBuilder.Mechanics.Select(m => $"  {m.Name,-14}{m.Help}\n")));
 }

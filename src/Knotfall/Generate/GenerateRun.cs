@@ -8,8 +8,9 @@ namespace Knotfall.Generate;
 /// so that most are turned away cheaply. First the fall model alone, in a worker (a board the
 /// careful player's rule clears on paper is too easy for a target above 0.35; one the planner's
 /// cannot clear is unfair); then the layout check and six careful and six planner plays in the game; then the
-/// search for a win; and only then the playtester's full measure (players of every kind, the one-
-/// and two-swipe tests, the traps on the win). A board is kept when it is proven, laid out
+/// one- and two-swipe tests (a board they win is done with at once); then the search for a win;
+/// and only then the rest of the playtester's full measure (players of every kind, the traps on
+/// the win), the plays made so far counting in it. A board is kept when it is proven, laid out
 /// cleanly, not luck, won by neither one nor two swipes, within the tolerance of the target, and
 /// at least <see cref="BoardDistance.DISTINCT"/> from every shipped level and every board kept
 /// before it. Boards are decided in the order they were made, whatever order their plays end in,
@@ -109,7 +110,12 @@ public sealed class GenerateRun
             var own = result with { Id = planId };
             c.Results[planId] = own;
             c.Outstanding--;
-            if (c.Plan!.Job(planId).Kind == PlaytestJob.SOLVE) jobs.AddRange(AfterSolve(c, own));
+            var kind = c.Plan!.Job(planId).Kind;
+            if (kind == PlaytestJob.SOLVE) jobs.AddRange(AfterSolve(c, own));
+            // A board swept off by one or two swipes needs no more plays.
+            else if (kind == PlaytestJob.SWIPE && own.Won) jobs.AddRange(Reject(c, "one swipe wins"));
+            else if (kind == PlaytestJob.TWO_SWIPE && own.Won) jobs.AddRange(Reject(c, "two swipes win"));
+            else if (c.Solve is null && c.Outstanding == 0) jobs.AddRange(Solve(c));
             if (!c.Decided && c.Outstanding == 0 && c.Solve is not null) Measure(c);
         }
         Advance();
@@ -124,29 +130,51 @@ public sealed class GenerateRun
         if (layout.Faults is { Count: > 0 }) return Reject(c, "layout faults");
         var careful = Rate(c.Sieve, 1);
         var planner = Rate(c.Sieve, 1 + SIEVE_PLAYERS);
-        if (planner < Difficulty.LUCK_BELOW - 0.2) return Reject(c, "planner loses (luck) in play");
+        if (planner < _options.PlannerWins - 0.25) return Reject(c, "the planner loses too often in play");
         // The target needs 0.7 × (1 − careful) within reach, with the traps' 0.3 still to come; a few
         // plays only estimate the rate, so the window is wide.
         var most = 1 - (_options.Target - GenerateOptions.TOLERANCE - Difficulty.TRAPS_WEIGHT) / Difficulty.CAREFUL_WEIGHT + 0.25;
         var least = 1 - (_options.Target + GenerateOptions.TOLERANCE) / Difficulty.CAREFUL_WEIGHT - 0.25;
         if (careful > most) return Reject(c, "careful player wins too often in play");
         if (careful < least) return Reject(c, "careful player loses too often in play");
-        var options = new PlaytestOptions { Players = GenerateOptions.PLAYERS, Budget = _options.Budget, Seed = _options.Seed };
+        var options = new PlaytestOptions { Players = _options.Players, Budget = _options.Budget, Seed = _options.Seed };
         c.Plan = new PlaytestPlan([(c.Path, c.Level)], options);
-        var solve = c.Plan.Jobs.First(j => j.Kind == PlaytestJob.SOLVE);
+        // The plays already made count in the full measure: the same jobs, the same seeds.
+        foreach (var job in c.Plan.Jobs)
+        {
+            var earlier = job.Kind switch
+            {
+                PlaytestJob.LAYOUT => 0,
+                PlaytestJob.CAREFUL when job.Index < SIEVE_PLAYERS => 1 + job.Index,
+                PlaytestJob.PLANNER when job.Index < SIEVE_PLAYERS => 1 + SIEVE_PLAYERS + job.Index,
+                _ => -1,
+            };
+            if (earlier >= 0) c.Results[job.Id] = c.Sieve[earlier] with { Id = job.Id };
+        }
+        // The swipes next, as they are quick to play and turn many boards away.
+        var swipes = c.Plan.Jobs.Where(j => j.Kind is PlaytestJob.SWIPE or PlaytestJob.TWO_SWIPE).Select(j => Global(c, j)).ToList();
+        c.Outstanding = swipes.Count;
+        return swipes;
+    }
+
+    private IEnumerable<PlaytestJob> Solve(Candidate c)
+    {
         c.Outstanding = 1;
-        return [Global(c, solve)];
+        return [Global(c, c.Plan!.Jobs.First(j => j.Kind == PlaytestJob.SOLVE))];
     }
 
     private IEnumerable<PlaytestJob> AfterSolve(Candidate c, JobResult solve)
     {
         if (!solve.Won) return Reject(c, "not proven");
         c.Solve = solve;
-        var rest = c.Plan!.Jobs.Where(j => j.Kind != PlaytestJob.SOLVE).Concat(c.Plan.FollowUps(solve)).Select(j => Global(c, j)).ToList();
+        var rest = c.Plan!.Jobs.Where(j => !c.Results.ContainsKey(j.Id)).Concat(c.Plan.FollowUps(solve)).Select(j => Global(c, j)).ToList();
         c.Outstanding += rest.Count;
         _measured++;
         return rest;
     }
+
+    /// <summary>Whether a job is still wanted: its board is still being measured (the pool skips the others).</summary>
+    public bool Wanted(PlaytestJob job) => _candidates.TryGetValue(job.Id / ID_STRIDE, out var c) && !c.Decided;
 
     private void Measure(Candidate c)
     {
@@ -161,6 +189,7 @@ public sealed class GenerateRun
             : report.TwoSwipe ? "two swipes win"
             : Math.Abs(report.Difficulty - _options.Target) > GenerateOptions.TOLERANCE + 1e-9 ? (report.Difficulty < _options.Target ? "too easy in full" : "too hard in full")
             : report.Traps < _options.Traps ? "fewer traps than asked"
+            : report.PlannerWinRate < _options.PlannerWins - 1e-9 ? "the planner wins less than asked"
             : null;
         Count(c.Rejected);
     }

@@ -26,7 +26,8 @@ public sealed class WorkerPool
     /// <paramref name="done"/> is called (from worker threads, one at a time) with each result.
     /// </summary>
     /// <param name="stop">Asked before each job is handed out: once true, no more are (those being played still finish).</param>
-    public void Run(IReadOnlyList<PlaytestJob> jobs, Action<JobResult> done, Func<JobResult, IEnumerable<PlaytestJob>>? then = null, Func<bool>? stop = null)
+    /// <param name="wanted">Asked as a job is handed out: one no longer wanted is dropped unplayed.</param>
+    public void Run(IReadOnlyList<PlaytestJob> jobs, Action<JobResult> done, Func<JobResult, IEnumerable<PlaytestJob>>? then = null, Func<bool>? stop = null, Func<PlaytestJob, bool>? wanted = null)
     {
         var queue = new Queue<PlaytestJob>(jobs);
         var gate = new object();
@@ -36,11 +37,15 @@ public sealed class WorkerPool
         {
             lock (gate)
             {
-                while (queue.Count == 0 && busy > 0 && stop?.Invoke() != true) Monitor.Wait(gate);
-                if (stop?.Invoke() == true || !queue.TryDequeue(out job!))
+                while (true)
                 {
-                    job = null!;
-                    return false;
+                    while (queue.Count == 0 && busy > 0 && stop?.Invoke() != true) Monitor.Wait(gate);
+                    if (stop?.Invoke() == true || !queue.TryDequeue(out job!))
+                    {
+                        job = null!;
+                        return false;
+                    }
+                    if (wanted?.Invoke(job) != false) break;
                 }
                 busy++;
                 return true;
