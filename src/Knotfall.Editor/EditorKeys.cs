@@ -30,6 +30,16 @@ public sealed class EditorKeys(LevelEditor editor)
             if (input.IsKeyPressed(Key.Enter)) Commands.AnswerRecovery(restore: true);
             return;
         }
+        if (editor.PendingOpen is not null)
+        {
+            if (input.IsKeyPressed(Key.Escape)) editor.PendingOpen = null;
+            return;
+        }
+        if (editor.Browser.IsOpen)
+        {
+            if (input.IsKeyPressed(Key.Escape) || Ctrl && input.IsKeyPressed(Key.O)) editor.Browser.Close();
+            return;
+        }
         if (editor.HelpOpen)
         {
             if (input.IsKeyPressed(Key.F1) || input.IsKeyPressed(Key.Escape)) editor.HelpOpen = false;
@@ -65,7 +75,7 @@ public sealed class EditorKeys(LevelEditor editor)
         if (input.IsKeyPressed(Key.PageUp)) Session.ShowPhase(Session.PhaseIndex - 1);
         if (input.IsKeyPressed(Key.PageDown)) Session.ShowPhase(Session.PhaseIndex + 1);
         if (input.IsKeyPressed(Key.F2)) editor.Tab = editor.Tab == EditorPanelTab.Faults ? EditorPanelTab.Board : EditorPanelTab.Faults;
-        if (input.IsKeyPressed(Key.F5)) c.Play();
+        if (input.IsKeyPressed(Key.F5)) c.Play(fromStart: Shift);
         if (input.IsKeyPressed(Key.F6)) c.Prove();
         for (var i = 0; i < 9; i++)
             if (input.IsKeyPressed(Key.D1 + i) && i < Session.Content.ColorList.Count) c.PickColour(Session.Content.ColorList[i].Id);
@@ -89,14 +99,15 @@ public sealed class EditorKeys(LevelEditor editor)
         if (input.IsKeyPressed(Key.D)) { c.Copy(); c.Paste(); }
         if (input.IsKeyPressed(Key.A)) s.Select(s.Phase.AllIds());
         if (input.IsKeyPressed(Key.Q)) editor.RequestQuit();
+        if (input.IsKeyPressed(Key.O)) editor.Browser.Open();
     }
 
-    /// <summary>Esc steps back one thing at a time: a drag, then a tool, then a tab, then the selection.</summary>
+    /// <summary>Esc steps back: a drag, else a tool; else it lets go of the selection (and the panel shows the board again).</summary>
     private void Escape()
     {
         if (editor.Pointer.Dragging) { editor.Pointer.CancelDrag(); return; }
         if (editor.Tool != EditorTool.Select) { editor.SetTool(EditorTool.Select); return; }
-        if (editor.Tab != EditorPanelTab.Board) { editor.Tab = EditorPanelTab.Board; return; }
+        editor.Tab = EditorPanelTab.Board;
         Session.ClearSelection();
     }
 }

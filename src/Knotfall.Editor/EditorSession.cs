@@ -65,6 +65,16 @@ public sealed class EditorSession
 
     public void Say(string text, bool problem = false) => Status = (text, problem, Now);
 
+    /// <summary>A refusal said at its place on the board too (a rope that cannot be drawn), with the time it was said.</summary>
+    public (string Text, System.Numerics.Vector2 Where, double At)? Refusal { get; private set; }
+
+    /// <summary>Says a refusal in the status line and at <paramref name="where"/> on the board.</summary>
+    public void Refuse(string text, System.Numerics.Vector2 where)
+    {
+        Say(text, problem: true);
+        Refusal = (text, where, Now);
+    }
+
     /// <summary>The board as it would be saved now.</summary>
     public string Text
     {

@@ -17,10 +17,12 @@ namespace Knotfall.Editor;
 public sealed class LevelEditor : Behaviour
 {
     public EditorSession? session;
-    /// <summary>Plays the board in the game (the scenes set this); null before they do.</summary>
-    public Action? play;
+    /// <summary>Plays the board in the game from the phase given (the scenes set this); null before they do.</summary>
+    public Action<int>? play;
     /// <summary>Leaves the editor, told whether the window's close button asked (the scenes set this); without one, a confirmed quit only sets <see cref="QuitConfirmed"/>.</summary>
     public Action<bool>? quit;
+    /// <summary>Opens another level of the content in the editor (the scenes set this): null when done, else why not.</summary>
+    public Func<EditorDocument, string?>? open;
     /// <summary>Plays the board with the found solution replayed (the scenes set this); null when the build cannot replay.</summary>
     public Action<string>? showSolution;
     /// <summary>The editor was opened from the game (the development build's key), and that key goes back.</summary>
@@ -38,6 +40,7 @@ public sealed class LevelEditor : Behaviour
         Commands = new EditorCommands(this);
         Keys = new EditorKeys(this);
         Panel = new EditorPanel(this);
+        Browser = new LevelBrowser(this, new EditorForm(this));
         _marks = new BoardMarks(this);
         _controls = new EditorControls(this);
     }
@@ -49,6 +52,10 @@ public sealed class LevelEditor : Behaviour
     public EditorCommands Commands { get; }
     public EditorKeys Keys { get; }
     public EditorPanel Panel { get; }
+    /// <summary>The level browser (Ctrl+O).</summary>
+    public LevelBrowser Browser { get; }
+    /// <summary>The level asked for while the board has unsaved changes: the question "save them first?" is on screen.</summary>
+    public EditorDocument? PendingOpen { get; internal set; }
     public IReadOnlyList<EditorMark> Marks => _marks.Marks;
     public EditorLayout Layout { get; private set; } = EditorLayout.For(new Vector2(1280, 800));
     public EditorTool Tool { get; private set; } = EditorTool.Select;
@@ -83,7 +90,12 @@ public sealed class LevelEditor : Behaviour
 
         if (Pointer.Dragging) Pointer.Update();
         else if (!Ui.Pointer(Input) && !HelpOpen) Pointer.Update();
-        else if (HelpOpen && Input.PrimaryPressed && Ui.At(Input.PointerPosition) is null) HelpOpen = false;
+        else
+        {
+            // Over the controls (or a dialog): nothing on the board is pointed at.
+            Pointer.LeaveBoard();
+            if (HelpOpen && Input.PrimaryPressed && Ui.At(Input.PointerPosition) is null) HelpOpen = false;
+        }
         if (!Ui.Keys(Input)) Keys.Update();
         ViewInput();
         PlaceCamera();
@@ -161,6 +173,7 @@ public sealed class LevelEditor : Behaviour
         var s = Session;
         var pointer = Input.PointerPosition;
         var onBoard = Layout.Board.Contains(pointer) && !Ui.HasModal;
+        if (Input.Scroll != 0f && Browser.IsOpen) Browser.Scroll(Input.Scroll);
         if (Input.Scroll != 0f && Layout.Panel.Contains(pointer) && !Ui.HasModal) Panel.Scroll(Input.Scroll);
         if (Input.Scroll != 0f && onBoard)
         {

@@ -194,4 +194,26 @@ public class EditorSessionTests
         Assert.True(d.Editor.QuitConfirmed);
         Assert.True(File.Exists(Path.Combine(rig.Folder.Directory, "levels", "asked.json")));
     }
+
+    [Fact]
+    public void F5_plays_from_the_phase_on_screen_and_shift_f5_from_the_first()
+    {
+        using var rig = new EditorRig(TwoTiles());
+        var d = rig.Driver;
+        d.Click("phase.add");
+        Assert.Equal("Added phase 2, after phase 1", rig.Session.Status?.Text);
+        d.TapAt(Key.T, new Vector2(0f, 4.5f));
+        d.Tap(Key.R);
+        d.Drag(new Vector2(0f, 6.5f), new Vector2(0f, 4.5f));
+        var stage = EditorScenes.StageOf(rig.Engine)!;
+
+        d.Tap(Key.F5);
+        Assert.Equal(EditorScenes.PLAY, rig.Engine.Scenes.Active.Name);
+        Assert.Equal(["b1"], Assert.Single(stage.PlayLevel!.Phases).Tiles.Select(t => t.Id));
+        d.Tap(EditorScenes.BACK_KEY);
+        Assert.Equal(1, rig.Session.PhaseIndex);
+
+        d.Tap(Key.F5, Key.Shift);
+        Assert.Equal(2, stage.PlayLevel!.Phases.Count);
+    }
 }

@@ -190,4 +190,88 @@ public class LevelEditorTests
 
     private static bool Inside(UiRect r, UiRect area)
         => r.X >= area.X - 0.5f && r.Y >= area.Y - 0.5f && r.Right <= area.Right + 0.5f && r.Top <= area.Top + 0.5f;
+
+    [Fact]
+    public void Esc_on_another_tab_lets_go_of_the_selection_so_a_colour_key_recolours_nothing()
+    {
+        using var rig = new EditorRig();
+        var d = rig.Driver;
+        d.TapAt(Key.T, new Vector2(0f, 3f));
+        d.ClickAt(new Vector2(0f, 3f));
+        Assert.Equal(["a1"], rig.Session.Selection);
+        d.Click("tab.faults");
+        d.Tap(Key.Escape);
+        Assert.Empty(rig.Session.Selection);
+        Assert.Equal(EditorPanelTab.Board, d.Editor.Tab);
+        d.Tap(Key.D3);
+        Assert.Equal("red", rig.Phase.FindTile("a1")!.Color);
+    }
+
+    [Fact]
+    public void The_pointer_just_left_of_the_middle_reads_as_the_middle()
+    {
+        using var rig = new EditorRig();
+        var d = rig.Driver;
+        d.PointAt(new Vector2(-0.001f, 2f));
+        d.Frame();
+        Assert.StartsWith("x 0.00  y 2.00", d.Widget("status.where").Text);
+    }
+
+    [Fact]
+    public void A_click_on_a_field_selects_its_text_so_typing_replaces_it_and_ctrl_a_selects_it_again()
+    {
+        using var rig = new EditorRig();
+        var d = rig.Driver;
+        d.TapAt(Key.T, new Vector2(2.4f, 3f));
+        d.ClickAt(new Vector2(2.4f, 3f));
+        d.Click("sel.x");
+        d.Type("1.5");
+        d.Tap(Key.Enter);
+        Assert.Equal(1.5f, rig.Phase.FindTile("a1")!.X);
+
+        d.Click("sel.y");
+        d.Tap(Key.End);
+        d.Type("7");
+        Assert.Equal("7", d.Editor.Ui.Buffer);
+        d.Tap(Key.A, Key.Control);
+        Assert.True(d.Editor.Ui.AllSelected);
+        d.Type("2.5");
+        d.Tap(Key.Enter);
+        Assert.Equal(2.5f, rig.Phase.FindTile("a1")!.Y);
+    }
+
+    [Fact]
+    public void On_a_crowded_board_only_the_object_pointed_at_or_selected_shows_its_faults_words()
+    {
+        using var rig = new EditorRig();
+        var d = rig.Driver;
+        // Six loose tiles: each hangs from nothing, each a fault at its object.
+        for (var i = 0; i < 6; i++) d.TapAt(Key.T, new Vector2(-2.5f + i, 2f));
+        d.Tap(Key.Escape);
+        d.PointAtScreen(new Vector2(2f, 2f));
+        d.Frame();
+        var badges = d.Editor.Marks.Where(m => m.Style == MarkStyle.Warning).ToList();
+        Assert.Equal(6, badges.Count);
+        Assert.All(badges, m => Assert.Null(m.Text));
+
+        d.ClickAt(new Vector2(-0.5f, 2f));
+        d.PointAtScreen(new Vector2(2f, 2f));
+        d.Frame();
+        var worded = Assert.Single(d.Editor.Marks, m => m.Style == MarkStyle.Warning && m.Text is not null);
+        Assert.Equal(rig.Phase.FindTile("a3")!.Position, worded.A);
+    }
+
+    [Fact]
+    public void A_rope_that_cannot_be_drawn_is_refused_where_it_was_meant_to_go()
+    {
+        using var rig = new EditorRig();
+        var d = rig.Driver;
+        d.TapAt(Key.T, new Vector2(-2.4f, 4.5f));
+        d.Tap(Key.R);
+        d.Drag(new Vector2(-2.4f, 6.5f), new Vector2(-2.4f, 4.5f));
+        d.Drag(new Vector2(-2.4f, 6.5f), new Vector2(-2.4f, 4.5f));
+        var refusal = Assert.Single(d.Editor.Marks, m => m.Text?.StartsWith("No rope:", StringComparison.Ordinal) == true);
+        Assert.Equal("No rope: a-p1 and a1 are already joined", refusal.Text);
+        Assert.Equal(new Vector2(-2.4f, 5.5f), refusal.A);
+    }
 }

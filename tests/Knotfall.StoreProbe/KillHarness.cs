@@ -6,7 +6,7 @@ using Knotfall.Game.Flow;
 
 /// <summary>
 /// Starts the probe's headless game again and again on one store and kills it with SIGKILL at a
-/// random moment, while it writes the store in every frame. After each kill the store must read
+/// random moment, while it changes the store in every frame (and writes it as fast as the disk takes). After each kill the store must read
 /// back whole (nothing set aside as corrupt), hold at least the values the game last reported
 /// saved (nothing gone backwards), and still hold the key a later version left in it. With
 /// <c>--writers 2</c> a second copy is started on the same folder while the first plays, as a

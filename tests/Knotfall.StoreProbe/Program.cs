@@ -38,6 +38,8 @@ var engine = new GameEngine(new EngineOptions { Prefs = PreferenceStore.Open(arg
 engine.Log.Written += (level, text) => Console.Error.WriteLine($"{level}: {text}");
 engine.Prefs.SetInt(key, value);
 engine.Tick(1f / 60f);
+// The frame hands the values to the store's writer; "written" once they are on the disk.
+engine.Prefs.WhenWritten.Wait();
 Console.WriteLine("written");
 Console.Out.Flush();
 Thread.Sleep(Timeout.Infinite);
@@ -60,12 +62,22 @@ static int Play(string directory, Log log)
     game.Start(MainLevelScene.NAME);
     var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
     output.WriteLine("ready");
+    // The store writes on its own thread while the frames go on; a write carries the values of the
+    // frame at whose end it began, and those are reported saved once it says it saved them.
+    Task<bool>? watched = null;
+    var carried = (0, 0);
     for (long frame = 0; ; frame++)
     {
         GameData.TotalPlayerCurrency = GameData.AddWithoutWrapping(GameData.TotalPlayerCurrency, 1);
         if (frame % 7 == 0) GameData.LevelsFinished = GameData.AddWithoutWrapping(GameData.LevelsFinished, 1);
         game.Tick();
-        if (!store.HasUnsavedChanges) output.WriteLine($"saved {GameData.TotalPlayerCurrency} {GameData.LevelsFinished}");
+        if (watched is { IsCompleted: true } done && done.Result) output.WriteLine($"saved {carried.Item1} {carried.Item2}");
+        if (watched is { IsCompleted: true }) watched = null;
+        if (watched is null && store.WhenWritten is { IsCompleted: false } writing)
+        {
+            watched = writing;
+            carried = (GameData.TotalPlayerCurrency, GameData.LevelsFinished);
+        }
     }
 }
 

@@ -10,6 +10,11 @@ namespace Knotfall.Editor;
 /// </summary>
 public sealed class BoardMarks(LevelEditor editor)
 {
+    /// <summary>With at most this many objects at fault in the phase, each shows its words.</summary>
+    public const int WORDED_FAULTS = 4;
+    /// <summary>A refusal at its place stays this long.</summary>
+    public const double REFUSAL_SECONDS = 4;
+
     private readonly List<EditorMark> _marks = new();
 
     public IReadOnlyList<EditorMark> Marks => _marks;
@@ -28,15 +33,22 @@ public sealed class BoardMarks(LevelEditor editor)
         foreach (var id in s.Selection)
             if (Outline(id, MarkStyle.Selected) is { } mark) _marks.Add(mark);
 
-        // Faults at their objects, one badge per object: the worst kind, with its first words.
-        foreach (var group in s.Faults.Where(f => f.Phase == s.PhaseIndex && f.ObjectId is not null).GroupBy(f => f.ObjectId!))
+        // Faults at their objects, one badge per object: the worst kind. Its words go beside it when
+        // the object is pointed at or selected, or when so few objects have faults that they fit;
+        // a crowded board shows badges only (the panel and the faults list have every word).
+        var groups = s.Faults.Where(f => f.Phase == s.PhaseIndex && f.ObjectId is not null).GroupBy(f => f.ObjectId!).ToList();
+        var pointedAt = editor.Pointer.Hover?.Id;
+        foreach (var group in groups)
         {
             var worst = group.OrderBy(f => f.Kind).First();
             if (Anchor(group.Key) is not { } at) continue;
             var style = worst.Kind switch { FaultKind.Error => MarkStyle.Error, FaultKind.Warning => MarkStyle.Warning, _ => MarkStyle.Hint };
+            var worded = groups.Count <= WORDED_FAULTS || group.Key == pointedAt || s.Selection.Contains(group.Key);
             // B carries how many faults the object has; the words are the worst one's.
-            _marks.Add(new EditorMark(style, MarkShape.Circle, at.Point, new Vector2(group.Count(), 0f), at.Radius, worst.Text));
+            _marks.Add(new EditorMark(style, MarkShape.Circle, at.Point, new Vector2(group.Count(), 0f), at.Radius, worded ? worst.Text : null));
         }
+        if (s.Refusal is { } refusal && s.Now - refusal.At < REFUSAL_SECONDS)
+            _marks.Add(new EditorMark(MarkStyle.Warning, MarkShape.Circle, refusal.Where, new Vector2(1f, 0f), 0.14f, refusal.Text));
 
         // A failed proof rings what its best attempt never brought down.
         if (editor.Tab == EditorPanelTab.Proof && s.ProofIsCurrent && s.Proof?.Verdict is { Proven: false } failed)

@@ -122,6 +122,9 @@ public sealed class BoardPointer(LevelEditor editor)
         }
     }
 
+    /// <summary>The pointer is off the board (over the controls): nothing is pointed at.</summary>
+    public void LeaveBoard() => _hover = null;
+
     /// <summary>Lets go of a drag: a move puts everything back where it was.</summary>
     public void CancelDrag()
     {

@@ -116,55 +116,26 @@ public static partial class EditorChecks
     }
 
     /// <summary>
-    /// The tiles that hang, through any chain of ropes, from a bar point. A rope end with no
-    /// target counts as the bar point or tile nearest to it, as the game attaches it.
+    /// The tiles that hang, through any chain of ropes, from a bar point (the game's own search,
+    /// <see cref="LevelStructure.HangingFrom"/>). A rope end with no target counts as the bar point
+    /// or tile nearest to it, as the game attaches it.
     /// </summary>
     public static HashSet<string> HeldTiles(EditorPhase phase)
     {
-        var links = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        void Link(string a, string b)
-        {
-            if (!links.TryGetValue(a, out var list)) links[a] = list = new List<string>();
-            list.Add(b);
-        }
+        var links = new List<(string, string)>();
         foreach (var rope in phase.Ropes)
-        {
-            if (Resolve(phase, rope.From) is not { } a || Resolve(phase, rope.To) is not { } b) continue;
-            Link(a, b);
-            Link(b, a);
-        }
-        var held = new HashSet<string>(StringComparer.Ordinal);
-        var queue = new Queue<string>();
-        foreach (var bar in phase.Bars)
-            foreach (var point in bar.Points)
-                queue.Enqueue(point.Id);
-        var seen = new HashSet<string>(queue, StringComparer.Ordinal);
-        while (queue.Count > 0)
-        {
-            var at = queue.Dequeue();
-            if (phase.FindTile(at) is not null) held.Add(at);
-            if (!links.TryGetValue(at, out var next)) continue;
-            foreach (var n in next)
-                if (seen.Add(n)) queue.Enqueue(n);
-        }
-        return held;
+            if (Resolve(phase, rope.From) is { } a && Resolve(phase, rope.To) is { } b) links.Add((a, b));
+        var hanging = LevelStructure.HangingFrom(phase.Bars.SelectMany(bar => bar.Points.Select(p => p.Id)), links);
+        hanging.IntersectWith(phase.Tiles.Select(t => t.Id));
+        return hanging;
     }
 
-    /// <summary>The id a rope end holds on to: its target, or for a bare position the nearest bar point (first) or tile.</summary>
+    /// <summary>The id a rope end holds on to: its target, or for a bare position the nearest bar point (first) or tile (<see cref="LevelStructure.NearestTarget"/>).</summary>
     public static string? Resolve(EditorPhase phase, EditorRopeEnd end)
     {
         if (end.TargetId is not null) return end.TargetId;
         if (end.Position is not { } here) return null;
-        string? best = null;
-        var bestDistance = float.PositiveInfinity;
-        void Try(string id, Vector2 p)
-        {
-            var d = Vector2.Distance(p, here);
-            if (d < bestDistance) { bestDistance = d; best = id; }
-        }
-        foreach (var bar in phase.Bars)
-            foreach (var point in bar.Points) Try(point.Id, bar.PointPosition(point));
-        foreach (var tile in phase.Tiles) Try(tile.Id, tile.Position);
-        return best;
+        var points = phase.Bars.SelectMany(bar => bar.Points.Select(p => (p.Id, bar.PointPosition(p))));
+        return LevelStructure.NearestTarget(here, points.Concat(phase.Tiles.Select(t => (t.Id, t.Position))));
     }
 }

@@ -22,7 +22,9 @@ public sealed class EditorControls(LevelEditor editor)
         BuildToolbar();
         editor.Panel.Build();
         BuildStatus();
+        editor.Browser.Build();
         if (editor.HelpOpen) BuildHelp();
+        if (editor.PendingOpen is { } pending) BuildOpenQuestion(pending);
         if (editor.QuitAsked) BuildQuitQuestion();
         else if (editor.Recovery is { } recovered) BuildRecoveryQuestion(recovered);
         Ui.End();
@@ -59,8 +61,8 @@ public sealed class EditorControls(LevelEditor editor)
         float Width(string text, string key, bool hints) => text.Length * charWidth + (hints ? (key.Length + 1) * charWidth * 0.75f : 0f) + 2.5f * gap;
         const int GROUPS = 4;
         var room = bar.Width - gap * (buttons.Length + 1 + GROUPS);
-        // Key hints while they fit; then the buttons share what room there is.
-        var withKeys = buttons.Sum(b => Width(b.Text, b.Key, true)) <= room;
+        // The key hints stay (the window is never so narrow that they crowd out the words); the buttons share what room there is.
+        var withKeys = true;
         var scale = MathF.Min(1f, room / buttons.Sum(b => Width(b.Text, b.Key, withKeys)));
         var x = gap;
         var height = bar.Height - 2f * gap;
@@ -86,7 +88,9 @@ public sealed class EditorControls(LevelEditor editor)
         if (s.Status is { } status && s.Now - status.At < 8.0)
             _form.Label("status", status.Text, cells[0], 0.9f, faulty: status.IsProblem);
         var at = editor.PointerWorld;
-        var where = editor.PointerOnBoard ? string.Create(CultureInfo.InvariantCulture, $"x {at.X:0.00}  y {at.Y:0.00}   ") : "";
+        // Just left of the middle reads 0.00, not -0.00.
+        static float Tidy(float v) => MathF.Abs(v) < 0.005f ? 0f : v;
+        var where = editor.PointerOnBoard ? string.Create(CultureInfo.InvariantCulture, $"x {Tidy(at.X):0.00}  y {Tidy(at.Y):0.00}   ") : "";
         var tool = editor.Tool == EditorTool.Select ? "" : $"{editor.Tool}   ";
         _form.Label("status.where", $"{tool}{where}phase {s.PhaseIndex + 1}/{s.Level.Phases.Count}   zoom {s.ViewZoom * 100f:0}%", cells[1], 0.9f, align: TextAlign.Right);
     }
@@ -133,6 +137,24 @@ public sealed class EditorControls(LevelEditor editor)
         var cells = _form.Cells(column.Next(Layout.RowHeight), 1f, 1f);
         _form.Button("recovery.restore", "Restore them (Enter)", cells[0], () => Commands.AnswerRecovery(restore: true), modal: true);
         _form.Button("recovery.discard", "Discard them", cells[1], () => Commands.AnswerRecovery(restore: false), modal: true);
+    }
+
+    /// <summary>Another level asked for while this board has unsaved changes.</summary>
+    private void BuildOpenQuestion(EditorDocument pending)
+    {
+        var screen = new UiRect(0f, 0f, Layout.ScreenSize.X, Layout.ScreenSize.Y);
+        Ui.Add(new EditorWidget { Id = "open.shade", Kind = EditorWidgetKind.Backdrop, Rect = screen, Fill = EditorColours.DialogShade, Modal = true });
+        var width = MathF.Min(screen.Width - 40f * Layout.Scale, 600f * Layout.Scale);
+        var height = Layout.RowHeight * 5f;
+        var card = new UiRect((screen.Width - width) * 0.5f, (screen.Height - height) * 0.5f, width, height);
+        Ui.Add(new EditorWidget { Id = "open", Kind = EditorWidgetKind.Backdrop, Rect = card, Fill = EditorColours.PanelGround, Modal = true });
+        var column = new PanelColumn(card, Layout.Gap * 2f);
+        _form.Heading("open.title", "Unsaved changes", column.Next(Layout.RowHeight), modal: true);
+        _form.Label("open.text", $"Save the changes to {Session.Document.DisplayName} before opening {pending.DisplayName}?", column.Next(Layout.RowHeight * 1.4f), modal: true);
+        var cells = _form.Cells(column.Next(Layout.RowHeight), 1f, 1f, 1f);
+        _form.Button("open.save", "Save and open", cells[0], () => Commands.AnswerOpen(save: true), modal: true);
+        _form.Button("open.discard", "Open, lose them", cells[1], () => Commands.AnswerOpen(save: false), modal: true);
+        _form.Button("open.cancel", "Keep editing", cells[2], () => editor.PendingOpen = null, modal: true);
     }
 
     private void BuildQuitQuestion()

@@ -104,6 +104,27 @@ public sealed class EditorForm(LevelEditor editor)
         NumberField(column, id, label, value, set, optional, check);
     }
 
+    /// <summary>
+    /// The height a label of <paramref name="text"/> needs in a row of <paramref name="width"/>
+    /// pixels at <paramref name="scale"/>, so that it wraps without shrinking (the window draws no
+    /// text under <see cref="EditorLayout.MIN_TEXT"/> pixels): at least <paramref name="least"/> rows.
+    /// </summary>
+    public float TextHeight(string text, float width, float scale, float least = 1f)
+    {
+        var px = MathF.Max(EditorLayout.MIN_TEXT, Layout.FontSize * scale);
+        // DejaVu Sans averages a little over half its size per character; words wrap a little short of the edge.
+        var perLine = Math.Max(8, (int)(width / (px * 0.56f) * 0.9f));
+        var lines = Math.Max(1, (int)MathF.Ceiling(text.Length / (float)perLine));
+        return MathF.Max(least * Layout.RowHeight, lines * px * 1.3f + Layout.Gap);
+    }
+
+    /// <summary>A label as tall as its words need (see <see cref="TextHeight"/>).</summary>
+    public void Words(PanelColumn column, string id, string text, float scale, Color? colour = null, float least = 1f, Action? click = null)
+    {
+        var rect = column.Next(TextHeight(text, column.Width, scale, least));
+        Ui.Add(new EditorWidget { Id = id, Kind = EditorWidgetKind.Label, Rect = rect, Text = text, FontScale = scale, Fill = colour, Click = click });
+    }
+
     /// <summary>Parses a number typed in a field: null (with <paramref name="problem"/>) when it is none.</summary>
     public static float? Number(string text, out string? problem)
     {

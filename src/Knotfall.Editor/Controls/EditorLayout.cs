@@ -11,6 +11,10 @@ public sealed class EditorLayout
 {
     public const float BASE_WIDTH = 1280f;
     public const float BASE_HEIGHT = 800f;
+    /// <summary>The smallest window the editor opens or shrinks to: every text stays readable (none under <see cref="MIN_TEXT"/> pixels) and the tool bar keeps its keys.</summary>
+    public const int MIN_WIDTH = 1024, MIN_HEIGHT = 640;
+    /// <summary>No text of the editor is drawn smaller than this, in pixels.</summary>
+    public const float MIN_TEXT = 11f;
     /// <summary>World units left around the player's screen inside the board area.</summary>
     public const float FRAME_MARGIN = 0.7f;
 

@@ -5,8 +5,9 @@ namespace Knotfall.Editor;
 
 /// <summary>
 /// The controls on screen and the pointer's and keyboard's dealings with them: a press and a
-/// release on the same control clicks it; a click on a field gives it the keyboard until Enter
-/// (or a click elsewhere) hands the text to the field, or Esc gives it back unchanged.
+/// release on the same control clicks it; a click on a field gives it the keyboard, its text all
+/// selected (typing replaces it; Ctrl+A selects it again), until Enter (or a click elsewhere) hands
+/// the text to the field, or Esc gives it back unchanged.
 /// </summary>
 public sealed class EditorUi
 {
@@ -20,6 +21,8 @@ public sealed class EditorUi
     public string? FocusedField { get; private set; }
     /// <summary>The focused field's text as typed so far.</summary>
     public string Buffer { get; private set; } = "";
+    /// <summary>The focused field's whole text is selected: the next character typed replaces it.</summary>
+    public bool AllSelected { get; private set; }
     /// <summary>Why the focused field refused its text, shown under it.</summary>
     public string? FieldError { get; private set; }
 
@@ -94,9 +97,20 @@ public sealed class EditorUi
     public bool Keys(InputState input)
     {
         if (FocusedField is null) return false;
+        if (input.IsKeyHeld(Key.Control))
+        {
+            if (input.IsKeyPressed(Key.A)) AllSelected = Buffer.Length > 0;
+            return true;
+        }
         foreach (var c in input.TypedText)
-            if (!char.IsControl(c)) Buffer += c;
-        if (input.IsKeyPressed(Key.Backspace) && Buffer.Length > 0) Buffer = Buffer[..^1];
+        {
+            if (char.IsControl(c)) continue;
+            if (AllSelected) Buffer = "";
+            AllSelected = false;
+            Buffer += c;
+        }
+        if (input.IsKeyPressed(Key.Backspace) && Buffer.Length > 0) Buffer = AllSelected ? "" : Buffer[..^1];
+        if (input.IsKeyPressed(Key.Backspace)) AllSelected = false;
         if (input.IsKeyPressed(Key.Escape)) Unfocus();
         else if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Tab)) CommitFocused();
         return true;
@@ -106,6 +120,7 @@ public sealed class EditorUi
     {
         FocusedField = field.Id;
         Buffer = field.Value ?? "";
+        AllSelected = Buffer.Length > 0;
         FieldError = null;
     }
 
@@ -123,6 +138,7 @@ public sealed class EditorUi
     {
         FocusedField = null;
         Buffer = "";
+        AllSelected = false;
         FieldError = null;
     }
 }

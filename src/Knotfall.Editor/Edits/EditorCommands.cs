@@ -129,7 +129,12 @@ public sealed class EditorCommands(LevelEditor editor)
         var s = Session;
         string? added = null, problem = null;
         s.Change("add a rope", level => added = EditorEdits.AddRope(level, s.PhaseIndex, a, b, out problem));
-        if (added is null) s.Say($"No rope: {problem}", problem: true);
+        if (added is null)
+        {
+            // Said where the rope was meant to go, between its two ends.
+            var where = s.Phase.TargetPosition(a) is { } pa && s.Phase.TargetPosition(b) is { } pb ? (pa + pb) * 0.5f : editor.PointerWorld;
+            s.Refuse($"No rope: {problem}", where);
+        }
         else s.Select([added]);
     }
 
@@ -168,8 +173,13 @@ public sealed class EditorCommands(LevelEditor editor)
         s.Say(errors == 0 ? $"Saved {s.Document.DisplayName}" : $"Saved {s.Document.DisplayName}, with {Count(errors, "fault")} that validation will report");
     }
 
-    /// <summary>Plays the board in the game; a board with errors cannot be played, and says why.</summary>
-    public void Play()
+    /// <summary>
+    /// Plays the board in the game from the phase on screen (<paramref name="fromStart"/>: from the
+    /// first); a board with errors cannot be played, and says why.
+    /// </summary>
+    public void Play() => Play(fromStart: false);
+
+    public void Play(bool fromStart)
     {
         var s = Session;
         if (s.ErrorCount > 0)
@@ -181,7 +191,7 @@ public sealed class EditorCommands(LevelEditor editor)
         editor.Pointer.CancelDrag();
         editor.Ui.CommitFocused();
         s.Autosave?.Flush(s, s.Now);
-        editor.play?.Invoke();
+        editor.play?.Invoke(fromStart ? 0 : s.PhaseIndex);
     }
 
     public void Prove()
@@ -198,6 +208,7 @@ public sealed class EditorCommands(LevelEditor editor)
         var at = s.PhaseIndex + 1;
         s.Change("add a phase", level => EditorEdits.AddPhase(level, at));
         s.ShowPhase(at);
+        s.Say($"Added phase {at + 1}, after phase {at}");
     }
 
     public void MovePhase(int by)
@@ -276,6 +287,41 @@ public sealed class EditorCommands(LevelEditor editor)
         }
         s.Replace("restore the autosaved changes", level);
         s.Say($"Restored the changes autosaved at {recovered.SavedAtUtc.ToLocalTime():HH:mm:ss}: save to keep them (Ctrl+Z takes them back out)");
+    }
+
+    /// <summary>Opens the level <paramref name="name"/> of the content (asking first about unsaved changes).</summary>
+    public void OpenLevel(string name) => Open(new EditorDocument(Session.Document.ContentDirectory, name));
+
+    /// <summary>Starts a new board (new-level, new-level-2, …).</summary>
+    public void NewLevel() => Open(EditorDocument.For(Session.Document.ContentDirectory, null));
+
+    private void Open(EditorDocument document)
+    {
+        var s = Session;
+        if (document.Name == s.Document.Name && s.Document.FixedFile is null && !s.IsNew) { editor.Browser.Close(); return; }
+        if (s.HasUnsavedChanges) { editor.PendingOpen = document; return; }
+        OpenNow(document);
+    }
+
+    /// <summary>The answer to "save the changes first?": save and open (if the save works), or open and let them go.</summary>
+    public void AnswerOpen(bool save)
+    {
+        if (editor.PendingOpen is not { } document) return;
+        editor.PendingOpen = null;
+        var s = Session;
+        if (save)
+        {
+            Save();
+            if (s.HasUnsavedChanges) return;
+        }
+        else s.Autosave?.Clear(s.Document);
+        OpenNow(document);
+    }
+
+    private void OpenNow(EditorDocument document)
+    {
+        if (editor.open?.Invoke(document) is { } problem) { Session.Say(problem, problem: true); return; }
+        editor.Browser.Close();
     }
 
     internal static string Count(int n, string what = "object") => n == 1 ? $"1 {what}" : $"{n} {what}s";

@@ -35,6 +35,10 @@ public static class EditorFiles
         }
     }
 
+    /// <summary>The two lists of levels.json (the opening list, the rotation), or null when it cannot be read.</summary>
+    public static (List<string> Opening, List<string> Rotation)? ReadLists(string levelListPath)
+        => ReadLevelList(levelListPath, out var initial, out var rotation, out _) is null ? (initial, rotation) : null;
+
     /// <summary>Where levels.json lists <paramref name="name"/>: ("initialLevels", index) or ("mainRotation", index), or null.</summary>
     public static (string List, int Index)? FindInLevelList(string levelListPath, string name)
     {

@@ -16,17 +16,13 @@ public sealed class FaultList(LevelEditor editor, EditorForm form)
         var faults = s.Faults;
         var errors = s.ErrorCount;
         _form.Heading("faults.title", faults.Count == 0 ? "No faults" : errors == 0 ? "No errors: validation passes" : $"{errors} error{(errors == 1 ? "" : "s")}: validation fails", column.Next(row));
-        _form.Label("faults.note", "Errors stop the game loading the level; warnings are what validation or the playtester will flag; hints are advice. Click one to go to it.", column.Next(row * 1.6f), 0.8f, colour: EditorColours.QuietText);
+        _form.Words(column, "faults.note", "Errors stop the game loading the level; warnings are what validation or the playtester will flag; hints are advice. Click one to go to it.", 0.8f, EditorColours.QuietText);
         var i = 0;
         foreach (var fault in faults)
         {
             if (column.Top - row * 1.4f < Layout.Panel.Y) { _form.Label("faults.more", $"... and {faults.Count - i} more", column.Next(row), 0.85f); break; }
             var f = fault;
-            Ui.Add(new EditorWidget
-            {
-                Id = $"fault.{i++}", Kind = EditorWidgetKind.Label, Rect = column.Next(row * 1.4f), FontScale = 0.85f,
-                Text = $"{KindWord(f.Kind)} {f.Where}: {f.Text}", Fill = EditorColours.Of(f.Kind), Click = () => Commands.GoTo(f),
-            });
+            _form.Words(column, $"fault.{i++}", $"{KindWord(f.Kind)} {f.Where}: {f.Text}", 0.85f, EditorColours.Of(f.Kind), least: 1.2f, click: () => Commands.GoTo(f));
         }
     }
 

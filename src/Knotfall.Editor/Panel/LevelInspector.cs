@@ -30,7 +30,7 @@ public sealed class LevelInspector(LevelEditor editor, EditorForm form)
             s.Say($"Saving now goes to {s.Document.DisplayName}");
             return null;
         }, enabled: s.Document.FixedFile is null);
-        _form.Label("level.file", (s.HasUnsavedChanges ? "Unsaved: " : "Saved in ") + s.Document.FilePath, column.Next(row * 1.2f), 0.8f, colour: EditorColours.QuietText);
+        _form.Words(column, "level.file", (s.HasUnsavedChanges ? "Unsaved: " : "Saved in ") + s.Document.FilePath, 0.8f, EditorColours.QuietText);
         BuildListing(column);
 
         column.Space(Layout.Gap);
@@ -75,11 +75,11 @@ public sealed class LevelInspector(LevelEditor editor, EditorForm form)
         if (kept.Count == 0) return;
         column.Space(Layout.Gap);
         _form.Heading("kept.title", $"Kept as written ({kept.Count})", column.Next(row));
-        _form.Label("kept.note", "The editor cannot show these; they stay in the file as they are until you remove them here (or fix them in the file).", column.Next(row * 1.6f), 0.8f, colour: EditorColours.QuietText);
+        _form.Words(column, "kept.note", "The editor cannot show these; they stay in the file as they are until you remove them here (or fix them in the file).", 0.8f, EditorColours.QuietText);
         for (var i = 0; i < kept.Count; i++)
         {
             var (where, what, remove) = kept[i];
-            var cells = _form.Cells(column.Next(row * 1.6f), 4f, 1f);
+            var cells = _form.Cells(column.Next(_form.TextHeight($"{where}: {what}", column.Width * 0.78f, 0.8f, least: 1.2f)), 4f, 1f);
             _form.Label($"kept.{i}", $"{where}: {what}", cells[0], 0.8f, colour: EditorColours.Warning);
             _form.Button($"kept.{i}.remove", "Remove", cells[1], remove);
         }

@@ -19,7 +19,7 @@ public sealed class ProofPanel(LevelEditor editor, EditorForm form)
         var job = s.Proof;
         if (job is null)
         {
-            _form.Label("proof.none", "Not run yet. Prove it (F6): the playtester searches for a win, plays random, greedy, careful and planner players, looks for traps, tries one and two swipes across the board and checks the layout.", column.Next(row * 2.4f), 0.85f, colour: EditorColours.QuietText);
+            _form.Words(column, "proof.none", "Not run yet. Prove it (F6): the playtester searches for a win, plays random, greedy, careful and planner players, looks for traps, tries one and two swipes across the board and checks the layout.", 0.85f, EditorColours.QuietText);
             _form.Button("proof.run", "Prove it (F6)", column.Next(row), Commands.Prove);
             return;
         }
@@ -56,7 +56,7 @@ public sealed class ProofPanel(LevelEditor editor, EditorForm form)
         {
             _form.Label("proof.layout", $"Layout faults ({v.LayoutFaults.Count}):", column.Next(row), 0.9f, colour: EditorColours.Error);
             var i = 0;
-            foreach (var fault in v.LayoutFaults.Take(8)) _form.Label($"proof.layout.{i++}", fault, column.Next(row * 1.6f), 0.8f, colour: EditorColours.Error);
+            foreach (var fault in v.LayoutFaults.Take(8)) _form.Words(column, $"proof.layout.{i++}", fault, 0.8f, EditorColours.Error);
         }
         var buttons = _form.Cells(column.Next(row), 1f, 1f);
         _form.Button("proof.run", "Prove again (F6)", buttons[0], Commands.Prove);
@@ -65,7 +65,7 @@ public sealed class ProofPanel(LevelEditor editor, EditorForm form)
         {
             _form.Button("proof.show", "Show solution", buttons[1], () => editor.showSolution?.Invoke(v.SolutionScript!), enabled: v.SolutionScript is not null && replays);
             _form.Button("proof.keep", "Keep solution", column.Next(row), Commands.KeepSolution, enabled: v.SolutionScript is not null && current);
-            _form.Label("proof.keepNote", $"Keep: the solution goes to {s.Document.SolutionDisplayPath} for the tests to replay, the par into the level, and the level is saved.", column.Next(row * 1.6f), 0.8f, colour: EditorColours.QuietText);
+            _form.Words(column, "proof.keepNote", $"Keep: the solution goes to {s.Document.SolutionDisplayPath} for the tests to replay, the par into the level, and the level is saved.", 0.8f, EditorColours.QuietText);
         }
         else _form.Button("proof.showAttempt", "Show best attempt", buttons[1], () => editor.showSolution?.Invoke(v.AttemptScript!), enabled: v.AttemptScript is not null && replays);
     }
@@ -74,15 +74,17 @@ public sealed class ProofPanel(LevelEditor editor, EditorForm form)
     private void BuildFailure(PanelColumn column, ProofVerdict v)
     {
         var row = Layout.RowHeight;
-        if (v.Why is { } why) _form.Label("proof.why", $"The search: {why}.", column.Next(row * 1.2f), 0.85f, colour: EditorColours.QuietText);
-        if (v.Ending is { } ending) _form.Label("proof.ending", $"Its best attempt {ending}.", column.Next(row * 1.6f), 0.9f, colour: EditorColours.Error);
+        if (v.Why is { } why) _form.Words(column, "proof.why", $"The search: {why}.", 0.85f, EditorColours.QuietText);
+        if (v.Ending is { } ending) _form.Words(column, "proof.ending", $"Its best attempt {ending}.", 0.9f, EditorColours.Error);
         if (v.NeverFell.Count > 0)
-            _form.Label("proof.neverFell", $"Never fell (ringed on the board): {string.Join(", ", v.NeverFell.Take(24))}{(v.NeverFell.Count > 24 ? $" and {v.NeverFell.Count - 24} more" : "")}", column.Next(row * 1.6f), 0.85f);
+            _form.Words(column, "proof.neverFell", $"Never fell (ringed on the board): {string.Join(", ", v.NeverFell.Take(24))}{(v.NeverFell.Count > 24 ? $" and {v.NeverFell.Count - 24} more" : "")}", 0.85f);
         if (v.StructuralFaults.Count > 0)
         {
-            _form.Label("proof.structure", $"How the board is built ({v.StructuralFaults.Count}; the Faults tab has them at their objects):", column.Next(row * 1.2f), 0.85f, colour: EditorColours.Warning);
+            _form.Words(column, "proof.structure", $"How the board is built ({v.StructuralFaults.Count}; the Faults tab has them at their objects):", 0.85f, EditorColours.Warning);
             var i = 0;
-            foreach (var fault in v.StructuralFaults.Take(4)) _form.Label($"proof.structure.{i++}", fault, column.Next(row * 1.6f), 0.8f, colour: EditorColours.Warning);
+            // In words: the place is the object's on the board and in the Faults tab.
+            foreach (var fault in v.StructuralFaults.Take(4))
+                _form.Words(column, $"proof.structure.{i++}", fault.StartsWith('$') && fault.IndexOf(": ", StringComparison.Ordinal) is var at and > 0 ? fault[(at + 2)..] : fault, 0.8f, EditorColours.Warning);
         }
     }
 }

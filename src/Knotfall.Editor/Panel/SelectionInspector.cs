@@ -176,6 +176,6 @@ public sealed class SelectionInspector(LevelEditor editor, EditorForm form)
     {
         var faults = Session.Faults.Where(f => f.ObjectId == id && f.Phase == Session.PhaseIndex).ToList();
         foreach (var (fault, i) in faults.Select((f, i) => (f, i)))
-            _form.Label($"sel.fault.{i}", fault.Text, column.Next(Layout.RowHeight * 1.3f), 0.85f, colour: EditorColours.Of(fault.Kind));
+            _form.Words(column, $"sel.fault.{i}", fault.Text, 0.85f, EditorColours.Of(fault.Kind));
     }
 }

@@ -17,7 +17,7 @@ public sealed record ProofVerdict(
     public int? Par { get; init; }
     /// <summary>Why no win was found, in the playtester's words ("no win found within the budget").</summary>
     public string? Why { get; init; }
-    /// <summary>How the search's best attempt ended, when no win was found ("lost: the tray filled with red, blue, …").</summary>
+    /// <summary>How the search's best attempt ended, when no win was found ("was lost: the tray filled with red, blue, …").</summary>
     public string? Ending { get; init; }
     /// <summary>The tiles the best attempt never brought down, by id.</summary>
     public IReadOnlyList<string> NeverFell { get; init; } = [];

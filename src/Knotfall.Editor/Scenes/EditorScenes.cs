@@ -53,8 +53,9 @@ public static class EditorScenes
         var go = engine.CreateObject("LevelEditor");
         var editor = go.AddComponent<LevelEditor>();
         editor.session = session;
-        editor.play = () => stage.Play(engine, replay: null);
+        editor.play = from => stage.Play(engine, replay: null, fromPhase: from);
         editor.quit = window => stage.Leave(engine, window);
+        editor.open = document => stage.Open(engine, document);
         if (stage.CanReplay) editor.showSolution = script => stage.Play(engine, script);
         go.AddComponent<EditorBoardView>().session = session;
         stage.Editor = editor;

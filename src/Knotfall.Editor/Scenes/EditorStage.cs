@@ -83,6 +83,35 @@ public sealed class EditorStage(GameContent content)
         engine.Scenes.LoadScene(EditorScenes.EDITOR);
     }
 
+    /// <summary>
+    /// Opens <paramref name="document"/> in the editor in place of the board on the table (whose
+    /// changes the caller has dealt with); null when done, else why it cannot be opened.
+    /// </summary>
+    public string? Open(GameEngine engine, EditorDocument document)
+    {
+        EditorLevel level;
+        var isNew = !document.Exists;
+        if (isNew) level = EditorLevel.Blank();
+        else
+        {
+            var read = document.ReadText();
+            if (read.Value is not { } text) return $"{document.DisplayName} cannot be read: {string.Join("; ", read.Errors.Select(e => e.Text))}";
+            if (EditorLevelImport.FromText(text, document.Name, document.DisplayName, Content, out _, out var why) is not { } opened)
+                return $"{document.DisplayName} cannot be opened: {why}; fix it in a text editor";
+            level = opened;
+        }
+        var before = Session;
+        Session = new EditorSession(Content, level, document, isNew);
+        if (before is not null)
+        {
+            Session.SnapToGrid = before.SnapToGrid;
+            Session.GridStep = before.GridStep;
+        }
+        Session.Say(isNew ? $"A new board: {document.DisplayName}" : $"Opened {document.DisplayName}");
+        engine.Scenes.LoadScene(EditorScenes.EDITOR);
+        return null;
+    }
+
     /// <summary>Leaves the editor: back to the game it came from, or (from the window's close button, or when it came from nowhere) closes the window.</summary>
     internal void Leave(GameEngine engine, bool window)
     {
@@ -111,14 +140,19 @@ public sealed class EditorStage(GameContent content)
         return replay;
     }
 
-    /// <summary>Plays the board as the game will load it; with <paramref name="replay"/>, that script plays it.</summary>
-    public void Play(GameEngine engine, string? replay)
+    /// <summary>
+    /// Plays the board as the game will load it, from phase <paramref name="fromPhase"/> on (the
+    /// phases before it left out, and with them the first phase's lesson or introduction); with
+    /// <paramref name="replay"/>, that script plays it from the start.
+    /// </summary>
+    public void Play(GameEngine engine, string? replay, int fromPhase = 0)
     {
         if (Session?.BuildPlayLevel(out var errors) is not { } level)
         {
             Session?.Say("The game cannot load this board: fix its faults first (F2)", problem: true);
             return;
         }
+        if (replay is null && fromPhase > 0 && fromPhase < level.Phases.Count) level = new LevelData(level.Name, level.Phases.Skip(fromPhase).ToList());
         PlayLevel = level;
         _replay = replay;
         if (!_storeSwapped)

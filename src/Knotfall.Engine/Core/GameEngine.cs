@@ -155,7 +155,8 @@ public sealed class GameEngine
         if (IsShutDown) return;
         IsShutDown = true;
         Scenes.UnloadAll();
-        Prefs.FlushIfChanged(Log);
+        // Waits for the write under way: the values are on the disk when the engine is down.
+        Prefs.Flush(Log);
     }
 
     // ---- objects ---------------------------------------------------------------------------------

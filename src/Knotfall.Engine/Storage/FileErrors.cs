@@ -21,10 +21,6 @@ public static class FileErrors
         _ => e.Message,
     };
 
-    /// <summary>Whether the failure was a full disk (or quota), as opposed to a file that cannot be written at all.</summary>
-    public static bool IsDiskFull(Exception e) => e is IOException { HResult: var code }
-        && (IsErrno(code, ENOSPC) || code == WINDOWS_DISK_FULL || (OperatingSystem.IsLinux() && IsErrno(code, EDQUOT_LINUX)));
-
     // Unix error numbers, which .NET carries in IOException.HResult (the same on Linux and macOS for these).
     private const int EEXIST = 17;
     private const int ENOTDIR = 20;

@@ -13,7 +13,8 @@ namespace Knotfall.Engine.Storage;
 // read is never overwritten: it is renamed aside and reported; a file that cannot be opened at all
 // is left alone and nothing is saved over it. A file that can be read keeps every value, also
 // those this version does not understand (see PreferenceStore.Reading.cs), and every file written
-// can be read back: it stays within the size limit.
+// can be read back: it stays within the size limit. The write runs on a worker thread, one at a
+// time; the game's thread takes the values down before it and hears how it went after it.
 public sealed partial class PreferenceStore
 {
     public const string FILE_NAME = "prefs.json";
@@ -124,15 +125,21 @@ public sealed partial class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private partial bool Write(Log log)
+    /// <summary>The values as the file's bytes, on the game's thread; what the size limit drops is said here, once.</summary>
+    private partial byte[] Snapshot(Log log)
     {
-        var path = FilePath!;
+        var bytes = Serialize(out var dropped);
+        // Gone from memory now, whether or not this write succeeds.
+        if (dropped is not null) log.Warning(dropped);
+        return bytes;
+    }
+
+    /// <summary>The write itself, on a worker thread: it touches nothing of the store's but the bytes it is given and, when it fails, the reason.</summary>
+    private partial bool WriteFile(string path, byte[] bytes)
+    {
         var temp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}{TEMPORARY_SUFFIX}";
         try
         {
-            var bytes = Serialize(out var dropped);
-            // Gone from memory now, whether or not this write succeeds: said once, here.
-            if (dropped is not null) log.Warning(dropped);
             // CreateNew: never an existing file, never through a link (O_CREAT | O_EXCL).
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
@@ -140,19 +147,29 @@ public sealed partial class PreferenceStore
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
-            if (_writeFailing) log.Warning($"Preferences saved to '{path}' again.");
-            _writeFailing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(temp); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-            // Reported once per run of failures; the values stay unsaved and the next frame tries again.
-            if (!_writeFailing) log.Warning($"Could not save preferences to '{path}': {FileErrors.Describe(e)}. Will retry.");
-            _writeFailing = true;
+            _writeProblem = FileErrors.Describe(e);
             return false;
         }
+    }
+
+    /// <summary>How a write went, back on the game's thread: a failure is reported once per run of failures and the values stay unsaved, so that the next frame tries again.</summary>
+    private partial void Report(bool saved, Log log)
+    {
+        if (saved)
+        {
+            if (_writeFailing) log.Warning($"Preferences saved to '{FilePath}' again.");
+            _writeFailing = false;
+            return;
+        }
+        _dirty = true;
+        if (!_writeFailing) log.Warning($"Could not save preferences to '{FilePath}': {_writeProblem}. Will retry.");
+        _writeFailing = true;
     }
 
     /// <summary>

@@ -120,6 +120,8 @@ public sealed partial class BottomCollector : Behaviour
     /// </summary>
     public void ProcessTile(NormalTile tile)
     {
+        // A tile that lands on a lost tray waits for the play to go on (a continue) or the level to reload.
+        if (_gameManager.State == GameState.Failed) return;
         _tilesToProcess.Remove(tile);
         if (_gameManager.State != GameState.Playing) return;
 
@@ -163,6 +165,8 @@ public sealed partial class BottomCollector : Behaviour
     private void LoseFor(NormalTile tile, bool foundNoSlot, string diagnostic)
     {
         if (_gameManager.State == GameState.Playing) Loss = new TrayLoss(tile.Color, foundNoSlot);
+        // A tile that found no slot on landing stays on the tray, for a continue to seat.
+        if (foundNoSlot && !_waitingTiles.Contains(tile)) _unseated = tile;
         _gameManager.Lose();
         Engine.Log.Debug(diagnostic);
     }

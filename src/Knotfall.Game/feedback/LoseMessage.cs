@@ -6,7 +6,8 @@ namespace Knotfall.Game.Feedback;
 
 /// <summary>
 /// The words of a loss over the tray: a pill with a label that pops in and then stays until the
-/// scene reloads (the fade-out covers it). Counts unscaled time, so it finishes popping while paused.
+/// scene reloads (the fade-out covers it), or until a continue puts the level back in play.
+/// Counts unscaled time, so it finishes popping while paused.
 /// </summary>
 public sealed class LoseMessage : Behaviour
 {
@@ -16,6 +17,11 @@ public sealed class LoseMessage : Behaviour
     private float _age;
 
     public string Text => label?.Text ?? "";
+
+    protected override void OnEnable() => Flow.GameManager.OnContinued += TakeDown;
+    protected override void OnDisable() => Flow.GameManager.OnContinued -= TakeDown;
+
+    private void TakeDown(int slots) => GameObject.Destroy();
 
     public void Show(string text)
     {

@@ -23,6 +23,8 @@ public static class GameData
     /// "introductionshownkey.&lt;level&gt;" holds 1 once it has been shown.
     /// </summary>
     public const string INTRODUCTION_SHOWN_KEY = "introductionshownkey";
+    /// <summary>Holds 1 once the win screen has told the player what gems buy (the first time a hint was affordable).</summary>
+    public const string GEMS_EXPLAINED_KEY = "gemsexplainedkey";
     /// <summary>
     /// Prefix of the keys that keep a level's best stars, one per level name (a board played both
     /// in the opening list and as an encore shares its key): "levelstars.&lt;level&gt;" holds 1 to 3.
@@ -112,6 +114,13 @@ public static class GameData
     public static int LevelStars(string level) => Math.Clamp(Store.GetInt(LevelStarsKey(level), 0), 0, Flow.LevelStars.MAX_STARS);
 
     public static void SetLevelStars(string level, int stars) => Store.SetInt(LevelStarsKey(level), stars);
+
+    /// <summary>Whether the player has been told what gems buy.</summary>
+    public static bool GemsExplained
+    {
+        get => Store.GetInt(GEMS_EXPLAINED_KEY, 0) != 0;
+        set => Store.SetInt(GEMS_EXPLAINED_KEY, value ? 1 : 0);
+    }
 
     public static string IntroductionShownKey(string level) => $"{INTRODUCTION_SHOWN_KEY}.{level}";
 

@@ -51,6 +51,8 @@ public sealed class GameManager : Behaviour
     public static event Action? OnGameWon;
     public static event Action? OnLevelRestarted;
     public static event Action<int>? OnPhaseAdvanced;
+    /// <summary>Raised when a lost level plays on after a continue, with the slots the tray gained.</summary>
+    public static event Action<int>? OnContinued;
     /// <summary>No part of the game flow raises it yet; the moves counters listen.</summary>
 #pragma warning disable CS0067
     public static event Action<int>? OnRemainingMovesChanged;
@@ -210,6 +212,22 @@ public sealed class GameManager : Behaviour
         yield return Wait.Seconds(FADE_OUT_SECONDS);
         PlayAgain();
         ReloadScene();
+    }
+
+    /// <summary>
+    /// A continue: the lost level plays on from this moment, the tray <paramref name="slots"/>
+    /// slots wider for the rest of the play, and the tile that found no slot takes one. Only a
+    /// level lost by its tray, once a play, and only when the new room saves it (the fail screen
+    /// asks <see cref="Collector"/> first). False when it cannot.
+    /// </summary>
+    public bool Continue(int slots)
+    {
+        if (State != GameState.Failed || Collector is not { } collector || !collector.ContinueWouldHold(slots)) return false;
+        State = GameState.Playing;
+        collector.Continue(slots);
+        OnContinued?.Invoke(slots);
+        CheckIfWon();
+        return true;
     }
 
     /// <summary>The settings panel's restart: announce it, then play the same level again.</summary>

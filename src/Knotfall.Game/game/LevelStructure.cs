@@ -45,6 +45,46 @@ public static class LevelStructure
         return faults;
     }
 
+    /// <summary>
+    /// The bar point or tile that a rope end with no target holds on to, as the game attaches it:
+    /// the nearest to <paramref name="here"/> of <paramref name="barPointsThenTiles"/> (in that
+    /// order), the earlier one on equal distances, so that a bar point beats a tile.
+    /// </summary>
+    public static string? NearestTarget(Vector2 here, IEnumerable<(string Id, Vector2 At)> barPointsThenTiles)
+    {
+        string? best = null;
+        var bestDistance = float.PositiveInfinity;
+        foreach (var (id, at) in barPointsThenTiles)
+        {
+            var d = Vector2.Distance(at, here);
+            if (d < bestDistance) { bestDistance = d; best = id; }
+        }
+        return best;
+    }
+
+    /// <summary>Everything that hangs, through any chain of <paramref name="links"/> (a rope joins both ways), from one of <paramref name="anchors"/> (the bar points).</summary>
+    public static HashSet<string> HangingFrom(IEnumerable<string> anchors, IEnumerable<(string A, string B)> links)
+    {
+        var next = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        void Link(string a, string b)
+        {
+            if (!next.TryGetValue(a, out var list)) next[a] = list = new List<string>();
+            list.Add(b);
+        }
+        foreach (var (a, b) in links)
+        {
+            Link(a, b);
+            Link(b, a);
+        }
+        var seen = new HashSet<string>(anchors, StringComparer.Ordinal);
+        var queue = new Queue<string>(seen);
+        while (queue.Count > 0)
+            if (next.TryGetValue(queue.Dequeue(), out var reached))
+                foreach (var n in reached)
+                    if (seen.Add(n)) queue.Enqueue(n);
+        return seen;
+    }
+
     /// <summary>The settled length of a rope a generator lets its tiles down on: its two springs, one let out to ropeLength and one of 0.05, meet halfway.</summary>
     public static float ReleasedRopeLength(TileDefinition generator) => (generator.RopeLength + GeneratorTile.SPAWN_OFFSET) * 0.5f;
 
@@ -182,15 +222,7 @@ public static class LevelStructure
         private string? Resolve(RopeEndDefinition end)
         {
             if (end.TargetId is { } id) return _points.ContainsKey(id) || _tiles.ContainsKey(id) ? id : null;
-            if (end.Position is not { } here) return null;
-            string? best = null;
-            var bestDistance = float.PositiveInfinity;
-            foreach (var (candidate, at) in _points.Concat(_tiles))
-            {
-                var d = Vector2.Distance(at, here);
-                if (d < bestDistance) { bestDistance = d; best = candidate; }
-            }
-            return best;
+            return end.Position is { } here ? NearestTarget(here, _points.Concat(_tiles).Select(p => (p.Key, p.Value))) : null;
         }
 
         /// <summary>A colour tile that no cut can free, and a generator that lets its tiles down on ropes too short to cut.</summary>

@@ -105,6 +105,7 @@ public static class MainLevelScene
         BuyExtraPrefab = PopupTemplates.BuyExtra,
         SettingsPanelPrefab = PopupTemplates.SettingsPanel,
         LevelMapPrefab = LevelMapTemplates.LevelMap,
+        FinaleCardPrefab = FinaleCardTemplates.FinaleCard,
         RewardTextPrefab = PopupTemplates.RewardText,
     };
 

@@ -38,6 +38,7 @@ public sealed class PlayRecorder : Behaviour
             _replayCuts.UnionWith(Tape.Cuts);
             Tape.Cuts.Clear();
             Tape.LastPopFrame = -1;
+            Tape.ContinueFrame = -1;
             Tape.Input.Recording = false;
         }
         else Tape = PlayTape.Begin(Engine, manager.Level);
@@ -48,13 +49,17 @@ public sealed class PlayRecorder : Behaviour
     {
         InputHandler.OnRopeCutDetailed += NoteCut;
         NormalTile.OnCollected += NotePop;
+        GameManager.OnContinued += NoteContinue;
     }
 
     protected override void OnDisable()
     {
         InputHandler.OnRopeCutDetailed -= NoteCut;
         NormalTile.OnCollected -= NotePop;
+        GameManager.OnContinued -= NoteContinue;
     }
+
+    private void NoteContinue(int slots) => Tape.ContinueFrame = Frame;
 
     /// <summary>
     /// Whether the swipe may cut <paramref name="rope"/> now: always in play; in a replay only
@@ -75,6 +80,8 @@ public sealed class PlayRecorder : Behaviour
         if (manager.State != GameState.Playing) return UndoButton.NOT_NOW;
         if (LastCut is not { } cut) return UndoButton.NOTHING_TO_UNDO;
         if (Tape.LastPopFrame >= cut.Frame) return UndoButton.POPPED;
+        // A continue bought since would be undone with the loss it answered, its price paid for nothing.
+        if (Tape.ContinueFrame >= cut.Frame) return UndoButton.CONTINUED;
         if (Tape.Frames > PlayTape.MAX_FRAMES) return UndoButton.TOO_LONG;
         return null;
     }

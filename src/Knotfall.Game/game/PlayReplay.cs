@@ -28,6 +28,9 @@ public static class PlayReplay
     /// <summary>The next game scene built plays <paramref name="tape"/> instead of starting a new one.</summary>
     public static void Expect(PlayTape tape) => s_expected = tape;
 
+    /// <summary>Forgets a tape no scene has taken (a run that ended before its game scene came up).</summary>
+    public static void ForgetExpected() => s_expected = null;
+
     internal static PlayTape? TakeExpected()
     {
         var tape = s_expected;

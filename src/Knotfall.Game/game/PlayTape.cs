@@ -53,6 +53,8 @@ public sealed class PlayTape
     public HashSet<string> Notes { get; } = new(StringComparer.Ordinal);
     /// <summary>The last frame in which a tile popped, or −1.</summary>
     public int LastPopFrame { get; set; } = -1;
+    /// <summary>The frame in which a continue was bought, or −1.</summary>
+    public int ContinueFrame { get; set; } = -1;
 
     /// <summary>Frames played so far.</summary>
     public int Frames => Input.Count;
@@ -67,7 +69,7 @@ public sealed class PlayTape
     /// </summary>
     public PlayTape Head(int frames, (int Frame, string Rope)? undo = null)
     {
-        var copy = new PlayTape(Level, LevelNumber, Clocks, Accumulator, Store, Input.Head(frames)) { LastPopFrame = LastPopFrame };
+        var copy = new PlayTape(Level, LevelNumber, Clocks, Accumulator, Store, Input.Head(frames)) { LastPopFrame = LastPopFrame, ContinueFrame = ContinueFrame };
         copy.Cuts.AddRange(Cuts.Where(c => c.Frame < frames));
         copy.Spends.AddRange(Spends.Where(s => s.Frame < frames));
         copy.FocusLost.AddRange(FocusLost.Where(f => f < frames));

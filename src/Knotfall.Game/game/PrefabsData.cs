@@ -32,6 +32,8 @@ public sealed class PrefabsData
     public Template<TutorialCanvas>? TutorialCanvasPrefab { get; init; }
     /// <summary>The level map (the HUD's map button, the win screen's and the settings panel's "Levels").</summary>
     public Template<LevelMap>? LevelMapPrefab { get; init; }
+    /// <summary>The card after the opening list's last level, before the encores.</summary>
+    public Template<FinaleCard>? FinaleCardPrefab { get; init; }
 
     // OTHER
     public Template<RewardText>? RewardTextPrefab { get; init; }

@@ -17,6 +17,8 @@ public sealed class FailScreen : Behaviour
     public const string TRY_AGAIN_LABEL = "Try again";
 
     public static event Action? OnBuySucceeded;
+    /// <summary>Raised after a continue was bought and the level plays on, with its price and the slots the tray gained.</summary>
+    public static event Action<uint, int>? OnContinued;
     /// <summary>Raised on the screen's first frame (for traces; no game code listens).</summary>
     public static event Action? OnSpawned;
     /// <summary>Raised when "Try again" is pressed, before the level reloads.</summary>
@@ -37,16 +39,26 @@ public sealed class FailScreen : Behaviour
     public void Initialize(GameManager gameManager)
     {
         _gameManager = gameManager;
-        SetBuyOptionShown(false);
         var config = gameManager.Config;
+        SetBuyOptionShown(CanContinue(gameManager));
         if (priceLabel is not null) priceLabel.Text = config.BuyExtraMovesPrice.ToString(CultureInfo.InvariantCulture);
-        if (amountLabel is not null) amountLabel.Text = BuyExtraCards.CardsText(config.BuyExtraMovesAmount);
+        if (amountLabel is not null) amountLabel.Text = SlotsText(config.ContinueSlots);
         ShowReason(gameManager.Collector?.Loss);
     }
 
+    /// <summary>"+1 slot", "+2 slots": what a continue adds to the tray.</summary>
+    public static string SlotsText(int slots) => string.Create(CultureInfo.InvariantCulture, $"+{slots} slot{(slots == 1 ? "" : "s")}");
+
     /// <summary>
-    /// Shows or hides the buy option (its button with the amount and the price). Hidden by
-    /// <see cref="Initialize"/>: nothing gives a purchase an effect yet.
+    /// Whether the buy option, a continue, is offered: to a player with the gems for it, on a
+    /// level its tray lost, once a play, and only where the new room lets the play go on.
+    /// </summary>
+    public static bool CanContinue(GameManager manager)
+        => CurrencyRewardsManager.CanAfford(manager.Config.BuyExtraMovesPrice) && manager.Collector?.ContinueWouldHold(manager.Config.ContinueSlots) == true;
+
+    /// <summary>
+    /// Shows or hides the buy option (its button with the amount and the price): shown by
+    /// <see cref="Initialize"/> when a continue is on offer.
     /// </summary>
     public void SetBuyOptionShown(bool shown)
     {
@@ -84,10 +96,18 @@ public sealed class FailScreen : Behaviour
         Engine.Scenes.LoadScene(Engine.Scenes.Active.BuildIndex);
     }
 
-    /// <summary>Announces the purchase (every listener runs first), then removes the screen.</summary>
+    /// <summary>
+    /// The continue: its price paid, the purchase announced (every listener runs first), the level
+    /// plays on with the wider tray, and the screen goes. A press that can no longer be honoured
+    /// (the gems are gone) does nothing.
+    /// </summary>
     public void BuyExtraPressed()
     {
+        if (_gameManager is not { } manager || !CanContinue(manager)) return;
+        var config = manager.Config;
+        if (CurrencyRewardsManager.Instance is not { } rewards || !rewards.Spend(config.BuyExtraMovesPrice, CurrencyRewardsManager.CONTINUE_ITEM)) return;
         OnBuySucceeded?.Invoke();
+        if (manager.Continue(config.ContinueSlots)) OnContinued?.Invoke(config.BuyExtraMovesPrice, config.ContinueSlots);
         GameObject.Destroy();
     }
 }

@@ -88,7 +88,7 @@ public static class LevelMapTemplates
     {
         var (go, cell) = Cell(row, "Encore", Vector2.Zero, EncoreCellSize);
         var label = UiBuilder.Rect(go, "Name", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(560, 90));
-        cell.label = UiBuilder.Text(label, "", 52f, Color.White, TextAlign.Left);
+        cell.label = UiBuilder.Text(label, "", 48f, Color.White, TextAlign.Left);
         cell.label.ShrinkToFit = true;
         for (var s = 0; s < Flow.LevelStars.MAX_STARS; s++)
             cell.stars.Add(Star(go, s, new Vector2(250 + s * 62f, 0), 56f));

@@ -113,6 +113,12 @@ public static class ScreenTemplates
         undo.face = undoFace;
         undo.label = undoLabel;
 
+        HintButton? hint = null;
+        var (hintButton, hintFace, hintLabel) = UiBuilder.LabelledIconButton(root, "hint", "icon-hint", BottomRight, new Vector2(-HelpButtonOffset.X, HelpButtonOffset.Y), HelpButtonSize, HintColor, () => hint?.HintPressed());
+        hint = hintButton.GameObject.AddComponent<HintButton>();
+        hint.face = hintFace;
+        hint.label = hintLabel;
+
         // Below the band, over the board, and only while it has something to say.
         var notice = UiBuilder.Rect(root, "Notice", TopCentre, new Vector2(0, -300), new Vector2(940, 96));
         var pill = UiBuilder.Stretch(notice, "Pill");
@@ -199,6 +205,10 @@ public static class ScreenTemplates
         var earned = UiBuilder.Rect(card, "Earned", Centre, new Vector2(50, -40), new Vector2(600, 100));
         screen.currencyLabel = UiBuilder.Text(earned, "0" + UI.WinScreen.EARNED_SUFFIX, 68f, UiBuilder.Ink);
         screen.currencyLabel.ShrinkToFit = true;
+        // Said once, under the buttons: what gems buy.
+        var help = UiBuilder.Rect(card, "GemsHelp", new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(780, 76));
+        screen.helpLabel = UiBuilder.Text(help, "", 42f, UiBuilder.Ink.WithAlpha(0.8f));
+        screen.helpLabel.ShrinkToFit = true;
 
         UiBuilder.Button(card, "win.levels", UI.WinScreen.LEVELS_LABEL, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(420, 120), UiBuilder.Sky, screen.LevelsPressed);
         UiBuilder.Button(card, "win.next", UI.WinScreen.NEXT_LABEL, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(600, 160), UiBuilder.Leaf, screen.NextPressed)

@@ -21,10 +21,12 @@ public sealed class UndoButton : Behaviour
     public const string POPPED = "popped";
     public const string NOT_NOW = "—";
     public const string TOO_LONG = "too long";
+    public const string CONTINUED = "continued";
     public const string NOTHING_TO_UNDO_NOTICE = "Nothing to undo yet: cut a rope first";
     public const string POPPED_NOTICE = "No undo once tiles have popped since the last cut";
     public const string NOT_NOW_NOTICE = "Undo works while the level is in play";
     public const string TOO_LONG_NOTICE = "This play is too long to rewind: try again";
+    public const string CONTINUED_NOTICE = "No undo of a cut from before the continue";
 
     /// <summary>Raised after an undo, with the rope whose cut was undone.</summary>
     public static event Action<string>? OnUndone;
@@ -68,6 +70,7 @@ public sealed class UndoButton : Behaviour
                 NOTHING_TO_UNDO => NOTHING_TO_UNDO_NOTICE,
                 POPPED => POPPED_NOTICE,
                 TOO_LONG => TOO_LONG_NOTICE,
+                CONTINUED => CONTINUED_NOTICE,
                 NOT_NOW => NOT_NOW_NOTICE,
                 _ => $"An undo costs {Price(manager)} gems",
             });

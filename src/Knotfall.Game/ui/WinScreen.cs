@@ -22,6 +22,8 @@ public sealed class WinScreen : Behaviour
     public static event Action? OnSpawned;
 
     public UIText? currencyLabel;
+    /// <summary>What gems buy, said once: the first time the player's gems reach a hint's price. Hidden otherwise.</summary>
+    public UIText? helpLabel;
     /// <summary>Never written here; it shows what the template authored.</summary>
     public UIText? bubblesRemainingLabel;
     /// <summary>Three stars, lit for the stars this win earned.</summary>
@@ -38,6 +40,7 @@ public sealed class WinScreen : Behaviour
     protected override void OnFirstFrame()
     {
         OnSpawned?.Invoke();
+        helpLabel?.GameObject.SetActive(false);
         ShowEarnings();
         ShowStars(GameManager.Instance?.Stars?.Result);
     }
@@ -73,10 +76,36 @@ public sealed class WinScreen : Behaviour
         if (earned == _shownEarnings) return;
         _shownEarnings = earned;
         currencyLabel.Text = earned.ToString(CultureInfo.InvariantCulture) + EARNED_SUFFIX;
+        ExplainGems();
     }
 
-    public void TryAgainPressed() => ReloadLevel();
-    public void NextPressed() => ReloadLevel();
+    /// <summary>The words on what gems are for, the first time there are enough for a hint.</summary>
+    private void ExplainGems()
+    {
+        if (helpLabel is null || helpLabel.GameObject.ActiveSelf || GameManager.Instance is not { } manager) return;
+        var config = manager.Config;
+        if (GameData.GemsExplained || !CurrencyRewardsManager.CanAfford(config.HintPrice)) return;
+        GameData.GemsExplained = true;
+        helpLabel.Text = HelpText(config);
+        helpLabel.GameObject.SetActive(true);
+    }
+
+    public static string HelpText(ConfigData config) => string.Create(CultureInfo.InvariantCulture,
+        $"Gems buy hints ({config.HintPrice}) and undos ({config.UndoPrice})");
+
+    public void TryAgainPressed() => GoOn();
+    public void NextPressed() => GoOn();
+
+    // After the opening list's last level, won for the first time, the finale card comes before the encores.
+    private void GoOn()
+    {
+        if (GameManager.Instance is { FinishedOpeningList: true } manager && manager.Prefabs.FinaleCardPrefab is { } finale)
+        {
+            if (Engine.Scenes.Active.FindFirst<FinaleCard>() is null) Instantiate(finale, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+            return;
+        }
+        ReloadLevel();
+    }
 
     /// <summary>Opens the level map over the screen; closing it comes back here.</summary>
     public void LevelsPressed() => Engine.Scenes.Active.FindFirst<GameCanvas>()?.OpenLevelMap();

@@ -44,6 +44,7 @@ public static class BenchCommand
         public string? ScriptPath { get; internal set; }
         public bool Draw { get; internal set; }
         public string? Screenshots { get; internal set; }
+        public bool Hints { get; internal set; }
     }
 
     public static OptionTable<Options> Table { get; } = new OptionTable<Options>("knotfall bench",
@@ -55,13 +56,16 @@ public static class BenchCommand
         .Text("--script", "FILE", $"with --level: the script to play instead of the stored solution ({string.Join('/', StoredSolution.FolderParts)}/NAME.json)", "a script file", (o, v) => o.ScriptPath = v)
         .Flag("--draw", "time the drawing in the real window (the level's stored solution, or the bench board), beside the bare window of tools/Knotfall.BareWindow at the same size in the same run; --runs N repeats both (default 1)", o => o.Draw = true)
         .Text("--screenshots", "DIR", "with --draw: save the idle board and the swipe's 30th frame as NAME-idle.png and NAME-swipe.png in DIR (it must exist)", "a directory", (o, v) => o.Screenshots = v)
+        .Flag("--hints", "time the hints instead: every shipped level (or --level's) played by following hints, each search timed from the tap to the hint", o => o.Hints = true)
         .Check(o => o.ScriptPath is not null && o.Level is null ? "--script needs --level" : null)
+        .Check(o => o.Hints && (o.ScriptPath is not null || o.TilesGiven || o.RunsGiven || o.Draw) ? "--hints plays the levels by their hints (drop --script, --tiles, --runs and --draw)" : null)
         .Check(o => o.Screenshots is not null && !o.Draw ? "--screenshots needs --draw" : null)
         .Check(o => o.Screenshots is { } dir && !Directory.Exists(dir) ? $"--screenshots: the folder '{dir}' does not exist" : null)
         .Check(o => o.TilesGiven && o.Level is not null ? "--tiles is the board's; a level has its own tiles (drop --tiles or --level)" : null);
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Table.Run(args, stdout, stderr, o => o switch
     {
+        { Hints: true } => HintBench.Measure(o.ContentDirectory, o.Level, stdout, stderr),
         { Draw: true } => MeasureDrawing(o, stdout, stderr),
         { Level: null } => Measure(o, stdout, stderr),
         _ => MeasureLevel(o, stdout, stderr),

@@ -82,7 +82,8 @@ public static class SimCommand
             }
             if (!SimSoundMix.CanWrite(options, stderr)) return ExitCodes.BAD_ARGUMENTS;
             trace = new SimTrace(traceFile);
-            var run = new SimRun(options, script, trace, stderr);
+            using var hints = new Playtest.HintWorker(options.ContentDirectory, _ => options.Level);
+            var run = new SimRun(options, script, trace, stderr) { Hints = hints };
             var result = run.Play(content, level);
             stdout.WriteLine(result);
             trace.Flush();

@@ -24,6 +24,11 @@ public sealed class EditorHook(EditorStage stage, ReplayHook replay, TextWriter 
     public void BeforeFrame(HostFrame frame)
     {
         if (stage.FixedFrames) frame.FixedStep = true;
+        // The window's smallest size is a hint that a desktop's window manager keeps; where none
+        // does (a bare X server), the table keeps it itself.
+        if (Table is not null && !Raylib_cs.Raylib.IsWindowFullscreen() && !Raylib_cs.Raylib.IsWindowMinimized()
+            && (Raylib_cs.Raylib.GetScreenWidth() < EditorLayout.MIN_WIDTH || Raylib_cs.Raylib.GetScreenHeight() < EditorLayout.MIN_HEIGHT))
+            Raylib_cs.Raylib.SetWindowSize(Math.Max(EditorLayout.MIN_WIDTH, Raylib_cs.Raylib.GetScreenWidth()), Math.Max(EditorLayout.MIN_HEIGHT, Raylib_cs.Raylib.GetScreenHeight()));
     }
 
     public bool MayClose(HostFrame frame) => stage.MayClose(frame.Engine);

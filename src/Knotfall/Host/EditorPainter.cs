@@ -30,10 +30,32 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
         {
             var board = Window(view, editor.Layout.Board);
             BeginScissorMode((int)board.X, (int)board.Y, (int)board.Width, (int)board.Height);
-            foreach (var mark in editor.Marks) DrawMark(mark, camera, view, s, editor.PixelsPerUnit);
+            foreach (var mark in editor.Marks) DrawMark(mark, camera, view, s, editor.PixelsPerUnit, board);
             EndScissorMode();
         }
         foreach (var widget in editor.Ui.Widgets) DrawWidget(editor, widget, view, s, engine.Time.UnscaledTime);
+        DrawFieldError(editor.Ui, view, s);
+    }
+
+    /// <summary>
+    /// Why the focused field refused its text: over everything, under the field (above it when the
+    /// window ends first), wrapped to the window's width so that none of it is hidden or cut.
+    /// </summary>
+    private void DrawFieldError(EditorUi ui, GameView view, float s)
+    {
+        if (ui.FieldError is not { } error || ui.FocusedField is not { } id || ui.Find(id) is not { } field) return;
+        var rect = Window(view, field.Rect);
+        var size = 13f * s;
+        var margin = 6f * s;
+        var width = MathF.Min(MathF.Max(rect.Width, fonts.MeasureWidth(error, size, false) + 2f * margin), view.Width - 2f * margin);
+        var lines = MathF.Ceiling((fonts.MeasureWidth(error, size, false) + 2f * margin) / width);
+        var height = lines * size * 1.35f + 2f * margin * 0.6f;
+        var x = Math.Clamp(rect.X, view.X + margin, view.X + view.Width - margin - width);
+        var below = rect.Y + rect.Height + 2f * s;
+        var y = below + height <= view.Y + view.Height ? below : rect.Y - 2f * s - height;
+        var tip = new Rectangle(x, y, width, height);
+        DrawRectangleRounded(tip, 0.2f, 6, RaylibColors.ToRay(EditorColours.Error));
+        fonts.DrawWrapped(error, new Rectangle(tip.X + margin, tip.Y + margin * 0.6f, tip.Width - 2f * margin, tip.Height - margin * 1.2f), size, TextAlign.Left, RayColor.White, null, bold: false);
     }
 
     private static Rectangle Window(GameView view, UiRect r) => new(view.X + r.X, view.Y + view.Height - r.Top, r.Width, r.Height);
@@ -46,7 +68,7 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
 
     // ---- marks -------------------------------------------------------------------------------
 
-    private void DrawMark(EditorMark mark, Camera camera, GameView view, float s, float ppu)
+    private void DrawMark(EditorMark mark, Camera camera, GameView view, float s, float ppu, Rectangle board)
     {
         var a = ToWindow(camera, view, mark.A);
         var b = ToWindow(camera, view, mark.B);
@@ -65,7 +87,7 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
                 if (mark.Shape == MarkShape.Line) DrawLineEx(a, b, 4f * s, RaylibColors.ToRay(Game.Formation.BoardTemplates.RopeColor, 0.8f));
                 else DrawRing(a, r - 1.5f * s, r + 1.5f * s, 0f, 360f, 48, new RayColor(255, 255, 255, 170));
                 break;
-            case MarkStyle.Error or MarkStyle.Warning or MarkStyle.Hint: DrawFault(mark, a, r, s, (int)mark.B.X); break;
+            case MarkStyle.Error or MarkStyle.Warning or MarkStyle.Hint: DrawFault(mark, a, r, s, (int)mark.B.X, board); break;
             case MarkStyle.Label:
                 fonts.DrawLabel(mark.Text ?? "", a + new Vector2(0f, r + 9f * s), 12f * s, TextAlign.Center, RayColor.White, Ink, bold: true);
                 break;
@@ -96,8 +118,8 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
         }
     }
 
-    /// <summary>A badge at the object's upper right, and its words in a tag beside it.</summary>
-    private void DrawFault(EditorMark mark, Vector2 at, float radius, float s, int count)
+    /// <summary>A badge at the object's upper right, and its words (when it has them) in a tag beside it, wrapped, kept on the board.</summary>
+    private void DrawFault(EditorMark mark, Vector2 at, float radius, float s, int count, Rectangle board)
     {
         var colour = RaylibColors.ToRay(EditorColours.Of(mark.Style switch { MarkStyle.Error => FaultKind.Error, MarkStyle.Warning => FaultKind.Warning, _ => FaultKind.Hint }));
         var badge = at + new Vector2(radius * 0.72f, -radius * 0.72f);
@@ -107,11 +129,39 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
         // The badge counts the object's faults when it has more than one.
         var sign = count > 1 ? count.ToString(System.Globalization.CultureInfo.InvariantCulture) : mark.Style == MarkStyle.Hint ? "i" : "!";
         fonts.DrawLabel(sign, badge, 13f * s, TextAlign.Center, RayColor.White, null, bold: true);
-        var text = Fit(mark.Text ?? "", 12f * s, 230f * s);
-        var width = fonts.MeasureWidth(text, 12f * s, false) + 10f * s;
-        var tag = new Rectangle(badge.X + size + 2f * s, badge.Y - 9f * s, width, 18f * s);
-        DrawRectangleRounded(tag, 0.4f, 6, new RayColor(colour.R, colour.G, colour.B, (byte)225));
-        fonts.DrawLabel(text, new Vector2(tag.X + 5f * s, tag.Y + tag.Height * 0.5f), 12f * s, TextAlign.Left, RayColor.White, null, bold: false);
+        if (string.IsNullOrEmpty(mark.Text)) return;
+        var textSize = 12f * s;
+        var lines = Wrap(mark.Text, textSize, 280f * s);
+        var width = lines.Max(l => fonts.MeasureWidth(l, textSize, false)) + 10f * s;
+        var lineHeight = textSize * 1.3f;
+        var height = lines.Count * lineHeight + 5f * s;
+        var left = badge.X + size + 2f * s;
+        // Off the board's right edge: on the badge's other side instead; never above or below the board.
+        if (left + width > board.X + board.Width) left = MathF.Max(board.X + 2f * s, badge.X - size - 2f * s - width);
+        var top = Math.Clamp(badge.Y - 9f * s, board.Y + 2f * s, MathF.Max(board.Y + 2f * s, board.Y + board.Height - height - 2f * s));
+        var tag = new Rectangle(left, top, width, height);
+        DrawRectangleRounded(tag, 0.25f, 6, new RayColor(colour.R, colour.G, colour.B, (byte)235));
+        for (var i = 0; i < lines.Count; i++)
+            fonts.DrawLabel(lines[i], new Vector2(tag.X + 5f * s, tag.Y + 2.5f * s + lineHeight * (i + 0.5f)), textSize, TextAlign.Left, RayColor.White, null, bold: false);
+    }
+
+    /// <summary>The text broken at spaces into lines no wider than <paramref name="width"/> pixels (a word longer than that stands alone).</summary>
+    private List<string> Wrap(string text, float size, float width)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var next = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && fonts.MeasureWidth(next, size, false) > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = next;
+        }
+        if (line.Length > 0) lines.Add(line);
+        return lines;
     }
 
     /// <summary>The text, cut with "…" to fit <paramref name="width"/> pixels.</summary>
@@ -129,7 +179,7 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
     {
         var rect = Window(view, w.Rect);
         var ui = editor.Ui;
-        var size = 15f * s * w.FontScale;
+        var size = MathF.Max(EditorLayout.MIN_TEXT, 15f * s * w.FontScale);
         var text = w.Enabled ? RayColor.White : new RayColor(150, 155, 170, 255);
         switch (w.Kind)
         {
@@ -202,17 +252,14 @@ public sealed class EditorPainter(Atlas atlas, FontSet fonts)
             while (shown.Length > 0 && fonts.MeasureWidth(shown, size, false) > room) shown = shown[1..];
         else shown = Fit(shown, size, room);
         var colour = w.Enabled ? RayColor.White : new RayColor(150, 155, 170, 255);
+        // All of it selected: the next key replaces it.
+        if (focused && ui.AllSelected)
+            DrawRectangleRec(new Rectangle(rect.X + 5f * s, rect.Y + rect.Height * 0.18f, fonts.MeasureWidth(shown, size, false) + 2f * s, rect.Height * 0.64f), RaylibColors.ToRay(Accent, 0.55f));
         fonts.DrawLabel(shown, new Vector2(rect.X + 6f * s, rect.Y + rect.Height * 0.5f), size, TextAlign.Left, colour, null, bold: false);
         if (focused && (int)(time * 2f) % 2 == 0)
         {
             var x = rect.X + 6f * s + fonts.MeasureWidth(shown, size, false) + 1f;
             DrawRectangleRec(new Rectangle(x, rect.Y + rect.Height * 0.2f, 1.5f * s, rect.Height * 0.6f), RayColor.White);
-        }
-        if (refused)
-        {
-            var tip = new Rectangle(rect.X, rect.Y + rect.Height + 2f * s, MathF.Max(rect.Width, fonts.MeasureWidth(ui.FieldError!, 12f * s, false) + 12f * s), 20f * s);
-            DrawRectangleRec(tip, RaylibColors.ToRay(EditorColours.Error));
-            fonts.DrawLabel(ui.FieldError!, new Vector2(tip.X + 6f * s, tip.Y + tip.Height * 0.5f), 12f * s, TextAlign.Left, RayColor.White, null, bold: false);
         }
     }
 

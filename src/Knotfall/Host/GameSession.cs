@@ -9,6 +9,8 @@ using Knotfall.Game.Analytics;
 using Knotfall.Editor;
 using Knotfall.Game.Feedback;
 using Knotfall.Game.Flow;
+using Knotfall.Game.UI;
+using Knotfall.Playtest;
 using Knotfall.Sim;
 
 namespace Knotfall.Host;
@@ -22,6 +24,7 @@ public sealed class GameSession : IDisposable
 {
     private readonly LogFile _logFile;
     private DataFolderLock? _lock;
+    private HintWorker? _hints;
     private bool _disposed;
     private string? _firstScene;
 
@@ -129,6 +132,14 @@ public sealed class GameSession : IDisposable
         if (editor is not null) editor.DataDirectory = dataDir;
         DemoScene.Register(engine);
         var session = new GameSession(engine, dataDir, content, logFile) { Editor = editor, _lock = folderLock };
+        if (content is not null)
+        {
+            // Hints for the content's own levels in the game scene: a board being made in the
+            // editor is not the one its file holds.
+            session._hints = new HintWorker(options.ContentDirectory,
+                tape => engine.Scenes.Active.Name == MainLevelScene.NAME && content.LevelsByName.ContainsKey(tape.Level) ? tape.Level : null);
+            HintButton.Source = session._hints;
+        }
         // Scene names are matched without regard to case: `--scene barrels` opens "Barrels".
         scene = engine.Scenes.BuildList.FirstOrDefault(s => string.Equals(s.Name, scene, StringComparison.OrdinalIgnoreCase))?.Name ?? scene;
 
@@ -220,6 +231,8 @@ public sealed class GameSession : IDisposable
         }
         Engine.Prefs.Flush(Engine.Log);
         AnalyticsStartup.Stop();
+        if (HintButton.Source == _hints) HintButton.Source = null;
+        _hints?.Dispose();
         _logFile.Dispose();
         // Last: another copy may take the folder once everything of this one is written.
         _lock?.Dispose();

@@ -40,9 +40,11 @@ public static class GameWindow
             return false;
         }
         GameIcon.ApplyToWindow();
-        // The screens are laid out for no smaller a view (buttons 16 px apart at this size).
-        SetWindowMinSize((int)ScreenTemplates.SmallestView.X, (int)ScreenTemplates.SmallestView.Y);
-        if (kept?.FitTo(Screens(), (int)ScreenTemplates.SmallestView.X, (int)ScreenTemplates.SmallestView.Y) is { } place)
+        // The screens are laid out for no smaller a view (buttons 16 px apart at this size); the
+        // editor's table for none in which its smallest text would be hard to read.
+        var (minWidth, minHeight) = landscape ? (Knotfall.Editor.EditorLayout.MIN_WIDTH, Knotfall.Editor.EditorLayout.MIN_HEIGHT) : ((int)ScreenTemplates.SmallestView.X, (int)ScreenTemplates.SmallestView.Y);
+        SetWindowMinSize(minWidth, minHeight);
+        if (kept?.FitTo(Screens(), minWidth, minHeight) is { } place)
         {
             if (place.Width != GetScreenWidth() || place.Height != GetScreenHeight()) SetWindowSize(place.Width, place.Height);
             SetWindowPosition(place.X, place.Y);

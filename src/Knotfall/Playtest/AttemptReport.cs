@@ -8,6 +8,6 @@ public sealed record AttemptReport(bool Lost, IReadOnlyList<string> Tray, IReadO
 {
     /// <summary>The ending in words, for the notes and the level editor.</summary>
     public string Ending(int tilesLeft) => Lost
-        ? $"lost: the tray filled with {(Tray.Count == 0 ? "nothing" : string.Join(", ", Tray))}"
+        ? $"was lost: the tray filled with {(Tray.Count == 0 ? "nothing" : string.Join(", ", Tray))}"
         : $"stopped with {tilesLeft} tile{(tilesLeft == 1 ? "" : "s")} left when the search did";
 }

@@ -32,7 +32,8 @@ public sealed class JobRunner
         return _levels[source] = level;
     }
 
-    public JobResult Run(PlaytestJob job)
+    /// <param name="progress">Told how far a long job has come (a hint's search), 0 to 1.</param>
+    public JobResult Run(PlaytestJob job, Action<double>? progress = null)
     {
         if (Level(job.Level, out var errors) is not { } level)
             return new JobResult { Id = job.Id, Error = string.Join("; ", errors) };
@@ -50,6 +51,8 @@ public sealed class JobRunner
                 PlaytestJob.TRAP => Trap(job, level),
                 PlaytestJob.SIEVE => Sieve(job, level),
                 PlaytestJob.LAYOUT => Layout(job, level),
+                PlaytestJob.HINT => HintJob.Run(_content, job, level, progress),
+                PlaytestJob.WARM => HintJob.Warm(_content, job, level),
                 _ => new JobResult { Id = job.Id, Error = $"unknown job kind \"{job.Kind}\"" },
             };
         }

@@ -33,17 +33,21 @@ public sealed class PlaySession
     /// <paramref name="decide"/> every frame until it returns false, the level is won or lost,
     /// or the time runs out.
     /// </summary>
-    public static PlaySession Play(GameContent content, LevelData level, double seconds, Func<PlaySession, bool> decide)
+    /// <param name="prelude">A play to play first (see <see cref="SimRun.Prelude"/>); the player decides from where it ends.</param>
+    public static PlaySession Play(GameContent content, LevelData level, double seconds, Func<PlaySession, bool> decide, PlayTape? prelude = null)
     {
         var session = new PlaySession();
         var options = SimOptions.Parse(["--level", level.Name, "--seconds", seconds.ToString("R", CultureInfo.InvariantCulture)], out var problem)
             ?? throw new InvalidOperationException(problem);
-        session._run = new SimRun(options, SimScript.Empty, new SimTrace(null), TextWriter.Null);
+        session._run = new SimRun(options, SimScript.Empty, new SimTrace(null), TextWriter.Null) { Prelude = prelude };
         session._run.FrameHook = (run, frame) =>
         {
             session.Frame = frame;
             session.Time = (double)frame / SimRun.FRAMES_PER_SECOND;
             if (session.Manager is { } gm && gm.State != GameState.Playing) return false;
+            // Nothing is decided before the prelude has brought the board to where it ends, nor
+            // in the frame it ends in: a player shown a hint in that frame cuts in a later one.
+            if (prelude is not null && (run.PreludeEndFrame < 0 || frame <= run.PreludeEndFrame)) return true;
             return decide(session);
         };
         void Count(NormalTile _) => session._collected++;

@@ -11,6 +11,9 @@ namespace Knotfall.Playtest;
 /// </summary>
 public sealed record PlaytestJob(int Id, string Kind, string Level, int Index, ulong Seed, double Budget)
 {
+    /// <summary>A hint's search: the play to look on from, as <see cref="Game.Flow.PlayTape.ToJson"/> writes it.</summary>
+    public string? Tape { get; init; }
+
     public const string SOLVE = "solve";
     public const string RANDOM = "random";
     public const string GREEDY = "greedy";
@@ -25,6 +28,9 @@ public sealed record PlaytestJob(int Id, string Kind, string Level, int Index, u
 
     /// <summary>A trap job's winning script, whose cut number <see cref="Index"/> (from 0) it looks at.</summary>
     public string? Script { get; init; }
+    public const string HINT = "hint";
+    /// <summary>Plays a level briefly and answers nothing of note: a hint worker readies its code before the first search.</summary>
+    public const string WARM = "warm";
 
     public string ToLine() => JsonSerializer.Serialize(this, PlaytestJson.Default.PlaytestJob);
 
@@ -74,6 +80,14 @@ public sealed record JobResult
     public bool Undecided { get; init; }
     /// <summary>For each phase, the share of the board's band its tiles span at the start.</summary>
     public List<double>? Spans { get; init; }
+    /// <summary>A hint: the rope whose cut begins the win, the stroke that cuts it, and the frames after the searched board it came.</summary>
+    public string? Rope { get; init; }
+    /// <summary>Every rope the hint's stroke cuts, <see cref="Rope"/> first.</summary>
+    public List<string>? Ropes { get; init; }
+    public float[]? Stroke { get; init; }
+    public int After { get; init; }
+    /// <summary>A line of a job still under way: how much of it is done, 0 to 1 (a hint's search writes these).</summary>
+    public double? Progress { get; init; }
 
     public string ToLine() => JsonSerializer.Serialize(this, PlaytestJson.Default.JobResult);
 

@@ -25,7 +25,8 @@ public static class PlaytestWorkerLoop
                 continue;
             }
             if (job is null) continue;
-            answers.WriteLine(runner.Run(job).ToLine());
+            var id = job.Id;
+            answers.WriteLine(runner.Run(job, done => answers.WriteLine(new JobResult { Id = id, Progress = done }.ToLine())).ToLine());
         }
         return 0;
     }

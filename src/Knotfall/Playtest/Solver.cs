@@ -43,6 +43,12 @@ public sealed class Solver
     private readonly Func<BoardView, List<MoveChoice>> _rank;
     private readonly SolverStart? _start;
 
+    /// <summary>A play every try plays first: the search looks for a win from where it ends (a hint).</summary>
+    public PlayTape? Prelude { get; init; }
+
+    /// <summary>Told after every try how much of the budget is spent, 0 to 1.</summary>
+    public Action<double>? OnProgress { get; init; }
+
     /// <summary>
     /// A win must come early enough for a plain <c>knotfall sim</c> (120 s) to see the win screen
     /// for its second after DelayAfterWin, so that the solution replays as a win there.
@@ -90,6 +96,7 @@ public sealed class Solver
             tries++;
             var outcome = Try(branch.Item1, branch.Item2, clock);
             if (best is null || outcome.Cleared > best.Cleared) best = outcome;
+            OnProgress?.Invoke(_budget > 0 ? _spent / _budget : 1);
             if (outcome.Won) return outcome with { Tries = tries, SpentSeconds = _spent, Diverged = _diverged };
             if (_spent >= _budget) return best with { Won = false, Tries = tries, SpentSeconds = _spent, Diverged = _diverged };
             if (clock.Elapsed.TotalSeconds >= _wallCap) return best with { Won = false, Tries = tries, SpentSeconds = _spent, WallCapped = true, Diverged = _diverged };
@@ -179,7 +186,7 @@ public sealed class Solver
             if (_seenBoards.Add(key)) _nodes.Add(node);
             Cut(s, board, choices[0].RopeId);
             return true;
-        });
+        }, Prelude);
         _spent += session.Time;
         var won = wonAt is not null || session.State == GameState.Won;
         var cuts = moves.Count(m => m.Move is CutAction or SwipeAction);

@@ -21,6 +21,13 @@ public interface IScriptedPlay
     SimPointer Pointer { get; }
     /// <summary>The rope of that name on screen now, or null.</summary>
     Game.Ropes.FormationRope? FindRope(string id);
+
+    /// <summary>
+    /// Holds the game's clock after frame <paramref name="clickFrame"/> (where a tap on the hint
+    /// button lands) until the hint's search has answered, and then, to follow it, plays the
+    /// answer's moves (its cut) in the frames the search played them. A game in a window runs on.
+    /// </summary>
+    void HoldForHint(long clickFrame, bool follow) { }
 }
 
 /// <summary>
@@ -75,6 +82,24 @@ public sealed record SwipeAction(double At, IReadOnlyList<Vector2> Points, float
             left -= length;
         }
         return Points[^1];
+    }
+}
+
+/// <summary>
+/// A hint taken: a tap on the HUD's hint button, and the run's clock held until the search has
+/// answered, so that a script plays the same on a fast machine and a slow one. To follow it
+/// (<see cref="Follow"/>), the hinted cut is then made in the frame the search made it; later
+/// actions wait for that cut.
+/// </summary>
+public sealed record HintAction(double At, bool Follow) : SimAction(At)
+{
+    public const string WAIT = "wait";
+    public const string FOLLOW = "follow";
+
+    public override void Run(IScriptedPlay run, long frame)
+    {
+        new ButtonAction(At, "hint").Run(run, frame);
+        run.HoldForHint(frame + 1, Follow);
     }
 }
 

@@ -14,6 +14,7 @@ public sealed partial class SimEvents
         Hook(h => WinScreen.OnSpawned += h, h => WinScreen.OnSpawned -= h, () => Shown<WinScreen>("WinScreen"));
         Hook(h => FailScreen.OnSpawned += h, h => FailScreen.OnSpawned -= h, () => Shown<FailScreen>("FailScreen"));
         Hook(h => LevelMap.OnSpawned += h, h => LevelMap.OnSpawned -= h, () => Shown<LevelMap>("LevelMap"));
+        Hook(h => FinaleCard.OnSpawned += h, h => FinaleCard.OnSpawned -= h, () => Shown<FinaleCard>("FinaleCard"));
         Hook(h => BuyExtraCards.OnSpawned += h, h => BuyExtraCards.OnSpawned -= h, () => Shown<BuyExtraCards>("BuyExtraCards"));
         var time = _run.Engine.Time;
         Hook(h => time.TimeScaleChanged += h, h => time.TimeScaleChanged -= h,

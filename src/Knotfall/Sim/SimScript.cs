@@ -43,6 +43,7 @@ public sealed class SimScript
         ["press"] = new([], r => new PressAction(r.At, r.Point("press"))),
         ["release"] = new([], r => new ReleaseAction(r.At, r.TrueOrPoint("release"))),
         ["button"] = new([], r => new ButtonAction(r.At, r.String("button", "a button name"))),
+        ["hint"] = new([], r => new HintAction(r.At, r.OneOf("hint", HintAction.WAIT, HintAction.FOLLOW) == HintAction.FOLLOW)),
     };
 
     /// <summary>Reads a script file; throws <see cref="SimScriptException"/> naming the file, the place and the fault.</summary>
@@ -109,6 +110,10 @@ public sealed class SimScript
             : throw Fault("." + key, "expected " + what);
 
         public Vector2 Point(string key) => ReadPoint(Element.GetProperty(key), "." + key);
+
+        public string OneOf(string key, params string[] words) => Element.GetProperty(key) is { ValueKind: JsonValueKind.String } s && s.GetString() is { } text && words.Contains(text)
+            ? text
+            : throw Fault("." + key, $"expected {string.Join(" or ", words.Select(w => $"\"{w}\""))}" + Found(Element.GetProperty(key)));
 
         public IReadOnlyList<Vector2> Points(string key)
         {

@@ -38,7 +38,7 @@ public class ProofTests
         rig.Session.Prover = new AnsweringProver(new ProofVerdict(false, 0, 0, false, 1, 0, 0, [], null)
         {
             Why = "no win found within the budget",
-            Ending = "lost: the tray filled with red, blue",
+            Ending = "was lost: the tray filled with red, blue",
             NeverFell = ["a3", "g9 (2 inside)"],
             AttemptScript = """{"actions": []}""",
             StructuralFaults = ["$.phases[0].tiles[2].color: 1 blue tile (a3), not a multiple of 3"],
@@ -49,9 +49,9 @@ public class ProofTests
 
         d.Tap(Key.F6);
         d.Frame();
-        Assert.Equal("Its best attempt lost: the tray filled with red, blue.", d.Widget("proof.ending").Text);
+        Assert.Equal("Its best attempt was lost: the tray filled with red, blue.", d.Widget("proof.ending").Text);
         Assert.Contains("a3, g9 (2 inside)", d.Widget("proof.neverFell").Text);
-        Assert.Contains("1 blue tile (a3)", d.Widget("proof.structure.0").Text);
+        Assert.Equal("1 blue tile (a3), not a multiple of 3", d.Widget("proof.structure.0").Text);
         var ring = Assert.Single(d.Editor.Marks, m => m.Style == MarkStyle.NeverFell);
         Assert.Equal(rig.Phase.FindTile("a3")!.Position, ring.A);
 

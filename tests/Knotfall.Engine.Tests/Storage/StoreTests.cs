@@ -24,7 +24,7 @@ public sealed class StoreTests : IDisposable
     private string PrefsPath => Path.Combine(_folder.Path, PreferenceStore.FILE_NAME);
 
     [Fact]
-    public void Changed_values_reach_the_disk_at_the_end_of_the_frame_and_come_back()
+    public async Task Changed_values_go_to_the_disk_from_the_end_of_the_frame_and_come_back()
     {
         var store = PreferenceStore.Open(_folder.Path, _log);
         var engine = new GameEngine(new EngineOptions { Prefs = store });
@@ -32,6 +32,8 @@ public sealed class StoreTests : IDisposable
         store.SetInt("musicsettingkey", 0);
         Assert.False(File.Exists(PrefsPath));
         engine.Tick(1f / 60f);
+        // The frame took the values down and handed them to the writer; the frame does not wait for the disk.
+        await store.WhenWritten;
         Assert.True(File.Exists(PrefsPath));
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(new[] { PreferenceStore.FILE_NAME }, Directory.GetFiles(_folder.Path).Select(Path.GetFileName)); // no temporary left
@@ -153,27 +155,32 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void Failed_write_is_logged_once_and_retried_next_frame()
+    public async Task Failed_write_is_logged_once_and_retried_next_frame()
     {
         var store = PreferenceStore.Open(_folder.Path, _log);
         var engine = new GameEngine(new EngineOptions { Prefs = store });
         engine.Log.Written += (level, text) => _lines.Add($"{level}: {text}");
         Directory.CreateDirectory(PrefsPath); // a directory where the file should go: the rename fails
         store.SetInt("a", 1);
-        engine.Tick(0.02f);
-        engine.Tick(0.02f);
+        // Each frame hears how the last write went: the failure is said once, and written again.
+        for (var i = 0; i < 3; i++)
+        {
+            engine.Tick(0.02f);
+            await store.WhenWritten;
+        }
         Assert.True(store.HasUnsavedChanges);
         var error = Assert.Single(_lines);
         Assert.StartsWith("Warning:", error);
         Assert.Contains(PrefsPath, error);
         Directory.Delete(PrefsPath);
         engine.Tick(0.02f);
+        await store.WhenWritten;
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(1, PreferenceStore.Open(_folder.Path, _log).GetInt("a"));
     }
 
     [Fact]
-    public void On_a_full_disk_the_store_and_the_log_fail_without_throwing_and_the_store_saves_once_there_is_room()
+    public async Task On_a_full_disk_the_store_and_the_log_fail_without_throwing_and_the_store_saves_once_there_is_room()
     {
         using var full = FullFolder.Create(LogFile.FILE_NAME);
         var store = PreferenceStore.Open(full.Path, _log);
@@ -183,7 +190,11 @@ public sealed class StoreTests : IDisposable
         engine.Log.Written += (level, text) => _lines.Add($"{level}: {text}");
 
         store.SetInt("LevelsFinishedKey", 5);
-        for (var i = 0; i < 3; i++) engine.Tick(1f / 60f);
+        for (var i = 0; i < 3; i++)
+        {
+            engine.Tick(1f / 60f);
+            await store.WhenWritten;
+        }
         Assert.True(store.HasUnsavedChanges);
         var says = full.IsMounted ? "the disk is full" : "permission denied";
         Assert.Contains(says, Assert.Single(_lines));                                // the store's warning, once
@@ -194,7 +205,9 @@ public sealed class StoreTests : IDisposable
 
         full.Free();
         engine.Tick(1f / 60f);
+        await store.WhenWritten;
         Assert.False(store.HasUnsavedChanges);
+        engine.Tick(1f / 60f); // the frame after hears that the write went through
         Assert.Equal(5, PreferenceStore.Open(full.Path, _log).GetInt("LevelsFinishedKey"));
         Assert.Equal($"warning: Preferences saved to '{store.FilePath}' again.", warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[2..].Single());
     }

@@ -15,7 +15,7 @@ public sealed class ButtonSpacingTests
     public static TheoryData<string, float> Screens()
     {
         var data = new TheoryData<string, float>();
-        foreach (var screen in new[] { "hud", "settings", "win", "fail", "offer", "consent", "map" })
+        foreach (var screen in new[] { "hud", "settings", "win", "fail", "offer", "consent", "map", "finale" })
             foreach (var height in new[] { ScreenTemplates.SmallestView.Y, 960f, 1920f })
                 data.Add(screen, height);
         return data;
@@ -30,6 +30,7 @@ public sealed class ButtonSpacingTests
         "offer" => PopupTemplates.BuyExtra,
         "consent" => ConsentScreenTemplate.Screen,
         "map" => LevelMapTemplates.LevelMap,
+        "finale" => FinaleCardTemplates.FinaleCard,
         _ => throw new ArgumentOutOfRangeException(nameof(screen)),
     };
 

@@ -173,23 +173,43 @@ public sealed class EndScreenTests
         Assert.Equal(1f, rig.Engine.Time.TimeScale);
     }
 
+    /// <summary>Loses the level the plain way: seven tiles of seven colours, the last taking the last slot.</summary>
+    private static FailScreen Lost(ScreensRig rig)
+    {
+        rig.RunFor(1.2f); // the tray has slid in
+        Drop(rig, "red blue yellow green purple orange cyan".Split(' '));
+        rig.RunFor(rig.Manager.Config.DelayAfterLose + 0.05f);
+        return rig.Find<FailScreen>()!;
+    }
+
+    [Theory]
+    [InlineData(150, true)]
+    [InlineData(149, false)]
+    public void The_fail_screen_offers_a_continue_only_to_a_player_who_can_pay_for_it(int gems, bool offered)
+    {
+        using var rig = Started(currency: gems);
+        var screen = Lost(rig);
+        Assert.All(screen.buyExtraVersion, go => Assert.Equal(offered, go.ActiveSelf));
+        Assert.Equal(("+1 slot", "150"), (screen.amountLabel!.Text, screen.priceLabel!.Text));
+        Assert.Equal(offered, rig.Engine.UI.FindButton("fail.buy") is not null);
+    }
+
     [Fact]
-    public void The_fail_screen_hides_its_buy_option_even_for_a_rich_player_and_shows_amount_and_price()
+    public void A_fail_screen_opened_on_a_level_in_play_offers_no_continue_even_to_a_rich_player()
     {
         using var rig = Started(currency: 100_000);
         var screen = OpenFailScreen(rig);
-        Assert.NotEmpty(screen.buyExtraVersion);
         Assert.All(screen.buyExtraVersion, go => Assert.False(go.ActiveSelf));
-        Assert.Equal(("+5 cards", "150"), (screen.amountLabel!.Text, screen.priceLabel!.Text));
         Assert.Null(rig.Engine.UI.FindButton("fail.buy"));
     }
 
     [Fact]
-    public void Buying_on_the_fail_screen_removes_it_and_an_open_offer_and_leaves_the_currency_alone()
+    public void A_continue_takes_its_price_widens_the_tray_by_a_slot_and_plays_on_once_a_play()
     {
         using var rig = Started(currency: 300);
         var offer = OpenOffer(rig);
-        var screen = OpenFailScreen(rig);
+        var screen = Lost(rig);
+        Assert.NotNull(rig.Find<Knotfall.Game.Feedback.LoseMessage>());
         var audio = (RecordingAudioBackend)rig.Engine.Audio;
         var soundsBefore = audio.Played.Count;
         var (failBuys, offerBuys) = (0, 0);
@@ -207,10 +227,39 @@ public sealed class EndScreenTests
             FailScreen.OnBuySucceeded -= FailBought;
             BuyExtraCards.OnBuySucceeded -= OfferBought;
         }
-        Assert.Equal((true, true, 300), (screen.GameObject.IsDestroyed, offer.GameObject.IsDestroyed, GameData.TotalPlayerCurrency));
+        var collector = rig.Manager.Collector!;
+        Assert.Equal((true, true, 150), (screen.GameObject.IsDestroyed, offer.GameObject.IsDestroyed, GameData.TotalPlayerCurrency));
+        Assert.Equal((Enums.GameState.Playing, 8, 7), (rig.Manager.State, collector.Slots.Count, collector.NormalTiles.Count));
         // One press, one purchase: the offer closes without announcing a purchase of its own.
         Assert.Equal((1, 0), (failBuys, offerBuys));
         Assert.Equal(["purchase"], audio.Played.Skip(soundsBefore).Select(p => p.Clip));
+        // The row stays centred, one slot wider; the "Tray full!" words are gone.
+        Assert.Equal(0f, collector.Slots.Average(s => s.Transform.Position.X), 3);
+        Assert.Null(rig.Find<Knotfall.Game.Feedback.LoseMessage>());
+
+        // The eighth colour fills the wider tray: lost again, and no second continue is offered.
+        Drop(rig, "pink");
+        rig.RunFor(rig.Manager.Config.DelayAfterLose + 0.05f);
+        Assert.Equal(Enums.GameState.Failed, rig.Manager.State);
+        Assert.All(rig.Find<FailScreen>()!.buyExtraVersion, go => Assert.False(go.ActiveSelf));
+    }
+
+    [Theory]
+    // A tray full when its last tile landed: a new slot is room to play on.
+    [InlineData("red blue yellow green purple orange cyan", "", 8, true)]
+    // The tile that found no slot takes the new one; with nothing to pop, the tray is full again.
+    [InlineData("red blue yellow green purple orange cyan", "pink", 8, false)]
+    // ... unless it makes three of a colour, which pop.
+    [InlineData("red red blue blue yellow yellow cyan", "yellow", 8, true)]
+    // Two new slots leave room after it.
+    [InlineData("red blue yellow green purple orange cyan", "pink", 9, true)]
+    // Two tiles found no slot: the first makes three, so the second waits for them to go.
+    [InlineData("red red blue blue yellow yellow cyan", "red pink", 8, true)]
+    public void A_continue_is_offered_only_where_the_new_room_lets_the_play_go_on(string tray, string arriving, int capacity, bool holds)
+    {
+        var colours = Shipped.Content.Colors;
+        List<TileData?> Colours(string words) => words.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(w => (TileData?)colours[w]).ToList();
+        Assert.Equal(holds, Knotfall.Game.Collector.BottomCollector.WouldHold(Colours(tray), Colours(arriving), capacity, combo: 3));
     }
 
     [Fact]
@@ -260,7 +309,9 @@ public sealed class EndScreenTests
     [MemberData(nameof(GoodClicks))]
     public void Each_screen_action_takes_one_useless_click_back(string action)
     {
-        using var rig = Started();
+        // A continue is bought on a lost level, with the gems for it.
+        using var rig = Started(currency: action == "fail.buy" ? 300 : 0);
+        var lost = action == "fail.buy" ? Lost(rig) : null;
         var counter = rig.Manager.InteractionsCounter!;
         SettingsPanel? panel = action.StartsWith("settings.") && action != "settings.open" ? OpenPanelDirectly(rig) : null;
         var before = counter.UselessClicksAmount;
@@ -268,7 +319,7 @@ public sealed class EndScreenTests
         {
             case "offer.buy": OpenOffer(rig).BuyCardsPressed(); break;
             case "offer.retry": OpenOffer(rig).TryAgainPressed(); break;
-            case "fail.buy": OpenFailScreen(rig).BuyExtraPressed(); break;
+            case "fail.buy": lost!.BuyExtraPressed(); break;
             case "settings.open": rig.Find<GameCanvas>()!.SettingsButtonPressed(); break;
             case "settings.sound": panel!.ToggleSounds(); break;
             case "settings.haptics": panel!.ToggleHaptics(); break;

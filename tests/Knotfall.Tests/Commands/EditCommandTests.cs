@@ -91,9 +91,9 @@ public sealed class EditCommandTests : IDisposable
             d.ClickScreen(d.Editor.Layout.Board.Centre);
             d.Click("level.addOpening");
 
-            // Play it now, in the game scene, to a win; Esc comes back to the same board.
+            // Play it now, in the game scene, from the first phase (phase 2 is on screen) to a win; Esc comes back to the same board.
             var text = d.Session.Text;
-            d.Tap(Key.F5);
+            d.Tap(Key.F5, Key.Shift);
             PlayCuts(d, Cuts);
             Assert.Equal(Enums.GameState.Won, GameManager.Instance!.State);
             d.Tap(Key.Escape);

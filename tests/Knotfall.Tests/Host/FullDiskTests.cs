@@ -12,7 +12,7 @@ namespace Knotfall.Tests.Host;
 public sealed class FullDiskTests
 {
     [Fact]
-    public void A_full_disk_costs_one_warning_each_from_the_log_the_store_and_analytics_and_play_goes_on()
+    public async Task A_full_disk_costs_one_warning_each_from_the_log_the_store_and_analytics_and_play_goes_on()
     {
         using var full = FullFolder.Create(
             dir => File.WriteAllText(Path.Combine(dir, PreferenceStore.FILE_NAME), """{"AnalyticsConsent": 1, "AdConsent": 0, "totalplayercurrency": 10}"""),
@@ -26,6 +26,8 @@ public sealed class FullDiskTests
             Assert.Equal(MainLevelScene.NAME, host.Engine.Scenes.Active.Name); // the level started, and told analytics
             GameData.TotalPlayerCurrency += 5;                                     // the store must write now, and fails
             host.Run(30);
+            await host.Engine.Prefs.WhenWritten;                                   // on the store's writer thread
+            host.Run(1);                                                           // the frame after hears it failed
             Assert.True(host.Engine.Prefs.HasUnsavedChanges);
 
             // Lines reach the analytics file on the writer's thread: wait until it has given up on them.
@@ -39,6 +41,8 @@ public sealed class FullDiskTests
 
             full.Free();
             host.Run(2);
+            // The store's writer saves on its own thread, with the frames going on.
+            await host.Engine.Prefs.WhenWritten;
             Assert.False(host.Engine.Prefs.HasUnsavedChanges);
         }
         Assert.Equal(15, PreferenceStore.Open(full.Path, new Log()).GetInt(GameData.TOTAL_PLAYER_CURRENCY));

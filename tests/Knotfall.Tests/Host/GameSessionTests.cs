@@ -115,6 +115,10 @@ public sealed class GameSessionTests : IDisposable
         }
         // The first copy gone, the folder is free.
         Assert.Equal(0, Program.Run(["sim", "--level", "first-cut", "--seconds", "1", "--data-dir", _folder.Path], new StringWriter(), new StringWriter()));
+
+        // The level editor holds the folder it is given as well.
+        using (var editor = Start(out _, "--scene", Knotfall.Editor.EditorScenes.EDITOR, "--data-dir", _folder.Path)!)
+            Assert.Equal(DataFolderLock.Outcome.HeldElsewhere, DataFolderLock.TryTake(_folder.Path, out _, out _));
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public sealed class PlaytestProverTests
         }
         var verdict = job.Verdict ?? throw new InvalidOperationException(job.Problem);
         Assert.False(verdict.Proven);
-        Assert.StartsWith("lost: the tray filled with ", verdict.Ending);
+        Assert.StartsWith("was lost: the tray filled with ", verdict.Ending);
         Assert.NotEmpty(verdict.NeverFell);
         Assert.NotNull(verdict.AttemptScript);
         Assert.Equal(6, verdict.StructuralFaults.Count(f => f.Contains("can never pop", StringComparison.Ordinal)));

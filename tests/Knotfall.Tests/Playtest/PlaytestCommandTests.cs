@@ -107,7 +107,7 @@ public sealed class PlaytestCommandTests : IDisposable
         Assert.True(attempt.GetProperty("lost").GetBoolean());
         Assert.Equal(7, attempt.GetProperty("tray").GetArrayLength());
         Assert.NotEmpty(attempt.GetProperty("neverFell").EnumerateArray());
-        Assert.Contains(unwinnable.GetProperty("notes").EnumerateArray(), n => n.GetString()!.StartsWith("best attempt lost: the tray filled with ", StringComparison.Ordinal)
+        Assert.Contains(unwinnable.GetProperty("notes").EnumerateArray(), n => n.GetString()!.StartsWith("best attempt was lost: the tray filled with ", StringComparison.Ordinal)
             && n.GetString()!.Contains("; never fell: ", StringComparison.Ordinal));
         Assert.Equal(6, unwinnable.GetProperty("structuralFaults").EnumerateArray().Count(f => f.GetString()!.Contains("can never pop", StringComparison.Ordinal)));
 
