@@ -30,11 +30,11 @@ public static class BoardBuilder
         (CHAINS, "tiles hanging from tiles, down each column"),
         (V_ROPES, "a top tile held by two ropes from the bar"),
         (BRIDGES, "ropes between tiles of neighbouring columns"),
-        (FIXED_ROPES, "steel links between tiles of a column (they fall together)"),
-        (GENERATORS, "a generator at the top of a column, letting its tiles down one at a time"),
-        (CRATES, "tiles in crates that hide their colour until one of their ropes goes"),
-        (SHELVES, "a second bar lower down that holds the right columns' lower tiles"),
-        (SLIDING_BARS, "a bar above the view that slides down as the board empties"),
+        (FIXED_ROPES, "steel links in a column: those tiles fall together"),
+        (GENERATORS, "a generator atop a column, its tiles one at a time"),
+        (CRATES, "tiles in crates, hidden until one of their ropes goes"),
+        (SHELVES, "a lower bar holding the right columns' lower tiles"),
+        (SLIDING_BARS, "a bar above the view, sliding down as tiles go"),
     ];
 
     public static readonly string[] Colours = ["red", "blue", "yellow", "green", "purple", "orange", "cyan", "pink"];
