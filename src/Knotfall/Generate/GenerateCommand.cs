@@ -138,7 +138,7 @@ public static class GenerateCommand
         var perMinute = minutes > 0 ? run.Tried / minutes : 0;
         var perHour = minutes > 0 ? run.Kept.Count / (minutes / 60) : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"generate: kept {run.Kept.Count} of {options.Count} at {options.Target:0.00} ({BoardBuilder.Describe(options.Mechanics)}, {options.Colours} colours); {run.Tried} boards tried, {run.Measured} measured in full, in {minutes:0.0} min with {options.Jobs} jobs: {perMinute:0} boards tried a minute, {perHour:0.0} kept an hour");
+            $"generate: kept {run.Kept.Count} of {options.Count} at {options.Target:0.00} ({(options.From is { } from ? "variants of " + from : $"{BoardBuilder.Describe(options.Mechanics)}, {options.Colours} colours")}); {run.Tried} boards tried, {run.Measured} measured in full, in {minutes:0.0} min with {options.Jobs} jobs: {perMinute:0} boards tried a minute, {perHour:0.0} kept an hour");
     }
 
     /// <summary>A copy of the content whose config holds another tray size.</summary>

@@ -17,6 +17,8 @@ public sealed class GenerateOptions
     public int? Slots { get; internal set; }
     public int Phases { get; internal set; } = 1;
     public double Target { get; internal set; } = DEFAULT_TARGET;
+    /// <summary>How far from the target a kept board's difficulty may lie.</summary>
+    public double Tolerance { get; internal set; } = TOLERANCE;
     public int Count { get; internal set; } = 5;
     public ulong Seed { get; internal set; }
     public string Out { get; internal set; } = DEFAULT_OUT;
@@ -36,7 +38,7 @@ public sealed class GenerateOptions
     public int Players { get; internal set; } = Playtest.PlaytestOptions.DEFAULT_PLAYERS;
 
     public static OptionTable<GenerateOptions> Table { get; } = new OptionTable<GenerateOptions>("knotfall generate",
-            "Builds boards from the mechanics named, measures each as the playtester does, and keeps those that are proven, laid out cleanly, fair (not luck), not won by one or two swipes, within 0.05 of the target difficulty and unlike each other and the shipped levels.")
+            "Builds boards from the mechanics named, measures each as the playtester does, and keeps those that are proven, laid out cleanly, fair (not luck), not won by one or two swipes, within the tolerance of the target difficulty and unlike each other and the shipped levels.")
         .Value("--mechanics", "LIST", "the mechanics to build with, comma-separated (default chains; listed below)", (o, v) =>
         {
             var names = v.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
@@ -51,7 +53,8 @@ public sealed class GenerateOptions
         .Whole("--colours", "N", "colours on each board, 2 to 8 (default 5)", (o, n) => o.Colours = n, min: 2, max: BoardBuilder.Colours.Length)
         .Whole("--slots", "N", "the tray's slots the boards are measured with, 3 to 12 (default the content's, 7 as shipped)", (o, n) => o.Slots = n, min: 3, max: 12)
         .Whole("--phases", "N", "boards per level, 1 to 4 (default 1)", (o, n) => o.Phases = n, min: 1, max: 4)
-        .Number("--target", "D", $"the difficulty to aim at, 0 to 1 (default {DEFAULT_TARGET.ToString(CultureInfo.InvariantCulture)}); a board is kept within {TOLERANCE.ToString(CultureInfo.InvariantCulture)} of it", "a number from 0 to 1", (o, x) => o.Target = x, above: -1e-9, max: 1)
+        .Number("--target", "D", $"the difficulty to aim at, 0 to 1 (default {DEFAULT_TARGET.ToString(CultureInfo.InvariantCulture)}); a board is kept within --tolerance of it", "a number from 0 to 1", (o, x) => o.Target = x, above: -1e-9, max: 1)
+        .Number("--tolerance", "D", $"how far from the target a kept board's difficulty may lie (default {TOLERANCE.ToString(CultureInfo.InvariantCulture)})", "a number from 0 to 1", (o, x) => o.Tolerance = x, above: -1e-9, max: 1)
         .Whole("--count", "N", "boards to keep (default 5)", (o, n) => o.Count = n, min: 1, max: 1000)
         .Value("--seed", "N", "where the boards come from (default 0): the same seed and options make the same boards", "a whole number, 0 or more", (o, v) =>
         {

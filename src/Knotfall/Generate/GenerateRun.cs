@@ -72,7 +72,8 @@ public sealed class GenerateRun
         _work = work;
         _slots = slots;
         _from = from;
-        _shipped = content.LevelsByName.Values.ToList();
+        // A variant is meant to stand in for its board: it need only differ from the others.
+        _shipped = content.LevelsByName.Values.Where(l => l.Name != from?.Name).ToList();
     }
 
     /// <summary>How many boards are measured at once: enough to keep every worker busy.</summary>
@@ -133,8 +134,8 @@ public sealed class GenerateRun
         if (planner < _options.PlannerWins - 0.25) return Reject(c, "the planner loses too often in play");
         // The target needs 0.7 × (1 − careful) within reach, with the traps' 0.3 still to come; a few
         // plays only estimate the rate, so the window is wide.
-        var most = 1 - (_options.Target - GenerateOptions.TOLERANCE - Difficulty.TRAPS_WEIGHT) / Difficulty.CAREFUL_WEIGHT + 0.25;
-        var least = 1 - (_options.Target + GenerateOptions.TOLERANCE) / Difficulty.CAREFUL_WEIGHT - 0.25;
+        var most = 1 - (_options.Target - _options.Tolerance - Difficulty.TRAPS_WEIGHT) / Difficulty.CAREFUL_WEIGHT + 0.25;
+        var least = 1 - (_options.Target + _options.Tolerance) / Difficulty.CAREFUL_WEIGHT - 0.25;
         if (careful > most) return Reject(c, "careful player wins too often in play");
         if (careful < least) return Reject(c, "careful player loses too often in play");
         var options = new PlaytestOptions { Players = _options.Players, Budget = _options.Budget, Seed = _options.Seed };
@@ -187,7 +188,7 @@ public sealed class GenerateRun
             : report.Luck ? "luck"
             : report.OneSwipe ? "one swipe wins"
             : report.TwoSwipe ? "two swipes win"
-            : Math.Abs(report.Difficulty - _options.Target) > GenerateOptions.TOLERANCE + 1e-9 ? (report.Difficulty < _options.Target ? "too easy in full" : "too hard in full")
+            : Math.Abs(report.Difficulty - _options.Target) > _options.Tolerance + 1e-9 ? (report.Difficulty < _options.Target ? "too easy in full" : "too hard in full")
             : report.Traps < _options.Traps ? "fewer traps than asked"
             : report.PlannerWinRate < _options.PlannerWins - 1e-9 ? "the planner wins less than asked"
             : null;

@@ -68,6 +68,32 @@ public sealed class PlaytestCommandTests : IDisposable
         Assert.Equal(Math.Round(0.5 * (1 - Field("randomWinRate")) + 0.3 * (1 - Field("greedyWinRate")) + 0.2 * length, 3), Field("carelessDifficulty"));
     }
 
+    // Five columns, five colours: a board on which a careful player's bottom-first cut, at one
+    // state of the found win, leaves the tray no way out.
+    private const string TRAPPED = """
+        {"phases":[{"bars":[{"id":"a-bar","y":6.5,"points":[{"id":"a-p1","x":-3.6},{"id":"a-p2","x":-1.8},{"id":"a-p3","x":0.0},{"id":"a-p4","x":1.8},{"id":"a-p5","x":3.6}]}],
+          "tiles":[{"id":"a1","color":"purple","x":-3.6,"y":4.3},{"id":"a2","color":"green","x":-3.6,"y":2.55},{"id":"a3","color":"purple","x":-3.6,"y":0.8},{"id":"a4","color":"blue","x":-3.6,"y":-0.95},
+            {"id":"a5","color":"yellow","x":-1.8,"y":5.0},{"id":"a7","color":"green","x":0.0,"y":4.3},{"id":"a8","color":"blue","x":0.0,"y":2.55},{"id":"a9","color":"red","x":0.0,"y":0.8},{"id":"a10","color":"yellow","x":0.0,"y":-0.95},
+            {"id":"a11","color":"yellow","x":1.8,"y":4.3},{"id":"a12","color":"blue","x":1.8,"y":2.55},{"id":"a13","color":"red","x":1.8,"y":0.8},{"id":"a14","color":"green","x":1.8,"y":-0.95},{"id":"a15","color":"red","x":1.8,"y":-2.7},{"id":"a16","color":"purple","x":3.6,"y":5.0}],
+          "ropes":[{"from":"a-p1","to":"a1"},{"from":"a1","to":"a2"},{"from":"a2","to":"a3"},{"from":"a3","to":"a4"},{"from":"a-p2","to":"a5"},{"from":"a-p3","to":"a7"},{"from":"a7","to":"a8"},{"from":"a8","to":"a9"},{"from":"a9","to":"a10"},
+            {"from":"a-p4","to":"a11"},{"from":"a11","to":"a12"},{"from":"a12","to":"a13"},{"from":"a13","to":"a14"},{"from":"a14","to":"a15"},{"from":"a-p5","to":"a16"}]}]}
+        """;
+
+    [Fact]
+    public void A_state_of_the_win_where_the_careful_cut_loses_for_certain_is_counted_as_a_trap()
+    {
+        var outDir = Path.Combine(_folder.Path, "out");
+        var (exit, stdout, stderr) = Playtest("--level", Level("trapped", TRAPPED), "--players", "2", "--jobs", "2", "--out", outDir);
+
+        Assert.True(exit == 0, stderr);
+        var level = LevelIn(outDir, "trapped");
+        var cuts = level.GetProperty("trapCuts").EnumerateArray().Select(c => c.GetInt32()).ToList();
+        Assert.NotEmpty(cuts);
+        Assert.Equal(cuts.Count, level.GetProperty("traps").GetInt32());
+        Assert.All(cuts, c => Assert.InRange(c, 1, level.GetProperty("solutionCuts").GetInt32()));
+        Assert.Matches(@"trapped\s+yes(\s+\S+){6}\s+[1-9]", stdout);
+    }
+
     private string Level(string name, string json)
     {
         var path = Path.Combine(_folder.Path, name + ".json");
