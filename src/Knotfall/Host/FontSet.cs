@@ -9,7 +9,7 @@ namespace Knotfall.Host;
 
 /// <summary>
 /// The game's two faces (DejaVu Sans and Sans Bold from content/fonts), each at 64 and 128 px with
-/// bilinear filtering, and laid-out text kept between frames: a label whose string and size do not
+/// bilinear filtering, each made the first time a text needs it, and laid-out text kept between frames: a label whose string and size do not
 /// change is measured and converted once, then drawn from the cached lines without allocating.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
@@ -21,6 +21,8 @@ public sealed unsafe class FontSet : IDisposable
     private const int CACHE_LIMIT = 1024;
 
     private readonly Font[] _fonts = new Font[4]; // regular 64, regular 128, bold 64, bold 128
+    private readonly string?[] _paths = new string?[4];
+    private readonly bool[] _made = new bool[4];
     private readonly bool[] _loaded = new bool[4];
     private readonly Dictionary<LayoutKey, TextLayout> _layouts = new();
 
@@ -45,20 +47,30 @@ public sealed unsafe class FontSet : IDisposable
         string[] files = ["DejaVuSans.ttf", "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Bold.ttf"];
         for (var i = 0; i < 4; i++)
         {
-            var path = Path.Combine(fontsDirectory, files[i]);
-            var px = i % 2 == 0 ? 64 : 128;
-            if (!File.Exists(path))
-            {
-                if (i % 2 == 0) stderr.WriteLine($"warning: font '{path}' is missing; using raylib's built-in font");
-                _fonts[i] = GetFontDefault();
-                continue;
-            }
-            _fonts[i] = LoadFontEx(path, px, CodePoints, CodePoints.Length);
-            _loaded[i] = _fonts[i].Texture.Id != 0;
-            if (!_loaded[i]) { _fonts[i] = GetFontDefault(); continue; }
-            SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
-            DropGlyphImages(_fonts[i]);
+            _paths[i] = Path.Combine(fontsDirectory, files[i]);
+            if (File.Exists(_paths[i])) continue;
+            if (i % 2 == 0) stderr.WriteLine($"warning: font '{_paths[i]}' is missing; using raylib's built-in font");
+            _paths[i] = null;
         }
+    }
+
+    /// <summary>
+    /// A face at a size is made the first time a text needs it: the game's texts are all bold and
+    /// need the large size only in a view taller than about a thousand pixels, and the regular face
+    /// is the level editor's, so a game in a window of the usual size never holds three of the four.
+    /// </summary>
+    private Font Face(int i)
+    {
+        if (_made[i]) return _fonts[i];
+        _made[i] = true;
+        _fonts[i] = GetFontDefault();
+        if (_paths[i] is not { } path) return _fonts[i];
+        var font = LoadFontEx(path, i % 2 == 0 ? 64 : 128, CodePoints, CodePoints.Length);
+        if (font.Texture.Id == 0) return _fonts[i];
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
+        _loaded[i] = true;
+        return _fonts[i] = font;
     }
 
     /// <summary>
@@ -74,7 +86,7 @@ public sealed unsafe class FontSet : IDisposable
         }
     }
 
-    private Font Pick(float size, bool bold) => _fonts[(bold ? 2 : 0) + (size > 72f ? 1 : 0)];
+    private Font Pick(float size, bool bold) => Face((bold ? 2 : 0) + (size > 72f ? 1 : 0));
 
     /// <summary>A one-line (or explicitly broken) label centred vertically on <paramref name="at"/>.</summary>
     public void DrawLabel(string text, Vector2 at, float size, TextAlign align, RayColor color, RayColor? outline, bool bold)

@@ -31,7 +31,11 @@ public static class GameWindow
             (width, height) = display.ScreenSize is var (sw, sh) ? Fit(sw, sh, landscape) : (DEFAULT_WIDTH, DEFAULT_HEIGHT);
             if (kept is not null) (width, height) = (kept.Width, kept.Height);
             SetTraceLogLevel(TraceLogLevel.Warning);
-            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            // The game draws its own smooth edges (SoftShapes; sprites and text are smooth in their
+            // pictures), so it asks for no multisampling, which a software renderer pays for on every
+            // sample of every pixel: four times the memory and about twice the time of a frame. The
+            // level editor's table draws its controls with raylib's plain shapes and keeps 4x.
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | (landscape ? ConfigFlags.Msaa4xHint : 0));
             InitWindow(width, height, GameVersion.NAME);
         }
         if (!IsWindowReady())

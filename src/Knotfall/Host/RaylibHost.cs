@@ -45,7 +45,7 @@ public sealed class RaylibHost
         using var audio = new RaylibAudioBackend(_stderr);
         var shake = new ScreenShakeHaptics();
         if (Open(audio, shake, out var exitCode) is not { } session) return exitCode;
-        var painter = new WindowPainter(shake, session.Engine.Log, _stderr);
+        var painter = new WindowPainter(shake, session.Engine.Log, _stderr, closeUp: EditorTable);
         var (frame, hooks) = Hook(session, painter);
         _prepare?.Invoke(session);
         session.Begin();

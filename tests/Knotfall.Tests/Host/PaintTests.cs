@@ -41,7 +41,9 @@ public sealed class PaintTests
             Paint.BeginShader(new Shader { Id = 3 });
             Paint.ShaderValue(new Shader { Id = 3 }, 1, change == "shader value" ? 0.26f : 0.25f);
             Paint.ShaderValue(new Shader { Id = 3 }, 2, new Vector4(0.1f, 0.2f, 0.3f, 0.4f));
-            Paint.Quad(7u, new(new Vector2(0, 0), Color.White, Vector2.Zero), new(new Vector2(0, 9), Color.White, Vector2.Zero),
+            // A creep of a thousandth of a pixel is the same picture; a twentieth of one is not.
+            var creep = change switch { "creep" => 0.001f, "move" => 0.05f, _ => 0f };
+            Paint.Quad(7u, new(new Vector2(creep, 0), Color.White, Vector2.Zero), new(new Vector2(0, 9), Color.White, Vector2.Zero),
                 new(new Vector2(9, 9), Color.White, Vector2.Zero), new(new Vector2(9, 0), Color.White, Vector2.Zero));
             Paint.Flush();
             Paint.EndShader();
@@ -60,6 +62,8 @@ public sealed class PaintTests
     [InlineData("text", false)]
     [InlineData("order", false)]
     [InlineData("shader value", false)]
+    [InlineData("creep", true)]
+    [InlineData("move", false)]
     public void A_frame_is_the_same_as_the_one_on_screen_only_when_every_call_is(string change, bool same)
     {
         Record("nothing");

@@ -1,9 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
-using Knotfall.Engine.Core;
-using Knotfall.Engine.UI;
-using Knotfall.Game.UI;
 using Knotfall.Host;
 using Knotfall.Testing;
 using Knotfall.Tests.Kit;
@@ -16,6 +12,7 @@ namespace Knotfall.Tests.Host;
 /// Quit, both with no hold at all (their press and release fall within one frame); started again,
 /// the window stands where it was left.
 /// </summary>
+[Collection(Apart.WINDOW_STATE)]
 public sealed class WindowStateTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
@@ -32,7 +29,7 @@ public sealed class WindowStateTests : IDisposable
         if (XvfbDisplay.Missing is { } why) Assert.Skip(why);
         // Consent was settled on an earlier run: the game goes straight to its level.
         File.WriteAllText(_data["prefs.json"], """{"AnalyticsConsent": 0, "AdConsent": 0}""");
-        var (qx, qy) = QuitButtonPlace();
+        var (qx, qy) = ButtonPlace.OnSettingsPanel("quit");
         using var display = new XvfbDisplay();
 
         using (var game = display.StartGame("--data-dir", _data.Path, "--scene", "MainLevel"))
@@ -69,20 +66,12 @@ public sealed class WindowStateTests : IDisposable
 
         using var again = display.StartGame("--data-dir", _data.Path, "--scene", "MainLevel", "--frames", "180");
         var reopened = display.WindowOf(again);
+        // As at the first start, the window shows before the game has placed it: a loaded machine
+        // may show it where the display puts new windows for a moment first.
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (display.Geometry(reopened) != (150, 60, 450, 800) && DateTime.UtcNow < until) Thread.Sleep(100);
         Assert.Equal((150, 60, 450, 800), display.Geometry(reopened));
         Assert.Equal(0, again.WaitForExit(Timeout).ExitCode);
-    }
-
-    /// <summary>Where the settings panel's Quit button is, as fractions of the game's view from its left and top.</summary>
-    private static (float X, float Y) QuitButtonPlace()
-    {
-        var size = new Vector2(1080, 1920);
-        var engine = new GameEngine(new EngineOptions { ScreenSize = size });
-        engine.Scenes.Register(new SceneDefinition("Panel", _ => { }));
-        engine.Start();
-        engine.Instantiate(PopupTemplates.SettingsPanel, Vector3.Zero, Quaternion.Identity);
-        var centre = engine.UI.FindButton("quit")!.GetComponent<UIRect>()!.ScreenCenter;
-        return (centre.X / size.X, 1f - centre.Y / size.Y);
     }
 
     private static void WaitFor(Func<bool> done, string what)
