@@ -30,12 +30,15 @@ public sealed class DrawBenchHook(string? script, string scriptName, TextWriter 
     {
         public string Name { get; } = name;
         /// <summary>Each frame from its start to the next one's, the engine's part of it (its frame without the drawing), and the drawing.</summary>
-        public List<double> FrameMs { get; } = new();
-        public List<double> EngineMs { get; } = new();
-        public List<double> DrawMs { get; } = new();
+        public List<double> FrameMs { get; } = new(4096);
+        public List<double> EngineMs { get; } = new(4096);
+        public List<double> DrawMs { get; } = new(4096);
         public DrawCounts Counts;
         public double ProcessorMs;
+        /// <summary>Bytes the game's thread allocated per frame, engine and drawing together.</summary>
+        public double AllocatedBytes;
         internal TimeSpan ProcessorAtStart;
+        internal long AllocatedAtStart;
     }
 
     private enum Stage { Solution, Idle, Swipe, Done }
@@ -204,7 +207,7 @@ public sealed class DrawBenchHook(string? script, string scriptName, TextWriter 
 
     private void Open(string name)
     {
-        _open = new Segment(name) { ProcessorAtStart = Process.GetCurrentProcess().TotalProcessorTime };
+        _open = new Segment(name) { ProcessorAtStart = Process.GetCurrentProcess().TotalProcessorTime, AllocatedAtStart = GC.GetAllocatedBytesForCurrentThread() };
         _segments.Add(_open);
     }
 
@@ -213,6 +216,7 @@ public sealed class DrawBenchHook(string? script, string scriptName, TextWriter 
         if (_open is not { } segment) return;
         var frames = Math.Max(1, segment.FrameMs.Count);
         segment.ProcessorMs = (Process.GetCurrentProcess().TotalProcessorTime - segment.ProcessorAtStart).TotalMilliseconds / frames;
+        segment.AllocatedBytes = (GC.GetAllocatedBytesForCurrentThread() - segment.AllocatedAtStart) / (double)frames;
         _open = null;
     }
 }

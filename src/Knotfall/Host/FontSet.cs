@@ -30,8 +30,10 @@ public sealed unsafe class FontSet : IDisposable
 
     private sealed class TextLayout
     {
-        public required byte[][] Lines { get; init; }
+        public required GlyphRun[] Lines { get; init; }
         public required float[] Widths { get; init; }
+        /// <summary>Each line's width at the face's own size: raylib's measure at any size is this times the size over the face's.</summary>
+        public required float[] FaceWidths { get; init; }
     }
 
     private static int[] BuildCodePoints()
@@ -86,7 +88,10 @@ public sealed unsafe class FontSet : IDisposable
         }
     }
 
-    private Font Pick(float size, bool bold) => Face((bold ? 2 : 0) + (size > 72f ? 1 : 0));
+    /// <summary>Texts larger than this are drawn from the 128-pixel face.</summary>
+    private const float LARGE_ABOVE = 72f;
+
+    private Font Pick(float size, bool bold) => Face((bold ? 2 : 0) + (size > LARGE_ABOVE ? 1 : 0));
 
     /// <summary>A one-line (or explicitly broken) label centred vertically on <paramref name="at"/>.</summary>
     public void DrawLabel(string text, Vector2 at, float size, TextAlign align, RayColor color, RayColor? outline, bool bold)
@@ -132,7 +137,6 @@ public sealed unsafe class FontSet : IDisposable
 
     private void DrawLines(TextLayout layout, float size, bool bold, TextAlign align, float left, float right, float top, RayColor color, RayColor? outline)
     {
-        var font = Pick(size, bold);
         var lineHeight = size * LINE_SPACING;
         var pad = (lineHeight - size) * 0.5f;
         for (var i = 0; i < layout.Lines.Length; i++)
@@ -152,18 +156,32 @@ public sealed unsafe class FontSet : IDisposable
                 for (var k = 0; k < 8; k++)
                 {
                     var angle = k * MathF.PI / 4f;
-                    Paint.Text(font, line, pos + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * t, size, 0f, o);
+                    Paint.Text(line, pos + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * t, size, o);
                 }
             }
-            Paint.Text(font, line, pos, size, 0f, color);
+            Paint.Text(line, pos, size, color);
         }
     }
 
     private TextLayout Layout(string text, float size, int width, bool bold)
     {
-        var key = new LayoutKey(text, (int)MathF.Round(size * 4f), width, bold);
+        // The face is part of the key: sizes on either side of the large face's threshold never share a layout.
+        var key = new LayoutKey(text, (int)MathF.Round(size * 4f) * 2 + (size > LARGE_ABOVE ? 1 : 0), width, bold);
         if (_layouts.TryGetValue(key, out var cached)) return cached;
-        if (_layouts.Count >= CACHE_LIMIT) _layouts.Clear();
+        if (_layouts.Count >= CACHE_LIMIT)
+        {
+            foreach (var old in _layouts.Values)
+                foreach (var run in old.Lines) run.Release();
+            _layouts.Clear();
+        }
+        var layout = Build(text, size, width, bold);
+        _layouts[key] = layout;
+        return layout;
+    }
+
+    // A method of its own: the lambdas' closure is made only for a text laid out anew, not for every lookup.
+    private TextLayout Build(string text, float size, int width, bool bold)
+    {
         var font = Pick(size, bold);
         var lines = new List<string>();
         foreach (var paragraph in text.Split('\n'))
@@ -182,22 +200,31 @@ public sealed unsafe class FontSet : IDisposable
             }
             lines.Add(line.ToString());
         }
-        var layout = new TextLayout
+        return new TextLayout
         {
-            Lines = lines.Select(l => Encoding.UTF8.GetBytes(l + "\0")).ToArray(),
+            Lines = lines.Select(l => GlyphRun.Of(font, l)).ToArray(),
             Widths = lines.Select(l => Measure(font, l, size)).ToArray(),
+            FaceWidths = lines.Select(l => Measure(font, l, font.BaseSize)).ToArray(),
         };
-        _layouts[key] = layout;
-        return layout;
     }
 
-    /// <summary>How wide <paramref name="text"/> is drawn on one line at <paramref name="size"/> pixels.</summary>
-    public float MeasureWidth(string text, float size, bool bold) => Measure(Pick(size, bold), text, size);
+    /// <summary>How wide <paramref name="text"/> is drawn on one line at <paramref name="size"/> pixels (its widest line), from the kept layout.</summary>
+    public float MeasureWidth(string text, float size, bool bold)
+    {
+        // Exact at every size, though the layout is shared by sizes a quarter pixel apart.
+        var widths = Layout(text, size, int.MaxValue, bold).FaceWidths;
+        var widest = 0f;
+        for (var i = 0; i < widths.Length; i++) widest = MathF.Max(widest, widths[i]);
+        return widest * (size / Pick(size, bold).BaseSize);
+    }
 
     private static float Measure(Font font, string text, float size) => MeasureTextEx(font, text, size, 0f).X;
 
     public void Dispose()
     {
+        foreach (var layout in _layouts.Values)
+            foreach (var run in layout.Lines) run.Release();
+        _layouts.Clear();
         for (var i = 0; i < 4; i++)
             if (_loaded[i]) UnloadFont(_fonts[i]);
     }

@@ -127,23 +127,14 @@ public static unsafe class Paint
         Write(tint);
     }
 
-    /// <summary>Text of <paramref name="text"/>'s UTF-8 bytes, which end in a zero.</summary>
-    public static void Text(Font font, byte[] text, Vector2 position, float size, float spacing, RayColor color)
+    /// <summary>A line of text laid out beforehand (<see cref="GlyphRun"/>), its pen starting at <paramref name="position"/>.</summary>
+    public static void Text(GlyphRun run, Vector2 position, float size, RayColor color)
     {
-        if (!Recording)
-        {
-            fixed (byte* p = text) Raylib.DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
-            return;
-        }
+        if (!Recording) { run.Draw(position, size, color); return; }
         Write(PaintOp.Text);
-        Write(font);
-        Write(text.Length);
-        Reserve(text.Length);
-        text.CopyTo(s_recording.AsSpan(s_length));
-        s_length += text.Length;
+        Write(run.Id);
         Write(position);
         Write(size);
-        Write(spacing);
         Write(color);
     }
 

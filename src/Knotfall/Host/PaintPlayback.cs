@@ -45,12 +45,9 @@ internal static unsafe class PaintPlayback
                     break;
                 case PaintOp.Text:
                 {
-                    var font = Read<Font>(data, ref at);
-                    var length = Read<int>(data, ref at);
-                    var text = at;
-                    at += length;
-                    fixed (byte* p = &data[text])
-                        Raylib.DrawTextEx(font, (sbyte*)p, Read<Vector2>(data, ref at), Read<float>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
+                    var run = GlyphRun.Find(Read<int>(data, ref at));
+                    var (position, size, color) = (Read<Vector2>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
+                    run?.Draw(position, size, color);
                     break;
                 }
                 case PaintOp.Scissor:
