@@ -4,8 +4,10 @@ namespace Knotfall.Plot;
 
 /// <summary>
 /// The difficulty of the levels in play order as a line over the level numbers, the names along
-/// the bottom, the rotation shaded; a dashed line with the mechanic's name where a level brings one in, and red
-/// markers on levels without a proof.
+/// the bottom, the rotation shaded; beside it, thinner, how often the careful player and the
+/// planner win each level (a board is hard when the first loses it, fair when the second wins it);
+/// a dashed line with the mechanic's name where a level brings one in, and red markers on levels
+/// without a proof.
 /// </summary>
 public static class DifficultyChart
 {
@@ -26,6 +28,9 @@ public static class DifficultyChart
         var line = plot.Add.Scatter(xs, ys, Colors.SteelBlue);
         line.LineWidth = 2.5f;
         line.MarkerSize = 9;
+        line.LegendText = "difficulty";
+        Rate(plot, xs, points.Select(p => p.CarefulWinRate).ToArray(), Colors.DarkOrange, "careful player wins");
+        Rate(plot, xs, points.Select(p => p.PlannerWinRate).ToArray(), Colors.SeaGreen, "planner wins");
 
         var unproven = points.Select((p, i) => (p, i)).Where(q => !q.p.Proven).ToList();
         if (unproven.Count > 0)
@@ -63,7 +68,20 @@ public static class DifficultyChart
         }
         plot.Axes.SetLimits(0.5, points.Count + 1.3, 0, LABEL_TOP + 0.02);
         plot.Title("Difficulty by level, in play order");
-        plot.YLabel("difficulty (0 trivial, 1 almost never won)");
+        plot.YLabel("difficulty (0 trivial, 1 a careful player never wins); win rates");
+        plot.ShowLegend(Alignment.UpperLeft);
         plot.SavePng(path, Math.Max(WIDTH, 160 + PIXELS_PER_LEVEL * points.Count), HEIGHT);
+    }
+
+    /// <summary>A thin dotted line of a win rate over the levels that have one.</summary>
+    private static void Rate(ScottPlot.Plot plot, double[] xs, double?[] rates, Color colour, string legend)
+    {
+        var have = rates.Select((r, i) => (r, i)).Where(q => q.r is not null).ToList();
+        if (have.Count == 0) return;
+        var rate = plot.Add.Scatter(have.Select(q => xs[q.i]).ToArray(), have.Select(q => q.r!.Value).ToArray(), colour);
+        rate.LineWidth = 1.5f;
+        rate.LinePattern = LinePattern.Dotted;
+        rate.MarkerSize = 5;
+        rate.LegendText = legend;
     }
 }

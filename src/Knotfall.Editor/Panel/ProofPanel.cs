@@ -19,7 +19,7 @@ public sealed class ProofPanel(LevelEditor editor, EditorForm form)
         var job = s.Proof;
         if (job is null)
         {
-            _form.Words(column, "proof.none", "Not run yet. Prove it (F6): the playtester searches for a win, plays random and greedy players, tries one swipe across the board and checks the layout.", 0.85f, EditorColours.QuietText);
+            _form.Words(column, "proof.none", "Not run yet. Prove it (F6): the playtester searches for a win, plays random, greedy, careful and planner players, looks for traps, tries one and two swipes across the board and checks the layout.", 0.85f, EditorColours.QuietText);
             _form.Button("proof.run", "Prove it (F6)", column.Next(row), Commands.Prove);
             return;
         }
@@ -47,8 +47,10 @@ public sealed class ProofPanel(LevelEditor editor, EditorForm form)
         if (v.Proven)
             _form.Label("proof.solution", string.Create(CultureInfo.InvariantCulture, $"Solution: {v.SolutionCuts} cut{(v.SolutionCuts == 1 ? "" : "s")} in {v.SolutionSeconds:0.0} s") + (v.Par is { } par ? $" (par {par})" : ""), column.Next(row), 0.9f);
         else BuildFailure(column, v);
-        _form.Label("proof.oneSwipe", v.OneSwipe ? "One swipe wins it: too easy for anything but a first level" : "Not won by one swipe across the board", column.Next(row), 0.9f, colour: v.OneSwipe ? EditorColours.Warning : null);
-        _form.Label("proof.difficulty", string.Create(CultureInfo.InvariantCulture, $"Difficulty {v.Difficulty:0.00} (random players win {v.RandomWinRate * 100:0}%, greedy {v.GreedyWinRate * 100:0}%)"), column.Next(row), 0.9f);
+        var swipes = v.OneSwipe ? "One swipe wins it: too easy for anything but a first level" : v.TwoSwipe ? "Two swipes win it: too easy after the fifth level" : "Won by neither one nor two swipes across the board";
+        _form.Label("proof.oneSwipe", swipes, column.Next(row), 0.9f, colour: v.OneSwipe || v.TwoSwipe ? EditorColours.Warning : null);
+        _form.Label("proof.difficulty", string.Create(CultureInfo.InvariantCulture, $"Difficulty {v.Difficulty:0.00}: careful player wins {v.CarefulWinRate * 100:0}%, {v.Traps} trap{(v.Traps == 1 ? "" : "s")} on the win"), column.Next(row), 0.9f);
+        _form.Label("proof.planner", string.Create(CultureInfo.InvariantCulture, $"Planner wins {v.PlannerWinRate * 100:0}%{(v.Luck ? ": luck, it turns on what a player cannot see" : "")} (random {v.RandomWinRate * 100:0}%, greedy {v.GreedyWinRate * 100:0}%)"), column.Next(row), 0.9f, colour: v.Luck ? EditorColours.Warning : null);
         if (v.LayoutFaults.Count == 0) _form.Label("proof.layout", "Layout: no faults", column.Next(row), 0.9f);
         else
         {

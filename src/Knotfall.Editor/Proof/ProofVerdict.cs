@@ -23,6 +23,14 @@ public sealed record ProofVerdict(
     public IReadOnlyList<string> NeverFell { get; init; } = [];
     /// <summary>The best attempt as a <c>sim</c> script, when no win was found.</summary>
     public string? AttemptScript { get; init; }
+    /// <summary>How often the careful player and the planner win it, and the traps on the found win (a board is hard when the first loses it, fair when the second wins it).</summary>
+    public double CarefulWinRate { get; init; }
+    public double PlannerWinRate { get; init; }
+    public int Traps { get; init; }
+    /// <summary>The planner wins less than half its plays: the outcome turns on what a player cannot see.</summary>
+    public bool Luck { get; init; }
+    /// <summary>Two swipes across the board a phase win it.</summary>
+    public bool TwoSwipe { get; init; }
     /// <summary>What validation warns of how the board is built, as the playtester's report gives it.</summary>
     public IReadOnlyList<string> StructuralFaults { get; init; } = [];
 }

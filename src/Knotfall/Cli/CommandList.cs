@@ -18,6 +18,7 @@ public static class CommandList
         new("validate", ValidateCommand.Table, ValidateCommand.Run),
         new("bench", BenchCommand.Table, BenchCommand.Run),
         new("playtest", Playtest.PlaytestOptions.Table, Playtest.PlaytestCommand.Run),
+        new("generate", Generate.GenerateOptions.Table, Generate.GenerateCommand.Run),
         new("edit", EditCommand.Table, EditCommand.Run),
     ];
 

@@ -143,6 +143,11 @@ public sealed class PlaytestProver : IBoardProver
             NeverFell = attempt?.NeverFell ?? [],
             AttemptScript = !proven && attemptPath is not null && File.Exists(attemptPath) ? File.ReadAllText(attemptPath) : null,
             StructuralFaults = level.TryGetProperty("structuralFaults", out _) ? Strings(level, "structuralFaults") : [],
+            CarefulWinRate = level.TryGetProperty("carefulWinRate", out var careful) ? careful.GetDouble() : 0,
+            PlannerWinRate = level.TryGetProperty("plannerWinRate", out var planner) ? planner.GetDouble() : 0,
+            Traps = level.TryGetProperty("traps", out var traps) ? traps.GetInt32() : 0,
+            Luck = level.TryGetProperty("luck", out var luck) && luck.GetBoolean(),
+            TwoSwipe = level.TryGetProperty("twoSwipe", out var two) && two.GetBoolean(),
         };
     }
 

@@ -10,7 +10,7 @@ public static class DifficultyChartHost
     public static string? Write(string path, IReadOnlyList<LevelReport> reports)
     {
 #if KNOTFALL_PLOT
-        var points = reports.Select(r => new Knotfall.Plot.DifficultyPoint(r.Name, r.Difficulty, r.Proven, r.Introduces, r.InRotation)).ToList();
+        var points = reports.Select(r => new Knotfall.Plot.DifficultyPoint(r.Name, r.Difficulty, r.Proven, r.Introduces, r.InRotation, r.CarefulWinRate, r.PlannerWinRate)).ToList();
         try
         {
             Knotfall.Plot.DifficultyChart.Write(path, points, Path.Combine(Game.Flow.ContentLoader.ShippedContentDirectory, "fonts", "DejaVuSans.ttf"));

@@ -44,7 +44,12 @@ public sealed class JobRunner
                 PlaytestJob.SOLVE => Solve(job, level),
                 PlaytestJob.RANDOM => new JobResult { Id = job.Id, Won = Players.Play(_content, level, Players.Kind.Random, job.Seed) },
                 PlaytestJob.GREEDY => new JobResult { Id = job.Id, Won = Players.Play(_content, level, Players.Kind.Greedy, job.Seed) },
+                PlaytestJob.CAREFUL => new JobResult { Id = job.Id, Won = Players.Play(_content, level, Players.Kind.Careful, job.Seed) },
+                PlaytestJob.PLANNER => new JobResult { Id = job.Id, Won = Players.Play(_content, level, Players.Kind.Planner, job.Seed) },
                 PlaytestJob.SWIPE => new JobResult { Id = job.Id, Won = OneSwipeTest.Wins(_content, level, job.Index) },
+                PlaytestJob.TWO_SWIPE => new JobResult { Id = job.Id, Won = OneSwipeTest.WinsTwice(_content, level, job.Index) },
+                PlaytestJob.TRAP => Trap(job, level),
+                PlaytestJob.SIEVE => Sieve(job, level),
                 PlaytestJob.LAYOUT => Layout(job, level),
                 PlaytestJob.HINT => HintJob.Run(_content, job, level, progress),
                 PlaytestJob.WARM => HintJob.Warm(_content, job, level),
@@ -67,8 +72,8 @@ public sealed class JobRunner
     {
         var found = new Solver(_content, level, job.Budget, SOLVE_WALL_CAP_SECONDS).Solve();
         var script = ScriptWriter.Write(found.Moves);
-        var replay = found.Won ? Replay(job.Level, level, script) : null;
-        var replayFailed = found.Won && replay is null;
+        var replay = found.Won ? ReplayCheck.Play(_content, job.Level, level, script) : null;
+        var replayFailed = found.Won && (replay is not { Won: true } || replay.Unreachable is not null);
         (bool Lost, List<string> Tray, List<string> Left)? attempt = found.Won ? null : Attempt(job.Level, level, script, found.Moves);
         return new JobResult
         {
@@ -78,7 +83,7 @@ public sealed class JobRunner
             Id = job.Id,
             Won = found.Won && !replayFailed,
             Cuts = found.Cuts,
-            Par = replay?.Cuts ?? 0,
+            Par = replay?.Stars?.Cuts ?? 0,
             Seconds = Math.Round(found.Seconds, 3),
             Cleared = found.Cleared,
             Tiles = TileCount(level),
@@ -88,27 +93,63 @@ public sealed class JobRunner
             Exhausted = found.Exhausted,
             Script = script,
             ReplayFailed = replayFailed,
+            Unreachable = replay?.Unreachable,
             Diverged = found.Diverged,
         };
     }
 
-    /// <summary>
-    /// Plays the script as <c>knotfall sim --level NAME --script FILE</c> does, with no other
-    /// option: the stars of its win (whose cuts, the ropes it cut, are the level's par), or null
-    /// when it does not win.
-    /// </summary>
-    private StarsResult? Replay(string source, LevelData level, string script)
+    /// <summary>The generator's first look at a board (see <see cref="Generate.GenerateRun.Sieve"/>): its index is the traps asked for, its budget the target.</summary>
+    private JobResult Sieve(PlaytestJob job, LevelData level)
     {
-        StarsResult? earned = null;
-        void Earned(StarsResult stars) => earned = stars;
-        LevelStars.OnStarsEarned += Earned;
-        try
+        var (why, board) = Generate.GenerateRun.Sieve(level, _content.Config.CollectorSlotsAmount, job.Budget, job.Index, new Random(unchecked((int)job.Seed)));
+        var changed = ReferenceEquals(board, level) ? null : Editor.LevelFileWriter.Write(Editor.EditorLevelImport.FromLevel(board));
+        return new JobResult { Id = job.Id, Sieve = why, Script = changed };
+    }
+
+    /// <summary>
+    /// Whether the state before cut <see cref="PlaytestJob.Index"/> of a winning line is a trap: the
+    /// careful player (seed 0, seeing what a person sees) would cut another rope there than the line
+    /// does, and a search from that cut tries every branch without a win (a proven loss).
+    /// </summary>
+    private JobResult Trap(PlaytestJob job, LevelData level)
+    {
+        var moves = SimScript.Parse(job.Script ?? "", $"{level.Name}.json").Actions.Select(a => (Frame: Solver.FrameOf(a.At), Move: a)).ToList();
+        var cuts = moves.Select((m, i) => (m, i)).Where(p => p.m.Move is SwipeAction or CutAction).Select(p => p.i).ToList();
+        if (job.Index >= cuts.Count) return new JobResult { Id = job.Id, Error = $"trap of {level.Name}: the line has no cut {job.Index + 1}" };
+        var (frame, lineMove) = moves[cuts[job.Index]];
+        var prefix = moves.Take(cuts[job.Index]).ToList();
+        string? careful = null;
+        var line = new List<string>();
+        var replayed = 0;
+        PlaySession.Play(_content, level, (frame + 1) / (double)SimRun.FRAMES_PER_SECOND, s =>
         {
-            var options = SimOptions.Parse(["--level", source], out _)!;
-            var result = new SimRun(options, SimScript.Parse(script, $"{level.Name}.json"), new SimTrace(null), TextWriter.Null).Play(_content, level);
-            return result.Contains("\"outcome\":\"won\"", StringComparison.Ordinal) ? earned : null;
-        }
-        finally { LevelStars.OnStarsEarned -= Earned; }
+            while (replayed < prefix.Count && prefix[replayed].Frame <= s.Frame) s.Do(prefix[replayed++].Move);
+            if (s.Frame < frame) return true;
+            if (s.Manager is { } gm && BoardView.Read(gm) is { } board)
+            {
+                careful = CarefulPlayer.Choose(board.AsSeen(), new Random(0));
+                line = lineMove switch
+                {
+                    SwipeAction swipe => StrokePlanner.CutBy(board, swipe.Points[0], swipe.Points[^1]),
+                    CutAction cut => [cut.RopeId],
+                    _ => [],
+                };
+            }
+            return false;
+        });
+        var lineCut = string.Join("+", line);
+        if (careful is null || line.Contains(careful)) return new JobResult { Id = job.Id, CarefulCut = careful, LineCut = lineCut };
+        var after = new Solver(_content, level, job.Budget, SOLVE_WALL_CAP_SECONDS, start: new SolverStart(prefix, frame, careful)).Solve();
+        return new JobResult
+        {
+            Id = job.Id,
+            Trap = !after.Won && after.Exhausted,
+            Undecided = !after.Won && !after.Exhausted,
+            CarefulCut = careful,
+            LineCut = lineCut,
+            Spent = Math.Round(after.SpentSeconds, 1),
+            Tries = after.Tries,
+        };
     }
 
     /// <summary>Seconds a best attempt is played on after its last move, for what it let go to land.</summary>

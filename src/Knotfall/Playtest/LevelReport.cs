@@ -16,6 +16,19 @@ public sealed record LevelReport
     public bool OneSwipe { get; init; }
     public List<string> LayoutFaults { get; init; } = new();
     public double Difficulty { get; init; }
+    public double CarefulWinRate { get; init; }
+    public double PlannerWinRate { get; init; }
+    /// <summary>States on the found win where the careful player's cut leads to a proven loss, and their cut numbers (from 1).</summary>
+    public int Traps { get; init; }
+    public List<int> TrapCuts { get; init; } = new();
+    /// <summary>The planner's win rate less the careful player's: how much thinking ahead pays.</summary>
+    public double SkillGap { get; init; }
+    /// <summary>The planner wins less than half its plays: the outcome turns on what a player cannot see.</summary>
+    public bool Luck { get; init; }
+    /// <summary>Two horizontal swipes a phase win it.</summary>
+    public bool TwoSwipe { get; init; }
+    /// <summary>The earlier measure, from the random and greedy players and the solution's length.</summary>
+    public double CarelessDifficulty { get; init; }
 
     /// <summary>For each phase, the share of the band between the tray and the HUD that its tiles span at the start.</summary>
     public List<double> StartSpans { get; init; } = new();

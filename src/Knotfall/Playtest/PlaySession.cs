@@ -60,13 +60,15 @@ public sealed class PlaySession
     /// <summary>The time a script writes for <paramref name="frame"/>: the last 0.1 ms at or before it, so that it runs in that frame.</summary>
     public static double ScriptTimeOf(long frame) => Math.Floor((double)frame / SimRun.FRAMES_PER_SECOND * 10000.0) / 10000.0;
 
-    /// <summary>Cuts the rope with a short stroke across it that misses the others, or with the sim's cut stroke when there is none.</summary>
-    public void Cut(BoardView board, string ropeId)
+    /// <summary>
+    /// Cuts the rope with a short stroke across it that misses the others, inside the view and off
+    /// the HUD's buttons; false (and nothing done) when a player could not reach it.
+    /// </summary>
+    public bool Cut(BoardView board, string ropeId)
     {
-        if (board.Ropes.FirstOrDefault(r => r.Id == ropeId) is { } rope && StrokePlanner.For(board, rope) is var (from, to))
-            Swipe(from, to, StrokePlanner.SECONDS);
-        else
-            Do(new CutAction(ScriptTimeOf(Frame), ropeId));
+        if (board.Ropes.FirstOrDefault(r => r.Id == ropeId) is not { } rope || board.StrokeFor(rope) is not var (from, to)) return false;
+        Swipe(from, to, StrokePlanner.SECONDS);
+        return true;
     }
 
     public void Swipe(Vector2 from, Vector2 to, float seconds) => Do(new SwipeAction(ScriptTimeOf(Frame), [from, to], seconds));

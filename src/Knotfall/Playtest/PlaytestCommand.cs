@@ -6,8 +6,9 @@ using Knotfall.Game.Flow;
 namespace Knotfall.Playtest;
 
 /// <summary>
-/// <c>knotfall playtest</c>: proves levels winnable by finding a win, measures them with random
-/// and greedy players and the one-swipe test, checks their layout, and writes the report, the
+/// <c>knotfall playtest</c>: proves levels winnable by finding a win, measures them with random,
+/// greedy, careful and planner players, the traps on the win and the one- and two-swipe tests,
+/// checks their layout, and writes the report, the
 /// solutions and the difficulty chart. Exit 0 when every level played is proven and laid out
 /// cleanly, 1 when one is not or the content is broken, 2 for bad arguments.
 /// </summary>
@@ -80,13 +81,27 @@ public static class PlaytestCommand
         void Done(JobResult r)
         {
             results[r.Id] = r;
-            var source = plan.Jobs[r.Id].Level;
+            var source = plan.Job(r.Id).Level;
             progress.Step(names.GetValueOrDefault(source, source));
         }
+        IEnumerable<PlaytestJob> Then(JobResult r)
+        {
+            var next = plan.FollowUps(r);
+            progress.Add(next.Count);
+            return next;
+        }
         if (options.Jobs <= 1)
-            foreach (var job in plan.Jobs) Done(runner.Run(job));
+        {
+            var queue = new Queue<PlaytestJob>(plan.Jobs);
+            while (queue.TryDequeue(out var job))
+            {
+                var result = runner.Run(job);
+                Done(result);
+                foreach (var next in Then(result)) queue.Enqueue(next);
+            }
+        }
         else
-            new WorkerPool(options.Jobs, options.ContentDirectory).Run(plan.Jobs, Done);
+            new WorkerPool(options.Jobs, options.ContentDirectory).Run(plan.Jobs, Done, Then);
         progress.Finish();
 
         var reports = plan.Assemble(results, content.Config);
@@ -101,7 +116,7 @@ public static class PlaytestCommand
         }
         if (options.WritePar && !WritePars(levels, reports, content, stderr)) return ExitCodes.FAILED;
         stdout.Write(PlaytestReportWriter.Table(reports));
-        stderr.WriteLine($"knotfall playtest: {reports.Count} levels, {plan.Jobs.Count} plays and searches in {clock.Elapsed.TotalSeconds:0.0} s with {options.Jobs} jobs; report in {Path.Combine(options.Out, "report.md")}");
+        stderr.WriteLine($"knotfall playtest: {reports.Count} levels, {results.Count} plays and searches in {clock.Elapsed.TotalSeconds:0.0} s with {options.Jobs} jobs; report in {Path.Combine(options.Out, "report.md")}");
         return reports.All(r => r.Proven && r.LayoutFaults.Count == 0) ? ExitCodes.OK : ExitCodes.FAILED;
     }
 

@@ -25,11 +25,11 @@ public sealed class PlaytestOptions
     public bool WritePar { get; internal set; }
 
     public static OptionTable<PlaytestOptions> Table { get; } = new OptionTable<PlaytestOptions>("knotfall playtest",
-            "Proves levels winnable by finding a win, measures them with random and greedy players and the one-swipe test, checks their layout, and writes a report.")
+            "Proves levels winnable by finding a win, measures them with random, greedy, careful and planner players, traps and the one- and two-swipe tests, checks their layout, and writes a report.")
         .Many("--level", "NAME|FILE", "a level of the content, or a level file (more than once for several)", "a level name or file", (o, v) => o.Levels.Add(v))
         .Flag("--all", "every level in play order: the opening list, then the rotation, each once", o => o.All = true)
         .Text("--content", "DIR", "read config.json, colors.json, levels.json and levels/ from DIR", "a directory", (o, v) => o.ContentDirectory = v)
-        .Whole("--players", "N", $"random and as many greedy players per level (default {DEFAULT_PLAYERS})", (o, n) => o.Players = n, min: 1)
+        .Whole("--players", "N", $"players of each kind (random, greedy, careful, planner) per level (default {DEFAULT_PLAYERS})", (o, n) => o.Players = n, min: 1)
         .Number("--budget", "SECONDS", $"simulated game seconds the search may play per level (default {DEFAULT_BUDGET:0})", "a number of seconds above 0", (o, x) => o.Budget = x, above: 0)
         .Value("--seed", "N", "seeds the players (default 0)", "a whole number, 0 or more", (o, v) =>
         {

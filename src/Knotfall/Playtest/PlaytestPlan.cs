@@ -4,9 +4,11 @@ namespace Knotfall.Playtest;
 
 /// <summary>
 /// The jobs of a playtest and how their results make the report: per level one search, the
-/// random and greedy players, the five one-swipe heights and the layout check. Searches come
-/// first so that the longest jobs start early. Each player's seed is mixed from --seed, the level
-/// and the player, so a report depends on nothing but its options.
+/// random, greedy, careful and planner players, the five one-swipe heights and the 25 pairs of
+/// the two-swipe form, and the layout check; and, once a search has found a win, one trap job for
+/// each cut of it. Searches come first so that the longest jobs start early. Each player's seed is
+/// mixed from --seed, the level and the player, and each job's number is fixed by the plan, so a
+/// report depends on nothing but its options.
 /// </summary>
 public sealed class PlaytestPlan
 {
@@ -14,6 +16,11 @@ public sealed class PlaytestPlan
     private readonly List<PlaytestJob> _jobs = new();
 
     private readonly HashSet<string> _rotation;
+    private readonly Dictionary<int, PlaytestJob> _followUps = new();
+    private readonly double _budget;
+
+    /// <summary>Trap jobs of level n are numbered from the first round's count + n × this.</summary>
+    public const int TRAP_ID_STRIDE = 100_000;
 
     /// <param name="rotation">The names of the levels that only the rotation plays.</param>
     public PlaytestPlan(List<(string Source, LevelData Level)> levels, PlaytestOptions options, IEnumerable<string>? rotation = null)
@@ -21,20 +28,43 @@ public sealed class PlaytestPlan
         _levels = levels;
         _rotation = new HashSet<string>(rotation ?? [], StringComparer.Ordinal);
         Players = options.Players;
+        _budget = options.Budget;
         foreach (var (source, _) in levels) Add(PlaytestJob.SOLVE, source, 0, 0, options.Budget);
         foreach (var (source, level) in levels)
         {
-            for (var i = 0; i < options.Players; i++)
-            {
-                Add(PlaytestJob.GREEDY, source, i, Seed(options.Seed, level.Name, PlaytestJob.GREEDY, i), 0);
-                Add(PlaytestJob.RANDOM, source, i, Seed(options.Seed, level.Name, PlaytestJob.RANDOM, i), 0);
-            }
+            // The planner's plays are the longest of the players': they start first.
+            foreach (var kind in (string[])[PlaytestJob.PLANNER, PlaytestJob.CAREFUL, PlaytestJob.GREEDY, PlaytestJob.RANDOM])
+                for (var i = 0; i < options.Players; i++)
+                    Add(kind, source, i, Seed(options.Seed, level.Name, kind, i), 0);
             for (var i = 0; i < OneSwipeTest.Depths.Length; i++) Add(PlaytestJob.SWIPE, source, i, 0, 0);
+            for (var i = 0; i < OneSwipeTest.Pairs; i++) Add(PlaytestJob.TWO_SWIPE, source, i, 0, 0);
             Add(PlaytestJob.LAYOUT, source, 0, 0, 0);
         }
     }
 
+    /// <summary>The first round of jobs; trap jobs follow as the searches find wins (<see cref="FollowUps"/>).</summary>
     public IReadOnlyList<PlaytestJob> Jobs => _jobs;
+
+    /// <summary>Any job of the plan, of the first round or a follow-up, by its number.</summary>
+    public PlaytestJob Job(int id) => id < _jobs.Count ? _jobs[id] : _followUps[id];
+
+    /// <summary>
+    /// The jobs a result brings: for a search that found a win, one trap job per cut of it (each
+    /// may search again from a careful cut, with half the search's budget).
+    /// </summary>
+    public List<PlaytestJob> FollowUps(JobResult result)
+    {
+        var next = new List<PlaytestJob>();
+        if (result.Id >= _jobs.Count || _jobs[result.Id] is not { Kind: PlaytestJob.SOLVE } solve || !result.Won || result.Script is null) return next;
+        var n = _levels.FindIndex(l => l.Source == solve.Level);
+        for (var k = 0; k < result.Cuts; k++)
+        {
+            var job = new PlaytestJob(_jobs.Count + n * TRAP_ID_STRIDE + k, PlaytestJob.TRAP, solve.Level, k, 0, _budget / 2) { Script = result.Script };
+            _followUps[job.Id] = job;
+            next.Add(job);
+        }
+        return next;
+    }
     public int Players { get; }
     public IReadOnlyList<LevelData> Levels => _levels.Select(l => l.Level).ToList();
 
@@ -56,7 +86,7 @@ public sealed class PlaytestPlan
         for (var n = 0; n < _levels.Count; n++)
         {
             var (source, level) = _levels[n];
-            var mine = _jobs.Where(j => j.Level == source).Select(j => (Job: j, Result: results.GetValueOrDefault(j.Id))).ToList();
+            var mine = _jobs.Concat(_followUps.Values.OrderBy(j => j.Id)).Where(j => j.Level == source).Select(j => (Job: j, Result: results.GetValueOrDefault(j.Id))).ToList();
             var notes = mine.Where(m => m.Result?.Error is not null).Select(m => m.Result!.Error!).Distinct().ToList();
             var search = mine.First(m => m.Job.Kind == PlaytestJob.SOLVE).Result ?? new JobResult();
             double Rate(string kind)
@@ -66,10 +96,17 @@ public sealed class PlaytestPlan
             }
             var random = Rate(PlaytestJob.RANDOM);
             var greedy = Rate(PlaytestJob.GREEDY);
+            var careful = Rate(PlaytestJob.CAREFUL);
+            var planner = Rate(PlaytestJob.PLANNER);
+            var trapJobs = mine.Where(m => m.Job.Kind == PlaytestJob.TRAP && m.Result is not null).OrderBy(m => m.Job.Index).ToList();
+            var trapCuts = trapJobs.Where(m => m.Result!.Trap).Select(m => m.Job.Index + 1).ToList();
+            foreach (var (job, result) in trapJobs.Where(m => m.Result!.Undecided))
+                notes.Add($"cut {job.Index + 1}: the search after the careful player's cut ({result!.CarefulCut}) found neither a win nor the end of every branch: not counted as a trap");
             var layout = mine.First(m => m.Job.Kind == PlaytestJob.LAYOUT).Result;
             var faults = layout?.Faults ?? new List<string>();
             if (!search.Won && search.Error is null)
-                notes.Add(search.ReplayFailed ? "the win found did not replay to a win"
+                notes.Add(search.Unreachable is { } where ? $"the win found is no proof: {where}"
+                    : search.ReplayFailed ? "the win found did not replay to a win"
                     : search.WallCapped ? $"no win found before the wall-time cap ({JobRunner.SOLVE_WALL_CAP_SECONDS:0} s)"
                     : search.Exhausted ? "no win: every branch the search could try was played"
                     : "no win found within the budget");
@@ -89,9 +126,17 @@ public sealed class PlaytestPlan
                 SolutionSeconds = search.Won ? search.Seconds : 0,
                 RandomWinRate = random,
                 GreedyWinRate = greedy,
+                CarefulWinRate = careful,
+                PlannerWinRate = planner,
+                Traps = trapCuts.Count,
+                TrapCuts = trapCuts,
+                SkillGap = Math.Round(planner - careful, 3),
+                Luck = planner < Difficulty.LUCK_BELOW,
                 OneSwipe = mine.Any(m => m.Job.Kind == PlaytestJob.SWIPE && m.Result?.Won == true),
+                TwoSwipe = mine.Any(m => m.Job.Kind == PlaytestJob.TWO_SWIPE && m.Result?.Won == true),
                 LayoutFaults = faults,
-                Difficulty = Difficulty.Of(search.Won, random, greedy, search.Cuts),
+                Difficulty = Difficulty.Of(search.Won, careful, trapCuts.Count),
+                CarelessDifficulty = Difficulty.Careless(search.Won, random, greedy, search.Cuts),
                 StartSpans = layout?.Spans ?? new List<double>(),
                 InRotation = _rotation.Contains(level.Name),
                 Introduces = introduced[n],

@@ -54,6 +54,16 @@ public static class PlaytestReportWriter
                 foreach (var f in r.LayoutFaults) json.WriteStringValue(f);
                 json.WriteEndArray();
                 json.WriteNumber("difficulty", r.Difficulty);
+                json.WriteNumber("carefulWinRate", r.CarefulWinRate);
+                json.WriteNumber("plannerWinRate", r.PlannerWinRate);
+                json.WriteNumber("traps", r.Traps);
+                json.WriteStartArray("trapCuts");
+                foreach (var c in r.TrapCuts) json.WriteNumberValue(c);
+                json.WriteEndArray();
+                json.WriteNumber("skillGap", r.SkillGap);
+                json.WriteBoolean("luck", r.Luck);
+                json.WriteBoolean("twoSwipe", r.TwoSwipe);
+                json.WriteNumber("carelessDifficulty", r.CarelessDifficulty);
                 json.WriteStartArray("startSpans");
                 foreach (var span in r.StartSpans) json.WriteNumberValue(span);
                 json.WriteEndArray();
@@ -92,7 +102,7 @@ public static class PlaytestReportWriter
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
     }
 
-    private static readonly string[] Heads = ["level", "proven", "cuts", "win at s", "random", "greedy", "one-swipe", "layout", "difficulty"];
+    private static readonly string[] Heads = ["level", "proven", "cuts", "win at s", "random", "greedy", "careful", "planner", "traps", "swipes", "layout", "difficulty", "careless"];
 
     private static string[] Cells(LevelReport r) =>
     [
@@ -102,9 +112,13 @@ public static class PlaytestReportWriter
         r.Proven ? r.SolutionSeconds.ToString("0.0", CultureInfo.InvariantCulture) : "-",
         Percent(r.RandomWinRate),
         Percent(r.GreedyWinRate),
-        r.OneSwipe ? "one-swipe" : "no",
+        Percent(r.CarefulWinRate),
+        Percent(r.PlannerWinRate) + (r.Luck ? " luck" : ""),
+        r.Traps.ToString(CultureInfo.InvariantCulture),
+        r.OneSwipe ? "one-swipe" : r.TwoSwipe ? "two-swipe" : "no",
         r.LayoutFaults.Count == 0 ? "ok" : $"{r.LayoutFaults.Count} faults",
         r.Difficulty.ToString("0.00", CultureInfo.InvariantCulture),
+        r.CarelessDifficulty.ToString("0.00", CultureInfo.InvariantCulture),
     ];
 
     /// <summary>The table for the terminal, columns padded.</summary>
@@ -122,8 +136,9 @@ public static class PlaytestReportWriter
     {
         var md = new StringBuilder();
         md.AppendLine("# Playtest report").AppendLine();
-        md.AppendLine($"{reports.Count} levels in play order; {players} random and {players} greedy players per level. "
-            + "\"win at s\" is the game time of the solution's win; \"search\" is what the search played to find it.").AppendLine();
+        md.AppendLine($"{reports.Count} levels in play order; {players} random, greedy, careful and planner players each per level. "
+            + "\"win at s\" is the game time of the solution's win; \"traps\" the states on it where the careful player's cut loses for certain; "
+            + "\"careless\" the difficulty by random and greedy play; \"search\" what the search played to find the win.").AppendLine();
         md.AppendLine("| # | " + string.Join(" | ", Heads) + " | introduces | search (game s, plays) |");
         md.AppendLine("|---|" + string.Concat(Heads.Select(_ => "---|")) + "---|---|");
         for (var i = 0; i < reports.Count; i++)

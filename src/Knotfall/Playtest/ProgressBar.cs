@@ -6,7 +6,7 @@ public sealed class ProgressBar : IPlaytestProgress
     public const int WIDTH = 30;
 
     private readonly TextWriter _output;
-    private readonly int _total;
+    private int _total;
     private int _done;
 
     public ProgressBar(TextWriter output, int total)
@@ -27,6 +27,9 @@ public sealed class ProgressBar : IPlaytestProgress
     }
 
     private int _shown;
+
+    /// <summary>More jobs to do than counted at the start (follow-ups of finished ones).</summary>
+    public void Add(int more) => _total += Math.Max(0, more);
 
     public void Finish() => _output.WriteLine();
 

@@ -6,13 +6,14 @@ namespace Knotfall.Playtest;
 /// The playtest's progress as JSON lines on stderr, for a tool that follows it (the level
 /// editor's "prove it"): one object per line, <c>event</c> first:
 /// <c>{"event":"start","total":N}</c>, then <c>{"event":"progress","done":D,"total":N,"level":"NAME"}</c>
-/// as each play or search ends, and <c>{"event":"finish","done":N,"total":N}</c>. Any other line on
+/// as each play or search ends (the total grows as found wins bring their trap jobs), and
+/// <c>{"event":"finish","done":N,"total":N}</c>. Any other line on
 /// stderr is a message for people (an error, a warning, the closing summary).
 /// </summary>
 public sealed class ProgressLines : IPlaytestProgress
 {
     private readonly TextWriter _output;
-    private readonly int _total;
+    private int _total;
     private int _done;
 
     public ProgressLines(TextWriter output, int total)
@@ -27,6 +28,8 @@ public sealed class ProgressLines : IPlaytestProgress
         _done++;
         Write("progress", level);
     }
+
+    public void Add(int more) => _total += Math.Max(0, more);
 
     public void Finish() => Write("finish", null);
 

@@ -11,7 +11,8 @@ namespace Knotfall.Playtest;
 /// decision point (a cut, or last of all a wait of 1.5 s), then goes on cutting the best-looking rope each time the board has settled,
 /// until the level is won or lost. Every decision point met is kept with the cuts not yet tried
 /// there; the next try branches from the most promising of them. A decision point whose board
-/// (ropes left, tray, phase) was already reached another way is not branched from again.
+/// (ropes left, tray, phase) was already reached another way is not branched from again. Every cut
+/// is a stroke a player can make (inside the view, off the HUD's buttons).
 /// </summary>
 /// <remarks>
 /// The search spends simulated game seconds (the budget), so what it finds does not depend on the
@@ -40,6 +41,7 @@ public sealed class Solver
     private int _diverged;
 
     private readonly Func<BoardView, List<MoveChoice>> _rank;
+    private readonly SolverStart? _start;
 
     /// <summary>A play every try plays first: the search looks for a win from where it ends (a hint).</summary>
     public PlayTape? Prelude { get; init; }
@@ -54,8 +56,10 @@ public sealed class Solver
     public double MaxPlaySeconds => SimOptions.DEFAULT_SECONDS - _content.Config.DelayAfterWin - REPLAY_MARGIN_SECONDS;
 
     /// <param name="rank">Orders a board's cuts, best first (the fall model's ranking unless a test gives another).</param>
-    public Solver(GameContent content, LevelData level, double budgetSeconds, double wallCapSeconds, Func<BoardView, List<MoveChoice>>? rank = null)
+    /// <param name="start">Where every try begins: moves already made (by a player, or by the line being examined), and optionally the cut that comes next; null starts from the level's start.</param>
+    public Solver(GameContent content, LevelData level, double budgetSeconds, double wallCapSeconds, Func<BoardView, List<MoveChoice>>? rank = null, SolverStart? start = null)
     {
+        _start = start;
         _content = content;
         _level = level;
         _budget = budgetSeconds;
@@ -64,9 +68,10 @@ public sealed class Solver
     }
 
     /// <summary>One decision point: the moves up to it, its frame, and its cuts best first.</summary>
-    private sealed class Node(List<(long Frame, SimAction Move)> prefix, long frame, BoardView board, List<MoveChoice> choices, int progress)
+    private sealed class Node(List<(long Frame, SimAction Move)> prefix, long frame, BoardView? board, List<MoveChoice> choices, int progress)
     {
-        public BoardView Board { get; } = board;
+        /// <summary>The board met there (null for a start point given from outside, whose board is read when it is reached).</summary>
+        public BoardView? Board { get; } = board;
         public List<(long Frame, SimAction Move)> Prefix { get; } = prefix;
         public long Frame { get; } = frame;
         public List<MoveChoice> Choices { get; } = choices;
@@ -80,6 +85,12 @@ public sealed class Solver
         SolveResult? best = null;
         var tries = 0;
         var branch = ((Node?)null, 0);
+        if (_start is { } start)
+        {
+            // The given moves, then the given cut (or the search's own choice when none is given).
+            var root = new Node(start.Prefix.ToList(), start.Frame, null, start.FirstCut is { } cut ? [new MoveChoice(cut, 0, false)] : [], 0);
+            branch = (root, start.FirstCut is null ? -1 : 0);
+        }
         while (true)
         {
             tries++;
@@ -129,34 +140,34 @@ public sealed class Solver
         {
             if (s.State == GameState.Won) { wonAt ??= s.Time; return false; }
             // The known prefix, frame for frame.
-            if (replayed < prefix.Count || (from is not null && s.Frame < from.Frame))
+            while (replayed < prefix.Count && prefix[replayed].Frame <= s.Frame)
             {
-                while (replayed < prefix.Count && prefix[replayed].Frame == s.Frame)
-                {
-                    s.Do(prefix[replayed].Move);
-                    moves.Add(prefix[replayed++]);
-                }
-                return true;
+                s.Do(prefix[replayed].Move);
+                moves.Add(prefix[replayed++]);
             }
+            if (from is not null && s.Frame < from.Frame) return true;
             if (from is not null && s.Frame == from.Frame && choiceIndex >= 0)
             {
                 // The game is deterministic: a replayed prefix must meet exactly the board it met before.
-                if (s.Manager is not { } here || BoardView.Read(here) is not { } now || !now.SameAs(from.Board)) _diverged++;
+                var now = s.Manager is { } here ? BoardView.Read(here) : null;
+                if (from.Board is { } met && (now is null || !now.SameAs(met))) _diverged++;
                 if (from.Choices[choiceIndex].RopeId == WAIT)
                 {
                     holdUntil = s.Frame + (long)(WAIT_SECONDS * SimRun.FRAMES_PER_SECOND);
                     waitingSince = -1;
                 }
-                else Cut(s, from.Board, from.Choices[choiceIndex].RopeId);
+                else if ((from.Board ?? now) is { } there) Cut(s, there, from.Choices[choiceIndex].RopeId);
                 choiceIndex = -1;
                 return true;
             }
+            // A tap's release may still be due.
+            if (replayed < prefix.Count) return true;
             if (clock.Elapsed.TotalSeconds >= _wallCap) return false;
             if (s.Frame - lastInput < INPUT_GAP_FRAMES || s.Frame < holdUntil) return true;
             var before = s.Moves.Count;
             if (tapper.Step(s))
             {
-                for (var i = before; i < s.Moves.Count; i++) moves.Add((s.Frame, s.Moves[i]));
+                for (var i = before; i < s.Moves.Count; i++) moves.Add((FrameOf(s.Moves[i].At), s.Moves[i]));
                 lastInput = s.Frame;
                 return true;
             }
@@ -185,15 +196,29 @@ public sealed class Solver
         {
             var before = s.Moves.Count;
             s.Cut(board, rope);
-            for (var i = before; i < s.Moves.Count; i++) moves.Add((s.Frame, s.Moves[i]));
+            for (var i = before; i < s.Moves.Count; i++) moves.Add((FrameOf(s.Moves[i].At), s.Moves[i]));
             lastInput = s.Frame;
             waitingSince = -1;
         }
     }
 
+    /// <summary>
+    /// The frame a script action runs in: the first whose time is at or after its own. A tap's
+    /// release, made in the same frame as its press, runs in the next one, and a replayed prefix
+    /// must give it that frame too.
+    /// </summary>
+    public static long FrameOf(double at) => (long)Math.Ceiling((at - 1e-9) * SimRun.FRAMES_PER_SECOND);
+
     private static string Key(BoardView board)
         => $"{board.Phase}|{string.Join(",", board.Ropes.Select(r => r.Id).Order(StringComparer.Ordinal))}|{string.Join(",", board.Tray)}";
 }
+
+/// <summary>
+/// Where a search starts: moves already made, each with the frame it runs in (see
+/// <see cref="Solver.FrameOf"/>), up to <paramref name="Frame"/>, and the rope cut there (null: the
+/// search chooses). The moves are replayed frame for frame, as the search's own prefixes are.
+/// </summary>
+public sealed record SolverStart(IReadOnlyList<(long Frame, SimAction Move)> Prefix, long Frame, string? FirstCut);
 
 /// <summary>What a search found: a win (the moves that make it) or its best attempt.</summary>
 public sealed record SolveResult(bool Won, int Cuts, double Seconds, int Cleared, IReadOnlyList<SimAction> Moves)

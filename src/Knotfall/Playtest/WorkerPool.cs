@@ -1,12 +1,12 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Knotfall.Playtest;
 
 /// <summary>
 /// Runs jobs on worker processes (<c>knotfall playtest --worker</c>), each playing one game at a
-/// time, fed from one shared queue, longest jobs first as given. A worker that dies fails the job
-/// it held with a message, and the others carry on.
+/// time, fed from one shared queue, longest jobs first as given; a job's result may bring follow-up
+/// jobs, which join the queue at once. A worker that dies fails the job it held with a message, and
+/// the others carry on.
 /// </summary>
 public sealed class WorkerPool
 {
@@ -21,27 +21,65 @@ public sealed class WorkerPool
         _contentDirectory = contentDirectory;
     }
 
-    /// <summary>Runs every job; <paramref name="done"/> is called (from worker threads, one at a time) with each result.</summary>
-    public void Run(IReadOnlyList<PlaytestJob> jobs, Action<JobResult> done)
+    /// <summary>
+    /// Runs every job, and the follow-ups <paramref name="then"/> gives for each result;
+    /// <paramref name="done"/> is called (from worker threads, one at a time) with each result.
+    /// </summary>
+    /// <param name="stop">Asked before each job is handed out: once true, no more are (those being played still finish).</param>
+    /// <param name="wanted">Asked as a job is handed out: one no longer wanted is dropped unplayed.</param>
+    public void Run(IReadOnlyList<PlaytestJob> jobs, Action<JobResult> done, Func<JobResult, IEnumerable<PlaytestJob>>? then = null, Func<bool>? stop = null, Func<PlaytestJob, bool>? wanted = null)
     {
-        var queue = new ConcurrentQueue<PlaytestJob>(jobs);
+        var queue = new Queue<PlaytestJob>(jobs);
         var gate = new object();
-        var threads = new List<Thread>();
-        for (var i = 0; i < Math.Min(_count, jobs.Count); i++)
+        var busy = 0;
+        // Waits until a job is free (true) or every job is done: none queued, none being played (false).
+        bool Take(out PlaytestJob job)
         {
-            var thread = new Thread(() => Serve(queue, result => { lock (gate) done(result); })) { IsBackground = true, Name = $"playtest worker {i}" };
+            lock (gate)
+            {
+                while (true)
+                {
+                    while (queue.Count == 0 && busy > 0 && stop?.Invoke() != true) Monitor.Wait(gate);
+                    if (stop?.Invoke() == true || !queue.TryDequeue(out job!))
+                    {
+                        job = null!;
+                        return false;
+                    }
+                    if (wanted?.Invoke(job) != false) break;
+                }
+                busy++;
+                return true;
+            }
+        }
+        void Finish(JobResult result)
+        {
+            lock (gate)
+            {
+                done(result);
+                foreach (var next in then?.Invoke(result) ?? []) queue.Enqueue(next);
+                busy--;
+                Monitor.PulseAll(gate);
+            }
+        }
+        var threads = new List<Thread>();
+        // With follow-ups to come, every worker may be needed however few jobs there are at first.
+        for (var i = 0; i < (then is null ? Math.Min(_count, jobs.Count) : _count); i++)
+        {
+            var thread = new Thread(() => Serve(Take, Finish)) { IsBackground = true, Name = $"playtest worker {i}" };
             threads.Add(thread);
             thread.Start();
         }
         foreach (var thread in threads) thread.Join();
     }
 
-    private void Serve(ConcurrentQueue<PlaytestJob> queue, Action<JobResult> done)
+    private delegate bool Taker(out PlaytestJob job);
+
+    private void Serve(Taker take, Action<JobResult> done)
     {
         Process? process = null;
         try
         {
-            while (queue.TryDequeue(out var job))
+            while (take(out var job))
             {
                 try { process ??= Start(); }
                 catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)

@@ -11,7 +11,7 @@ namespace Knotfall.Tests.Cli;
 [Collection(Apart.COMMAND_LINE)]
 public sealed class CommandLineFormsTests
 {
-    private const string COMMANDS = "The commands are sim, validate, bench, playtest, edit (knotfall --help tells more)";
+    private const string COMMANDS = "The commands are sim, validate, bench, playtest, generate, edit (knotfall --help tells more)";
 
     public static TheoryData<string, int, string> Forms => new()
     {
@@ -27,7 +27,7 @@ public sealed class CommandLineFormsTests
         { "simm", 2, $"knotfall: unknown command 'simm'; did you mean 'sim'? {COMMANDS}" },
         { "help simm", 2, $"knotfall: unknown command 'simm'; did you mean 'sim'? {COMMANDS}" },
         { "play", 2, $"knotfall: unknown command 'play'; did you mean 'playtest'? {COMMANDS}" },
-        { "xyzzy", 2, "knotfall: unknown command 'xyzzy'; the commands are sim, validate, bench, playtest, edit (knotfall --help tells more)" },
+        { "xyzzy", 2, "knotfall: unknown command 'xyzzy'; the commands are sim, validate, bench, playtest, generate, edit (knotfall --help tells more)" },
         { "help sim bench", 2, "knotfall: help takes one command's name at most, got 'sim bench' (knotfall help lists the commands)" },
         // A mistyped option, a bad value.
         { "--frame 3", 2, "knotfall: unknown option --frame; did you mean --frames? ('knotfall --help' lists the options)" },

@@ -37,6 +37,10 @@ public sealed class CommandLineRulesTests
         "FILE" or "FILE.wav" => Path.Combine(Path.GetTempPath(), "knotfall-rules.out"),
         "NAME|FILE" => "first-cut",
         "NAME" => "demo",
+        "LIST" => "chains",
+        "D" => "0.5",
+        "RATE" => "0.8",
+        "LEVEL" => "first-cut",
         { } choices when choices.Length > 0 => choices.Split('|')[0],
         _ => throw new InvalidOperationException($"no sample value for {option.Name} {option.Placeholder}"),
     };

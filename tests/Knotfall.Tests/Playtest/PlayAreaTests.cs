@@ -10,7 +10,8 @@ namespace Knotfall.Tests.Playtest;
 /// <summary>
 /// The bands a board must keep clear, as the game draws them: the HUD band at the top is exactly
 /// as deep as the HUD; the reward words pop up between the lowest board and the tray; and every
-/// shipped level lays its tiles out inside those bounds.
+/// shipped level lays its tiles out inside those bounds. And where a player can cut: only inside
+/// the view and off the HUD's buttons.
 /// </summary>
 public sealed class PlayAreaTests
 {
@@ -79,5 +80,62 @@ public sealed class PlayAreaTests
     {
         foreach (var level in Content.LevelsByName.Values)
             Assert.Empty(LayoutCheck.Check(Content, level).Faults.Select(f => $"{level.Name}: {f}"));
+    }
+
+    // A tall board: two reds wholly above the view, a third on a long rope that reaches into it.
+    private const string ABOVE_THE_VIEW = """
+        {"phases": [{"bars": [{"id": "bar", "y": 12, "points": [{"id": "p1", "x": -1.2}, {"id": "p2", "x": 0}, {"id": "p3", "x": 1.2}]}],
+          "tiles": [{"id": "t1", "color": "red", "x": -1.2, "y": 10.5}, {"id": "t2", "color": "red", "x": 0, "y": 10.5}, {"id": "t3", "color": "red", "x": 1.2, "y": 6.0}],
+          "ropes": [{"from": "p1", "to": "t1"}, {"from": "p2", "to": "t2"}, {"from": "p3", "to": "t3"}]}]}
+        """;
+
+    [Fact]
+    public void Only_ropes_that_show_can_be_cut_and_a_win_by_strokes_above_the_view_is_no_proof()
+    {
+        using var folder = new Knotfall.Testing.TempFolder("reach");
+        File.WriteAllText(folder["above.json"], ABOVE_THE_VIEW);
+        var level = ContentLoader.LoadLevelFile(folder["above.json"], Content).Value!;
+        BoardView? board = null;
+        PlaySession.Play(Content, level, 3, s =>
+        {
+            if (s.Time < 2 || s.Manager is not { } gm) return true;
+            board = BoardView.Read(gm);
+            return false;
+        });
+        var cuttable = Assert.Single(board!.Cuttable);
+        Assert.Equal("r3", cuttable.Id);
+        var (from, to) = board.StrokeFor(cuttable)!.Value;
+        Assert.True(PlayArea.InView(from) && PlayArea.InView(to), $"the stroke {from} to {to} leaves the view");
+        Assert.All(board.Buttons, b => Assert.False(PlayArea.SegmentTouchesBox(from, to, b.Min, b.Max)));
+        Assert.Null(board.AsSeen().Tiles.Single(t => t.Id == "t1").Color);
+
+        // One swipe above the view cuts all three: the game takes it, the playtester does not.
+        const string SCRIPT = """{"actions": [{"at": 2.0, "swipe": [[-2, 11.25], [2, 11.25]], "seconds": 0.2}]}""";
+        var (won, _, unreachable) = ReplayCheck.Play(Content, folder["above.json"], level, SCRIPT);
+        Assert.True(won);
+        Assert.Contains("outside the view", unreachable);
+    }
+
+    [Fact]
+    public void A_stroke_over_a_hud_button_or_out_of_the_view_is_one_no_player_makes()
+    {
+        List<(Vector2 Min, Vector2 Max)>? buttons = null;
+        PlaySession.Play(Content, Content.LevelsByName["chains"], 2, s =>
+        {
+            if (s.Time < 1.5 || s.Manager is not { } gm) return true;
+            buttons = PlayArea.HudButtons(gm);
+            return false;
+        });
+        Assert.NotEmpty(buttons!);
+        foreach (var (min, max) in buttons!)
+        {
+            var middle = (min + max) / 2;
+            Assert.False(PlayArea.Reachable(middle - new Vector2(0.3f, 0), middle + new Vector2(0.3f, 0), buttons));
+            // Just below the button is the board's.
+            Assert.True(PlayArea.Reachable(new Vector2(middle.X - 0.3f, min.Y - 0.05f), new Vector2(middle.X + 0.3f, min.Y - 0.05f), buttons));
+        }
+        Assert.True(PlayArea.Reachable(new Vector2(-0.3f, 5), new Vector2(0.3f, 5), buttons));
+        Assert.False(PlayArea.Reachable(new Vector2(4.6f, 5), new Vector2(5.0f, 5), buttons));
+        Assert.False(PlayArea.Reachable(new Vector2(0, 9.3f), new Vector2(0, 9.6f), buttons));
     }
 }

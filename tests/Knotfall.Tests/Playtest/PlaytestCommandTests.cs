@@ -38,6 +38,62 @@ public sealed class PlaytestCommandTests : IDisposable
     // The same three tiles hung high: their tops reach into the band the level label covers.
     private static readonly string UnderTheHud = THREE_REDS.Replace("\"y\": 6.5", "\"y\": 8.6").Replace("\"y\": 4.5", "\"y\": 7.3");
 
+    // Three reds under a high bar and three blues under a low one: no one swipe cuts both rows, two do.
+    private const string TWO_ROWS = """
+        {"phases": [{"bars": [
+            {"id": "high", "y": 6.5, "points": [{"id": "h1", "x": -1.5}, {"id": "h2", "x": 0}, {"id": "h3", "x": 1.5}]},
+            {"id": "low", "y": 4.0, "points": [{"id": "l1", "x": -2.5}, {"id": "l2", "x": 2.5}, {"id": "l3", "x": 3.5}]}],
+          "tiles": [{"id": "r1", "color": "red", "x": -1.5, "y": 5.0}, {"id": "r2", "color": "red", "x": 0, "y": 5.0}, {"id": "r3", "color": "red", "x": 1.5, "y": 5.0},
+            {"id": "b1", "color": "blue", "x": -2.5, "y": 2.4}, {"id": "b2", "color": "blue", "x": 2.5, "y": 2.4}, {"id": "b3", "color": "blue", "x": 3.5, "y": 2.4}],
+          "ropes": [{"from": "h1", "to": "r1"}, {"from": "h2", "to": "r2"}, {"from": "h3", "to": "r3"}, {"from": "l1", "to": "b1"}, {"from": "l2", "to": "b2"}, {"from": "l3", "to": "b3"}]}]}
+        """;
+
+    [Fact]
+    public void A_board_two_swipes_win_is_flagged_and_its_difficulty_comes_from_the_careful_player_and_the_traps()
+    {
+        var outDir = Path.Combine(_folder.Path, "out");
+        var (exit, stdout, stderr) = Playtest("--level", Level("two-rows", TWO_ROWS), "--players", "2", "--jobs", "1", "--out", outDir);
+
+        Assert.True(exit == 0, stderr);
+        var level = LevelIn(outDir, "two-rows");
+        Assert.False(level.GetProperty("oneSwipe").GetBoolean());
+        Assert.True(level.GetProperty("twoSwipe").GetBoolean());
+        Assert.Matches(@"two-rows\s+yes.*two-swipe", stdout);
+        double Field(string name) => level.GetProperty(name).GetDouble();
+        var careful = Field("carefulWinRate");
+        Assert.Equal(Math.Round(0.7 * (1 - careful) + 0.3 * Math.Min(1, Field("traps") / 4), 3), Field("difficulty"));
+        Assert.Equal(Math.Round(Field("plannerWinRate") - careful, 3), Field("skillGap"));
+        Assert.Equal(Field("plannerWinRate") < 0.5, level.GetProperty("luck").GetBoolean());
+        var length = Math.Min(1, Field("solutionCuts") / 40);
+        Assert.Equal(Math.Round(0.5 * (1 - Field("randomWinRate")) + 0.3 * (1 - Field("greedyWinRate")) + 0.2 * length, 3), Field("carelessDifficulty"));
+    }
+
+    // Five columns, five colours: a board on which a careful player's bottom-first cut, at one
+    // state of the found win, leaves the tray no way out.
+    private const string TRAPPED = """
+        {"phases":[{"bars":[{"id":"a-bar","y":6.5,"points":[{"id":"a-p1","x":-3.6},{"id":"a-p2","x":-1.8},{"id":"a-p3","x":0.0},{"id":"a-p4","x":1.8},{"id":"a-p5","x":3.6}]}],
+          "tiles":[{"id":"a1","color":"purple","x":-3.6,"y":4.3},{"id":"a2","color":"green","x":-3.6,"y":2.55},{"id":"a3","color":"purple","x":-3.6,"y":0.8},{"id":"a4","color":"blue","x":-3.6,"y":-0.95},
+            {"id":"a5","color":"yellow","x":-1.8,"y":5.0},{"id":"a7","color":"green","x":0.0,"y":4.3},{"id":"a8","color":"blue","x":0.0,"y":2.55},{"id":"a9","color":"red","x":0.0,"y":0.8},{"id":"a10","color":"yellow","x":0.0,"y":-0.95},
+            {"id":"a11","color":"yellow","x":1.8,"y":4.3},{"id":"a12","color":"blue","x":1.8,"y":2.55},{"id":"a13","color":"red","x":1.8,"y":0.8},{"id":"a14","color":"green","x":1.8,"y":-0.95},{"id":"a15","color":"red","x":1.8,"y":-2.7},{"id":"a16","color":"purple","x":3.6,"y":5.0}],
+          "ropes":[{"from":"a-p1","to":"a1"},{"from":"a1","to":"a2"},{"from":"a2","to":"a3"},{"from":"a3","to":"a4"},{"from":"a-p2","to":"a5"},{"from":"a-p3","to":"a7"},{"from":"a7","to":"a8"},{"from":"a8","to":"a9"},{"from":"a9","to":"a10"},
+            {"from":"a-p4","to":"a11"},{"from":"a11","to":"a12"},{"from":"a12","to":"a13"},{"from":"a13","to":"a14"},{"from":"a14","to":"a15"},{"from":"a-p5","to":"a16"}]}]}
+        """;
+
+    [Fact]
+    public void A_state_of_the_win_where_the_careful_cut_loses_for_certain_is_counted_as_a_trap()
+    {
+        var outDir = Path.Combine(_folder.Path, "out");
+        var (exit, stdout, stderr) = Playtest("--level", Level("trapped", TRAPPED), "--players", "2", "--jobs", "2", "--out", outDir);
+
+        Assert.True(exit == 0, stderr);
+        var level = LevelIn(outDir, "trapped");
+        var cuts = level.GetProperty("trapCuts").EnumerateArray().Select(c => c.GetInt32()).ToList();
+        Assert.NotEmpty(cuts);
+        Assert.Equal(cuts.Count, level.GetProperty("traps").GetInt32());
+        Assert.All(cuts, c => Assert.InRange(c, 1, level.GetProperty("solutionCuts").GetInt32()));
+        Assert.Matches(@"trapped\s+yes(\s+\S+){6}\s+[1-9]", stdout);
+    }
+
     private string Level(string name, string json)
     {
         var path = Path.Combine(_folder.Path, name + ".json");
@@ -179,7 +235,9 @@ public sealed class PlaytestCommandTests : IDisposable
         var events = lines.Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal("start", events[0].GetProperty("event").GetString());
         Assert.Equal("finish", events[^1].GetProperty("event").GetString());
-        var total = events[0].GetProperty("total").GetInt32();
+        // The total grows once the win is found: its trap jobs follow.
+        var total = events[^1].GetProperty("total").GetInt32();
+        Assert.True(events[0].GetProperty("total").GetInt32() < total);
         var steps = events.Where(e => e.GetProperty("event").GetString() == "progress").ToList();
         Assert.Equal(Enumerable.Range(1, total), steps.Select(e => e.GetProperty("done").GetInt32()));
         Assert.All(steps, e => Assert.Equal("three-reds", e.GetProperty("level").GetString()));

@@ -1,3 +1,4 @@
+using Knotfall.Playtest;
 using Knotfall.Tests.Kit;
 
 namespace Knotfall.Tests.Playtest;
@@ -5,7 +6,8 @@ namespace Knotfall.Tests.Playtest;
 /// <summary>
 /// Every shipped level keeps the win the playtester found (Playtest/solutions/&lt;level&gt;.json),
 /// and each replays to a win with nothing but the level and the script, as
-/// <c>knotfall sim --level NAME --script FILE</c> does, in as many cuts as the level's par. A
+/// <c>knotfall sim --level NAME --script FILE</c> does, in as many cuts as the level's par, by
+/// strokes a player can make (inside the view, off the HUD's buttons). A
 /// level edited into something the stored win no longer wins, or whose par the playtester no
 /// longer finds, fails here: run the playtester again (with --write-par) and store its new solutions.
 /// </summary>
@@ -34,7 +36,12 @@ public sealed class ShippedSolutionsTests : IDisposable
         Assert.True(run.Exit == 0, run.Stderr);
         Assert.Equal("won", run.Outcome);
         Assert.Equal(ParOf(level), run.Events("RopeCut").Count);
+        var replay = ReplayCheck.Play(Content, level, Content.LevelsByName[level], File.ReadAllText(script));
+        Assert.True(replay.Won);
+        Assert.True(replay.Unreachable is null, $"{level}: {replay.Unreachable}");
     }
+
+    private static readonly Knotfall.Game.Flow.GameContent Content = Knotfall.Game.Flow.ContentLoader.Load(null).Value!;
 
     private static int? ParOf(string level)
     {
