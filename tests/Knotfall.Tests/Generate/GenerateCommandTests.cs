@@ -87,6 +87,15 @@ public sealed class GenerateCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_level_to_vary_that_the_content_lacks_is_named_with_the_nearest_names()
+    {
+        var (exit, _, stderr) = Generate("--from", "tall-crate", "--out", Path.Combine(_folder.Path, "from"));
+        Assert.Equal(1, exit);
+        Assert.Contains("--from tall-crate: no such level in", stderr);
+        Assert.Contains("'tall-crates'", stderr);
+    }
+
+    [Fact]
     public void The_help_lists_every_mechanic()
     {
         var (exit, stdout, _) = Generate("--help");
