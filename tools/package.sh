@@ -33,8 +33,9 @@ out=$(realpath -m "${2:-$root/out/packages}")
 mkdir -p "$out" || { echo "package.sh: cannot make the output folder '$out'" >&2; exit 2; }
 work=$(mktemp -d)
 forge_build=""
-# A build still running in the background is stopped before its scratch folder goes.
-trap '[ -z "$forge_build" ] || { kill "$forge_build" 2>/dev/null; wait "$forge_build" 2>/dev/null; }; rm -rf "$work"' EXIT
+builds=()
+# Builds still running in the background are stopped before their scratch folder goes.
+trap 'for pid in $forge_build "${builds[@]}"; do kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true; done; rm -rf "$work"' EXIT
 nuget=${NUGET_PACKAGES:-$HOME/.nuget/packages}
 systems=${KNOTFALL_SYSTEMS:-linux-x64 win-x64 osx-arm64}
 for rid in $systems; do
@@ -73,7 +74,7 @@ package() {
     fi
     echo "== $name (${build[*]})"
     dotnet publish "$root/src/Knotfall" -c Release -r "$rid" --self-contained -p:Version="$version" -p:IncludeSourceRevisionInInformationalVersion=false \
-        -p:KnotfallPlot=false "${build[@]}" --artifacts-path "$work/artifacts" -o "$work/$rid" -nologo -v:q \
+        -p:KnotfallPlot=false "${build[@]}" --artifacts-path "$work/artifacts-$rid" -o "$work/$rid" -nologo -v:q \
         || fail "the $rid build failed (see above)$hint"
 
     # Where the program, its library and the content go: the folder itself, or the macOS app's bundle.
@@ -143,29 +144,42 @@ package() {
 }
 
 # The tools that paint the pictures ahead of time and read the built binaries, built once, in the
-# background while the first system builds (in a scratch folder of their own, so that the builds
-# share no files).
-(dotnet build "$root/tools/Knotfall.ArtForge" -c Release --artifacts-path "$work/tools" -nologo -v:q \
-    && dotnet build "$root/tools/Knotfall.ReleaseKit" -c Release --artifacts-path "$work/tools" -nologo -v:q) >"$work/tools.log" 2>&1 &
+# background while the systems build (in a scratch folder of their own, so that the builds share no
+# files). A system's build waits for them only where it needs them; the marker files say when.
+((dotnet build "$root/tools/Knotfall.ArtForge" -c Release --artifacts-path "$work/tools" -nologo -v:q \
+    && dotnet build "$root/tools/Knotfall.ReleaseKit" -c Release --artifacts-path "$work/tools" -nologo -v:q) >"$work/tools.log" 2>&1 \
+    && touch "$work/tools.built" || touch "$work/tools.failed") &
 forge_build=$!
 forge=(dotnet "$work/tools/bin/Knotfall.ArtForge/release/art-forge.dll")
 kit=(dotnet "$work/tools/bin/Knotfall.ReleaseKit/release/release-kit.dll")
 tools_ready() {
-    [ -n "$forge_build" ] || return 0
-    local status=0
-    wait "$forge_build" || status=$?
-    forge_build=""
-    [ "$status" -eq 0 ] || { cat "$work/tools.log" >&2; fail "could not build tools/Knotfall.ArtForge and tools/Knotfall.ReleaseKit"; }
+    until [ -e "$work/tools.built" ]; do
+        [ ! -e "$work/tools.failed" ] || { cat "$work/tools.log" >&2; fail "could not build tools/Knotfall.ArtForge and tools/Knotfall.ReleaseKit"; }
+        sleep 0.2
+    done
 }
 
+# The systems build side by side, each in scratch folders of its own; what each one printed is
+# shown once all are done, system by system, and any failure fails the whole.
 archives=()
 for rid in $systems; do
     case "$rid" in
-        linux-x64) package linux-x64 knotfall libraylib.so; archives+=("knotfall-$version-linux-x64.tar.gz") ;;
-        win-x64) package win-x64 knotfall.exe raylib.dll; archives+=("knotfall-$version-win-x64.zip") ;;
-        osx-arm64) package osx-arm64 knotfall libraylib.dylib; archives+=("knotfall-$version-osx-arm64.tar.gz") ;;
+        linux-x64) package linux-x64 knotfall libraylib.so >"$work/$rid.out" 2>"$work/$rid.err" & archives+=("knotfall-$version-linux-x64.tar.gz") ;;
+        win-x64) package win-x64 knotfall.exe raylib.dll >"$work/$rid.out" 2>"$work/$rid.err" & archives+=("knotfall-$version-win-x64.zip") ;;
+        osx-arm64) package osx-arm64 knotfall libraylib.dylib >"$work/$rid.out" 2>"$work/$rid.err" & archives+=("knotfall-$version-osx-arm64.tar.gz") ;;
     esac
+    builds+=("$!")
 done
+failed=0
+i=0
+for rid in $systems; do
+    wait "${builds[$i]}" || failed=1
+    cat "$work/$rid.out"
+    cat "$work/$rid.err" >&2
+    i=$((i + 1))
+done
+builds=()
+[ "$failed" -eq 0 ] || exit 1
 
 echo "== archives in $out"
 for f in "${archives[@]}"; do

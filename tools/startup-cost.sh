@@ -5,8 +5,8 @@
 #                                                out/packages/knotfall-*-linux-x64.tar.gz)
 #
 # Publishes tools/Knotfall.BareWindow twice (as the repository runs it, framework-dependent, and
-# Native AOT like the release), unpacks the archive, then inside one xvfb-run starts each of the
-# three RUNS times, interleaved, each with one frame (the game: its first start, the consent
+# Native AOT like the release), unpacks the archive, then inside one xvfb-run starts each RUNS
+# times, interleaved (the AOT bare window also without MSAA, as the game draws), each with one frame (the game: its first start, the consent
 # screen, data in a scratch folder), under /usr/bin/time -v. Prints the median wall time (the
 # whole process: start-up to the first frame, and closing) and the median peak resident memory.
 set -euo pipefail
@@ -38,12 +38,15 @@ done
 median() { tr ' ' '\n' | grep . | sort -g | awk '{v[NR] = $1} END {print v[int((NR + 1) / 2)]}'; }
 for entry in "$@"; do
     name=${entry%%=*}
-    printf '%-26s start-up %.2f s   peak memory %.1f MB   (%s runs)\n' "$name" \
+    printf '%-36s start-up %.2f s   peak memory %.1f MB   (%s runs)\n' "$name" \
         "$(echo "${wall[$name]}" | median)" "$(echo "${rss[$name]}" | median | awk '{print $1 / 1024}')" "$runs"
 done
 INNER
 
-xvfb-run -a bash "$work/inner.sh" "$runs" "$work" \
-    "bare window (dotnet)=$work/bare/bare-window 1" \
-    "bare window (Native AOT)=$work/bare-aot/bare-window 1" \
+# The game's window on a 1280x1024 screen is 489 x 870 (85% of the height at 9:16): the bare
+# window opens at that size too, so that neither is flattered by a smaller framebuffer.
+xvfb-run -a -s "-screen 0 1280x1024x24" bash "$work/inner.sh" "$runs" "$work" \
+    "bare window (dotnet)=$work/bare/bare-window 1 --size 489x870" \
+    "bare window (Native AOT)=$work/bare-aot/bare-window 1 --size 489x870" \
+    "bare window (Native AOT, no MSAA)=$work/bare-aot/bare-window 1 --size 489x870 --no-msaa" \
     "knotfall $(basename "$archive" .tar.gz | sed 's/^knotfall-//')=$game --frames 1 --data-dir $work/data"

@@ -21,9 +21,11 @@ using Knotfall.Game.Flow;
 //       The game's first start headless, its store in the empty folder DIR: prints where the button
 //       BUTTON of the screen it shows lies, its centre as fractions of the game's view from the left
 //       and from the top ("0.5 0.87"), for a test that clicks it in the real window.
+//   Knotfall.StoreProbe panel-layout BUTTON
+//       The same for the button BUTTON of the settings panel, opened alone on a bare screen.
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: Knotfall.StoreProbe DIR [KEY] [VALUE] | Knotfall.StoreProbe play DIR | Knotfall.StoreProbe harness [--kills N] [--seed N] [--max-delay-ms MS] [--dir DIR] | Knotfall.StoreProbe layout DIR BUTTON");
+    Console.Error.WriteLine("usage: Knotfall.StoreProbe DIR [KEY] [VALUE] | Knotfall.StoreProbe play DIR | Knotfall.StoreProbe harness [--kills N] [--seed N] [--max-delay-ms MS] [--dir DIR] | Knotfall.StoreProbe layout DIR BUTTON | Knotfall.StoreProbe panel-layout BUTTON");
     return 2;
 }
 var log = new Log();
@@ -31,6 +33,7 @@ log.Written += (level, text) => Console.Error.WriteLine($"{level}: {text}");
 if (args[0] == "play") return Play(args[1], log);
 if (args[0] == "harness") return KillHarness.Run(args[1..]);
 if (args is ["layout", var layoutDir, var buttonId]) return Layout(layoutDir, buttonId, log);
+if (args is ["panel-layout", var panelButtonId]) return PanelLayout(panelButtonId);
 
 var key = args.Length > 1 ? args[1] : "probe";
 var value = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 42;
@@ -93,8 +96,28 @@ static int Layout(string directory, string buttonId, Log log)
         Console.Error.WriteLine($"layout: no button \"{buttonId}\" on the first screen");
         return 1;
     }
+    return PrintPlace(rect, game.Engine.Screen.Size);
+}
+
+static int PanelLayout(string buttonId)
+{
+    var size = new System.Numerics.Vector2(1080, 1920);
+    var engine = new GameEngine(new EngineOptions { ScreenSize = size });
+    engine.Scenes.Register(new SceneDefinition("Panel", _ => { }));
+    engine.Start();
+    engine.Instantiate(Knotfall.Game.UI.PopupTemplates.SettingsPanel, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+    if (engine.UI.FindButton(buttonId)?.GetComponent<Knotfall.Engine.UI.UIRect>() is not { } rect)
+    {
+        Console.Error.WriteLine($"panel-layout: no button \"{buttonId}\" on the settings panel");
+        return 1;
+    }
+    return PrintPlace(rect, size);
+}
+
+static int PrintPlace(Knotfall.Engine.UI.UIRect rect, System.Numerics.Vector2 screen)
+{
     // The engine's screen counts y upwards; the window counts it down from the top.
-    var centre = rect.ScreenCenter / game.Engine.Screen.Size;
+    var centre = rect.ScreenCenter / screen;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{centre.X} {1f - centre.Y}"));
     return 0;
 }

@@ -1,6 +1,6 @@
-// The tests share the engine's process-wide state (the current engine, its singletons and static
-// events), so they run one at a time, all in one collection. A class that only starts other
-// processes and touches none of that state may name a collection of its own (the release archive's
-// build, half a minute of it): it then runs beside the others.
+// Most of these tests share the engine's process-wide state (the current engine, its singletons and
+// static events), so they run one at a time, all in the assembly's one collection. A class that only
+// starts other processes (the game in a window, the release archives' build) and touches none of that
+// state names a collection of its own (Kit/Apart.cs): it then runs beside the others.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
-[assembly: Xunit.v3.Parallelization(MaxThreads = 2)]
+[assembly: Xunit.v3.Parallelization(MaxThreads = 8)]

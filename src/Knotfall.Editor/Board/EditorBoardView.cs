@@ -194,49 +194,7 @@ public sealed class EditorBoardView : Behaviour
     private void AddTile(GameObject root, EditorTile tile)
     {
         var go = root.CreateChild(tile.Id, new Vector3(tile.X, tile.Y, 0f));
-        var radius = EditorFrame.DefaultRadius(tile);
-        if (tile.IsGenerator)
-        {
-            var label = PhaseTemplateBuilder.BuildGeneratorLook(go, radius);
-            label.Text = tile.Generator!.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            AddQueue(go, tile, radius);
-            return;
-        }
-        var orb = go.AddComponent<MeshRenderer>();
-        orb.Mesh = new Mesh(MeshShape.Circle, new Vector2(radius * 2f));
-        if (tile.Color is { } id && session!.Content.Colors.TryGetValue(id, out var colour))
-        {
-            orb.Material = new Material(colour.Color, "liquid");
-            orb.Overlay = colour.Symbol;
-        }
-        else orb.Material = new Material(new Color(0.85f, 0.85f, 0.85f), "glossy");
-        orb.SortingOrder = BoardTemplates.TILE_ORDER;
-        if (!tile.Hidden) return;
-        // The crate as the player sees it, a little see-through so the designer still sees the colour under it.
-        var scale = radius / BoardTemplates.TILE_RADIUS;
-        var box = go.CreateChild("HiddenBox", new Vector3(0f, 0f, -0.1f)).AddComponent<MeshRenderer>();
-        box.Mesh = new Mesh(MeshShape.RoundedRectangle, new Vector2(BoardTemplates.TILE_RADIUS * MechanicsTemplates.BOX_SIZE_IN_RADII * scale), BoardTemplates.TILE_RADIUS * 0.45f * scale);
-        box.Material = new Material(BoardTemplates.CrateColor.WithAlpha(0.72f));
-        box.SortingOrder = BoardTemplates.BOX_ORDER;
-        var lid = go.CreateChild("Lid", new Vector3(0f, 0f, -0.12f)).AddComponent<MeshRenderer>();
-        lid.Mesh = new Mesh(MeshShape.RoundedRectangle, new Vector2(BoardTemplates.TILE_RADIUS * MechanicsTemplates.LID_SIZE_IN_RADII * scale), BoardTemplates.TILE_RADIUS * 0.3f * scale);
-        lid.Material = new Material(Color.Lerp(BoardTemplates.CrateColor, Color.White, 0.18f).WithAlpha(0.55f));
-        lid.SortingOrder = BoardTemplates.BOX_ORDER + 1;
-    }
-
-    /// <summary>The generator's queue as small tiles in a column beside it, the first to come out at the top.</summary>
-    private void AddQueue(GameObject go, EditorTile tile, float radius)
-    {
-        var colours = session!.Content.Colors;
-        const float DOT = 0.26f;
-        for (var i = 0; i < tile.Generator!.Count; i++)
-        {
-            if (!colours.TryGetValue(tile.Generator[i], out var colour)) continue;
-            var dot = go.CreateChild($"Queue{i}", new Vector3(radius + DOT * 0.8f, radius - DOT * 0.5f - i * DOT * 1.1f, 0f)).AddComponent<MeshRenderer>();
-            dot.Mesh = new Mesh(MeshShape.Circle, new Vector2(DOT));
-            dot.Material = new Material(colour.Color, "glossy");
-            dot.Overlay = colour.Symbol;
-            dot.SortingOrder = BoardTemplates.LABEL_ORDER;
-        }
+        var definition = tile.ToDefinition();
+        definition.Kind.BuildEditorLook(go, definition, session!.Content, EditorFrame.DefaultRadius(tile));
     }
 }

@@ -35,5 +35,5 @@ public static class EditorFrame
     public static float TrayTop => PlayView.TrayTop;
 
     /// <summary>The radius the game gives a tile without an authored one.</summary>
-    public static float DefaultRadius(EditorTile tile) => tile.Radius ?? (tile.IsGenerator ? BoardTemplates.TILE_RADIUS * PhaseTemplateBuilder.GENERATOR_RADIUS_SCALE : BoardTemplates.TILE_RADIUS);
+    public static float DefaultRadius(EditorTile tile) => tile.Radius ?? tile.Kind.DefaultRadius;
 }

@@ -94,7 +94,7 @@ public sealed class EditorCommands(LevelEditor editor)
     public void ToggleHidden()
     {
         var s = Session;
-        var tiles = s.Phase.Tiles.Where(t => s.Selection.Contains(t.Id) && !t.IsGenerator).Select(t => t.Id).ToHashSet();
+        var tiles = s.Phase.Tiles.Where(t => s.Selection.Contains(t.Id) && t.Kind.TakesColour).Select(t => t.Id).ToHashSet();
         if (tiles.Count == 0) { s.Say("Select a colour tile to hide under a box", problem: true); return; }
         var hide = !s.Phase.Tiles.Where(t => tiles.Contains(t.Id)).All(t => t.Hidden);
         s.Change(hide ? "hide under a box" : "take the box off", level =>
@@ -143,7 +143,7 @@ public sealed class EditorCommands(LevelEditor editor)
     {
         var s = Session;
         s.CurrentColor = colour;
-        var tiles = s.Phase.Tiles.Where(t => s.Selection.Contains(t.Id) && !t.IsGenerator).Select(t => t.Id).ToHashSet();
+        var tiles = s.Phase.Tiles.Where(t => s.Selection.Contains(t.Id) && t.Kind.TakesColour).Select(t => t.Id).ToHashSet();
         if (tiles.Count == 0) return;
         s.Change($"colour {Count(tiles.Count)} {colour}", level =>
         {

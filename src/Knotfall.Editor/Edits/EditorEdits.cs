@@ -35,7 +35,7 @@ public static class EditorEdits
         return id;
     }
 
-    public const float DEFAULT_GENERATOR_ROPE_LENGTH = 3f;
+    public const float DEFAULT_GENERATOR_ROPE_LENGTH = Knotfall.Game.Formation.GeneratorTileKind.NEW_ROPE_LENGTH;
 
     public static string AddGenerator(EditorLevel level, int phaseIndex, Vector2 at, IEnumerable<string> colors)
     {

@@ -109,7 +109,8 @@ public static class LevelFileWriter
         if (tile.Generator is not null) sb.Append(", \"generator\": ").Append(StringList(tile.Generator));
         if (tile.RopeLength is { } length) sb.Append(", \"ropeLength\": ").Append(Number(length));
         sb.Append(", \"x\": ").Append(Number(tile.X)).Append(", \"y\": ").Append(Number(tile.Y));
-        if (tile.Hidden) sb.Append(", \"hidden\": true");
+        // A kind marked by a flag ("hidden": true) writes it.
+        if (tile.Kind.Flag) sb.Append(", ").Append(Quote(tile.Kind.Key)).Append(": true");
         Optional(sb, "radius", tile.Radius);
         Optional(sb, "mass", tile.Mass);
         Optional(sb, "gravityScale", tile.GravityScale);

@@ -75,14 +75,13 @@ public static class EditorLevelImport
 
     // What the loader gives when the file says nothing.
     private static readonly float s_defaultStiffness = new RopeDefinition("", new RopeEndDefinition(null, null), new RopeEndDefinition(null, null)).Stiffness;
-    private static readonly float s_defaultRopeLength = new TileDefinition("", 0f, 0f).RopeLength;
 
     private static EditorTile Tile(TileDefinition tile) => new(tile.Id, tile.X, tile.Y)
     {
+        Kind = tile.Kind,
         Color = tile.Color,
         Generator = tile.Generator?.ToList(),
-        // A generator always shows its rope length; a colour tile only when one was given.
-        RopeLength = tile.IsGenerator || tile.RopeLength != s_defaultRopeLength ? tile.RopeLength : null,
+        RopeLength = EditorTile.RopeLengthOf(tile),
         Hidden = tile.Hidden,
         Radius = tile.Radius,
         Mass = tile.Mass,

@@ -174,6 +174,8 @@ public static class EditorLevelReader
                 "drag" when Number(value) is { } v => Set(() => tile.Drag = v),
                 "angularDrag" when Number(value) is { } v => Set(() => tile.AngularDrag = v),
                 "lockRotation" when Bool(value) is { } v => Set(() => tile.LockRotation = v),
+                // A kind marked by a flag of its own ("wild": true).
+                _ when FlagKind(property.Name) is { } kind && Bool(value) == true => Set(() => tile.Kind = kind),
                 _ => false,
             };
             if (!taken) extra.Add(new KeptJson(property.Name, value.GetRawText()));
@@ -185,6 +187,10 @@ public static class EditorLevelReader
         tile.Extra = extra;
         return tile;
     }
+
+    /// <summary>The standing kind whose key is a flag named <paramref name="key"/>, or null.</summary>
+    private static Knotfall.Game.Formation.TileKind? FlagKind(string key)
+        => Knotfall.Game.Formation.TileKinds.Standing.FirstOrDefault(k => k.Flag && k.Key == key);
 
     private static EditorRope? Rope(JsonElement element, out string? why)
     {

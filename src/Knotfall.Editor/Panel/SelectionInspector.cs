@@ -1,4 +1,5 @@
 using System.Globalization;
+using Knotfall.Game.Formation;
 
 namespace Knotfall.Editor;
 
@@ -49,7 +50,8 @@ public sealed class SelectionInspector(LevelEditor editor, EditorForm form)
         var row = Layout.RowHeight;
         var id = tile.Id;
         EditorTile Me(EditorLevel level) => level.Phases[s.PhaseIndex].FindTile(id)!;
-        _form.Heading("sel.title", tile.IsGenerator ? $"Generator {id}" : $"Tile {id}", column.Next(row));
+        // The kind's name: "Colour tile t1", "Generator g1".
+        _form.Heading("sel.title", $"{char.ToUpperInvariant(tile.Kind.Name[0])}{tile.Kind.Name[1..]} {id}", column.Next(row));
         IdField(column, id);
         var xy = _form.Cells(column.Next(row), 1f, 1f);
         _form.NumberFieldIn(xy[0], "sel.x", "x", tile.X, (level, v) => Me(level).X = v!.Value);
@@ -68,27 +70,20 @@ public sealed class SelectionInspector(LevelEditor editor, EditorForm form)
             _form.Swatches(column, "sel.add", _ => false, colour => s.Change($"queue {colour}", level => Me(level).Generator!.Add(colour)));
             _form.NumberField(column, "sel.ropeLength", "rope length", tile.RopeLength, (level, v) => Me(level).RopeLength = v, optional: true,
                 check: v => v > 0f ? null : "a rope length is greater than 0");
-            _form.Button("sel.kind", "Make it a colour tile", column.Next(row), () => s.Change("make a colour tile", level =>
-            {
-                var t = Me(level);
-                t.Color = t.Generator!.FirstOrDefault() ?? s.CurrentColor;
-                t.Generator = null;
-                t.RopeLength = null;
-            }));
         }
-        else
+        else if (tile.Kind.TakesColour)
         {
             _form.Swatches(column, "sel.colour", c => c == tile.Color, Commands.PickColour);
             _form.Toggle("sel.hidden", "Hidden under a box (H)", column.Next(row), tile.Hidden, Commands.ToggleHidden);
-            _form.Button("sel.kind", "Make it a generator", column.Next(row), () => s.Change("make a generator", level =>
+        }
+        // The other kinds it can become, each made by the kind from what the tile holds.
+        var standing = tile.Kind.Dresses ?? tile.Kind;
+        foreach (var kind in TileKinds.Standing.Where(k => k != standing))
+            _form.Button($"sel.kind.{kind.Key}", $"Make it a {kind.Name}", column.Next(row), () => s.Change($"make a {kind.Name}", level =>
             {
                 var t = Me(level);
-                t.Generator = [t.Color ?? s.CurrentColor, t.Color ?? s.CurrentColor, t.Color ?? s.CurrentColor];
-                t.Color = null;
-                t.Hidden = false;
-                t.RopeLength ??= EditorEdits.DEFAULT_GENERATOR_ROPE_LENGTH;
+                t.TakeKindOf(kind.Adopt(t.ToDefinition(), s.CurrentColor));
             }));
-        }
         _form.Label("sel.body", "Body (empty: the game's own)", column.Next(row * 0.8f), 0.85f, colour: EditorColours.QuietText);
         var body = _form.Cells(column.Next(row), 1f, 1f);
         _form.NumberFieldIn(body[0], "sel.radius", "radius", tile.Radius, (level, v) => Me(level).Radius = v, optional: true, check: Positive);

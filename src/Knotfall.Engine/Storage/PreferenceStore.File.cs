@@ -175,8 +175,8 @@ public sealed partial class PreferenceStore
     /// <summary>
     /// The file's bytes, within <see cref="MAX_FILE_BYTES"/> so that the next start reads it.
     /// Should it grow past the limit, what goes is first the largest value kept only for another
-    /// version, then the integers no part of the game has asked about this run; the game's own
-    /// keys always stay. <paramref name="dropped"/> is the warning naming what went, or null.
+    /// version, then the integers no part of the game has asked about this run and that are not
+    /// the game's own (<see cref="OwnKeys"/>); the game's own keys always stay. <paramref name="dropped"/> is the warning naming what went, or null.
     /// </summary>
     private byte[] Serialize(out string? dropped)
     {
@@ -203,7 +203,7 @@ public sealed partial class PreferenceStore
             gone.Add($"\"{largest}\" ({BoundedFile.DescribeSize(size)})");
             return true;
         }
-        var unasked = _values.Keys.Where(k => !_asked.Contains(k)).ToList();
+        var unasked = _values.Keys.Where(k => !_asked.Contains(k) && OwnKeys?.Invoke(k) != true).ToList();
         if (unasked.Count == 0) return false;
         // A whole batch at once: these are small, and the file is far too large.
         foreach (var key in unasked.Take(Math.Max(1, unasked.Count / 4)))

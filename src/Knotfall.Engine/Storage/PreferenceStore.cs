@@ -28,6 +28,13 @@ public sealed partial class PreferenceStore
 
     private PreferenceStore(string? path) => FilePath = path;
 
+    /// <summary>
+    /// The keys the game itself reads and writes (its own values, consent, introductions, stars,
+    /// volumes): a save that would pass the size limit never drops one of them, whether or not this
+    /// run has asked about it. Null: only the keys this run asked about are kept for certain.
+    /// </summary>
+    public Func<string, bool>? OwnKeys { get; set; }
+
     /// <summary>The file behind the store, or null for one in memory.</summary>
     public string? FilePath { get; private set; }
 

@@ -63,23 +63,10 @@ public sealed partial class BottomCollector
     private List<List<NormalTile>> MarkCombos()
     {
         var tiles = NormalTilesExceptCollecting;
-        var amount = _gameManager.Config.AmountForCombo;
-        var run = new List<NormalTile>();
-        var combos = new List<List<NormalTile>>();
-        for (var i = 0; i < tiles.Count; i++)
-        {
-            var t = tiles[i];
-            run.Add(t);
-            if (run.Count == 1) continue;
-            if (!ReferenceEquals(t.Color, tiles[i - 1].Color))
-            {
-                run.Clear();
-                run.Add(t);
-            }
-            if (run.Count < amount) continue;
-            // The run keeps growing while the colour holds: a longer run is one more combo.
-            combos.Add(new List<NormalTile>(run));
-        }
+        var runs = new List<(int Start, int Length)>();
+        TrayRule.Combos(tiles, s_colourOf, _gameManager.Config.AmountForCombo, runs);
+        var combos = new List<List<NormalTile>>(runs.Count);
+        foreach (var (start, length) in runs) combos.Add(tiles.GetRange(start, length));
 
         foreach (var combo in combos)
             foreach (var t in combo) t.IsBeingCollected = true;

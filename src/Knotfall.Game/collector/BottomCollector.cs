@@ -32,6 +32,8 @@ public sealed partial class BottomCollector : Behaviour
     // The tile placed last: the combo check names it when the tray is full with nothing to pop.
     private NormalTile? _lastPlaced;
 
+    private static readonly Func<NormalTile, TileData?> s_colourOf = t => t.Color;
+
     /// <summary>Raised after a tile has been attached to its slot, with the slot's index in <see cref="Slots"/>.</summary>
     public static event Action<NormalTile, int>? OnTileLanded;
 
@@ -175,11 +177,10 @@ public sealed partial class BottomCollector : Behaviour
     public BottomCollectorSlot? TryGetBestSlotFor(NormalTile normal)
     {
         if (NormalTiles.Count == Slots.Count) return null;
-        NormalTile? lastOfSameColor = null;
-        foreach (var t in NormalTilesExceptCollecting)
-            if (ReferenceEquals(t.Color, normal.Color)) lastOfSameColor = t;
-        if (lastOfSameColor is null) return null;
-        var i = IndexOfSlotHolding(lastOfSameColor);
+        var row = NormalTilesExceptCollecting;
+        var match = TrayRule.RightmostMatch(row, normal.Color, s_colourOf);
+        if (match < 0) return null;
+        var i = IndexOfSlotHolding(row[match]);
         return i >= 0 && i + 1 < Slots.Count ? Slots[i + 1] : null;
     }
 

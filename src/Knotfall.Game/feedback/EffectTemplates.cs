@@ -32,7 +32,7 @@ public static class EffectTemplates
     /// <summary>Six to eight crate-coloured shards around a <see cref="FractureExplosion"/> root: the hidden box bursting.</summary>
     public static readonly Template BoxShards = new("BoxShards", BuildBoxShards);
 
-    /// <summary>A soft sky-blue to lavender gradient far behind the board, with faint shapes that turn or pulse (for <see cref="BackgroundSpawner"/>).</summary>
+    /// <summary>A soft sky-blue to lavender gradient far behind the board, with faint shapes that turn or pulse in steps of 1/15 s (for <see cref="BackgroundSpawner"/>).</summary>
     public static readonly Template Background = new("Background", BuildBackground);
 
     /// <summary>
@@ -135,6 +135,7 @@ public static class EffectTemplates
             var spin = shape.AddComponent<Rotate>();
             spin.speed = 1f;
             spin.eulerAngles = new Vector3(0f, 0f, random.Range(-9f, 9f));
+            spin.stepsPerSecond = AnimationSteps.BACKGROUND_RATE;
         }
         for (var i = 0; i < 5; i++)
         {
@@ -144,6 +145,7 @@ public static class EffectTemplates
             var wave = bubble.AddComponent<UIScaleWave>();
             wave._speed = random.Range(0.8f, 1.6f);
             wave._amount = 0.06f;
+            wave.stepsPerSecond = AnimationSteps.BACKGROUND_RATE;
         }
     }
 

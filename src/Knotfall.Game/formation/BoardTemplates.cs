@@ -86,11 +86,7 @@ public static class BoardTemplates
         go.AddComponent<CircleCollider2D>().Radius = TILE_RADIUS;
         go.AddComponent<Animator>().Controller = TileAnimations;
 
-        var visual = go.CreateChild("Visual");
-        var mesh = visual.AddComponent<MeshRenderer>();
-        mesh.Mesh = new Mesh(MeshShape.Circle, new Vector2(TILE_RADIUS * 2f));
-        mesh.Material = new Material(Color.White, "liquid");
-        mesh.SortingOrder = TILE_ORDER;
+        var mesh = BuildOrb(go);
         MechanicsTemplates.AddLiquid(mesh);
 
         var tile = go.AddComponent<NormalTile>();
@@ -99,8 +95,34 @@ public static class BoardTemplates
         go.AddComponent<TileEditor>();
     }
 
-    // A rounded grey-brown crate, larger than the tile, hiding its colour and symbol; it breaks open by its recipe.
+    /// <summary>
+    /// A tile's glass orb ("Visual") of <see cref="TILE_RADIUS"/> on <paramref name="tile"/>, white
+    /// until its colour's material is set. The level editor draws its tiles with this too.
+    /// </summary>
+    public static MeshRenderer BuildOrb(GameObject tile)
+    {
+        var mesh = tile.CreateChild("Visual").AddComponent<MeshRenderer>();
+        mesh.Mesh = new Mesh(MeshShape.Circle, new Vector2(TILE_RADIUS * 2f));
+        mesh.Material = new Material(Color.White, "liquid");
+        mesh.SortingOrder = TILE_ORDER;
+        return mesh;
+    }
+
+    // The crate over a hidden tile; it breaks open by its recipe.
     private static TileHiddenBox BuildHiddenBox(GameObject tile)
+    {
+        var box = BuildCrateLook(tile);
+        MechanicsTemplates.DressHiddenBox(box);
+        return box.AddComponent<TileHiddenBox>();
+    }
+
+    /// <summary>
+    /// A hidden tile's crate as the player sees it, on <paramref name="tile"/>: a rounded grey-brown
+    /// box ("HiddenBox"), larger than the tile, hiding its colour and symbol, with its lid. Sized for
+    /// a tile of <see cref="TILE_RADIUS"/> (a larger tile scales it). The level editor draws its
+    /// crates with this too.
+    /// </summary>
+    public static GameObject BuildCrateLook(GameObject tile)
     {
         var box = tile.CreateChild("HiddenBox", new Vector3(0f, 0f, -0.1f));
         var outer = box.AddComponent<MeshRenderer>();
@@ -112,8 +134,7 @@ public static class BoardTemplates
         inner.Mesh = new Mesh(MeshShape.RoundedRectangle, new Vector2(TILE_RADIUS * MechanicsTemplates.LID_SIZE_IN_RADII), TILE_RADIUS * 0.3f);
         inner.Material = new Material(Color.Lerp(CrateColor, Color.White, 0.18f));
         inner.SortingOrder = BOX_ORDER + 1;
-        MechanicsTemplates.DressHiddenBox(box);
-        return box.AddComponent<TileHiddenBox>();
+        return box;
     }
 
     private static void BuildRope(GameObject go)

@@ -17,8 +17,6 @@ public static class PhaseTemplateBuilder
 {
     public const float PLANK_HEIGHT = 0.34f;
     public const float PLANK_OVERHANG = 0.6f;
-    /// <summary>A generator's shell is this much larger than a tile.</summary>
-    public const float GENERATOR_RADIUS_SCALE = 1.15f;
 
     public static Template<TileFormation> Build(PhaseDefinition phase, GameContent content, string name)
     {
@@ -31,7 +29,11 @@ public static class PhaseTemplateBuilder
             var targets = new Dictionary<string, Transform>();
             foreach (var bar in phase.Bars) BuildBar(root, bar, targets);
             foreach (var tile in phase.Tiles)
-                targets[tile.Id] = tile.IsGenerator ? BuildGenerator(root, tile, content, name).Transform : BuildTile(root, tile, content, name).Transform;
+            {
+                var built = tile.Kind.Build(root, tile, content, name);
+                ApplyBody(built.GameObject, tile);
+                targets[tile.Id] = built.Transform;
+            }
             foreach (var rope in phase.Ropes) BuildRope(root, rope, targets, name);
         });
     }
@@ -75,64 +77,8 @@ public static class PhaseTemplateBuilder
         return (centre - half, centre + half);
     }
 
-    /// <summary>The radius a tile has in the game: its authored one, else a tile's (a generator's shell a little larger).</summary>
-    public static float RadiusOf(TileDefinition def) => def.Radius ?? (def.IsGenerator ? BoardTemplates.TILE_RADIUS * GENERATOR_RADIUS_SCALE : BoardTemplates.TILE_RADIUS);
-
-    private static NormalTile BuildTile(GameObject root, TileDefinition def, GameContent content, string phaseName)
-    {
-        var go = root.CreateChild(def.Id, new Vector3(def.X, def.Y, 0f));
-        BoardTemplates.NormalTile.Build(go);
-        var tile = go.GetComponent<NormalTile>()!;
-        tile.InitializeData(Colour(content, def.Color, def.Id, phaseName));
-        tile.isHidden = def.Hidden;
-        ApplyBody(go, def);
-        if (def.Radius is { } r)
-        {
-            var scale = r / BoardTemplates.TILE_RADIUS;
-            tile.meshRenderer!.Transform.LocalScale = new Vector3(scale, scale, 1f);
-            tile.HiddenBox!.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        }
-        return tile;
-    }
-
-    private static GeneratorTile BuildGenerator(GameObject root, TileDefinition def, GameContent content, string phaseName)
-    {
-        var go = root.CreateChild(def.Id, new Vector3(def.X, def.Y, 0f));
-        var body = go.AddComponent<RigidBody2D>();
-        body.Mass = 1.5f;
-        body.LinearDrag = BoardTemplates.TILE_DRAG;
-        body.AngularDrag = BoardTemplates.TILE_ANGULAR_DRAG;
-        body.FreezeRotation = true;
-        var radius = def.Radius ?? BoardTemplates.TILE_RADIUS * GENERATOR_RADIUS_SCALE;
-        go.AddComponent<CircleCollider2D>().Radius = radius;
-        var label = BuildGeneratorLook(go, radius);
-
-        var generator = go.AddComponent<GeneratorTile>();
-        go.AddComponent<TileEditor>();
-        generator.label = label;
-        generator.ropeLength = def.RopeLength;
-        foreach (var id in def.Generator ?? Array.Empty<string>()) generator.ColorsQueue.Add(Colour(content, id, def.Id, phaseName));
-        ApplyBody(go, def);
-        return generator;
-    }
-
-    /// <summary>
-    /// A generator as the player sees it: a grey shell of <paramref name="radius"/> with, over it,
-    /// the label that counts the tiles it still holds (the caller writes the count). The level
-    /// editor draws its generators with this too.
-    /// </summary>
-    public static TextRenderer BuildGeneratorLook(GameObject go, float radius)
-    {
-        var shell = go.CreateChild("Visual").AddComponent<MeshRenderer>();
-        shell.Mesh = new Mesh(MeshShape.Circle, new Vector2(radius * 2f));
-        shell.Material = new Material(new Color(0.30f, 0.33f, 0.40f), "glossy");
-        shell.SortingOrder = BoardTemplates.TILE_ORDER;
-        var label = go.CreateChild("Label", new Vector3(0f, 0f, -0.1f)).AddComponent<TextRenderer>();
-        label.FontSize = radius;
-        label.Color = Color.White;
-        label.SortingOrder = BoardTemplates.LABEL_ORDER;
-        return label;
-    }
+    /// <summary>The radius a tile has in the game: its authored one, else its kind's (a generator's shell a little larger than a tile).</summary>
+    public static float RadiusOf(TileDefinition def) => def.Radius ?? def.Kind.DefaultRadius;
 
     private static void ApplyBody(GameObject go, TileDefinition def)
     {
@@ -168,7 +114,7 @@ public static class PhaseTemplateBuilder
         else if (target is not null) point.Transform.Position = target.Position;
     }
 
-    private static TileData Colour(GameContent content, string? id, string tileId, string phaseName)
+    internal static TileData Colour(GameContent content, string? id, string tileId, string phaseName)
     {
         if (id is not null && content.Colors.TryGetValue(id, out var data)) return data;
         throw new InvalidOperationException($"{phaseName}: tile '{tileId}' has unknown colour \"{id}\".");

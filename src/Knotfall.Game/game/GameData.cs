@@ -31,6 +31,16 @@ public static class GameData
     /// </summary>
     public const string LEVEL_STARS_KEY = "levelstars";
 
+    /// <summary>
+    /// Whether the game itself reads and writes <paramref name="key"/>: its values here, the
+    /// consent keys, a level's introduction or stars. The store never drops one of these to stay
+    /// within its size limit.
+    /// </summary>
+    public static bool IsOwnKey(string key) => key is TOTAL_PLAYER_CURRENCY or LEVELS_FINISHED_KEY or MUSIC_SETTING_KEY or HAPTICS_SETTING_KEY
+            or MUSIC_VOLUME_KEY or EFFECTS_VOLUME_KEY or GEMS_EXPLAINED_KEY or Platform.PrivacyManager.ANALYTICS_CONSENT_KEY or Platform.PrivacyManager.AD_CONSENT_KEY
+        || key.StartsWith(INTRODUCTION_SHOWN_KEY + ".", StringComparison.Ordinal)
+        || key.StartsWith(LEVEL_STARS_KEY + ".", StringComparison.Ordinal);
+
     /// <summary>Raised after every write of <see cref="TotalPlayerCurrency"/>, changed or not.</summary>
     public static event Action? OnCurrencyChanged;
 

@@ -18,6 +18,7 @@ public static class KnotfallGame
     /// <param name="levelOverride">Plays this level at every load in place of the level choice.</param>
     public static void Register(GameEngine engine, GameContent content, LevelData? levelOverride)
     {
+        engine.Prefs.OwnKeys = GameData.IsOwnKey;
         engine.Scenes.Register(StartupScene.Definition);
         engine.Scenes.Register(MainLevelScene.Definition(content, levelOverride));
         engine.Scenes.Register(BarrelsScene.Definition(content, levelOverride));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knotfall.Game.Formation;
 
 namespace Knotfall.Game.Flow;
 
@@ -13,9 +14,19 @@ public sealed record BarDefinition(string Id, float Y, IReadOnlyList<BarPointDef
 
 public sealed record BarPointDefinition(string Id, float X, float Y);
 
-/// <summary>A normal tile (<see cref="Color"/> set) or a generator (<see cref="Generator"/> set, its colour queue).</summary>
+/// <summary>A tile of a kind (<see cref="Kind"/>): a colour tile (<see cref="Color"/> set), a generator (<see cref="Generator"/> set, its colour queue), ...</summary>
 public sealed record TileDefinition(string Id, float X, float Y)
 {
+    // Only a kind that the fields do not tell is kept, so that two tiles alike are equal however made.
+    private readonly TileKind? _kind;
+
+    /// <summary>The tile's kind: the one its file names; a colour tile, a hidden one or a generator as its fields tell.</summary>
+    public TileKind Kind
+    {
+        get => _kind ?? TileKinds.Of(IsGenerator, Hidden);
+        init => _kind = TileKinds.ToldByFields(value) ? null : value;
+    }
+
     public string? Color { get; init; }
     public IReadOnlyList<string>? Generator { get; init; }
     public float RopeLength { get; init; } = 1.0f;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Knotfall.Game.Formation;
 
 namespace Knotfall.Game.Flow;
 
@@ -159,17 +160,13 @@ internal sealed partial class LevelFileReader
         var id = ReadId(tile, required: true);
         var x = tile.Float("x", required: true);
         var y = tile.Float("y", required: true);
-        var color = tile.String("color");
-        var hasGenerator = tile.Value("generator").HasValue;
-        var generator = tile.StringList("generator");
-        if (color is not null && hasGenerator) _report.Error(path, "a tile has \"color\" or \"generator\", not both");
-        else if (!tile.Value("color").HasValue && !hasGenerator) _report.Error(path, "a tile needs \"color\" (a colour tile) or \"generator\" (a generator)");
-        if (color is not null) CheckColor(color, tile.PathOf("color"));
-        if (generator is not null)
-        {
-            AtMost(tile, "generator", generator.Count, ContentLimits.MAX_GENERATOR_QUEUE, "a generator lets down at most {0} tiles");
-            for (var i = 0; i < generator.Count; i++) CheckColor(generator[i], ContentReport.Index(tile.PathOf("generator"), i));
-        }
+        // The tile's kind: the standing kind whose key it holds, and any dressing it wears.
+        var keys = new TileKeys(tile, CheckColor);
+        var standing = TileKinds.Standing.Where(k => k.Marks(keys)).ToList();
+        if (standing.Count > 1) _report.Error(path, $"a tile has \"{standing[0].Key}\" or \"{standing[1].Key}\", not both");
+        else if (standing.Count == 0) _report.Error(path, $"a tile needs {KindKeys()}");
+        var kinds = new TileDefinition("", 0f, 0f);
+        foreach (var kind in standing) kinds = kind.Read(keys, kinds);
 
         var ropeLength = tile.Float("ropeLength");
         tile.Check("ropeLength", ropeLength > 0, "greater than 0", ropeLength);
@@ -177,12 +174,19 @@ internal sealed partial class LevelFileReader
         tile.Check("radius", radius > 0, "greater than 0", radius);
         var mass = tile.Float("mass");
         tile.Check("mass", mass > 0, "greater than 0", mass);
-        var definition = id is null || x is null || y is null ? null : new TileDefinition(id, x.Value, y.Value)
+        var chosen = standing.Count > 0 ? standing[^1] : TileKinds.Colour;
+        foreach (var dressing in TileKinds.Dressings)
         {
-            Color = color,
-            Generator = generator,
+            kinds = dressing.Read(keys, kinds);
+            if (dressing.Dresses == chosen && dressing.Wears(kinds)) chosen = dressing;
+        }
+        var definition = id is null || x is null || y is null ? null : kinds with
+        {
+            Id = id,
+            X = x.Value,
+            Y = y.Value,
+            Kind = chosen,
             RopeLength = ropeLength ?? 1.0f,
-            Hidden = tile.Bool("hidden") ?? false,
             Radius = radius,
             Mass = mass,
             GravityScale = tile.Float("gravityScale"),
@@ -192,6 +196,13 @@ internal sealed partial class LevelFileReader
         };
         tile.WarnUnknownKeys();
         return definition;
+    }
+
+    /// <summary>The standing kinds' keys, as a tile missing all of them is told: "color" (a colour tile) or "generator" (a generator).</summary>
+    private static string KindKeys()
+    {
+        var keys = TileKinds.Standing.Select(k => $"\"{k.Key}\" (a{(k.Name[0] is 'a' or 'e' or 'i' or 'o' or 'u' ? "n" : "")} {k.Name})").ToList();
+        return keys.Count == 1 ? keys[0] : $"{string.Join(", ", keys.Take(keys.Count - 1))} or {keys[^1]}";
     }
 
     /// <summary>Reports a list longer than its limit, once, at the list; <paramref name="rule"/> holds "{0}" for the limit.</summary>

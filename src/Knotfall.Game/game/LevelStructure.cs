@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Knotfall.Game.Formation;
 using Knotfall.Game.Input;
+using Knotfall.Game.Ropes;
 
 namespace Knotfall.Game.Flow;
 
@@ -65,23 +66,27 @@ public static class LevelStructure
     /// <summary>Everything that hangs, through any chain of <paramref name="links"/> (a rope joins both ways), from one of <paramref name="anchors"/> (the bar points).</summary>
     public static HashSet<string> HangingFrom(IEnumerable<string> anchors, IEnumerable<(string A, string B)> links)
     {
-        var next = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        void Link(string a, string b)
+        // The game's own hang search, over the ids by number.
+        var fill = new HangFill();
+        var numbers = new Dictionary<string, int>(StringComparer.Ordinal);
+        var ids = new List<string>();
+        int Number(string id)
         {
-            if (!next.TryGetValue(a, out var list)) next[a] = list = new List<string>();
-            list.Add(b);
+            if (numbers.TryGetValue(id, out var n)) return n;
+            ids.Add(id);
+            return numbers[id] = fill.AddTile();
         }
+        foreach (var anchor in anchors) fill.Anchor(Number(anchor));
         foreach (var (a, b) in links)
         {
-            Link(a, b);
-            Link(b, a);
+            var (na, nb) = (Number(a), Number(b));
+            fill.Hold(na, nb);
+            fill.Hold(nb, na);
         }
-        var seen = new HashSet<string>(anchors, StringComparer.Ordinal);
-        var queue = new Queue<string>(seen);
-        while (queue.Count > 0)
-            if (next.TryGetValue(queue.Dequeue(), out var reached))
-                foreach (var n in reached)
-                    if (seen.Add(n)) queue.Enqueue(n);
+        fill.Spread();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < ids.Count; i++)
+            if (fill.Hangs(i)) seen.Add(ids[i]);
         return seen;
     }
 
@@ -95,6 +100,8 @@ public static class LevelStructure
         var combo = Math.Max(1, config.AmountForCombo);
         // Each colour's tiles in level order, a generator's queue where the generator stands.
         var byColour = new Dictionary<string, List<(string Id, string Path)>>(StringComparer.Ordinal);
+        // Tiles that match any colour: they pop with whatever run they join, so they never stay.
+        var anyColour = 0;
         var order = new List<string>();
         for (var p = 0; p < level.Phases.Count; p++)
         {
@@ -102,9 +109,11 @@ public static class LevelStructure
             for (var i = 0; i < tiles.Count; i++)
             {
                 var path = TilePath(p, i);
-                if (tiles[i].Color is { } colour) Add(colour, tiles[i].Id, path + ".color");
-                if (tiles[i].Generator is { } queue)
-                    for (var k = 0; k < queue.Count; k++) Add(queue[k], $"{tiles[i].Id}#{k + 1}", $"{path}.generator[{k}]");
+                foreach (var tile in tiles[i].Kind.TrayTiles(tiles[i]))
+                {
+                    if (tile.AnyColour) anyColour++;
+                    else Add(tile.Colour, tile.Id, $"{path}.{tile.Key}");
+                }
             }
         }
         var stranded = new List<(string Colour, int Count)>();
@@ -113,6 +122,12 @@ public static class LevelStructure
             var tiles = byColour[colour];
             var left = tiles.Count % combo;
             if (left == 0) continue;
+            // Tiles that match any colour complete a colour's last run, as far as there are enough.
+            if (anyColour >= combo - left)
+            {
+                anyColour -= combo - left;
+                continue;
+            }
             stranded.Add((colour, left));
             var which = left == tiles.Count ? (tiles.Count == 1 ? "it" : tiles.Count == 2 ? "both" : $"all {tiles.Count}") : left == 1 ? "one of them" : $"{left} of them";
             faults.Add(new StructureFault(false, tiles[^1].Path,

@@ -23,6 +23,11 @@ public sealed class TileData
     public string Symbol { get; }
     /// <summary>Gives a tile's mesh its colour.</summary>
     public Material Material { get; }
+    /// <summary>
+    /// A colour that a tile kind brings with it rather than colors.json, which the tray's colour
+    /// rule lets stand and pop with tiles of any colour (<see cref="Collector.TrayRule"/>).
+    /// </summary>
+    public bool MatchesAny { get; init; }
     /// <summary>Spawned where a tile of this colour pops; may be null.</summary>
     public Template? DestroyedParticlesPrefab { get; set; }
 

@@ -25,8 +25,6 @@ namespace Knotfall.Game.Ropes;
 /// </remarks>
 internal sealed class TileHangMap
 {
-    private const int NO_EDGE = -1;
-
     [ThreadStatic] private static TileHangMap? s_map;
 
     private GameEngine? _engine;
@@ -34,13 +32,9 @@ internal sealed class TileHangMap
     private KindVersion? _tileKind;
     private KindVersion? _pointKind;
     private (long Joints, long Tiles, long Points) _version = (-1, -1, -1);
-    // Each tile the fill meets gets a slot (kept on the tile, with the fill's number, so that no
-    // table is searched): whether it hangs, and the first of the tiles whose joints are connected
-    // to it, the rest of them chained through _heldBy.
-    private readonly List<bool> _hangs = new();
-    private readonly List<int> _firstHeldBy = new();
-    private readonly List<(int Tile, int Next)> _heldBy = new();
-    private readonly List<int> _queue = new();
+    // Each tile the fill meets gets a slot in it (kept on the tile, with the fill's number, so that
+    // no table is searched).
+    private readonly HangFill _fill = new();
     // The bar point and the first tile of each object a fill looked at: they change only with the
     // tile and bar point kinds, so the fills after a cut (only joints changed) look them up here.
     private readonly Dictionary<GameObject, (TopBarPoint? Point, PlayerTile? Tile)> _ends = new();
@@ -79,10 +73,7 @@ internal sealed class TileHangMap
             _ends.Clear();
             _endsVersion = (version.Tiles, version.Points);
         }
-        _hangs.Clear();
-        _firstHeldBy.Clear();
-        _heldBy.Clear();
-        _queue.Clear();
+        _fill.Clear();
 
         var joints = engine.Physics.Joints;
         for (var i = 0; i < joints.Count; i++)
@@ -93,43 +84,25 @@ internal sealed class TileHangMap
             var (point, holder) = EndsOf(body.GameObject);
             if (point is not null)
             {
-                var slot = Slot(tile);
-                if (_hangs[slot]) continue;
-                _hangs[slot] = true;
-                _queue.Add(slot);
+                _fill.Anchor(Slot(tile));
                 continue;
             }
             if (holder is null) continue;
             var held = Slot(tile);
-            var by = Slot(holder);
-            _heldBy.Add((held, _firstHeldBy[by]));
-            _firstHeldBy[by] = _heldBy.Count - 1;
+            _fill.Hold(held, Slot(holder));
         }
-
-        for (var q = 0; q < _queue.Count; q++)
-        {
-            for (var e = _firstHeldBy[_queue[q]]; e != NO_EDGE; e = _heldBy[e].Next)
-            {
-                var held = _heldBy[e].Tile;
-                if (_hangs[held]) continue;
-                _hangs[held] = true;
-                _queue.Add(held);
-            }
-        }
-        _queue.Clear();
+        _fill.Spread();
     }
 
     private int Slot(PlayerTile tile)
     {
         if (tile.HangFill == _fills) return tile.HangSlot;
         tile.HangFill = _fills;
-        tile.HangSlot = _hangs.Count;
-        _hangs.Add(false);
-        _firstHeldBy.Add(NO_EDGE);
+        tile.HangSlot = _fill.AddTile();
         return tile.HangSlot;
     }
 
-    private bool Hanging(PlayerTile tile) => tile.HangFill == _fills && _hangs[tile.HangSlot];
+    private bool Hanging(PlayerTile tile) => tile.HangFill == _fills && _fill.Hangs(tile.HangSlot);
 
     private (TopBarPoint? Point, PlayerTile? Tile) EndsOf(GameObject go)
     {
@@ -156,7 +129,7 @@ internal sealed class TileHangMap
     private bool Answer(PlayerTile tile)
     {
         // Only the first tile of an object gets a slot, so a tile with one in this fill is that.
-        if (tile.HangFill == _fills) return _hangs[tile.HangSlot];
+        if (tile.HangFill == _fills) return _fill.Hangs(tile.HangSlot);
         var go = tile.GameObject;
         if (ReferenceEquals(go.GetComponent<PlayerTile>(), tile)) return Hanging(tile);
         var components = go.Components;

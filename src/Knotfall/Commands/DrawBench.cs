@@ -75,7 +75,7 @@ public static partial class DrawBench
         var lines = (int)Math.Round(c.Lines / (double)frames);
         var texts = (int)Math.Round(c.Texts / (double)frames);
         stdout.WriteLine(F($"  {title}: {frames} frames; per frame {sprites} sprites of {c.MeanSpriteSize:0} px, {lines} lines of {c.MeanLineLength:0} x {c.MeanLineWidth:0} px, {texts} texts"));
-        stdout.WriteLine(F($"    game: frame median {game.Median:0.00} ms, p95 {game.P95:0.00} ms, worst {game.Worst:0.00} ms; drawing median {drawing.Median:0.00} ms; engine median {engine.Median:0.000} ms, worst {engine.Worst:0.000} ms ({segment.EngineMs.Count(ms => ms > ENGINE_LIMIT_MS)} frames over {ENGINE_LIMIT_MS:0} ms); processor {segment.ProcessorMs:0.00} ms per frame"));
+        stdout.WriteLine(F($"    game: frame median {game.Median:0.00} ms, p95 {game.P95:0.00} ms, worst {game.Worst:0.00} ms; drawing median {drawing.Median:0.00} ms; engine median {engine.Median:0.000} ms, worst {engine.Worst:0.000} ms ({segment.EngineMs.Count(ms => ms > ENGINE_LIMIT_MS)} frames over {ENGINE_LIMIT_MS:0} ms); processor {segment.ProcessorMs:0.00} ms per frame; allocated {segment.AllocatedBytes:0} B per frame"));
         string[] args = [Math.Max(frames, MIN_BARE_FRAMES).ToString(CultureInfo.InvariantCulture), "--size", $"{width}x{height}", "--uncapped", "--report",
             "--sprites", sprites.ToString(CultureInfo.InvariantCulture), "--sprite-px", F($"{Math.Max(1, c.MeanSpriteSize):0.#}"),
             "--lines", lines.ToString(CultureInfo.InvariantCulture), "--line-px", F($"{Math.Max(1, c.MeanLineWidth):0.#}"), "--line-length", F($"{Math.Max(1, c.MeanLineLength):0.#}"),

@@ -27,18 +27,24 @@ public sealed class Atlas : IDisposable
 
     /// <summary>
     /// Uploads the sheet at <paramref name="sheetPath"/> when it holds this build's pictures, else
-    /// paints them; needs an open window.
+    /// paints them; needs an open window. <paramref name="skippedLevels"/> leaves out that many of
+    /// the largest mipmap levels (each a quarter of the pictures' memory and three quarters of
+    /// what is left): a window that never draws a picture larger than half a cell samples only
+    /// the smaller levels, the very same pixels.
     /// </summary>
-    public unsafe Atlas(string? sheetPath = null)
+    public unsafe Atlas(string? sheetPath = null, int skippedLevels = 0)
     {
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < SymbolArt.Names.Length; i++) _symbols[SymbolArt.Names[i]] = FIRST_SYMBOL + i;
         for (var i = 0; i < SpriteArt.Names.Length; i++) _sprites[SpriteArt.Names[i]] = FirstSprite + i;
         var (width, height) = (COLUMNS * CELL, ArtSheet.Rows * CELL);
+        var levels = ArtSheet.MipmapLevels(width, height);
+        SkippedLevels = Math.Clamp(skippedLevels, 0, levels - 1);
+        _cell = CELL >> SkippedLevels;
         var fingerprint = sheetPath is not null && File.Exists(sheetPath) ? ArtSheet.Fingerprint() : (ulong?)null;
         using (var shipped = fingerprint is { } f ? ArtSheet.OpenPixels(sheetPath!, f) : null)
         {
-            if (shipped is not null && TextureStream.Upload(shipped, width, height, ArtSheet.MipmapLevels(width, height)) is { } streamed)
+            if (shipped is not null && TextureStream.Upload(shipped, width, height, levels, SkippedLevels) is { } streamed)
             {
                 _texture = streamed;
                 FromShippedSheet = true;
@@ -48,10 +54,17 @@ public sealed class Atlas : IDisposable
                 var sheet = shipped is not null ? ArtSheet.Read(sheetPath!, fingerprint!.Value) : null;
                 FromShippedSheet = sheet is not null;
                 sheet ??= ArtSheet.Paint();
+                var skipped = 0;
+                for (var level = 0; level < SkippedLevels; level++)
+                {
+                    var (lw, lh) = ArtSheet.LevelSize(sheet.Width, sheet.Height, level);
+                    skipped += lw * lh * 4;
+                }
+                var (top, topHeight) = ArtSheet.LevelSize(sheet.Width, sheet.Height, SkippedLevels);
                 fixed (byte* data = sheet.Pixels)
                 {
                     // All the mipmap levels go up with the picture: the GPU (on a software one, the processor) makes none.
-                    var image = new Image { Data = data, Width = sheet.Width, Height = sheet.Height, Mipmaps = sheet.MipmapCount, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var image = new Image { Data = data + skipped, Width = top, Height = topHeight, Mipmaps = sheet.MipmapCount - SkippedLevels, Format = PixelFormat.UncompressedR8G8B8A8 };
                     _texture = LoadTextureFromImage(image);
                 }
             }
@@ -59,7 +72,7 @@ public sealed class Atlas : IDisposable
         SetTextureFilter(_texture, TextureFilter.Trilinear);
         SetTextureWrap(_texture, TextureWrap.Clamp);
         var w = CellRect(WHITE);
-        _white = new Rectangle(w.X + CELL / 4, w.Y + CELL / 4, CELL / 2, CELL / 2);
+        _white = new Rectangle(w.X + _cell / 4, w.Y + _cell / 4, _cell / 2, _cell / 2);
         PaintMilliseconds = clock.Elapsed.TotalMilliseconds;
     }
 
@@ -71,7 +84,13 @@ public sealed class Atlas : IDisposable
 
     public bool HasSprite(string name) => _sprites.ContainsKey(name);
 
-    private static Rectangle CellRect(int cell) => new(cell % COLUMNS * CELL, cell / COLUMNS * CELL, CELL, CELL);
+    /// <summary>The largest mipmap levels left out (see the constructor).</summary>
+    public int SkippedLevels { get; }
+
+    /// <summary>A cell's size in the texture as uploaded.</summary>
+    private readonly int _cell;
+
+    private Rectangle CellRect(int cell) => new(cell % COLUMNS * _cell, cell / COLUMNS * _cell, _cell, _cell);
 
     private void Quad(int cell, Vector2 center, float size, RayColor tint)
         => Paint.Texture(_texture, CellRect(cell), new Rectangle(center.X - size * 0.5f, center.Y - size * 0.5f, size, size), Vector2.Zero, 0f, tint);
@@ -87,22 +106,26 @@ public sealed class Atlas : IDisposable
         if (symbol is not null && _symbols.TryGetValue(symbol, out var cell)) Quad(cell, center, quad, white);
     }
 
+    /// <summary>The symbol's slot for the liquid shader: 0 for none (or a name it does not know), else 1 + its place among the symbols.</summary>
+    public int SymbolSlot(string? symbol)
+        => symbol is not null && _symbols.TryGetValue(symbol, out var cell) ? cell - FIRST_SYMBOL + 1 : 0;
+
+    /// <summary>The symbols' cells in texture coordinates by slot, slot 0 (zero) for none.</summary>
+    public Vector4[] SymbolSlots()
+    {
+        var slots = new Vector4[SymbolArt.Names.Length + 1];
+        for (var i = 0; i < SymbolArt.Names.Length; i++) slots[i + 1] = Uv(FIRST_SYMBOL + i);
+        return slots;
+    }
+
     /// <summary>The shine cell in texture coordinates (x, y, width, height): the liquid shader's quad.</summary>
     public Vector4 ShineUv => Uv(SHINE);
-
-    /// <summary>A symbol's cell in texture coordinates, or zero for none (or a name it does not know).</summary>
-    public Vector4 SymbolUv(string? symbol)
-        => symbol is not null && _symbols.TryGetValue(symbol, out var cell) ? Uv(cell) : Vector4.Zero;
 
     private Vector4 Uv(int cell)
     {
         var r = CellRect(cell);
         return new Vector4(r.X / _texture.Width, r.Y / _texture.Height, r.Width / _texture.Width, r.Height / _texture.Height);
     }
-
-    /// <summary>The shine cell's quad for an orb of <paramref name="diameter"/>, tinted by the tile's colour (the liquid shader reads the tint).</summary>
-    public void DrawShineQuad(Vector2 center, float diameter, EngineColor color)
-        => Quad(SHINE, center, diameter / TileArt.RADIUS, RaylibColors.ToRay(color));
 
     public void DrawDisc(Vector2 center, float diameter, EngineColor color)
         => Quad(DISC, center, diameter / TileArt.RADIUS, RaylibColors.ToRay(color));
@@ -119,11 +142,7 @@ public sealed class Atlas : IDisposable
             var p1 = a - n * (widthA * 0.5f);
             var p2 = b - n * (widthB * 0.5f);
             var p3 = b + n * (widthB * 0.5f);
-            var u = (_white.X + _white.Width * 0.5f) / _texture.Width;
-            var v = (_white.Y + _white.Height * 0.5f) / _texture.Height;
-            var uv = new Vector2(u, v);
-            // Counter-clockwise on screen, as raylib's culling expects.
-            Paint.Quad(_texture.Id, new(p0, colorA, uv), new(p3, colorB, uv), new(p2, colorB, uv), new(p1, colorA, uv));
+            SoftShapes.Fill([p0, p3, p2, p1], [colorA, colorB, colorB, colorA], atlas: true);
         }
         if (!caps) return;
         Quad(DISC, a, widthA / TileArt.RADIUS, colorA);
@@ -139,8 +158,8 @@ public sealed class Atlas : IDisposable
     {
         var n = points.Length;
         if (n < 2) return;
-        var uv = WhiteUv;
-        Vector2 leftPrev = default, rightPrev = default;
+        Span<Vector2> lefts = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
+        Span<Vector2> rights = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
         for (var i = 0; i < n; i++)
         {
             // The corner's normal halves the turn between the pieces on either side.
@@ -150,13 +169,10 @@ public sealed class Atlas : IDisposable
             if (dir.LengthSquared() < 1e-6f) dir = Normalized(after);
             dir = Normalized(dir);
             var normal = new Vector2(-dir.Y, dir.X) * (widths[i] * 0.5f);
-            var left = points[i] + normal;
-            var right = points[i] - normal;
-            if (i > 0)
-                Paint.Quad(_texture.Id, new(leftPrev, colors[i - 1], uv), new(left, colors[i], uv), new(right, colors[i], uv), new(rightPrev, colors[i - 1], uv));
-            leftPrev = left;
-            rightPrev = right;
+            lefts[i] = points[i] + normal;
+            rights[i] = points[i] - normal;
         }
+        SoftShapes.Strip(lefts, rights, colors);
         Quad(DISC, points[n - 1], widths[n - 1] / TileArt.RADIUS, colors[n - 1]);
     }
 
@@ -166,7 +182,11 @@ public sealed class Atlas : IDisposable
         return length > 1e-6f ? v / length : Vector2.Zero;
     }
 
-    private Vector2 WhiteUv => new((_white.X + _white.Width * 0.5f) / _texture.Width, (_white.Y + _white.Height * 0.5f) / _texture.Height);
+    /// <summary>The texture's id, for drawing with rlgl.</summary>
+    public uint TextureId => _texture.Id;
+
+    /// <summary>The texture coordinates of the middle of the white cell: an opaque white texel, the fill of every flat shape.</summary>
+    public Vector2 WhiteUv => new((_white.X + _white.Width * 0.5f) / _texture.Width, (_white.Y + _white.Height * 0.5f) / _texture.Height);
 
     /// <summary>
     /// A chain from <paramref name="a"/> to <paramref name="b"/> for a line <paramref name="width"/>

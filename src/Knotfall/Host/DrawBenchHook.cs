@@ -12,7 +12,10 @@ namespace Knotfall.Host;
 /// timed, with no frame-rate cap. With a solution, the level is first played from it to its end
 /// ("solution"); then the level starts again and is left alone for two seconds, the second of
 /// which is measured ("idle"); then one stroke crosses every rope on the board in turn, two frames
-/// a rope, and the 240 frames from its start are measured ("full swipe").
+/// a rope, and the 240 frames from its start are measured ("full swipe"). The idle level and the
+/// swipe are played twice and measured the second time: the first time, the runtime compiles what
+/// runs for the first time (a full tray, the fail screen), which a second play of the same moves
+/// no longer waits for. The screenshots are of the first time.
 /// </summary>
 /// <param name="stroke">A straight stroke to swipe instead, over a quarter of a second (the bench board's 20-rope swipe).</param>
 /// <param name="screenshots">A folder for pictures of the last idle frame and of the 30th frame of the swipe (NAME-idle.png, NAME-swipe.png).</param>
@@ -27,12 +30,15 @@ public sealed class DrawBenchHook(string? script, string scriptName, TextWriter 
     {
         public string Name { get; } = name;
         /// <summary>Each frame from its start to the next one's, the engine's part of it (its frame without the drawing), and the drawing.</summary>
-        public List<double> FrameMs { get; } = new();
-        public List<double> EngineMs { get; } = new();
-        public List<double> DrawMs { get; } = new();
+        public List<double> FrameMs { get; } = new(4096);
+        public List<double> EngineMs { get; } = new(4096);
+        public List<double> DrawMs { get; } = new(4096);
         public DrawCounts Counts;
         public double ProcessorMs;
+        /// <summary>Bytes the game's thread allocated per frame, engine and drawing together.</summary>
+        public double AllocatedBytes;
         internal TimeSpan ProcessorAtStart;
+        internal long AllocatedAtStart;
     }
 
     private enum Stage { Solution, Idle, Swipe, Done }
@@ -43,6 +49,8 @@ public sealed class DrawBenchHook(string? script, string scriptName, TextWriter 
     private Stage _stage = script is null ? Stage.Idle : Stage.Solution;
     private long _stageFrame;
     private Segment? _open;
+    // The idle level and the swipe have been played once, unmeasured.
+    private bool _warm;
 
     public IReadOnlyList<Segment> Segments => _segments;
     /// <summary>The window's size in pixels at the end, which the bare window is opened at.</summary>
@@ -93,22 +101,29 @@ public sealed class DrawBenchHook(string? script, string scriptName, TextWriter 
                 Enter(Stage.Idle);
                 break;
             case Stage.Idle:
-                if (_stageFrame == IDLE_FROM + 1) Open("idle");
+                if (_stageFrame == IDLE_FROM + 1 && _warm) Open("idle");
                 if (_stageFrame > IDLE_TO)
                 {
                     Close();
                     Enter(Stage.Swipe);
                     _stageFrame = 1;
                     ScheduleSwipe(frame);
-                    Open("full swipe");
+                    if (_warm) Open("full swipe");
                 }
                 break;
             case Stage.Swipe:
                 if (_stageFrame > AFTER_SWIPE_FRAMES)
                 {
                     Close();
-                    _stage = Stage.Done;
-                    frame.Stop();
+                    if (_warm)
+                    {
+                        _stage = Stage.Done;
+                        frame.Stop();
+                        break;
+                    }
+                    _warm = true;
+                    engine.Scenes.LoadScene(MainLevelScene.NAME);
+                    Enter(Stage.Idle);
                 }
                 break;
         }
@@ -135,7 +150,7 @@ public sealed class DrawBenchHook(string? script, string scriptName, TextWriter 
             && !ScreenshotHook.Save(frame.View, Path.Combine(screenshots, $"{LevelName(frame)}-{name}.png"), stderr)) frame.ExitCode = Cli.ExitCodes.FAILED;
     }
 
-    private string? Shot() => _stage switch
+    private string? Shot() => _warm ? null : _stage switch
     {
         Stage.Idle when _stageFrame == IDLE_TO => "idle",
         Stage.Swipe when _stageFrame == SWIPE_SHOT_FRAME => "swipe",
@@ -192,7 +207,7 @@ public sealed class DrawBenchHook(string? script, string scriptName, TextWriter 
 
     private void Open(string name)
     {
-        _open = new Segment(name) { ProcessorAtStart = Process.GetCurrentProcess().TotalProcessorTime };
+        _open = new Segment(name) { ProcessorAtStart = Process.GetCurrentProcess().TotalProcessorTime, AllocatedAtStart = GC.GetAllocatedBytesForCurrentThread() };
         _segments.Add(_open);
     }
 
@@ -201,6 +216,7 @@ public sealed class DrawBenchHook(string? script, string scriptName, TextWriter 
         if (_open is not { } segment) return;
         var frames = Math.Max(1, segment.FrameMs.Count);
         segment.ProcessorMs = (Process.GetCurrentProcess().TotalProcessorTime - segment.ProcessorAtStart).TotalMilliseconds / frames;
+        segment.AllocatedBytes = (GC.GetAllocatedBytesForCurrentThread() - segment.AllocatedAtStart) / (double)frames;
         _open = null;
     }
 }

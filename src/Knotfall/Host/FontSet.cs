@@ -9,7 +9,7 @@ namespace Knotfall.Host;
 
 /// <summary>
 /// The game's two faces (DejaVu Sans and Sans Bold from content/fonts), each at 64 and 128 px with
-/// bilinear filtering, and laid-out text kept between frames: a label whose string and size do not
+/// bilinear filtering, each made the first time a text needs it, and laid-out text kept between frames: a label whose string and size do not
 /// change is measured and converted once, then drawn from the cached lines without allocating.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
@@ -21,6 +21,8 @@ public sealed unsafe class FontSet : IDisposable
     private const int CACHE_LIMIT = 1024;
 
     private readonly Font[] _fonts = new Font[4]; // regular 64, regular 128, bold 64, bold 128
+    private readonly string?[] _paths = new string?[4];
+    private readonly bool[] _made = new bool[4];
     private readonly bool[] _loaded = new bool[4];
     private readonly Dictionary<LayoutKey, TextLayout> _layouts = new();
 
@@ -28,8 +30,10 @@ public sealed unsafe class FontSet : IDisposable
 
     private sealed class TextLayout
     {
-        public required byte[][] Lines { get; init; }
+        public required GlyphRun[] Lines { get; init; }
         public required float[] Widths { get; init; }
+        /// <summary>Each line's width at the face's own size: raylib's measure at any size is this times the size over the face's.</summary>
+        public required float[] FaceWidths { get; init; }
     }
 
     private static int[] BuildCodePoints()
@@ -45,20 +49,30 @@ public sealed unsafe class FontSet : IDisposable
         string[] files = ["DejaVuSans.ttf", "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Bold.ttf"];
         for (var i = 0; i < 4; i++)
         {
-            var path = Path.Combine(fontsDirectory, files[i]);
-            var px = i % 2 == 0 ? 64 : 128;
-            if (!File.Exists(path))
-            {
-                if (i % 2 == 0) stderr.WriteLine($"warning: font '{path}' is missing; using raylib's built-in font");
-                _fonts[i] = GetFontDefault();
-                continue;
-            }
-            _fonts[i] = LoadFontEx(path, px, CodePoints, CodePoints.Length);
-            _loaded[i] = _fonts[i].Texture.Id != 0;
-            if (!_loaded[i]) { _fonts[i] = GetFontDefault(); continue; }
-            SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
-            DropGlyphImages(_fonts[i]);
+            _paths[i] = Path.Combine(fontsDirectory, files[i]);
+            if (File.Exists(_paths[i])) continue;
+            if (i % 2 == 0) stderr.WriteLine($"warning: font '{_paths[i]}' is missing; using raylib's built-in font");
+            _paths[i] = null;
         }
+    }
+
+    /// <summary>
+    /// A face at a size is made the first time a text needs it: the game's texts are all bold and
+    /// need the large size only in a view taller than about a thousand pixels, and the regular face
+    /// is the level editor's, so a game in a window of the usual size never holds three of the four.
+    /// </summary>
+    private Font Face(int i)
+    {
+        if (_made[i]) return _fonts[i];
+        _made[i] = true;
+        _fonts[i] = GetFontDefault();
+        if (_paths[i] is not { } path) return _fonts[i];
+        var font = LoadFontEx(path, i % 2 == 0 ? 64 : 128, CodePoints, CodePoints.Length);
+        if (font.Texture.Id == 0) return _fonts[i];
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
+        _loaded[i] = true;
+        return _fonts[i] = font;
     }
 
     /// <summary>
@@ -74,7 +88,10 @@ public sealed unsafe class FontSet : IDisposable
         }
     }
 
-    private Font Pick(float size, bool bold) => _fonts[(bold ? 2 : 0) + (size > 72f ? 1 : 0)];
+    /// <summary>Texts larger than this are drawn from the 128-pixel face.</summary>
+    private const float LARGE_ABOVE = 72f;
+
+    private Font Pick(float size, bool bold) => Face((bold ? 2 : 0) + (size > LARGE_ABOVE ? 1 : 0));
 
     /// <summary>A one-line (or explicitly broken) label centred vertically on <paramref name="at"/>.</summary>
     public void DrawLabel(string text, Vector2 at, float size, TextAlign align, RayColor color, RayColor? outline, bool bold)
@@ -120,7 +137,6 @@ public sealed unsafe class FontSet : IDisposable
 
     private void DrawLines(TextLayout layout, float size, bool bold, TextAlign align, float left, float right, float top, RayColor color, RayColor? outline)
     {
-        var font = Pick(size, bold);
         var lineHeight = size * LINE_SPACING;
         var pad = (lineHeight - size) * 0.5f;
         for (var i = 0; i < layout.Lines.Length; i++)
@@ -140,18 +156,32 @@ public sealed unsafe class FontSet : IDisposable
                 for (var k = 0; k < 8; k++)
                 {
                     var angle = k * MathF.PI / 4f;
-                    Paint.Text(font, line, pos + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * t, size, 0f, o);
+                    Paint.Text(line, pos + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * t, size, o);
                 }
             }
-            Paint.Text(font, line, pos, size, 0f, color);
+            Paint.Text(line, pos, size, color);
         }
     }
 
     private TextLayout Layout(string text, float size, int width, bool bold)
     {
-        var key = new LayoutKey(text, (int)MathF.Round(size * 4f), width, bold);
+        // The face is part of the key: sizes on either side of the large face's threshold never share a layout.
+        var key = new LayoutKey(text, (int)MathF.Round(size * 4f) * 2 + (size > LARGE_ABOVE ? 1 : 0), width, bold);
         if (_layouts.TryGetValue(key, out var cached)) return cached;
-        if (_layouts.Count >= CACHE_LIMIT) _layouts.Clear();
+        if (_layouts.Count >= CACHE_LIMIT)
+        {
+            foreach (var old in _layouts.Values)
+                foreach (var run in old.Lines) run.Release();
+            _layouts.Clear();
+        }
+        var layout = Build(text, size, width, bold);
+        _layouts[key] = layout;
+        return layout;
+    }
+
+    // A method of its own: the lambdas' closure is made only for a text laid out anew, not for every lookup.
+    private TextLayout Build(string text, float size, int width, bool bold)
+    {
         var font = Pick(size, bold);
         var lines = new List<string>();
         foreach (var paragraph in text.Split('\n'))
@@ -170,22 +200,31 @@ public sealed unsafe class FontSet : IDisposable
             }
             lines.Add(line.ToString());
         }
-        var layout = new TextLayout
+        return new TextLayout
         {
-            Lines = lines.Select(l => Encoding.UTF8.GetBytes(l + "\0")).ToArray(),
+            Lines = lines.Select(l => GlyphRun.Of(font, l)).ToArray(),
             Widths = lines.Select(l => Measure(font, l, size)).ToArray(),
+            FaceWidths = lines.Select(l => Measure(font, l, font.BaseSize)).ToArray(),
         };
-        _layouts[key] = layout;
-        return layout;
     }
 
-    /// <summary>How wide <paramref name="text"/> is drawn on one line at <paramref name="size"/> pixels.</summary>
-    public float MeasureWidth(string text, float size, bool bold) => Measure(Pick(size, bold), text, size);
+    /// <summary>How wide <paramref name="text"/> is drawn on one line at <paramref name="size"/> pixels (its widest line), from the kept layout.</summary>
+    public float MeasureWidth(string text, float size, bool bold)
+    {
+        // Exact at every size, though the layout is shared by sizes a quarter pixel apart.
+        var widths = Layout(text, size, int.MaxValue, bold).FaceWidths;
+        var widest = 0f;
+        for (var i = 0; i < widths.Length; i++) widest = MathF.Max(widest, widths[i]);
+        return widest * (size / Pick(size, bold).BaseSize);
+    }
 
     private static float Measure(Font font, string text, float size) => MeasureTextEx(font, text, size, 0f).X;
 
     public void Dispose()
     {
+        foreach (var layout in _layouts.Values)
+            foreach (var run in layout.Lines) run.Release();
+        _layouts.Clear();
         for (var i = 0; i < 4; i++)
             if (_loaded[i]) UnloadFont(_fonts[i]);
     }

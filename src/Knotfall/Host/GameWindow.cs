@@ -10,7 +10,8 @@ namespace Knotfall.Host;
 /// from the start (portrait 9:16 at 85% of the screen's height; the editor's table landscape
 /// 16:10), so that the window is not made twice, with the game's title, icon and smallest size.
 /// A window whose place was kept (<see cref="WindowPlacement"/>) opens at that size and place,
-/// fitted to the screens there are now.
+/// fitted to the screens there are now. The window is shown only once it stands there, so that it
+/// first appears where it belongs.
 /// </summary>
 public static class GameWindow
 {
@@ -31,7 +32,13 @@ public static class GameWindow
             (width, height) = display.ScreenSize is var (sw, sh) ? Fit(sw, sh, landscape) : (DEFAULT_WIDTH, DEFAULT_HEIGHT);
             if (kept is not null) (width, height) = (kept.Width, kept.Height);
             SetTraceLogLevel(TraceLogLevel.Warning);
-            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            // The game draws its own smooth edges (SoftShapes; sprites and text are smooth in their
+            // pictures), so it asks for no multisampling, which a software renderer pays for on every
+            // sample of every pixel: four times the memory and about twice the time of a frame. The
+            // level editor's table draws its controls with raylib's plain shapes and keeps 4x.
+            // The window is made hidden and shown once it stands where it belongs: made visible,
+            // it would show at the screen's centre (where raylib puts a new window) and then jump.
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | (landscape ? ConfigFlags.Msaa4xHint : 0));
             InitWindow(width, height, GameVersion.NAME);
         }
         if (!IsWindowReady())
@@ -50,6 +57,9 @@ public static class GameWindow
             SetWindowPosition(place.X, place.Y);
         }
         else FitToMonitor(landscape);
+        // A window kept full screen shows so from the start, on the screen it was kept on.
+        if (kept is { FullScreen: true }) ToggleBorderlessWindowed();
+        ClearWindowState(ConfigFlags.HiddenWindow);
         return true;
     }
 

@@ -9,10 +9,10 @@ using EngineColor = Knotfall.Engine.Rendering.Color;
 namespace Knotfall.Host;
 
 /// <summary>
-/// Draws tiles as glass orbs holding coloured liquid, with the GLSL shader in Shaders/liquid.fs.
-/// Each tile's own material carries "_WobbleX", "_WobbleZ" and "_FillAmount", which become the
-/// shader's uniforms for that tile's quad. A run of tiles shares one shader mode: between tiles
-/// the batch is flushed so that each quad sees its own uniforms.
+/// Draws tiles as glass orbs holding coloured liquid, with the GLSL shaders in Shaders/liquid.vs
+/// and liquid.fs. Each tile's own material carries "_WobbleX", "_WobbleZ" and "_FillAmount"; they
+/// travel with the corners of that tile's quad (<see cref="Paint.Orb"/>), so a run of tiles shares
+/// one shader mode and goes to the graphics driver in one batch.
 /// </summary>
 public sealed class LiquidShader : IDisposable
 {
@@ -22,26 +22,28 @@ public sealed class LiquidShader : IDisposable
 
     private readonly Shader _shader;
     private readonly Atlas _atlas;
-    private readonly int _symbolRect, _wobble, _wobbleZ, _level;
     private bool _active;
 
     private LiquidShader(Shader shader, Atlas atlas)
     {
         _shader = shader;
         _atlas = atlas;
-        _symbolRect = GetShaderLocation(shader, "symbolRect");
-        _wobble = GetShaderLocation(shader, "wobble");
-        _wobbleZ = GetShaderLocation(shader, "wobbleZ");
-        _level = GetShaderLocation(shader, "level");
         SetShaderValue(shader, GetShaderLocation(shader, "shineRect"), atlas.ShineUv, ShaderUniformDataType.Vec4);
         SetShaderValue(shader, GetShaderLocation(shader, "orbRadius"), TileArt.RADIUS, ShaderUniformDataType.Float);
+        var slots = atlas.SymbolSlots();
+        SetShaderValueV(shader, GetShaderLocation(shader, "symbolRects"), slots, ShaderUniformDataType.Vec4, slots.Length);
     }
 
-    /// <summary>The shader's source, shipped inside the executable.</summary>
-    public static string Source()
+    /// <summary>The fragment shader's source, shipped inside the executable.</summary>
+    public static string Source() => Resource("liquid.fs");
+
+    /// <summary>The vertex shader's source, shipped inside the executable; it hands each corner's tile values on.</summary>
+    public static string VertexSource() => Resource("liquid.vs");
+
+    private static string Resource(string name)
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Knotfall.Host.Shaders.liquid.fs")
-            ?? throw new InvalidOperationException("the liquid shader is not built into the executable");
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Knotfall.Host.Shaders." + name)
+            ?? throw new InvalidOperationException($"the liquid shader's {name} is not built into the executable");
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
     }
@@ -79,7 +81,7 @@ public sealed class LiquidShader : IDisposable
             stderr.WriteLine($"warning: liquid shader: {problem}; drawing plain orbs");
             return null;
         }
-        var shader = LoadShaderFromMemory(null, code);
+        var shader = LoadShaderFromMemory(VertexSource(), code);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || !IsShaderValid(shader))
         {
             stderr.WriteLine("warning: liquid shader: it did not compile on this graphics driver; drawing plain orbs");
@@ -121,18 +123,19 @@ public sealed class LiquidShader : IDisposable
         _active = false;
     }
 
-    /// <summary>One tile, inside <see cref="Begin"/> and <see cref="End"/>.</summary>
+    /// <summary>One tile, inside <see cref="Begin"/> and <see cref="End"/>: its values go with its quad, so nothing is drawn in between.</summary>
     public void DrawTile(Vector2 center, float diameter, EngineColor color, string? symbol, Material material)
     {
         var (level, wobble, wobbleZ) = Uniforms(material);
-        Paint.ShaderValue(_shader, _level, level);
-        Paint.ShaderValue(_shader, _wobble, wobble);
-        Paint.ShaderValue(_shader, _wobbleZ, wobbleZ);
-        Paint.ShaderValue(_shader, _symbolRect, _atlas.SymbolUv(symbol));
-        _atlas.DrawShineQuad(center, diameter, color);
-        // The next tile's uniforms must not reach this quad.
-        Paint.Flush();
+        var surface = new Vector4(Steady(level), Steady(wobble), Steady(wobbleZ), _atlas.SymbolSlot(symbol));
+        Paint.Orb(_atlas.TextureId, center, diameter / TileArt.RADIUS, RaylibColors.ToRay(color), surface);
     }
+
+    /// <summary>
+    /// A value kept to 1/1024: the surface of a tile that still creeps moves by less than a
+    /// hundredth of a pixel, and the frame is the same picture as the one on screen.
+    /// </summary>
+    private static float Steady(float value) => MathF.Round(value * 1024f) / 1024f;
 
     public void Dispose() => UnloadShader(_shader);
 }

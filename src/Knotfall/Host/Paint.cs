@@ -72,7 +72,8 @@ public static unsafe class Paint
 
     public static void Rectangle(Rectangle rect, RayColor color)
     {
-        if (!Recording) { Raylib.DrawRectangleRec(rect, color); return; }
+        rect = Snap(rect);
+        if (!Recording) { if (SoftShapes.Ready) SoftShapes.Rectangle(rect, Vector2.Zero, 0f, color); else Raylib.DrawRectangleRec(rect, color); return; }
         Write(PaintOp.Rectangle);
         Write(rect);
         Write(color);
@@ -80,7 +81,8 @@ public static unsafe class Paint
 
     public static void RectanglePro(Rectangle rect, Vector2 origin, float rotation, RayColor color)
     {
-        if (!Recording) { Raylib.DrawRectanglePro(rect, origin, rotation, color); return; }
+        (rect, origin) = (Snap(rect), Snap(origin));
+        if (!Recording) { if (SoftShapes.Ready) SoftShapes.Rectangle(rect, origin, rotation, color); else Raylib.DrawRectanglePro(rect, origin, rotation, color); return; }
         Write(PaintOp.RectanglePro);
         Write(rect);
         Write(origin);
@@ -90,7 +92,8 @@ public static unsafe class Paint
 
     public static void Rounded(Rectangle rect, float roundness, int segments, RayColor color)
     {
-        if (!Recording) { Raylib.DrawRectangleRounded(rect, roundness, segments, color); return; }
+        rect = Snap(rect);
+        if (!Recording) { if (SoftShapes.Ready) SoftShapes.Rounded(rect, roundness, color); else Raylib.DrawRectangleRounded(rect, roundness, segments, color); return; }
         Write(PaintOp.Rounded);
         Write(rect);
         Write(roundness);
@@ -101,7 +104,8 @@ public static unsafe class Paint
     /// <summary>raylib's rounded outline: a ring <paramref name="thickness"/> wide outside <paramref name="rect"/>.</summary>
     public static void RoundedLines(Rectangle rect, float roundness, int segments, float thickness, RayColor color)
     {
-        if (!Recording) { Raylib.DrawRectangleRoundedLinesEx(rect, roundness, segments, thickness, color); return; }
+        rect = Snap(rect);
+        if (!Recording) { if (SoftShapes.Ready) SoftShapes.RoundedRing(rect, roundness, thickness, color); else Raylib.DrawRectangleRoundedLinesEx(rect, roundness, segments, thickness, color); return; }
         Write(PaintOp.RoundedLines);
         Write(rect);
         Write(roundness);
@@ -112,6 +116,7 @@ public static unsafe class Paint
 
     public static void Texture(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RayColor tint)
     {
+        (dest, origin) = (Snap(dest), Snap(origin));
         if (!Recording) { Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint); return; }
         Write(PaintOp.Texture);
         Write(texture);
@@ -122,23 +127,14 @@ public static unsafe class Paint
         Write(tint);
     }
 
-    /// <summary>Text of <paramref name="text"/>'s UTF-8 bytes, which end in a zero.</summary>
-    public static void Text(Font font, byte[] text, Vector2 position, float size, float spacing, RayColor color)
+    /// <summary>A line of text laid out beforehand (<see cref="GlyphRun"/>), its pen starting at <paramref name="position"/>.</summary>
+    public static void Text(GlyphRun run, Vector2 position, float size, RayColor color)
     {
-        if (!Recording)
-        {
-            fixed (byte* p = text) Raylib.DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
-            return;
-        }
+        if (!Recording) { run.Draw(position, size, color); return; }
         Write(PaintOp.Text);
-        Write(font);
-        Write(text.Length);
-        Reserve(text.Length);
-        text.CopyTo(s_recording.AsSpan(s_length));
-        s_length += text.Length;
+        Write(run.Id);
         Write(position);
         Write(size);
-        Write(spacing);
         Write(color);
     }
 
@@ -196,13 +192,42 @@ public static unsafe class Paint
     /// <summary>One textured quad of four corners, each with its colour and texture coordinates, counter-clockwise on screen.</summary>
     public static void Quad(uint textureId, in QuadCorner c0, in QuadCorner c1, in QuadCorner c2, in QuadCorner c3)
     {
-        if (!Recording) { PaintPlayback.DrawQuad(textureId, c0, c1, c2, c3); return; }
+        if (!Recording) { PaintPlayback.DrawQuad(textureId, Snap(c0), Snap(c1), Snap(c2), Snap(c3)); return; }
         Write(PaintOp.Quad);
         Write(textureId);
-        Write(c0);
-        Write(c1);
-        Write(c2);
-        Write(c3);
+        Write(Snap(c0));
+        Write(Snap(c1));
+        Write(Snap(c2));
+        Write(Snap(c3));
+    }
+
+    /// <summary>
+    /// Places on screen are kept to 1/32 of a pixel, far finer than any edge can show: a board that
+    /// still creeps by a thousandth of a pixel a frame as it comes to rest draws the picture on
+    /// screen, and the window need not draw it again.
+    /// </summary>
+    public const float SUBPIXELS = 32f;
+
+    private static float Snap(float v) => MathF.Round(v * SUBPIXELS) / SUBPIXELS;
+    private static Vector2 Snap(Vector2 v) => new(Snap(v.X), Snap(v.Y));
+    private static Rectangle Snap(Rectangle r) => new(Snap(r.X), Snap(r.Y), Snap(r.Width), Snap(r.Height));
+    private static QuadCorner Snap(in QuadCorner c) => c with { Position = Snap(c.Position) };
+
+    /// <summary>
+    /// One tile of the liquid shader (<see cref="LiquidShader"/>): a square of <paramref name="size"/>
+    /// about <paramref name="center"/> showing the atlas's shine cell, its corners carrying the
+    /// tile's colour and <paramref name="surface"/> (level, wobble, wobble's depth, symbol slot).
+    /// </summary>
+    public static void Orb(uint textureId, Vector2 center, float size, RayColor color, Vector4 surface)
+    {
+        (center, size) = (Snap(center), Snap(size));
+        if (!Recording) { PaintPlayback.DrawOrb(textureId, center, size, color, surface); return; }
+        Write(PaintOp.Orb);
+        Write(textureId);
+        Write(center);
+        Write(size);
+        Write(color);
+        Write(surface);
     }
 
     /// <summary>A corner of <see cref="Quad"/>.</summary>

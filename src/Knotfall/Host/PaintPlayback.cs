@@ -9,7 +9,7 @@ namespace Knotfall.Host;
 internal enum PaintOp : byte
 {
     Frame, Clear, Rectangle, RectanglePro, Rounded, RoundedLines, Texture, Text,
-    Scissor, EndScissor, Shader, EndShader, ShaderFloat, ShaderVec4, Flush, Quad,
+    Scissor, EndScissor, Shader, EndShader, ShaderFloat, ShaderVec4, Flush, Quad, Orb,
 }
 
 /// <summary>Plays a <see cref="Paint"/> recording back: the raylib calls it holds, in order, with the arguments written down.</summary>
@@ -30,27 +30,24 @@ internal static unsafe class PaintPlayback
                     Read<byte>(data, ref at);
                     break;
                 case PaintOp.Clear: Raylib.ClearBackground(Read<RayColor>(data, ref at)); break;
-                case PaintOp.Rectangle: Raylib.DrawRectangleRec(Read<Rectangle>(data, ref at), Read<RayColor>(data, ref at)); break;
+                case PaintOp.Rectangle: Paint.Rectangle(Read<Rectangle>(data, ref at), Read<RayColor>(data, ref at)); break;
                 case PaintOp.RectanglePro:
-                    Raylib.DrawRectanglePro(Read<Rectangle>(data, ref at), Read<Vector2>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
+                    Paint.RectanglePro(Read<Rectangle>(data, ref at), Read<Vector2>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
                     break;
                 case PaintOp.Rounded:
-                    Raylib.DrawRectangleRounded(Read<Rectangle>(data, ref at), Read<float>(data, ref at), Read<int>(data, ref at), Read<RayColor>(data, ref at));
+                    Paint.Rounded(Read<Rectangle>(data, ref at), Read<float>(data, ref at), Read<int>(data, ref at), Read<RayColor>(data, ref at));
                     break;
                 case PaintOp.RoundedLines:
-                    Raylib.DrawRectangleRoundedLinesEx(Read<Rectangle>(data, ref at), Read<float>(data, ref at), Read<int>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
+                    Paint.RoundedLines(Read<Rectangle>(data, ref at), Read<float>(data, ref at), Read<int>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
                     break;
                 case PaintOp.Texture:
                     Raylib.DrawTexturePro(Read<Texture2D>(data, ref at), Read<Rectangle>(data, ref at), Read<Rectangle>(data, ref at), Read<Vector2>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
                     break;
                 case PaintOp.Text:
                 {
-                    var font = Read<Font>(data, ref at);
-                    var length = Read<int>(data, ref at);
-                    var text = at;
-                    at += length;
-                    fixed (byte* p = &data[text])
-                        Raylib.DrawTextEx(font, (sbyte*)p, Read<Vector2>(data, ref at), Read<float>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
+                    var run = GlyphRun.Find(Read<int>(data, ref at));
+                    var (position, size, color) = (Read<Vector2>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at));
+                    run?.Draw(position, size, color);
                     break;
                 }
                 case PaintOp.Scissor:
@@ -70,6 +67,9 @@ internal static unsafe class PaintPlayback
                     break;
                 case PaintOp.Flush: Rlgl.DrawRenderBatchActive(); break;
                 case PaintOp.Quad: PlayQuad(data, ref at); break;
+                case PaintOp.Orb:
+                    DrawOrb(Read<uint>(data, ref at), Read<Vector2>(data, ref at), Read<float>(data, ref at), Read<RayColor>(data, ref at), Read<Vector4>(data, ref at));
+                    break;
                 default: throw new InvalidOperationException($"unknown drawing call {op} in a recording");
             }
         }
@@ -93,6 +93,32 @@ internal static unsafe class PaintPlayback
         Corner(c1);
         Corner(c2);
         Corner(c3);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// A tile's square for the liquid shader, corner by corner as raylib draws a texture (top left,
+    /// bottom left, bottom right, top right: counter-clockwise on screen): the texture coordinate is
+    /// the corner's place in the cell plus twice the symbol slot, the depth the level, and the
+    /// normal (wobble, wobble's depth, 1), which rlgl keeps only as a direction.
+    /// </summary>
+    internal static void DrawOrb(uint textureId, Vector2 center, float size, RayColor color, Vector4 surface)
+    {
+        var half = size * 0.5f;
+        var slot = 2f * surface.W;
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(GL_QUADS);
+        Rlgl.Normal3f(surface.Y, surface.Z, 1f);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(slot, 0f);
+        Rlgl.Vertex3f(center.X - half, center.Y - half, surface.X);
+        Rlgl.TexCoord2f(slot, 1f);
+        Rlgl.Vertex3f(center.X - half, center.Y + half, surface.X);
+        Rlgl.TexCoord2f(slot + 1f, 1f);
+        Rlgl.Vertex3f(center.X + half, center.Y + half, surface.X);
+        Rlgl.TexCoord2f(slot + 1f, 0f);
+        Rlgl.Vertex3f(center.X + half, center.Y - half, surface.X);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

@@ -45,21 +45,21 @@ public sealed class RaylibHost
         using var audio = new RaylibAudioBackend(_stderr);
         var shake = new ScreenShakeHaptics();
         if (Open(audio, shake, out var exitCode) is not { } session) return exitCode;
-        var painter = new WindowPainter(shake, session.Engine.Log, _stderr);
+        var painter = new WindowPainter(shake, session.Engine.Log, _stderr, closeUp: EditorTable);
         var (frame, hooks) = Hook(session, painter);
         _prepare?.Invoke(session);
         session.Begin();
         SetTargetFPS(frame.TargetFrameRate);
         using var clicks = NewClickCounter();
         var input = new RaylibInput(clicks);
-        var watch = new WindowWatch(bounded: frame.Unattended);
+        var watch = new WindowWatch(bounded: frame.Unattended, fullScreen: IsWindowState(ConfigFlags.BorderlessWindowMode));
         var engine = session.Engine;
         // The game's Quit closes the window as the window's own close does.
         while (!frame.Stopped && !engine.QuitRequested && !(WindowShouldClose() && MayClose(hooks, frame)))
         {
             frame.Begin(GetTime(), GetScreenWidth(), GetScreenHeight());
             input.Apply(engine.Input, frame.View);
-            foreach (var hook in hooks) hook.BeforeFrame(frame);
+            for (var i = 0; i < hooks.Count; i++) hooks[i].BeforeFrame(frame);
             audio.Update();
             if (watch.FocusLost(IsWindowFocused())) engine.Scenes.Active.FindFirst<GameCanvas>()?.OnFocusLost();
             frame.Tick(painter.Render);
@@ -67,7 +67,7 @@ public sealed class RaylibHost
             // F11 (or the game) asked for the other mode: the next frame's view fits the new size.
             if (watch.MustToggle(engine.Screen.FullScreen)) ToggleBorderlessWindowed();
             frame.End();
-            foreach (var hook in hooks) hook.AfterFrame(frame);
+            for (var i = 0; i < hooks.Count; i++) hooks[i].AfterFrame(frame);
         }
         engine.Log.Debug($"window: {frame.Drawn} of {frame.Count} frames drawn, the others kept the picture on screen");
         foreach (var hook in hooks) hook.Closing(frame);

@@ -56,9 +56,11 @@ internal static unsafe class TextureStream
     /// <summary>
     /// A trilinear, edge-clamped texture of <paramref name="width"/> × <paramref name="height"/>
     /// RGBA pixels with <paramref name="levels"/> mipmap levels read in order from
-    /// <paramref name="pixels"/>; null (nothing made) when OpenGL's functions are missing. Needs an open window.
+    /// <paramref name="pixels"/>, the first <paramref name="skip"/> of them passed over (the texture
+    /// is then that many times half the size); null (nothing made) when OpenGL's functions are
+    /// missing. Needs an open window.
     /// </summary>
-    public static Texture2D? Upload(Stream pixels, int width, int height, int levels)
+    public static Texture2D? Upload(Stream pixels, int width, int height, int levels, int skip = 0)
     {
         if (s_gl is not { } gl) return null;
         uint id;
@@ -71,16 +73,22 @@ internal static unsafe class TextureStream
             gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, GL_LINEAR);
             gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_S, GL_CLAMP_TO_EDGE);
             gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_T, GL_CLAMP_TO_EDGE);
-            gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAX_LEVEL, levels - 1);
-            for (var level = 0; level < levels; level++)
+            gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAX_LEVEL, levels - skip - 1);
+            for (var level = skip; level < levels; level++)
             {
                 var (w, h) = ArtSheet.LevelSize(width, height, level);
-                gl.TexImage2D(GL_TEXTURE_2D, level, (int)GL_RGBA8, w, h, 0, GL_RGBA, GL_UNSIGNED_BYTE, null);
+                gl.TexImage2D(GL_TEXTURE_2D, level - skip, (int)GL_RGBA8, w, h, 0, GL_RGBA, GL_UNSIGNED_BYTE, null);
             }
             var strip = new byte[STRIP_BYTES];
+            for (var level = 0; level < skip; level++)
+            {
+                var (w, h) = ArtSheet.LevelSize(width, height, level);
+                for (var left = (long)w * h * 4; left > 0; left -= STRIP_BYTES)
+                    pixels.ReadExactly(strip, 0, (int)Math.Min(STRIP_BYTES, left));
+            }
             fixed (byte* buffer = strip)
             {
-                for (var level = 0; level < levels; level++)
+                for (var level = skip; level < levels; level++)
                 {
                     var (w, h) = ArtSheet.LevelSize(width, height, level);
                     var rowsPerStrip = Math.Max(1, STRIP_BYTES / (w * 4));
@@ -88,7 +96,7 @@ internal static unsafe class TextureStream
                     {
                         var rows = Math.Min(rowsPerStrip, h - y);
                         pixels.ReadExactly(strip, 0, rows * w * 4);
-                        gl.TexSubImage2D(GL_TEXTURE_2D, level, 0, y, w, rows, GL_RGBA, GL_UNSIGNED_BYTE, buffer);
+                        gl.TexSubImage2D(GL_TEXTURE_2D, level - skip, 0, y, w, rows, GL_RGBA, GL_UNSIGNED_BYTE, buffer);
                     }
                 }
             }
@@ -97,6 +105,7 @@ internal static unsafe class TextureStream
         {
             gl.BindTexture(GL_TEXTURE_2D, 0);
         }
-        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var (topWidth, topHeight) = ArtSheet.LevelSize(width, height, skip);
+        return new Texture2D { Id = id, Width = topWidth, Height = topHeight, Mipmaps = levels - skip, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 }

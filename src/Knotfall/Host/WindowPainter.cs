@@ -25,12 +25,25 @@ public sealed class WindowPainter : IDisposable
     private HostFrame? _frame;
     private IReadOnlyList<IFrameHook> _hooks = [];
 
-    /// <summary>Loads the pictures; needs an open window.</summary>
-    public WindowPainter(ScreenShakeHaptics shake, Engine.Diagnostics.Log log, TextWriter stderr)
+    /// <summary>
+    /// The largest picture the game draws, as a share of the view's height: a tile's disc, 75
+    /// pixels in a view 870 high. Pictures drawn at most half a cell across never sample the
+    /// atlas's largest mipmap level.
+    /// </summary>
+    public const float LARGEST_PICTURE_SHARE = 0.09f;
+
+    /// <summary>Loads the pictures; needs an open window. <paramref name="closeUp"/>: the level editor's table, which may zoom in on the board, keeps the atlas's largest level.</summary>
+    public WindowPainter(ScreenShakeHaptics shake, Engine.Diagnostics.Log log, TextWriter stderr, bool closeUp = false)
     {
         _shake = shake;
         Fonts = new FontSet(Path.Combine(ContentLoader.ShippedContentDirectory, "fonts"), stderr);
-        Atlas = new Atlas(Path.Combine(ContentLoader.ShippedContentDirectory, ArtSheet.ShippedPath));
+        // The view is never taller than the monitor: on one where even the largest picture stays
+        // within half a cell, the largest level would never be sampled, and it is three quarters
+        // of the atlas's memory.
+        var tallest = GetMonitorHeight(GetCurrentMonitor());
+        var skipped = !closeUp && tallest > 0 && tallest * LARGEST_PICTURE_SHARE <= Atlas.CELL / 2 ? 1 : 0;
+        Atlas = new Atlas(Path.Combine(ContentLoader.ShippedContentDirectory, ArtSheet.ShippedPath), skipped);
+        SoftShapes.Use(Atlas.TextureId, Atlas.WhiteUv);
         log.Debug(Atlas.FromShippedSheet
             ? $"art: the shipped sheet, up in {Atlas.PaintMilliseconds:0} ms"
             : $"art: painted at start-up in {Atlas.PaintMilliseconds:0} ms (no shipped sheet of this art)");
@@ -125,6 +138,7 @@ public sealed class WindowPainter : IDisposable
 
     public void Dispose()
     {
+        SoftShapes.Forget();
         _liquid?.Dispose();
         Atlas.Dispose();
         Fonts.Dispose();

@@ -12,7 +12,8 @@ public sealed class WindowWatch
     private bool _fullScreen;
 
     /// <param name="bounded">The run ends after a set number of frames.</param>
-    public WindowWatch(bool bounded) => _bounded = bounded;
+    /// <param name="fullScreen">The window opened full screen (it was kept so).</param>
+    public WindowWatch(bool bounded, bool fullScreen = false) => (_bounded, _fullScreen) = (bounded, fullScreen);
 
     /// <summary>Whether the window is shown full screen now (as far as this watch has switched it).</summary>
     public bool FullScreen => _fullScreen;

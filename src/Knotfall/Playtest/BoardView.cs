@@ -27,10 +27,14 @@ public sealed record BoardRope(string Id, bool Breakable, int End1, int End2, Ve
 /// </summary>
 public sealed class BoardView
 {
+    private readonly Dictionary<string, TileData> _colours;
+
     private BoardView(List<BoardTile> tiles, List<BoardRope> ropes, List<string> tray, int slots, bool busy, bool messageOpen, int phase,
-        List<(Vector2 Min, Vector2 Max)> buttons)
+        List<(Vector2 Min, Vector2 Max)> buttons, int combo, Dictionary<string, TileData> colours)
     {
         Buttons = buttons;
+        Combo = combo;
+        _colours = colours;
         Tiles = tiles;
         Ropes = ropes;
         Tray = tray;
@@ -52,6 +56,11 @@ public sealed class BoardView
     public int Phase { get; }
     /// <summary>The HUD's buttons in world rectangles: no stroke of a player touches them.</summary>
     public IReadOnlyList<(Vector2 Min, Vector2 Max)> Buttons { get; }
+    /// <summary>How many tiles side by side pop: the game's AmountForCombo.</summary>
+    public int Combo { get; }
+
+    /// <summary>The game's colour of an id on this board (a tile's, a generator queue's or the tray's), for the tray's colour rule.</summary>
+    public TileData? ColourOf(string id) => _colours.GetValueOrDefault(id);
 
     private List<BoardRope>? _cuttable;
     private Dictionary<string, (Vector2 From, Vector2 To)?>? _strokes;
@@ -72,8 +81,19 @@ public sealed class BoardView
     /// player given only this cannot read what a crate or a generator hides.
     /// </summary>
     public BoardView AsSeen()
-        => new(Tiles.Select(t => t with { TrueColor = t.Color, NextColor = null }).ToList(), (List<BoardRope>)Ropes, (List<string>)Tray, Slots, Busy, MessageOpen, Phase,
-            (List<(Vector2, Vector2)>)Buttons) { _cuttable = _cuttable, _strokes = _strokes };
+    {
+        var tiles = Tiles.Select(t => t with { TrueColor = t.Color, NextColor = null }).ToList();
+        // A tile the player cannot see lands as a colour of its own (SeenModel), matching no other.
+        var colours = new Dictionary<string, TileData>(_colours, StringComparer.Ordinal);
+        for (var i = 0; i < tiles.Count; i++)
+            if (tiles[i].Color is null && !tiles[i].IsGenerator)
+            {
+                var unseen = SeenModel.ColourOf(tiles[i], i);
+                colours[unseen] = new TileData(unseen, default, "");
+            }
+        return new(tiles, (List<BoardRope>)Ropes, (List<string>)Tray, Slots, Busy, MessageOpen, Phase,
+            (List<(Vector2, Vector2)>)Buttons, Combo, colours) { _cuttable = _cuttable, _strokes = _strokes };
+    }
 
     /// <summary>The same tiles at the same places, the same ropes and the same tray, exactly.</summary>
     public bool SameAs(BoardView other)
@@ -88,6 +108,7 @@ public sealed class BoardView
         var index = new Dictionary<Engine.Core.Transform, int>();
         var busy = false;
         var viewTop = PlayArea.View.Max.Y;
+        var colours = new Dictionary<string, TileData>(StringComparer.Ordinal);
         foreach (var tile in formation.AllTiles)
         {
             if (!tile.GameObject.Exists) continue;
@@ -97,6 +118,7 @@ public sealed class BoardView
             switch (tile)
             {
                 case NormalTile normal:
+                    if (normal.Color is { } colour) colours[colour.Id] = colour;
                     var hidden = normal.isHidden && normal.HiddenBox is { } box && box.GameObject.Exists;
                     // A tile of a tall board still wholly above the view has not been seen yet.
                     var unseen = hidden || p.Y - radius >= viewTop;
@@ -105,6 +127,7 @@ public sealed class BoardView
                     if (normal.AlreadyCut || !normal.HasConnectionToTopBar()) busy = true;
                     break;
                 case GeneratorTile generator:
+                    foreach (var queued in generator.ColorsQueue) colours[queued.Id] = queued;
                     var next = generator.RemainingTilesInsideCount > 0 ? generator.ColorsQueue[^generator.RemainingTilesInsideCount].Id : null;
                     tiles.Add(new BoardTile(tile.Name, null, null, true, generator.RemainingTilesInsideCount, next, new Vector2(p.X, p.Y), radius));
                     // Letting a tile out, or about to: its collider is off meanwhile, and the first tile comes after a delay.
@@ -122,7 +145,11 @@ public sealed class BoardView
             ropes.Add(new BoardRope(rope.Name, rope.IsBreakable, End(rope.Point1, index), End(rope.Point2, index), new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
         }
         var tray = new List<string>();
-        foreach (var t in collector.NormalTilesExceptCollecting) tray.Add(t.Color?.Id ?? "?");
+        foreach (var t in collector.NormalTilesExceptCollecting)
+        {
+            tray.Add(t.Color?.Id ?? "?");
+            if (t.Color is { } colour) colours[colour.Id] = colour;
+        }
         if (collector.PendingTilesCount > 0 || collector.NormalTiles.Count != tray.Count) busy = true;
         foreach (var bar in formation.GameObject.GetComponentsInChildren<TopBar>())
         {
@@ -132,7 +159,7 @@ public sealed class BoardView
         // The board slides in from above and out to the side between phases.
         if (MathF.Abs(formation.Transform.Position.Y) > 1e-3f || gm.CurrentPhaseIndex >= gm.Level.PhasesPrefabs.Count) busy = true;
         var message = gm.Engine.Scenes.Active.FindFirst<TutorialCanvas>() is { } canvas && canvas.GameObject.Exists;
-        return new BoardView(tiles, ropes, tray, collector.Slots.Count, busy, message, gm.CurrentPhaseIndex, PlayArea.HudButtons(gm));
+        return new BoardView(tiles, ropes, tray, collector.Slots.Count, busy, message, gm.CurrentPhaseIndex, PlayArea.HudButtons(gm), gm.Config.AmountForCombo, colours);
     }
 
     /// <summary>
@@ -140,7 +167,7 @@ public sealed class BoardView
     /// colour unseen, a generator with its whole queue inside and none let out yet), ropes straight
     /// between their ends, an empty tray of <paramref name="slots"/>. For judging boards without playing them.
     /// </summary>
-    public static BoardView FromPhase(PhaseDefinition phase, int slots)
+    public static BoardView FromPhase(PhaseDefinition phase, int slots, int combo = 3)
     {
         var tiles = new List<BoardTile>();
         var index = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -164,7 +191,7 @@ public sealed class BoardView
             var (endB, b) = EndOf(r.To);
             ropes.Add(new BoardRope(r.Id, r.Breakable, endA, endB, a, b));
         }
-        return new BoardView(tiles, ropes, new List<string>(), slots, false, false, 0, new List<(Vector2, Vector2)>());
+        return new BoardView(tiles, ropes, new List<string>(), slots, false, false, 0, new List<(Vector2, Vector2)>(), combo, new Dictionary<string, TileData>(StringComparer.Ordinal));
 
         (int, Vector2) EndOf(RopeEndDefinition end)
         {
@@ -191,7 +218,7 @@ public sealed class BoardView
         int End(int end) => end >= 0 ? index[end] : end;
         var ropes = Ropes.Where(r => !cut.Contains(r.Id) && End(r.End1) != NOTHING && End(r.End2) != NOTHING)
             .Select(r => r with { End1 = End(r.End1), End2 = End(r.End2) }).ToList();
-        return new BoardView(tiles, ropes, tray, Slots, false, false, Phase, (List<(Vector2, Vector2)>)Buttons);
+        return new BoardView(tiles, ropes, tray, Slots, false, false, Phase, (List<(Vector2, Vector2)>)Buttons, Combo, _colours);
     }
 
     /// <summary>A tile's index, <see cref="BAR"/> for a bar point, <see cref="NOTHING"/> for anything else.</summary>

@@ -193,5 +193,5 @@ public sealed class JobRunner
 
     /// <summary>The coloured tiles a level has to bring down: on its boards and inside its generators.</summary>
     public static int TileCount(LevelData level)
-        => level.Phases.Sum(p => p.Tiles.Sum(t => t.Generator?.Count ?? (t.Color is null ? 0 : 1)));
+        => level.Phases.Sum(p => p.Tiles.Sum(t => t.Kind.TrayTiles(t).Count()));
 }

@@ -1,4 +1,5 @@
 using Knotfall.Game.Flow;
+using Knotfall.Game.Formation;
 
 namespace Knotfall.Playtest;
 
@@ -16,14 +17,14 @@ public static class Mechanics
         if (phases.Any(p => p.Tiles.Any(t => p.Ropes.Count(r => Joins(r, t.Id) is { } other && IsPoint(p, other)) >= 2))) yield return "V-ropes";
         if (phases.Any(p => p.Ropes.Any(r => IsTile(p, r.From.TargetId) && IsTile(p, r.To.TargetId)
             && HangsWithout(p, r, r.From.TargetId!) && HangsWithout(p, r, r.To.TargetId!)))) yield return "bridges";
-        if (phases.Any(p => p.Tiles.Any(t => t.IsGenerator))) yield return "generator";
-        if (phases.Any(p => p.Tiles.Any(t => t.Hidden))) yield return "crates";
+        foreach (var kind in TileKinds.All)
+            if (kind.Mechanic is { } mechanic && phases.Any(p => p.Tiles.Any(t => t.Kind == kind))) yield return mechanic;
         if (phases.Any(p => p.Ropes.Any(r => !r.Breakable))) yield return "fixed ropes";
         if (phases.Any(p => p.Bars.Any(b => b.Y > LayoutCheck.TOP_BAR_FLOOR + 1e-4f))) yield return "sliding bars";
         if (phases.Any(p => p.Bars.Count > 1)) yield return "two bars";
         if (phases.Any(p => p.Tiles.Any(t => t.Mass is not null || t.GravityScale is not null))) yield return "heavy tiles";
         if (phases.Any(p => p.Tiles.Any(t => t.Radius is not null))) yield return "tile sizes";
-        var colours = phases.SelectMany(p => p.Tiles).SelectMany(t => t.Generator ?? (t.Color is null ? [] : [t.Color])).Distinct().Count();
+        var colours = phases.SelectMany(p => p.Tiles).SelectMany(t => t.Kind.TrayTiles(t)).Where(t => !t.AnyColour).Select(t => t.Colour).Distinct().Count();
         if (colours >= 4) yield return $"{colours}{COLOURS}";
     }
 

@@ -1,3 +1,5 @@
+using Knotfall.Game.Collector;
+
 namespace Knotfall.Playtest;
 
 /// <summary>A cut the players may make now and how good it looks by the fall model (higher is better).</summary>
@@ -16,7 +18,7 @@ public static class MoveOrdering
         // Tiles already on their way count as landed.
         var inFlight = falling.Where(i => !board.Tiles[i].IsGenerator).OrderBy(i => board.Tiles[i].Position.Y)
             .Select(i => seeHidden ? board.Tiles[i].TrueColor : board.Tiles[i].Color);
-        var tray = FallModel.Land(board.Tray, inFlight, board.Slots)?.Tray ?? (IReadOnlyList<string>)board.Tray;
+        var tray = FallModel.Land(board, board.Tray, inFlight)?.Tray ?? (IReadOnlyList<string>)board.Tray;
         var choices = new List<MoveChoice>();
         foreach (var rope in board.Cuttable)
         {
@@ -67,26 +69,28 @@ public static class MoveOrdering
                 if (colour is null) unknown++;
                 colours.Add(colour);
             }
-            var landed = FallModel.Land(t, colours, board.Slots);
+            var landed = FallModel.Land(board, t, colours);
             if (landed is not { } l) return (score - 100, true);
             // Unknown colours take a slot each, as far as a player can tell.
             if (unknown > 0 && l.Tray.Count + unknown >= board.Slots) score -= 6 * unknown;
-            score += 4 * l.Popped - 2 * (l.Tray.Count - t.Count) - 2 * unknown + 0.5 * drop.Count + Matches(t, colours);
+            score += 4 * l.Popped - 2 * (l.Tray.Count - t.Count) - 2 * unknown + 0.5 * drop.Count + Matches(board, t, colours);
             if (drop.Count == 0) score -= 1;
             t = l.Tray;
         }
         return (score, false);
     }
 
-    /// <summary>One point for each falling tile whose colour is already in the tray or falls with it.</summary>
-    private static double Matches(IReadOnlyList<string> tray, List<string?> colours)
+    /// <summary>One point for each falling tile that matches a tile already in the tray or falling with it, by the tray's colour rule.</summary>
+    private static double Matches(BoardView board, IReadOnlyList<string> tray, List<string?> colours)
     {
-        var seen = new HashSet<string>(tray);
+        var seen = tray.Select(board.ColourOf).ToList();
         double m = 0;
         foreach (var c in colours)
         {
             if (c is null) continue;
-            if (!seen.Add(c)) m += 1;
+            var colour = board.ColourOf(c);
+            if (seen.Any(s => TrayRule.Matches(s, colour))) m += 1;
+            seen.Add(colour);
         }
         return m;
     }

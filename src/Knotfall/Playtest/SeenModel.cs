@@ -16,6 +16,6 @@ public static class SeenModel
     public static IReadOnlyList<string> TrayAfterInFlight(BoardView seen, IReadOnlyList<int> falling)
     {
         var inFlight = falling.Where(i => !seen.Tiles[i].IsGenerator).OrderBy(i => seen.Tiles[i].Position.Y).Select(i => (string?)ColourOf(seen.Tiles[i], i));
-        return FallModel.Land(seen.Tray, inFlight, seen.Slots)?.Tray ?? (IReadOnlyList<string>)seen.Tray;
+        return FallModel.Land(seen, seen.Tray, inFlight.ToList())?.Tray ?? (IReadOnlyList<string>)seen.Tray;
     }
 }

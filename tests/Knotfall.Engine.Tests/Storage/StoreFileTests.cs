@@ -182,11 +182,14 @@ public sealed class StoreFileTests : IDisposable
         else
         {
             // 1e9 takes 3 bytes read and 10 written.
+            text.Append("\"introductionshownkey.far\":1,");
             for (var n = 0; text.Length < limit - 20; n++) text.Append(CultureInfo.InvariantCulture, $"\"k{n}\":1e9,");
             text.Append("\"small\":\"kept\"}");
         }
         File.WriteAllText(PrefsPath, text.ToString());
         var store = PreferenceStore.Open(_folder.Path, _log);
+        // The game's own keys stay whether or not this run asks about them (a level's introduction, seen long ago).
+        store.OwnKeys = key => key.StartsWith("introductionshownkey.", StringComparison.Ordinal);
         _lines.Clear();
         Assert.Equal(12, store.GetInt("LevelsFinishedKey"));
         for (var n = 0; n < 40; n++) store.SetInt($"introduction.level-{n}", 1);
@@ -200,6 +203,7 @@ public sealed class StoreFileTests : IDisposable
         Assert.Equal((12, 427, 1), (again.GetInt("LevelsFinishedKey"), again.GetInt("totalplayercurrency"), again.GetInt("introduction.level-39")));
         Assert.All(goes, key => Assert.False(again.HasKey(key) || again.KeptKeys.Contains(key), key));
         if (what.StartsWith("a value", StringComparison.Ordinal)) Assert.Contains("small", again.KeptKeys);
+        else Assert.Equal(1, again.GetInt("introductionshownkey.far"));
     }
 
     /// <summary>

@@ -135,4 +135,35 @@ public class SmallEffectsTests
         scene.Tick(0.1f, frames: 3);
         Assert.Equal(45f, spinner.Transform.RotationZ, 3);
     }
+
+    /// <summary>The background's shapes move a few times a second, all in the same frames, and end up where smooth motion would have taken them.</summary>
+    [Fact]
+    public void Stepped_spinners_and_pulses_change_together_on_the_clock_ticks_and_keep_their_pace()
+    {
+        using var scene = new EffectScene();
+        var spinner = scene.Create("Spinner");
+        var rotate = spinner.AddComponent<Rotate>();
+        rotate.speed = 1f;
+        rotate.eulerAngles = new Vector3(0f, 0f, 9f);
+        rotate.stepsPerSecond = AnimationSteps.BACKGROUND_RATE;
+        var bubble = scene.Create("Bubble");
+        var wave = bubble.AddComponent<UIScaleWave>();
+        wave._speed = 1.2f;
+        wave._amount = 0.06f;
+        wave.stepsPerSecond = AnimationSteps.BACKGROUND_RATE;
+
+        var changed = new List<(bool Turned, bool Pulsed)>();
+        var (angle, size) = (spinner.Transform.RotationZ, bubble.Transform.LocalScale.X);
+        for (var i = 0; i < 120; i++)
+        {
+            scene.Tick(1f / 60f);
+            changed.Add((spinner.Transform.RotationZ != angle, bubble.Transform.LocalScale.X != size));
+            (angle, size) = (spinner.Transform.RotationZ, bubble.Transform.LocalScale.X);
+        }
+        // Both change in the same frames, fifteen times a second (every fourth frame at 60 a second).
+        Assert.All(changed.Skip(1), c => Assert.Equal(c.Turned, c.Pulsed));
+        Assert.InRange(changed.Skip(1).Count(c => c.Turned), 28, 30);
+        // Two seconds of 9° a second, whatever the steps: behind by at most the step under way.
+        Assert.InRange(spinner.Transform.RotationZ, 18f - 9f / AnimationSteps.BACKGROUND_RATE - 1e-3f, 18f + 1e-3f);
+    }
 }

@@ -33,7 +33,7 @@ public class ContentErrorTests
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "color": "pink", "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].color: unknown colour \"pink\"" },
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "color": "red", "x": "0", "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].x: must be a number, not the string \"0\"" },
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "color": "red", "generator": ["red"], "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0]: a tile has \"color\" or \"generator\", not both" },
-        { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0]: a tile needs \"color\" (a colour tile) or \"generator\" (a generator)" },
+        { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0]: a tile needs \"color\" (a colour tile), \"generator\" (a generator) or \"wild\" (a wild tile)" },
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "g1", "generator": ["red", "pink"], "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].generator[1]: unknown colour \"pink\"" },
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "g1", "generator": ["red"], "ropeLength": 0, "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].ropeLength: must be greater than 0 (found 0)" },
         { "levels/one.json", """{ "phases": [ { "tiles": [ { "id": "t1", "color": "red", "radius": -0.5, "x": 0, "y": 4 } ] } ] }""", "levels/one.json $.phases[0].tiles[0].radius: must be greater than 0 (found -0.5)" },

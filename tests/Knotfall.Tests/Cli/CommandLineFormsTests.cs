@@ -8,6 +8,7 @@ namespace Knotfall.Tests.Cli;
 /// no window can open): help in its spellings, mistyped commands, options, levels and scenes. Help
 /// goes to stdout and exits 0; every error is one line on stderr in the command's name, in our words.
 /// </summary>
+[Collection(Apart.COMMAND_LINE)]
 public sealed class CommandLineFormsTests
 {
     private const string COMMANDS = "The commands are sim, validate, bench, playtest, generate, edit (knotfall --help tells more)";

@@ -4,6 +4,7 @@ using Knotfall.Tests.Kit;
 namespace Knotfall.Tests.Commands;
 
 /// <summary><c>knotfall bench --draw</c> in a real window, beside the bare window it builds and starts.</summary>
+[Collection(Apart.DRAW_BENCH)]
 public sealed class DrawBenchTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder _folder = new("draw-bench");

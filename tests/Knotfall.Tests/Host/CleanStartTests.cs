@@ -10,6 +10,7 @@ namespace Knotfall.Tests.Host;
 /// clear line and its exit code, never a crash or the libraries' own chatter, and a bad argument is
 /// reported before any window is tried.
 /// </summary>
+[Collection(Apart.CLEAN_START)]
 public sealed class CleanStartTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

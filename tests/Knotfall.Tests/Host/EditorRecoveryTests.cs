@@ -9,6 +9,7 @@ namespace Knotfall.Tests.Host;
 /// The level editor in a real window, killed with SIGKILL after an edit: started again on the
 /// same level, it offers the autosaved changes back, and restoring them brings the edit back.
 /// </summary>
+[Collection(Apart.EDITOR_RECOVERY)]
 public sealed class EditorRecoveryTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

@@ -12,8 +12,9 @@ namespace Knotfall.Tests.Host;
 /// </summary>
 public sealed class PaintTests
 {
-    private static readonly byte[] s_hello = "Hello\0"u8.ToArray();
-    private static readonly byte[] s_hallo = "Hallo\0"u8.ToArray();
+    // Two lines laid out (in no font: recording needs none): a run is named by its number, never another's.
+    private static readonly GlyphRun s_hello = GlyphRun.Of(default, "Hello");
+    private static readonly GlyphRun s_hallo = GlyphRun.Of(default, "Hallo");
 
     /// <summary>A frame of every kind of call; <paramref name="change"/> alters one thing in it.</summary>
     private static void Record(string change)
@@ -27,7 +28,7 @@ public sealed class PaintTests
             Paint.Rounded(new Rectangle(10, 10, change == "rectangle" ? 101 : 100, 50), 0.5f, 12, new Color(255, 250, 240, 255));
             Paint.RoundedLines(new Rectangle(10, 10, 100, 50), 0.5f, 12, 4f, change == "colour" ? new Color(250, 200, 60, 254) : new Color(250, 200, 60, 255));
             Paint.Texture(new Texture2D { Id = change == "texture" ? 8u : 7u, Width = 64, Height = 64 }, new Rectangle(0, 0, 32, 32), new Rectangle(5, 5, 20, 20), Vector2.Zero, 0f, Color.White);
-            Paint.Text(default, change == "text" ? s_hallo : s_hello, new Vector2(20, 20), 24f, 0f, Color.Black);
+            Paint.Text(change == "text" ? s_hallo : s_hello, new Vector2(20, 20), 24f, Color.Black);
             if (change == "order")
             {
                 Paint.Rectangle(new Rectangle(0, 0, 5, 5), Color.Red);
@@ -41,7 +42,9 @@ public sealed class PaintTests
             Paint.BeginShader(new Shader { Id = 3 });
             Paint.ShaderValue(new Shader { Id = 3 }, 1, change == "shader value" ? 0.26f : 0.25f);
             Paint.ShaderValue(new Shader { Id = 3 }, 2, new Vector4(0.1f, 0.2f, 0.3f, 0.4f));
-            Paint.Quad(7u, new(new Vector2(0, 0), Color.White, Vector2.Zero), new(new Vector2(0, 9), Color.White, Vector2.Zero),
+            // A creep of a thousandth of a pixel is the same picture; a twentieth of one is not.
+            var creep = change switch { "creep" => 0.001f, "move" => 0.05f, _ => 0f };
+            Paint.Quad(7u, new(new Vector2(creep, 0), Color.White, Vector2.Zero), new(new Vector2(0, 9), Color.White, Vector2.Zero),
                 new(new Vector2(9, 9), Color.White, Vector2.Zero), new(new Vector2(9, 0), Color.White, Vector2.Zero));
             Paint.Flush();
             Paint.EndShader();
@@ -60,6 +63,8 @@ public sealed class PaintTests
     [InlineData("text", false)]
     [InlineData("order", false)]
     [InlineData("shader value", false)]
+    [InlineData("creep", true)]
+    [InlineData("move", false)]
     public void A_frame_is_the_same_as_the_one_on_screen_only_when_every_call_is(string change, bool same)
     {
         Record("nothing");

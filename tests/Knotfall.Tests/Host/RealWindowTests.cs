@@ -9,6 +9,7 @@ namespace Knotfall.Tests.Host;
 /// one and quits; the picture is then read back and looked at. Where no window can be opened at all
 /// these tests pass with a message saying they were skipped.
 /// </summary>
+[Collection(Apart.REAL_WINDOW)]
 public sealed class RealWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

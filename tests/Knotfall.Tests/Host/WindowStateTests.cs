@@ -1,9 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
-using Knotfall.Engine.Core;
-using Knotfall.Engine.UI;
-using Knotfall.Game.UI;
 using Knotfall.Host;
 using Knotfall.Testing;
 using Knotfall.Tests.Kit;
@@ -14,8 +10,9 @@ namespace Knotfall.Tests.Host;
 /// The game's window on a display of the test's own, handled as a player would with xdotool: moved
 /// and resized, the settings panel opened with a tap of Esc and the game closed with a click on
 /// Quit, both with no hold at all (their press and release fall within one frame); started again,
-/// the window stands where it was left.
+/// the window first shows where it was left, or full screen when it was left so.
 /// </summary>
+[Collection(Apart.WINDOW_STATE)]
 public sealed class WindowStateTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
@@ -32,14 +29,13 @@ public sealed class WindowStateTests : IDisposable
         if (XvfbDisplay.Missing is { } why) Assert.Skip(why);
         // Consent was settled on an earlier run: the game goes straight to its level.
         File.WriteAllText(_data["prefs.json"], """{"AnalyticsConsent": 0, "AdConsent": 0}""");
-        var (qx, qy) = QuitButtonPlace();
+        var (qx, qy) = ButtonPlace.OnSettingsPanel("quit");
         using var display = new XvfbDisplay();
 
         using (var game = display.StartGame("--data-dir", _data.Path, "--scene", "MainLevel"))
         {
             var window = display.WindowOf(game);
-            // The window shows before the game has placed it; once its pictures are up (the log
-            // says so) it is the player's to move.
+            // Once its pictures are up (the log says so) the game is ready for the player.
             var log = _data[Knotfall.Engine.Diagnostics.LogFile.FILE_NAME];
             WaitFor(() => File.Exists(log) && ReadShared(log).Contains("art: "), "the game to finish opening its window");
             display.Xdo("windowmove", window, "150", "60");
@@ -67,22 +63,19 @@ public sealed class WindowStateTests : IDisposable
                 root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32(), root.GetProperty("fullScreen").GetBoolean()));
         }
 
-        using var again = display.StartGame("--data-dir", _data.Path, "--scene", "MainLevel", "--frames", "180");
-        var reopened = display.WindowOf(again);
-        Assert.Equal((150, 60, 450, 800), display.Geometry(reopened));
-        Assert.Equal(0, again.WaitForExit(Timeout).ExitCode);
-    }
-
-    /// <summary>Where the settings panel's Quit button is, as fractions of the game's view from its left and top.</summary>
-    private static (float X, float Y) QuitButtonPlace()
-    {
-        var size = new Vector2(1080, 1920);
-        var engine = new GameEngine(new EngineOptions { ScreenSize = size });
-        engine.Scenes.Register(new SceneDefinition("Panel", _ => { }));
-        engine.Start();
-        engine.Instantiate(PopupTemplates.SettingsPanel, Vector3.Zero, Quaternion.Identity);
-        var centre = engine.UI.FindButton("quit")!.GetComponent<UIRect>()!.ScreenCenter;
-        return (centre.X / size.X, 1f - centre.Y / size.Y);
+        // Started again, the window first shows where it was left (never at the screen's centre
+        // for a moment, then moved); kept full screen, it first shows full screen.
+        using (var again = display.StartGame("--data-dir", _data.Path, "--scene", "MainLevel", "--frames", "120"))
+        {
+            Assert.Equal((150, 60, 450, 800), display.FirstShown(again, Timeout).Geometry);
+            Assert.Equal(0, again.WaitForExit(Timeout).ExitCode);
+        }
+        File.WriteAllText(_data[WindowPlacement.FILE_NAME], """{"x": 150, "y": 60, "width": 450, "height": 800, "fullScreen": true}""");
+        using (var full = display.StartGame("--data-dir", _data.Path, "--scene", "MainLevel", "--frames", "60"))
+        {
+            Assert.Equal((0, 0, 1280, 1024), display.FirstShown(full, Timeout).Geometry);
+            Assert.Equal(0, full.WaitForExit(Timeout).ExitCode);
+        }
     }
 
     private static void WaitFor(Func<bool> done, string what)

@@ -21,13 +21,16 @@ public sealed class WindowWatchTests
         Assert.Equal(expected, string.Join(",", opened));
     }
 
-    [Fact]
-    public void The_window_switches_mode_only_when_the_wish_changes()
+    [Theory]
+    // opened full screen, the wish per frame (1 full screen), the frames that switch
+    [InlineData(false, "0111001", "1,4,6")]
+    [InlineData(true, "1110", "3")] // kept full screen, it opened so: nothing to switch at first
+    [InlineData(true, "01", "0,1")]
+    public void The_window_switches_mode_only_when_the_wish_changes(bool openedFullScreen, string wished, string expected)
     {
-        var watch = new WindowWatch(bounded: false);
-        bool[] wished = [false, true, true, true, false, false, true];
-        var toggles = wished.Select(watch.MustToggle).ToArray();
-        Assert.Equal([false, true, false, false, true, false, true], toggles);
-        Assert.True(watch.FullScreen);
+        var watch = new WindowWatch(bounded: false, fullScreen: openedFullScreen);
+        var toggles = wished.Select((w, i) => (Toggled: watch.MustToggle(w == '1'), i)).Where(t => t.Toggled).Select(t => t.i);
+        Assert.Equal(expected, string.Join(",", toggles));
+        Assert.Equal(wished[^1] == '1', watch.FullScreen);
     }
 }

@@ -4,19 +4,20 @@ namespace Knotfall.Tests.Kit;
 
 /// <summary>
 /// Starts the built game (knotfall.dll next to the tests) as its own process with a window: on the
-/// desktop when there is a display, else under <c>xvfb-run -a</c>. Where neither exists,
-/// <see cref="Available"/> is false and <see cref="WHY_NOT"/> says so.
+/// desktop when there is a display, else on a virtual display of its own (<see cref="XvfbDisplay"/>,
+/// whose server picks a free display number itself, so that runs side by side never share one).
+/// Where neither exists, <see cref="Available"/> is false and <see cref="WHY_NOT"/> says so.
 /// </summary>
 public static class WindowRun
 {
-    private static readonly string? XvfbRun = FindOnPath("xvfb-run");
+    private static readonly bool HasXvfb = FindOnPath("Xvfb") is not null;
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    public static bool Available => HasDisplay || XvfbRun is not null;
+    public static bool Available => HasDisplay || HasXvfb;
 
-    public const string WHY_NOT = "skipped: no display (DISPLAY is unset) and no xvfb-run on PATH, so no window can be opened here";
+    public const string WHY_NOT = "skipped: no display (DISPLAY is unset) and no Xvfb on PATH, so no window can be opened here";
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "knotfall.dll");
 
@@ -24,23 +25,11 @@ public static class WindowRun
 
     public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
 
-    private static readonly object s_windowLock = new();
-
-    /// <summary>
-    /// Runs <paramref name="run"/> while no other window of these tests is open: tests that run
-    /// side by side must not start two <c>xvfb-run -a</c> at once, which can pick the same display.
-    /// </summary>
-    public static T OneAtATime<T>(Func<T> run)
-    {
-        lock (s_windowLock) return run();
-    }
-
     /// <param name="liquidShader">A fragment shader file the game draws its tiles with instead of its own, or null.</param>
-    public static Result Run(TimeSpan timeout, string? liquidShader, params string[] args) => OneAtATime(() => RunAlone(timeout, liquidShader, args));
-
-    private static Result RunAlone(TimeSpan timeout, string? liquidShader, string[] args)
+    public static Result Run(TimeSpan timeout, string? liquidShader, params string[] args)
     {
-        var start = new ProcessStartInfo
+        using var display = HasDisplay ? null : new XvfbDisplay();
+        var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -48,13 +37,7 @@ public static class WindowRun
             WorkingDirectory = AppContext.BaseDirectory,
         };
         if (liquidShader is not null) start.Environment[Knotfall.Host.LiquidShader.OVERRIDE_VARIABLE] = liquidShader;
-        if (HasDisplay) start.FileName = "dotnet";
-        else
-        {
-            start.FileName = XvfbRun!;
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("dotnet");
-        }
+        if (display is not null) start.Environment["DISPLAY"] = display.Name;
         start.ArgumentList.Add(GameDll);
         foreach (var a in args) start.ArgumentList.Add(a);
 

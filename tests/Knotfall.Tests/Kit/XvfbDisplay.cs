@@ -47,6 +47,9 @@ public sealed class XvfbDisplay : IDisposable
 
     /// <summary>Runs xdotool with <paramref name="args"/> on this display and returns what it printed; a failure fails the test.</summary>
     public string Xdo(params string[] args)
+        => TryXdo(args) is var (ok, stdout, stderr) && ok ? stdout : throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {stderr}");
+
+    private (bool Ok, string Stdout, string Stderr) TryXdo(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.Environment["DISPLAY"] = Name;
@@ -56,19 +59,44 @@ public sealed class XvfbDisplay : IDisposable
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(ToolTimeout)) { process.Kill(); throw new TimeoutException($"xdotool {string.Join(' ', args)} hung"); }
         process.WaitForExit();
-        if (process.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {stderr.Result}");
-        return stdout.Result;
+        return (process.ExitCode == 0, stdout.Result, $"exit {process.ExitCode}, {stderr.Result}");
     }
 
     /// <summary>The game's window of that process, once it is shown.</summary>
     public string WindowOf(GameProcess game) => Xdo("search", "--sync", "--onlyvisible", "--pid", game.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Knotfall$").Split('\n')[0].Trim();
 
     /// <summary>The window's place and size as the display has them.</summary>
-    public (int X, int Y, int Width, int Height) Geometry(string window)
+    public (int X, int Y, int Width, int Height) Geometry(string window) => ParseGeometry(Xdo("getwindowgeometry", "--shell", window));
+
+    /// <summary>
+    /// The game's window of that process and its place and size at the moment it first shows:
+    /// looked for again and again, found and measured by one xdotool each time, so that a window
+    /// that shows in one place and then moves is seen where it showed.
+    /// </summary>
+    public (string Window, (int X, int Y, int Width, int Height) Geometry) FirstShown(GameProcess game, TimeSpan timeout)
     {
-        var values = Xdo("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
-        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+        var until = DateTime.UtcNow + timeout;
+        var pid = game.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        while (true)
+        {
+            var (ok, stdout, _) = TryXdo("search", "--onlyvisible", "--pid", pid, "--name", "^Knotfall$", "getwindowgeometry", "--shell", "%1");
+            if (ok && stdout.Contains("WINDOW=", StringComparison.Ordinal))
+            {
+                var window = stdout.Split('\n').First(l => l.StartsWith("WINDOW=", StringComparison.Ordinal))["WINDOW=".Length..].Trim();
+                return (window, ParseGeometry(stdout));
+            }
+            if (game.Process.HasExited) throw new InvalidOperationException($"the game ended (exit {game.Process.ExitCode}) before its window showed");
+            if (DateTime.UtcNow > until) throw new TimeoutException($"the game's window did not show within {timeout.TotalSeconds} s");
+            Thread.Sleep(5);
+        }
+    }
+
+    private static (int X, int Y, int Width, int Height) ParseGeometry(string shell)
+    {
+        var values = shell.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains('='))
+            .Select(l => l.Split('=')).ToDictionary(p => p[0], p => p[1].Trim());
+        int Int(string key) => int.Parse(values[key], System.Globalization.CultureInfo.InvariantCulture);
+        return (Int("X"), Int("Y"), Int("WIDTH"), Int("HEIGHT"));
     }
 
     public void Dispose()

@@ -147,7 +147,7 @@ public sealed class ReleaseArchiveTests : IClassFixture<ReleaseArchiveTests.Arch
             Assert.Skip("Xvfb and xdotool are needed to click in the game's window (.ci/run installs them)");
         var data = Path.Combine(_archives.Dir, "data");
         var shot = Path.Combine(elsewhere, "shot.png");
-        var played = WindowRun.OneAtATime(() => PlayAndClickConsent(exe, elsewhere, data, shot));
+        var played = PlayAndClickConsent(exe, elsewhere, data, shot);
         Assert.True(played.ExitCode == 0, $"exit {played.ExitCode}; stderr:\n{played.Stderr}");
         var lines = played.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(lines.All(l => l == $"warning: {RaylibAudioBackend.NO_DEVICE_WARNING}"), $"unexpected output:\n{played.Stderr}");
@@ -186,7 +186,7 @@ public sealed class ReleaseArchiveTests : IClassFixture<ReleaseArchiveTests.Arch
                 var window = Start("xdotool", workingDirectory, RunTimeout, ["search", "--sync", "--onlyvisible", "--name", "^Knotfall$"], display).Stdout.Split('\n')[0].Trim();
                 var geometry = Start("xdotool", workingDirectory, RunTimeout, ["getwindowgeometry", "--shell", window], display).Stdout
                     .Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
-                var (fx, fy) = ConsentButtonPlace();
+                var (fx, fy) = ButtonPlace.OnFirstScreen("consent.play");
                 var view = GameView.Fit(geometry["WIDTH"], geometry["HEIGHT"]);
                 var x = (int)(geometry["X"] + view.X + fx * view.Width);
                 var y = (int)(geometry["Y"] + view.Y + fy * view.Height);
@@ -218,25 +218,6 @@ public sealed class ReleaseArchiveTests : IClassFixture<ReleaseArchiveTests.Arch
         {
             xvfb.Kill();
             xvfb.WaitForExit();
-        }
-    }
-
-    /// <summary>Where the first start's Play button is, as fractions of the game's view from its left and top.</summary>
-    private static (float X, float Y) ConsentButtonPlace()
-    {
-        var probe = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "Knotfall.StoreProbe", "bin",
-            new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name, new DirectoryInfo(AppContext.BaseDirectory).Name, "Knotfall.StoreProbe.dll");
-        var empty = Directory.CreateTempSubdirectory("knotfall-layout-");
-        try
-        {
-            var run = Start("dotnet", AppContext.BaseDirectory, RunTimeout, [probe, "layout", empty.FullName, "consent.play"]);
-            Assert.True(run.ExitCode == 0, run.Stderr);
-            var parts = run.Stdout.Trim().Split(' ');
-            return (float.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
-        }
-        finally
-        {
-            empty.Delete(recursive: true);
         }
     }
 

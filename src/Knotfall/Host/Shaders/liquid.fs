@@ -1,19 +1,19 @@
 #version 330
 
-// A tile's glass orb holding coloured liquid. The quad is the atlas's shine cell, so the painted
+// A tile's glass orb holding coloured liquid. The quad shows the atlas's shine cell, so the painted
 // highlight and outline come straight from the atlas; the glass, the liquid and its surface are
-// worked out here. fragColor is the tile's colour (its alpha fades the whole orb).
+// worked out here. fragColor is the tile's colour (its alpha fades the whole orb). The tile's own
+// values come with its corners (liquid.vs): every tile of a run is drawn in one go.
 
-in vec2 fragTexCoord;
+in vec2 fragCell;          // the place in the orb's cell: 0..1, y down
+flat in int fragSymbol;    // the symbol's slot in symbolRects, 0 for none
+flat in vec3 fragSurface;  // level, wobble, wobble's depth
 in vec4 fragColor;
 
 uniform sampler2D texture0;
-uniform vec4 shineRect;   // the shine cell in atlas texture coordinates: x, y, width, height
-uniform vec4 symbolRect;  // the symbol's cell, or width 0 for none
-uniform float orbRadius;  // the orb's radius as a fraction of the cell's half-width
-uniform float wobble;     // _WobbleX: how far the surface tilts as the tile swings
-uniform float wobbleZ;    // _WobbleZ: the swing towards the viewer, seen as the surface's depth
-uniform float level;      // the surface's height at the orb's middle, in orb radii (-1 empty, 1 full)
+uniform vec4 shineRect;        // the shine cell in atlas texture coordinates: x, y, width, height
+uniform vec4 symbolRects[16];  // the symbols' cells, slot 0 (width 0) for none
+uniform float orbRadius;       // the orb's radius as a fraction of the cell's half-width
 
 out vec4 finalColor;
 
@@ -21,7 +21,11 @@ const vec3 LIGHT = normalize(vec3(-0.45, 0.55, 0.70));
 
 void main()
 {
-    vec2 cell = (fragTexCoord - shineRect.xy) / shineRect.zw;       // 0..1, y down
+    float level = fragSurface.x;     // the surface's height at the orb's middle, in orb radii (-1 empty, 1 full)
+    float wobble = fragSurface.y;    // _WobbleX: how far the surface tilts as the tile swings
+    float wobbleZ = fragSurface.z;   // _WobbleZ: the swing towards the viewer, seen as the surface's depth
+    vec4 symbolRect = symbolRects[fragSymbol];
+    vec2 cell = fragCell;                                            // 0..1, y down
     vec2 p = vec2(cell.x * 2.0 - 1.0, 1.0 - cell.y * 2.0) / orbRadius; // orb space: radius 1, y up
     float d = length(p);
     float aa = max(fwidth(d), 1e-4);
@@ -58,7 +62,7 @@ void main()
     }
 
     // The painted highlight and outline on top.
-    vec4 shine = texture(texture0, fragTexCoord);
+    vec4 shine = texture(texture0, shineRect.xy + cell * shineRect.zw);
     color = mix(color, shine.rgb, shine.a);
     alpha = max(alpha, shine.a);
 
