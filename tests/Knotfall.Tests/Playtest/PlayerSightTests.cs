@@ -7,7 +7,8 @@ namespace Knotfall.Tests.Playtest;
 /// <summary>
 /// The careful player and the planner decide on what a person sees. Each board below hides one
 /// tile's colour (COLOUR): under a crate, above the view of a sliding board, or inside a generator
-/// behind the tile it lets out first. Played with that colour red and then blue, both players make
+/// behind the tile it lets out first. Played with that colour red and then yellow (a colour found
+/// nowhere else on the board), both players make
 /// the same cuts and judge every cut alike for as long as the two boards look the same; once the
 /// tile shows, its colour counts (so the boards do tell a player that peeks from one that does not).
 /// </summary>
@@ -30,7 +31,7 @@ public sealed class PlayerSightTests
 
     // A bar far above the view: the tile under test and a green hang wholly above it; two reds and
     // a green on long ropes reach down into it. Once those three have gone the bar comes down and
-    // the two above show: a red there completes the reds in the tray, a blue is a newcomer.
+    // the two above show: a red there completes the reds in the tray, another colour is a newcomer.
     private const string ABOVE_THE_VIEW = """
         {"phases": [{"bars": [{"id": "bar", "y": 13.0, "points": [
             {"id": "p1", "x": -3.0}, {"id": "p2", "x": -1.5}, {"id": "p3", "x": 0.0}, {"id": "p4", "x": 1.5}, {"id": "p5", "x": 3.0}]}],
@@ -89,7 +90,8 @@ public sealed class PlayerSightTests
         {
             var seen = view.AsSeen();
             decisions.Add(new Decision(
-                string.Join(" ", seen.Tiles.Select(t => $"{t.Id}={t.Color}/{t.TrueColor}/{t.NextColor}")) + " | " + string.Join(" ", seen.Tray),
+                string.Join(" ", seen.Tiles.Select(t => $"{t.Id}={t.Color}/{t.TrueColor}/{t.NextColor}")) + " | " + string.Join(" ", seen.Tray)
+                    + " | knows " + string.Join(" ", Content.ColorList.Where(c => seen.ColourOf(c.Id) is not null).Select(c => c.Id)),
                 rope,
                 string.Join("; ", CarefulPlayer.Rank(seen)),
                 string.Join("; ", new Planner().Values(seen))));
@@ -101,20 +103,20 @@ public sealed class PlayerSightTests
     [MemberData(nameof(Boards))]
     public void What_a_player_cannot_see_changes_no_cut_nor_how_any_cut_is_judged(string board, Players.Kind kind)
     {
-        var (red, blue) = (Play(Board(board), "red", kind), Play(Board(board), "blue", kind));
+        var (red, yellow) = (Play(Board(board), "red", kind), Play(Board(board), "yellow", kind));
         Assert.NotEmpty(red);
-        Assert.Equal(red[0].Seen, blue[0].Seen);
+        Assert.Equal(red[0].Seen, yellow[0].Seen);
 
         // Alike for as long as the boards look alike.
         var shown = 0;
-        while (shown < Math.Min(red.Count, blue.Count) && red[shown].Seen == blue[shown].Seen)
+        while (shown < Math.Min(red.Count, yellow.Count) && red[shown].Seen == yellow[shown].Seen)
         {
-            Assert.Equal(red[shown], blue[shown]);
+            Assert.Equal(red[shown], yellow[shown]);
             shown++;
         }
         // Then the tile has shown, and its colour counts.
-        Assert.True(shown < Math.Min(red.Count, blue.Count), $"the tile under test never showed while both players still had a cut to make:\n{string.Join("\n", red.Select(d => d.Seen))}");
-        Assert.True(red[shown].Careful != blue[shown].Careful || red[shown].Planner != blue[shown].Planner,
-            $"the colour shown changed nothing: {red[shown]} / {blue[shown]}");
+        Assert.True(shown < Math.Min(red.Count, yellow.Count), $"the tile under test never showed while both players still had a cut to make:\n{string.Join("\n", red.Select(d => d.Seen))}");
+        Assert.True(red[shown].Careful != yellow[shown].Careful || red[shown].Planner != yellow[shown].Planner,
+            $"the colour shown changed nothing: {red[shown]} / {yellow[shown]}");
     }
 }
