@@ -10,9 +10,13 @@
 // - the last ten opening levels hard and fair: their median careful win rate at most 0.4, and
 //   each with at least two traps and a planner that wins at least 80 % of the time;
 // - breathers allowed: over the opening list, the moving average of three of the careful win rate
-//   rises by more than 0.15 from one level to the next at most three times;
-// - the encores (the rotation's own boards) as hard and fair as the last ten: at least two traps
-//   and 80 % for the planner each, median careful win rate at most 0.4;
+//   rises by more than 0.15 from one level to the next at most three times, and the same over the
+//   encores, played on after the last opening level;
+// - from level 21 on the careful player loses more and more: the median careful win rate of levels
+//   21-30 below that of 11-20, and that of 31-40 below that of 21-30;
+// - the encores (every board of the rotation, as the player meets them after the opening list) as
+//   hard and fair as the last ten: at least two traps and 80 % for the planner each, median careful
+//   win rate at most 0.4;
 // - the last ten opening levels' median difficulty at least 0.3 above the first ten's;
 // - after the first ten levels every phase's tiles span at least 60 % of the band between the HUD
 //   and the tray at the start; at least 40 distinct opening levels and a rotation of at least 12.
@@ -92,12 +96,29 @@ void HardAndFair(string what, List<string> names)
     Verdict(unfair.Count == 0, $"{what}: the planner wins each at least {P(FAIR)} of the time{Naming(unfair.Select(n => $"{n} {P(Num(n, "plannerWinRate"))}"), "; not ")}");
 }
 HardAndFair($"the last {LAST} opening levels", lastTen);
-if (encores.Count > 0) HardAndFair("the encores", encores);
+if (rotation.Count > 0) HardAndFair("the encores", rotation.Distinct().ToList());
+
+// Tens of the opening list from the 11th: each a harder ten for the careful player than the one before.
+var tens = Enumerable.Range(1, Math.Max(0, (opening.Count + LAST - 1) / LAST - 1))
+    .Select(k => Median(opening.Skip(k * LAST).Take(LAST).Select(n => Num(n, "carefulWinRate")))).ToList();
+var harder = Enumerable.Range(2, Math.Max(0, tens.Count - 1)).All(k => tens[k - 1] < tens[k - 2] - 1e-9);
+Verdict(harder, $"from level {2 * LAST + 1} on the careful player loses more and more: median careful win rate by tens from the {LAST + 1}th "
+    + string.Join(", ", tens.Select(F)));
 
 var averages = Enumerable.Range(0, Math.Max(0, careful.Count - 2)).Select(i => (careful[i] + careful[i + 1] + careful[i + 2]) / 3).ToList();
 var rises = Enumerable.Range(1, Math.Max(0, averages.Count - 1)).Where(i => averages[i] > averages[i - 1] + RISE + 1e-9).ToList();
 Verdict(rises.Count <= MAX_RISES, $"breathers: the moving average of three of the careful win rate rises by more than {RISE} {rises.Count} times (at most {MAX_RISES})"
     + string.Concat(rises.Select(i => $"; at {opening[i + 2]} ({F(averages[i - 1])} to {F(averages[i])})")));
+if (rotation.Count > 0)
+{
+    // The encores come after the last opening level: their averages start from the last two opening levels.
+    var played = opening.Skip(Math.Max(0, opening.Count - 2)).Concat(rotation).Select(n => Num(n, "carefulWinRate")).ToList();
+    var encoreAverages = Enumerable.Range(0, Math.Max(0, played.Count - 2)).Select(i => (played[i] + played[i + 1] + played[i + 2]) / 3).ToList();
+    var lastOpening = averages.Count > 0 ? averages[^1] : encoreAverages.FirstOrDefault();
+    var encoreRises = Enumerable.Range(0, encoreAverages.Count).Where(i => encoreAverages[i] > (i == 0 ? lastOpening : encoreAverages[i - 1]) + RISE + 1e-9).ToList();
+    Verdict(encoreRises.Count <= MAX_RISES, $"breathers in the encores: the moving average rises by more than {RISE} {encoreRises.Count} times (at most {MAX_RISES})"
+        + string.Concat(encoreRises.Select(i => $"; at {rotation[i]}")));
+}
 
 var d = opening.Select(n => Num(n, "difficulty")).ToList();
 var first = Median(d.Take(FIRST));
@@ -117,6 +138,6 @@ for (var i = 0; i < opening.Count; i++)
     var n = opening[i];
     Console.WriteLine($"  {i + 1,2} {n,-22} careful {P(Num(n, "carefulWinRate")),4}  planner {P(Num(n, "plannerWinRate")),4}  traps {Num(n, "traps"),1}  difficulty {F(Num(n, "difficulty"))}  {(i >= 2 ? F(averages[i - 2]) : "")}");
 }
-foreach (var n in encores)
-    Console.WriteLine($"  encore {n,-18} careful {P(Num(n, "carefulWinRate")),4}  planner {P(Num(n, "plannerWinRate")),4}  traps {Num(n, "traps"),1}  difficulty {F(Num(n, "difficulty"))}");
+for (var i = 0; i < rotation.Count; i++)
+    Console.WriteLine($"  encore {i + 1,2} {rotation[i],-15} careful {P(Num(rotation[i], "carefulWinRate")),4}  planner {P(Num(rotation[i], "plannerWinRate")),4}  traps {Num(rotation[i], "traps"),1}  difficulty {F(Num(rotation[i], "difficulty"))}");
 return ok ? 0 : 1;

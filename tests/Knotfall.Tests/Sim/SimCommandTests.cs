@@ -97,8 +97,10 @@ public sealed class SimCommandTests : IDisposable
     {
         // Red, blue, blue, red, blue land; the blues pop, and the last red lands in the slot of a
         // blue being collected. Once the tray packs, the three reds stand together and must pop.
+        // The board is kept as it was dealt for this (Sim/boards), whatever the shipped two-phases becomes.
         var script = """{"actions": [{"at": 1.5, "swipe": [[-4.2, 5.9], [4.2, 5.9]], "seconds": 0.2}]}""";
-        var run = Sim(script, "--level", "two-phases", "--finished", "4", "--seconds", "6");
+        var board = Path.Combine(AppContext.BaseDirectory, "Sim", "boards", "two-phases-reds.json");
+        var run = Sim(script, "--level", board, "--finished", "4", "--seconds", "6");
 
         var combos = run.Events("ComboFound").Select(e => e.GetProperty("tiles").EnumerateArray().Select(t => t.GetString()).ToArray()).ToList();
         Assert.Equal(2, combos.Count);

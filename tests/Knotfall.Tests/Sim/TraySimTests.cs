@@ -2,7 +2,7 @@ using Knotfall.Tests.Kit;
 
 namespace Knotfall.Tests.Sim;
 
-/// <summary>The tray's promises on shipped boards: three of a colour always go, and every tile that falls reaches the tray.</summary>
+/// <summary>The tray's promises on the game's boards: three of a colour always go, and every tile that falls reaches the tray.</summary>
 public sealed class TraySimTests : IDisposable
 {
     private readonly SimRunner _sim = new();
@@ -12,9 +12,10 @@ public sealed class TraySimTests : IDisposable
     [Fact]
     public void A_tile_that_finds_the_tray_full_while_three_yellows_pop_waits_and_the_run_goes_on()
     {
-        // One swipe across swings: three yellows stand side by side, and the next tile finds every slot taken.
+        // One swipe across a board of swings (Sim/boards): three yellows stand side by side, and the next tile finds every slot taken.
+        var board = Path.Combine(AppContext.BaseDirectory, "Sim", "boards", "swings-yellows.json");
         var run = _sim.Run("""{"actions": [{"at": 1.5, "swipe": [[-4.5, 5.9], [4.5, 5.9]], "seconds": 0.25}]}""",
-            "--level", "swings", "--seconds", "12");
+            "--level", board, "--seconds", "12");
 
         Assert.True(run.Exit == 0, run.Stderr);
         var combo = run.Events("ComboFound").First();
