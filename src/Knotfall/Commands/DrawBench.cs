@@ -16,7 +16,7 @@ namespace Knotfall.Commands;
 /// tools/Knotfall.BareWindow at the same size drawing as many sprites, lines and texts per frame as
 /// each stretch of the game did. Prints each stretch's frame times (median, 95th percentile, worst),
 /// the engine's and the drawing's part, the processor time per frame, the bare window's figures and
-/// the ratios.
+/// the ratios: with 4x MSAA (the picture the game matches) and, as a floor, without it.
 /// </summary>
 public static partial class DrawBench
 {
@@ -75,7 +75,7 @@ public static partial class DrawBench
         var lines = (int)Math.Round(c.Lines / (double)frames);
         var texts = (int)Math.Round(c.Texts / (double)frames);
         stdout.WriteLine(F($"  {title}: {frames} frames; per frame {sprites} sprites of {c.MeanSpriteSize:0} px, {lines} lines of {c.MeanLineLength:0} x {c.MeanLineWidth:0} px, {texts} texts"));
-        stdout.WriteLine(F($"    game: frame median {game.Median:0.00} ms, p95 {game.P95:0.00} ms, worst {game.Worst:0.00} ms; drawing median {drawing.Median:0.00} ms; engine median {engine.Median:0.000} ms, worst {engine.Worst:0.000} ms ({segment.EngineMs.Count(ms => ms > ENGINE_LIMIT_MS)} frames over {ENGINE_LIMIT_MS:0} ms); processor {segment.ProcessorMs:0.00} ms per frame; allocated {segment.AllocatedBytes:0} B per frame"));
+        stdout.WriteLine(F($"    game: frame median {game.Median:0.00} ms, p95 {game.P95:0.00} ms, worst {game.Worst:0.00} ms; drawing median {drawing.Median:0.00} ms ({FrameStats.Of(segment.DrawThreadMs).Median:0.00} ms of the thread's processor time); engine median {engine.Median:0.000} ms, worst {engine.Worst:0.000} ms ({segment.EngineMs.Count(ms => ms > ENGINE_LIMIT_MS)} frames over {ENGINE_LIMIT_MS:0} ms, {segment.EngineThreadMs.Count(ms => ms > ENGINE_LIMIT_MS)} over it in the thread's processor time, worst {segment.EngineThreadMs.DefaultIfEmpty().Max():0.000} ms); processor {segment.ProcessorMs:0.00} ms per frame; allocated {segment.AllocatedBytes:0} B per frame"));
         string[] args = [Math.Max(frames, MIN_BARE_FRAMES).ToString(CultureInfo.InvariantCulture), "--size", $"{width}x{height}", "--uncapped", "--report",
             "--sprites", sprites.ToString(CultureInfo.InvariantCulture), "--sprite-px", F($"{Math.Max(1, c.MeanSpriteSize):0.#}"),
             "--lines", lines.ToString(CultureInfo.InvariantCulture), "--line-px", F($"{Math.Max(1, c.MeanLineWidth):0.#}"), "--line-length", F($"{Math.Max(1, c.MeanLineLength):0.#}"),
@@ -83,6 +83,11 @@ public static partial class DrawBench
         if (BareWindow.Measure(bare, args, stderr) is not { } b) return ExitCodes.FAILED;
         stdout.WriteLine(F($"    bare window, as much per frame: frame median {b.Median:0.00} ms, p95 {b.P95:0.00} ms, worst {b.Worst:0.00} ms; processor {b.ProcessorMs:0.00} ms per frame"));
         stdout.WriteLine(F($"    game ÷ bare window: median {game.Median / b.Median:0.00}, p95 {game.P95 / b.P95:0.00}, processor {segment.ProcessorMs / b.ProcessorMs:0.00}"));
+        // The floor beside it: the same drawing with hard edges. The game asks for no multisampling
+        // either, but draws its edges smooth itself, so this is less than the game's picture.
+        if (BareWindow.Measure(bare, [.. args, "--no-msaa"], stderr) is not { } h) return ExitCodes.FAILED;
+        stdout.WriteLine(F($"    bare window without MSAA (hard edges): frame median {h.Median:0.00} ms, p95 {h.P95:0.00} ms, worst {h.Worst:0.00} ms; processor {h.ProcessorMs:0.00} ms per frame"));
+        stdout.WriteLine(F($"    game ÷ bare window without MSAA: median {game.Median / h.Median:0.00}, p95 {game.P95 / h.P95:0.00}, processor {segment.ProcessorMs / h.ProcessorMs:0.00}"));
         return ExitCodes.OK;
     }
 

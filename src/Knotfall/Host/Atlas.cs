@@ -21,6 +21,7 @@ public sealed class Atlas : IDisposable
     private static readonly int FirstSprite = ArtSheet.FirstSprite;
 
     private readonly Texture2D _texture;
+    private Task? _keeping;
     private readonly Dictionary<string, int> _symbols = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _sprites = new(StringComparer.Ordinal);
     private readonly Rectangle _white;
@@ -41,32 +42,47 @@ public sealed class Atlas : IDisposable
         var levels = ArtSheet.MipmapLevels(width, height);
         SkippedLevels = Math.Clamp(skippedLevels, 0, levels - 1);
         _cell = CELL >> SkippedLevels;
-        var fingerprint = sheetPath is not null && File.Exists(sheetPath) ? ArtSheet.Fingerprint() : (ulong?)null;
-        using (var shipped = fingerprint is { } f ? ArtSheet.OpenPixels(sheetPath!, f) : null)
+        // The shipped sheet (a release), else the sheet this very art was painted into at an
+        // earlier start (a development build ships none); only when neither holds it, paint.
+        var fingerprint = ArtSheet.Fingerprint();
+        var painted = PaintedPath(fingerprint);
+        Texture2D? texture = null;
+        ArtSheet? sheet = null;
+        foreach (var (path, shippedSheet) in new[] { (sheetPath, true), (painted, false) })
         {
-            if (shipped is not null && TextureStream.Upload(shipped, width, height, levels, SkippedLevels) is { } streamed)
+            if (path is null || !File.Exists(path)) continue;
+            using (var pixels = ArtSheet.OpenPixels(path, fingerprint))
             {
-                _texture = streamed;
-                FromShippedSheet = true;
+                if (pixels is null) continue;
+                texture = TextureStream.Upload(pixels, width, height, levels, SkippedLevels);
             }
-            else
+            // Streamed a piece at a time where it can; else read whole.
+            if (texture is null) sheet = ArtSheet.Read(path, fingerprint);
+            if (texture is null && sheet is null) continue;
+            FromShippedSheet = shippedSheet;
+            FromPaintedBefore = !shippedSheet;
+            break;
+        }
+        if (texture is { } streamed) _texture = streamed;
+        else
+        {
+            if (sheet is null)
             {
-                var sheet = shipped is not null ? ArtSheet.Read(sheetPath!, fingerprint!.Value) : null;
-                FromShippedSheet = sheet is not null;
-                sheet ??= ArtSheet.Paint();
-                var skipped = 0;
-                for (var level = 0; level < SkippedLevels; level++)
-                {
-                    var (lw, lh) = ArtSheet.LevelSize(sheet.Width, sheet.Height, level);
-                    skipped += lw * lh * 4;
-                }
-                var (top, topHeight) = ArtSheet.LevelSize(sheet.Width, sheet.Height, SkippedLevels);
-                fixed (byte* data = sheet.Pixels)
-                {
-                    // All the mipmap levels go up with the picture: the GPU (on a software one, the processor) makes none.
-                    var image = new Image { Data = data + skipped, Width = top, Height = topHeight, Mipmaps = sheet.MipmapCount - SkippedLevels, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    _texture = LoadTextureFromImage(image);
-                }
+                sheet = ArtSheet.Paint();
+                KeepPainted(sheet, painted, fingerprint);
+            }
+            var skipped = 0;
+            for (var level = 0; level < SkippedLevels; level++)
+            {
+                var (lw, lh) = ArtSheet.LevelSize(sheet.Width, sheet.Height, level);
+                skipped += lw * lh * 4;
+            }
+            var (top, topHeight) = ArtSheet.LevelSize(sheet.Width, sheet.Height, SkippedLevels);
+            fixed (byte* data = sheet.Pixels)
+            {
+                // All the mipmap levels go up with the picture: the GPU (on a software one, the processor) makes none.
+                var image = new Image { Data = data + skipped, Width = top, Height = topHeight, Mipmaps = sheet.MipmapCount - SkippedLevels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                _texture = LoadTextureFromImage(image);
             }
         }
         SetTextureFilter(_texture, TextureFilter.Trilinear);
@@ -78,6 +94,32 @@ public sealed class Atlas : IDisposable
 
     /// <summary>Whether the pictures came from the shipped sheet rather than being painted at start-up.</summary>
     public bool FromShippedSheet { get; }
+
+    /// <summary>Whether they came from the sheet an earlier start of a build with this very art painted (<see cref="PaintedPath"/>).</summary>
+    public bool FromPaintedBefore { get; }
+
+    /// <summary>Where a start that paints the art keeps the sheet for the next: the system's temporary folder, one file per art (its fingerprint in the name).</summary>
+    public static string PaintedPath(ulong fingerprint) => Path.Combine(Path.GetTempPath(), "knotfall-art", $"atlas-{fingerprint:x16}.sheet");
+
+    /// <summary>
+    /// Writes the painted sheet where the next start finds it, on a worker (the window does not
+    /// wait): to a file of its own first and then moved into place, so that a start reading it
+    /// meanwhile never sees half a sheet. A folder that cannot be written only means painting again.
+    /// </summary>
+    private void KeepPainted(ArtSheet sheet, string path, ulong fingerprint) => _keeping = Task.Run(() =>
+    {
+        var partial = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.part";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            sheet.Write(partial, fingerprint);
+            File.Move(partial, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            try { File.Delete(partial); } catch (Exception f) when (f is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+        }
+    });
 
     /// <summary>How long reading or painting the sheet, and uploading it, took at start-up.</summary>
     public double PaintMilliseconds { get; }
@@ -237,5 +279,7 @@ public sealed class Atlas : IDisposable
     public void Dispose()
     {
         UnloadTexture(_texture);
+        // A sheet still being written is finished (a few megabytes), so that the next start finds it whole.
+        _keeping?.Wait(TimeSpan.FromSeconds(10));
     }
 }

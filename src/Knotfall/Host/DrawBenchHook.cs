@@ -33,6 +33,10 @@ public sealed class DrawBenchHook(string? script, string scriptName, TextWriter 
         public List<double> FrameMs { get; } = new(4096);
         public List<double> EngineMs { get; } = new(4096);
         public List<double> DrawMs { get; } = new(4096);
+        /// <summary>The engine's part in the processor time of the game's thread.</summary>
+        public List<double> EngineThreadMs { get; } = new(4096);
+        /// <summary>The drawing's part in the processor time of the game's thread (the software renderer's own threads not counted).</summary>
+        public List<double> DrawThreadMs { get; } = new(4096);
         public DrawCounts Counts;
         public double ProcessorMs;
         /// <summary>Bytes the game's thread allocated per frame, engine and drawing together.</summary>
@@ -62,6 +66,7 @@ public sealed class DrawBenchHook(string? script, string scriptName, TextWriter 
     {
         frame.TargetFrameRate = 0;
         frame.Unattended = true;
+        frame.TimesThread = true;
     }
 
     public void BeforeFrame(HostFrame frame)
@@ -143,6 +148,8 @@ public sealed class DrawBenchHook(string? script, string scriptName, TextWriter 
             segment.FrameMs.Add((now - frame.StartedAt) * 1000.0);
             segment.EngineMs.Add(frame.TickMilliseconds - frame.DrawMilliseconds);
             segment.DrawMs.Add(frame.DrawMilliseconds);
+            segment.EngineThreadMs.Add(frame.TickThreadMilliseconds - frame.DrawThreadMilliseconds);
+            segment.DrawThreadMs.Add(frame.DrawThreadMilliseconds);
             segment.Counts = segment.Counts.Plus(frame.Painter.Counts);
         }
         WindowSize = (GetRenderWidth(), GetRenderHeight());

@@ -56,6 +56,11 @@ public sealed class HostFrame
     /// <summary>The milliseconds of this frame's drawing (from writing it down to the buffer swap), and of the engine's frame around it.</summary>
     public double DrawMilliseconds { get; internal set; }
     public double TickMilliseconds { get; internal set; }
+    /// <summary>With <see cref="TimesThread"/>: the same two spans in the processor time of the game's thread (less than by the clock when the system ran other programs meanwhile).</summary>
+    public double DrawThreadMilliseconds { get; internal set; }
+    public double TickThreadMilliseconds { get; internal set; }
+    /// <summary>Every frame also times its engine and drawing in the thread's processor time (a bench asks; a system call or two a frame).</summary>
+    public bool TimesThread { get; set; }
 
     /// <summary>The game time of this frame: see <see cref="RaylibHost.FrameStep"/>.</summary>
     public float Step => RaylibHost.FrameStep(FixedStep, ClockTime);
@@ -72,15 +77,17 @@ public sealed class HostFrame
         View = WholeWindow?.Invoke() == true ? new GameView(0f, 0f, windowWidth, windowHeight) : GameView.Fit(windowWidth, windowHeight);
         Engine.Screen.Size = View.Size;
         FixedStep = MustDraw = Drew = false;
-        DrawMilliseconds = TickMilliseconds = 0;
+        DrawMilliseconds = TickMilliseconds = DrawThreadMilliseconds = TickThreadMilliseconds = 0;
     }
 
     /// <summary>The engine's frame of <see cref="Step"/>, drawn by <paramref name="render"/>, timed.</summary>
     internal void Tick(Action render)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var thread = TimesThread ? ThreadClock.Milliseconds() : 0.0;
         Engine.Tick(Step, render);
         TickMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (TimesThread) TickThreadMilliseconds = ThreadClock.Milliseconds() - thread;
     }
 
     internal void End()

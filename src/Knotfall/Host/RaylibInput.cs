@@ -17,6 +17,7 @@ public sealed class RaylibInput
     private static readonly Dictionary<int, Key> KeyByCode = KeyMap.GroupBy(k => (int)k.From).ToDictionary(g => g.Key, g => g.First().To);
     private readonly ClickCounter? _clicks;
     private readonly List<Key> _held = new(16);
+    private readonly List<Key> _pressed = new(8);
     private readonly System.Text.StringBuilder _typed = new(8);
     // Keys that repeat while held, for editing text and nudging.
     private static readonly (KeyboardKey From, Key To)[] Repeating =
@@ -63,10 +64,18 @@ public sealed class RaylibInput
         _held.Clear();
         foreach (var (from, to) in KeyMap)
             if (!_held.Contains(to) && IsKeyDown(from)) _held.Add(to);
-        input.SetKeys(_held);
-        // Every key that went down since the last frame, even one already up again.
+        // Every key that went down since the last frame, even one already up again. A modifier among
+        // them counts as held in this frame, so that a chord made and let go between two frames (a
+        // quick Ctrl+S, or any on a slow frame) keeps its modifier instead of being the bare key.
+        _pressed.Clear();
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
-            if (KeyByCode.TryGetValue(code, out var key)) input.PressKeyOnce(key);
+        {
+            if (!KeyByCode.TryGetValue(code, out var key)) continue;
+            _pressed.Add(key);
+            if (key is Key.Shift or Key.Control or Key.Alt && !_held.Contains(key)) _held.Add(key);
+        }
+        input.SetKeys(_held);
+        foreach (var key in _pressed) input.PressKeyOnce(key);
         foreach (var (from, to) in Repeating)
             if (IsKeyPressedRepeat(from)) input.PressKeyOnce(to);
 

@@ -46,7 +46,9 @@ public sealed class WindowPainter : IDisposable
         SoftShapes.Use(Atlas.TextureId, Atlas.WhiteUv);
         log.Debug(Atlas.FromShippedSheet
             ? $"art: the shipped sheet, up in {Atlas.PaintMilliseconds:0} ms"
-            : $"art: painted at start-up in {Atlas.PaintMilliseconds:0} ms (no shipped sheet of this art)");
+            : Atlas.FromPaintedBefore
+                ? $"art: the sheet painted at an earlier start, up in {Atlas.PaintMilliseconds:0} ms"
+                : $"art: painted at start-up in {Atlas.PaintMilliseconds:0} ms (no shipped sheet of this art)");
         _liquid = LiquidShader.Load(Atlas, stderr);
         _world = new RaylibRenderer(Atlas, Fonts, _liquid);
         _ui = new RaylibUiRenderer(Atlas, Fonts);
@@ -84,6 +86,7 @@ public sealed class WindowPainter : IDisposable
         // Real time: the shake plays on while a panel pauses the game.
         var shake = _shake.Advance(engine.Time.UnscaledDeltaTime, view.Height);
         var started = Stopwatch.GetTimestamp();
+        var thread = frame.TimesThread ? ThreadClock.Milliseconds() : 0.0;
         var direct = false;
         for (var i = 0; i < _hooks.Count; i++) direct |= _hooks[i].DrawsDirectly(frame);
         // The window's state comes first: a resized, refocused or restored window is drawn again.
@@ -121,6 +124,7 @@ public sealed class WindowPainter : IDisposable
         }
         frame.Drew = true;
         frame.DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (frame.TimesThread) frame.DrawThreadMilliseconds = ThreadClock.Milliseconds() - thread;
     }
 
     /// <summary>The letterbox bars: whatever of the window lies outside the view.</summary>

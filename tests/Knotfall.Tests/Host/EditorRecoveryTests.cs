@@ -64,9 +64,11 @@ public sealed class EditorRecoveryTests : IDisposable
         Thread.Sleep(500);
         Key(display, second, "Return");
         Thread.Sleep(500);
-        Key(display, second, "ctrl+s");
+        // Ctrl+S let go at once, before the editor's next frame: the save still has its Ctrl (it is
+        // not the bare S, which turns the grid off).
+        Tap(display, second, "ctrl+s");
         WaitFor(() => ReadShared(level).Contains("\"a4\""), "the restored edit to be saved");
-        Key(display, second, "ctrl+q");
+        Tap(display, second, "ctrl+q");
         var (code, stderr) = again.WaitForExit(Timeout);
         _output.WriteLine(stderr);
         Assert.Equal(0, code);
@@ -81,6 +83,13 @@ public sealed class EditorRecoveryTests : IDisposable
         display.Xdo("keydown", key);
         Thread.Sleep(100);
         display.Xdo("keyup", key);
+    }
+
+    /// <summary>A key pressed and let go at once, both between two frames.</summary>
+    private static void Tap(XvfbDisplay display, string window, string key)
+    {
+        display.Xdo("mousemove", "--window", window, "20", "20");
+        display.Xdo("key", "--delay", "0", key);
     }
 
     private static void WaitFor(Func<bool> done, string what)

@@ -60,6 +60,37 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_start_after_one_that_painted_the_art_draws_from_the_kept_sheet_the_same_picture()
+    {
+        if (!WindowRun.Available)
+        {
+            _output.WriteLine(WindowRun.WHY_NOT);
+            return;
+        }
+        // A temporary folder of this test's own: no other start has kept a sheet in it.
+        var temp = Path.Combine(_folder.Path, "tmp");
+        Directory.CreateDirectory(temp);
+        (byte[] Shot, string Log) Start(string name)
+        {
+            var data = Path.Combine(_folder.Path, name);
+            var shot = Path.Combine(_folder.Path, name + ".png");
+            var result = WindowRun.RunWith(Timeout, new Dictionary<string, string> { ["TMPDIR"] = temp }, "--scene", "demo", "--frames", "30", "--screenshot", shot, "--data-dir", data);
+            _output.WriteLine(result.Stderr);
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}; stderr:\n{result.Stderr}");
+            return (File.ReadAllBytes(shot), File.ReadAllText(Path.Combine(data, Knotfall.Engine.Diagnostics.LogFile.FILE_NAME)));
+        }
+
+        var first = Start("first");
+        Assert.Contains("art: painted at start-up", first.Log);
+        Assert.Single(Directory.GetFiles(Path.Combine(temp, "knotfall-art"), "atlas-*.sheet"));
+        var second = Start("second");
+        Assert.Contains("art: the sheet painted at an earlier start", second.Log);
+        Assert.True(first.Shot.AsSpan().SequenceEqual(second.Shot), "the picture from the kept sheet differs from the painted one");
+        // Nothing half-written is left behind.
+        Assert.Empty(Directory.GetFiles(Path.Combine(temp, "knotfall-art"), "*.part"));
+    }
+
+    [Fact]
     public void A_waiting_screen_keeps_its_picture_on_screen_instead_of_drawing_it_again()
     {
         // A fresh data folder: the consent step waits for the player, still after its fade-in.

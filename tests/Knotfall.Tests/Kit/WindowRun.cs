@@ -27,6 +27,10 @@ public static class WindowRun
 
     /// <param name="liquidShader">A fragment shader file the game draws its tiles with instead of its own, or null.</param>
     public static Result Run(TimeSpan timeout, string? liquidShader, params string[] args)
+        => RunWith(timeout, liquidShader is null ? new Dictionary<string, string>() : new() { [Knotfall.Host.LiquidShader.OVERRIDE_VARIABLE] = liquidShader }, args);
+
+    /// <param name="environment">Variables set for the game beside this process's own.</param>
+    public static Result RunWith(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         using var display = HasDisplay ? null : new XvfbDisplay();
         var start = new ProcessStartInfo("dotnet")
@@ -36,7 +40,7 @@ public static class WindowRun
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        if (liquidShader is not null) start.Environment[Knotfall.Host.LiquidShader.OVERRIDE_VARIABLE] = liquidShader;
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         if (display is not null) start.Environment["DISPLAY"] = display.Name;
         start.ArgumentList.Add(GameDll);
         foreach (var a in args) start.ArgumentList.Add(a);

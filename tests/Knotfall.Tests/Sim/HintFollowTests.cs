@@ -11,31 +11,32 @@ namespace Knotfall.Tests.Sim;
 /// level. Each level is a plain <c>knotfall sim</c> script of hint actions that follow the hint
 /// (<c>{"at": 1.0, "hint": "follow"}</c>, again and again): the run's clock waits for each search,
 /// then the hinted stroke is made in the frame the search made it. The runs are processes of their
-/// own (each with its hint worker), a few at a time, so this class runs beside the other tests.
+/// own (each with its hint worker). The shipped levels wait in one queue that the shards below (each
+/// in a collection of its own, so they run beside each other and beside the other tests) take from
+/// one level at a time until none is left: together they play every level once, a shard run alone
+/// plays them all, and a shard that starts late takes what the others have not.
 /// </summary>
-[Collection(COLLECTION)]
-public sealed class HintFollowTests : IDisposable
+public abstract class HintFollowTests : IDisposable
 {
-    public const string COLLECTION = "hint follow";
     private const int GEMS = 100_000;
     private const int HINT_PRICE = 25;
     private static readonly TimeSpan RunTimeout = TimeSpan.FromMinutes(4);
+    // The later levels of the play order are the larger ones: taken first, the longest runs start
+    // at once and the short ones fill in at the end, so the shards end at about the same time.
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<string> s_levels = new(SimRunner.PlayOrder().Reverse());
     private readonly TempFolder _folder = new("hints");
 
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void A_player_who_cuts_only_hinted_ropes_wins_every_shipped_level()
+    public void A_player_who_cuts_only_hinted_ropes_wins_every_level_its_shard_takes()
     {
         var script = _folder["follow.json"];
         File.WriteAllText(script, JsonSerializer.Serialize(new { actions = Enumerable.Repeat(new { at = 1.0, hint = "follow" }, 80) }));
-        var levels = SimRunner.PlayOrder().ToList();
-        var faults = new System.Collections.Concurrent.ConcurrentBag<string>();
-        Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 2, 4) }, level =>
-        {
+        var faults = new List<string>();
+        while (s_levels.TryDequeue(out var level))
             if (Follow(level, script) is { } fault) faults.Add($"{level}: {fault}");
-        });
-        Assert.True(faults.IsEmpty, string.Join("\n", faults.Order()));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     /// <summary>Plays the level by its hints; what went wrong, or null.</summary>
@@ -89,3 +90,11 @@ public sealed class HintFollowTests : IDisposable
         return currency == GEMS + collected - HINT_PRICE * hints ? null : $"{hints} hints and {collected} pops left {currency} gems of {GEMS}";
     }
 }
+
+// The shards: as many levels run at once as there are shards.
+[Collection("hint follow 1")] public sealed class HintFollowShard1 : HintFollowTests;
+[Collection("hint follow 2")] public sealed class HintFollowShard2 : HintFollowTests;
+[Collection("hint follow 3")] public sealed class HintFollowShard3 : HintFollowTests;
+[Collection("hint follow 4")] public sealed class HintFollowShard4 : HintFollowTests;
+[Collection("hint follow 5")] public sealed class HintFollowShard5 : HintFollowTests;
+[Collection("hint follow 6")] public sealed class HintFollowShard6 : HintFollowTests;
