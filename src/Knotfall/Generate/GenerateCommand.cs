@@ -33,6 +33,11 @@ public static class GenerateCommand
         LevelData? from = null;
         if (options.From is { } source)
         {
+            if (LevelNames.Unknown("--from", source, content) is { } unknown)
+            {
+                stderr.WriteLine($"knotfall generate: {unknown}");
+                return ExitCodes.FAILED;
+            }
             var loaded = content.LevelsByName.TryGetValue(source, out var named) ? null : ContentLoader.LoadLevelFile(source, content);
             from = named ?? loaded?.Value;
             if (from is null)

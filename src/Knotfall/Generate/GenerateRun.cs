@@ -14,7 +14,9 @@ namespace Knotfall.Generate;
 /// cleanly, not luck, won by neither one nor two swipes, within the tolerance of the target, and
 /// at least <see cref="BoardDistance.DISTINCT"/> from every shipped level and every board kept
 /// before it. Boards are decided in the order they were made, whatever order their plays end in,
-/// so the same options keep the same boards.
+/// so the same options keep the same boards; and what is told about the others (how many were
+/// tried, what turned them away, the figures of those measured in full) is told of the boards up
+/// to the last one decided in that order, so that it does not depend on which plays ended first.
 /// </summary>
 public sealed class GenerateRun
 {
@@ -36,13 +38,13 @@ public sealed class GenerateRun
     private readonly Dictionary<string, int> _rejections = new(StringComparer.Ordinal);
     private int _next;
     private int _frontier;
-    private int _measured;
 
     public List<Candidate> Kept { get; } = new();
-    /// <summary>Every board that went through the full measure, kept or not.</summary>
+    /// <summary>Every board decided in order that went through the full measure, kept or not.</summary>
     public List<Candidate> MeasuredBoards { get; } = new();
-    public int Tried => _next;
-    public int Measured => _measured;
+    /// <summary>Boards decided in the order they were made (those begun beyond the last are left out).</summary>
+    public int Tried => _frontier;
+    public int Measured => MeasuredBoards.Count;
     public IReadOnlyDictionary<string, int> Rejections => _rejections;
     public bool Done => Kept.Count >= _options.Count || (_frontier >= _options.Tries);
 
@@ -170,7 +172,6 @@ public sealed class GenerateRun
         c.Solve = solve;
         var rest = c.Plan!.Jobs.Where(j => !c.Results.ContainsKey(j.Id)).Concat(c.Plan.FollowUps(solve)).Select(j => Global(c, j)).ToList();
         c.Outstanding += rest.Count;
-        _measured++;
         return rest;
     }
 
@@ -182,7 +183,6 @@ public sealed class GenerateRun
         var report = c.Plan!.Assemble(c.Results)[0];
         c.Report = report;
         c.Decided = true;
-        MeasuredBoards.Add(c);
         c.Rejected = !report.Proven ? "not proven"
             : report.LayoutFaults.Count > 0 ? "layout faults"
             : report.Luck ? "luck"
@@ -192,20 +192,20 @@ public sealed class GenerateRun
             : report.Traps < _options.Traps ? "fewer traps than asked"
             : report.PlannerWinRate < _options.PlannerWins - 1e-9 ? "the planner wins less than asked"
             : null;
-        Count(c.Rejected);
+        Changed?.Invoke();
     }
 
     private IEnumerable<PlaytestJob> Reject(Candidate c, string why)
     {
         c.Decided = true;
         c.Rejected = why;
-        Count(why);
+        Changed?.Invoke();
         return [];
     }
 
-    private void Count(string? why)
+    private void Count(string why)
     {
-        if (why is not null) _rejections[why] = _rejections.GetValueOrDefault(why) + 1;
+        _rejections[why] = _rejections.GetValueOrDefault(why) + 1;
         Changed?.Invoke();
     }
 
@@ -214,18 +214,17 @@ public sealed class GenerateRun
     {
         while (Kept.Count < _options.Count && _candidates.TryGetValue(_frontier, out var c) && c.Decided)
         {
-            if (c.Rejected is null)
+            if (c.Report is not null) MeasuredBoards.Add(c);
+            if (c.Rejected is not null) Count(c.Rejected);
+            else if (Kept.FirstOrDefault(k => BoardDistance.Between(k.Level, c.Level) < BoardDistance.DISTINCT) is { } twin)
             {
-                if (Kept.FirstOrDefault(k => BoardDistance.Between(k.Level, c.Level) < BoardDistance.DISTINCT) is { } twin)
-                {
-                    c.Rejected = "too like " + twin.Name;
-                    Count("too like a board kept before");
-                }
-                else
-                {
-                    Kept.Add(c);
-                    Changed?.Invoke();
-                }
+                c.Rejected = "too like " + twin.Name;
+                Count("too like a board kept before");
+            }
+            else
+            {
+                Kept.Add(c);
+                Changed?.Invoke();
             }
             _candidates.Remove(_frontier);
             _frontier++;

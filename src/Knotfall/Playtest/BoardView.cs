@@ -77,14 +77,17 @@ public sealed class BoardView
     }
 
     /// <summary>
-    /// The board as the player sees it: true colours and generators' next colours blanked, so that a
-    /// player given only this cannot read what a crate or a generator hides.
+    /// The board as the player sees it: true colours and generators' next colours blanked, and only
+    /// the colours that show (on the board or in the tray) known by name, so that a player given only
+    /// this cannot read what a crate or a generator hides, nor that some colour is hidden at all.
     /// </summary>
     public BoardView AsSeen()
     {
         var tiles = Tiles.Select(t => t with { TrueColor = t.Color, NextColor = null }).ToList();
+        var colours = new Dictionary<string, TileData>(StringComparer.Ordinal);
+        foreach (var id in tiles.Select(t => t.Color).Concat(Tray))
+            if (id is not null && _colours.TryGetValue(id, out var shown)) colours[id] = shown;
         // A tile the player cannot see lands as a colour of its own (SeenModel), matching no other.
-        var colours = new Dictionary<string, TileData>(_colours, StringComparer.Ordinal);
         for (var i = 0; i < tiles.Count; i++)
             if (tiles[i].Color is null && !tiles[i].IsGenerator)
             {

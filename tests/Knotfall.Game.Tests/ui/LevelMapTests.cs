@@ -227,7 +227,7 @@ public sealed class LevelMapTests
     }
 
     [Theory]
-    [InlineData(12, "Level 13")]   // lanterns in the opening list
+    [InlineData(18, "Level 19")]   // spout-welds in the opening list
     [InlineData(40, "Encore 1")]   // the same board as the first encore
     [InlineData(41, "Encore 2")]
     [InlineData(55, "Encore 2")]   // the rotation's second turn

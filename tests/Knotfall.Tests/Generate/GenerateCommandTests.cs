@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Knotfall.Game.Flow;
 using Knotfall.Generate;
 using Knotfall.Testing;
@@ -8,7 +9,7 @@ namespace Knotfall.Tests.Generate;
 /// <summary>
 /// <c>knotfall generate</c> end to end: what it keeps is a level the game loads, with its par, its
 /// solution and its report, within the target and fair; the same seed keeps the same boards byte
-/// for byte whether it plays in one process or in workers; too few boards within the tries is
+/// for byte, and reports them alike, whether it plays in one process or in workers; too few boards within the tries is
 /// exit 1; bad options are exit 2 with what is wrong.
 /// </summary>
 public sealed class GenerateCommandTests : IDisposable
@@ -55,6 +56,9 @@ public sealed class GenerateCommandTests : IDisposable
         Assert.True(again.Exit == 0, again.Stderr);
         foreach (var file in Directory.GetFiles(one, "*.json", SearchOption.AllDirectories))
             Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Path.Combine(two, Path.GetRelativePath(one, file))));
+        // The report tells the same story, boards tried and turned away included; only the times differ.
+        static string Story(string dir) => Regex.Replace(File.ReadAllText(Path.Combine(dir, "report.md")), @" in [0-9.]+ min with \d+ jobs: .*", "");
+        Assert.Equal(Story(one), Story(two));
     }
 
     [Fact]
@@ -80,6 +84,15 @@ public sealed class GenerateCommandTests : IDisposable
         var (exit, _, stderr) = Generate(args);
         Assert.Equal(2, exit);
         Assert.Contains(message, stderr);
+    }
+
+    [Fact]
+    public void A_level_to_vary_that_the_content_lacks_is_named_with_the_nearest_names()
+    {
+        var (exit, _, stderr) = Generate("--from", "tall-crate", "--out", Path.Combine(_folder.Path, "from"));
+        Assert.Equal(1, exit);
+        Assert.Contains("--from tall-crate: no such level in", stderr);
+        Assert.Contains("'tall-crates'", stderr);
     }
 
     [Fact]
