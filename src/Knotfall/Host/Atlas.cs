@@ -98,6 +98,8 @@ public sealed class Atlas : IDisposable
     /// <summary>Whether they came from the sheet an earlier start of a build with this very art painted (<see cref="PaintedPath"/>).</summary>
     public bool FromPaintedBefore { get; }
 
+    private static readonly TimeSpan StaleAfter = TimeSpan.FromDays(7);
+
     /// <summary>Where a start that paints the art keeps the sheet for the next: the system's temporary folder, one file per art (its fingerprint in the name).</summary>
     public static string PaintedPath(ulong fingerprint) => Path.Combine(Path.GetTempPath(), "knotfall-art", $"atlas-{fingerprint:x16}.sheet");
 
@@ -114,6 +116,9 @@ public sealed class Atlas : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             sheet.Write(partial, fingerprint);
             File.Move(partial, path, overwrite: true);
+            // Sheets of other art not written for a week go: each change of the pictures leaves one behind.
+            foreach (var old in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, "atlas-*.sheet"))
+                if (old != path && File.GetLastWriteTimeUtc(old) < DateTime.UtcNow - StaleAfter) File.Delete(old);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -76,7 +76,12 @@ public static class SoftShapes
             return;
         }
         Span<Vector2> points = stackalloc Vector2[MAX_POINTS];
-        Fill(points[..Outline(rect, radius, points)], color, atlas: false);
+        if (color.A == 0) return;
+        var outline = points[..Outline(rect, radius, points)];
+        Span<RayColor> colors = stackalloc RayColor[outline.Length];
+        colors.Fill(color);
+        // A rounded rectangle is convex and of one colour: its slabs go two to a quad.
+        Fill(outline, colors, atlas: false, pairSlabs: true);
     }
 
     /// <summary>raylib's rounded outline: a ring <paramref name="thickness"/> wide outside <paramref name="rect"/> and its rounded corners.</summary>
@@ -141,7 +146,9 @@ public static class SoftShapes
     }
 
     /// <summary>A convex shape through <paramref name="points"/>, each with its colour (blended across the shape as raylib would), its edges smoothed.</summary>
-    public static void Fill(ReadOnlySpan<Vector2> points, ReadOnlySpan<RayColor> colors, bool atlas)
+    public static void Fill(ReadOnlySpan<Vector2> points, ReadOnlySpan<RayColor> colors, bool atlas) => Fill(points, colors, atlas, pairSlabs: false);
+
+    private static void Fill(ReadOnlySpan<Vector2> points, ReadOnlySpan<RayColor> colors, bool atlas, bool pairSlabs)
     {
         var n = points.Length;
         if (n < 3) return;
@@ -149,7 +156,7 @@ public static class SoftShapes
         Span<Vector2> inner = stackalloc Vector2[n];
         Span<Vector2> outer = stackalloc Vector2[n];
         Offset(points, HALF_BAND, inner, outer);
-        FillInside(inner, colors);
+        FillInside(inner, colors, pairSlabs);
         for (var i = 0; i < n; i++)
         {
             var j = (i + 1) % n;
@@ -163,7 +170,7 @@ public static class SoftShapes
     /// corner would do with as many triangles, but they would reach right across the shape, and a
     /// software renderer sorts every triangle into every tile of the window its bounds touch.
     /// </summary>
-    private static void FillInside(ReadOnlySpan<Vector2> points, ReadOnlySpan<RayColor> colors)
+    private static void FillInside(ReadOnlySpan<Vector2> points, ReadOnlySpan<RayColor> colors, bool pairSlabs)
     {
         var n = points.Length;
         int left = 0, right = 0;
@@ -176,23 +183,52 @@ public static class SoftShapes
         var forward = (right - left + n) % n;
         var backward = (left - right + n) % n;
         int a = 0, b = 0;
+        // With pairSlabs, a slab waits for the next one: the two share a side and, on a convex outline
+        // of one colour, make one quad with the very same pixels (each pixel is still covered once).
+        int p0 = -1, p1 = -1, p2 = -1;
         while (a < forward || b < backward)
         {
             var ia = (left + a) % n;
             var ib = (left - b + n) % n;
             var na = (left + a + 1) % n;
             var nb = (left - b - 1 + n) % n;
+            int next;
             if (b == backward || (a < forward && points[na].X <= points[nb].X))
             {
-                Quad(points[ia], points[na], points[ib], points[ib], colors[ia], colors[na], colors[ib], colors[ib]);
+                next = na;
                 a++;
             }
             else
             {
-                Quad(points[ia], points[nb], points[ib], points[ib], colors[ia], colors[nb], colors[ib], colors[ib]);
+                next = nb;
                 b++;
             }
+            if (!pairSlabs) Quad(points[ia], points[next], points[ib], points[ib], colors[ia], colors[next], colors[ib], colors[ib]);
+            else if (p0 < 0) (p0, p1, p2) = (ia, next, ib);
+            else
+            {
+                PairedSlabs(points, colors, left, p0, p1, p2, ia, next, ib);
+                p0 = -1;
+            }
         }
+        if (p0 >= 0) Quad(points[p0], points[p1], points[p2], points[p2], colors[p0], colors[p1], colors[p2], colors[p2]);
+    }
+
+    /// <summary>Two slabs that share a side as one quad: their corners in order round the outline from <paramref name="left"/>.</summary>
+    private static void PairedSlabs(ReadOnlySpan<Vector2> points, ReadOnlySpan<RayColor> colors, int left, int a0, int a1, int a2, int b0, int b1, int b2)
+    {
+        var n = points.Length;
+        Span<int> corners = stackalloc int[6];
+        var count = 0;
+        foreach (var index in (ReadOnlySpan<int>)[a0, a1, a2, b0, b1, b2])
+            if (!corners[..count].Contains(index)) corners[count++] = index;
+        // In order round the outline: insertion sort by the distance on from the leftmost point.
+        for (var i = 1; i < count; i++)
+            for (var j = i; j > 0 && (corners[j] - left + n) % n < (corners[j - 1] - left + n) % n; j--)
+                (corners[j], corners[j - 1]) = (corners[j - 1], corners[j]);
+        var last = corners[count - 1];
+        Quad(points[corners[0]], points[corners[1]], points[count > 2 ? corners[2] : last], points[count > 3 ? corners[3] : last],
+            colors[corners[0]], colors[corners[1]], colors[count > 2 ? corners[2] : last], colors[count > 3 ? corners[3] : last]);
     }
 
     /// <summary>

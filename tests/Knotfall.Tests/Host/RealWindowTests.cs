@@ -69,7 +69,15 @@ public sealed class RealWindowTests : IDisposable
         }
         // A temporary folder of this test's own: no other start has kept a sheet in it.
         var temp = Path.Combine(_folder.Path, "tmp");
-        Directory.CreateDirectory(temp);
+        var kept = Path.Combine(temp, "knotfall-art");
+        Directory.CreateDirectory(kept);
+        // Sheets of other art: one untouched for a fortnight, which goes, and one of yesterday, which stays.
+        var stale = Path.Combine(kept, "atlas-0000000000000001.sheet");
+        var recent = Path.Combine(kept, "atlas-0000000000000002.sheet");
+        File.WriteAllText(stale, "other art");
+        File.WriteAllText(recent, "other art");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddDays(-14));
+        File.SetLastWriteTimeUtc(recent, DateTime.UtcNow.AddDays(-1));
         (byte[] Shot, string Log) Start(string name)
         {
             var data = Path.Combine(_folder.Path, name);
@@ -82,12 +90,14 @@ public sealed class RealWindowTests : IDisposable
 
         var first = Start("first");
         Assert.Contains("art: painted at start-up", first.Log);
-        Assert.Single(Directory.GetFiles(Path.Combine(temp, "knotfall-art"), "atlas-*.sheet"));
+        Assert.Equal(2, Directory.GetFiles(kept, "atlas-*.sheet").Length);
+        Assert.False(File.Exists(stale), "a sheet of other art untouched for two weeks is still there");
+        Assert.True(File.Exists(recent), "a sheet of other art written yesterday is gone");
         var second = Start("second");
         Assert.Contains("art: the sheet painted at an earlier start", second.Log);
         Assert.True(first.Shot.AsSpan().SequenceEqual(second.Shot), "the picture from the kept sheet differs from the painted one");
         // Nothing half-written is left behind.
-        Assert.Empty(Directory.GetFiles(Path.Combine(temp, "knotfall-art"), "*.part"));
+        Assert.Empty(Directory.GetFiles(kept, "*.part"));
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class XvfbDisplay : IDisposable
     public XvfbDisplay()
     {
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"]) start.ArgumentList.Add(a);
+        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset"]) start.ArgumentList.Add(a);
         _server = Process.Start(start) ?? throw new InvalidOperationException("could not start Xvfb");
         _ = _server.StandardError.ReadToEndAsync();
         var number = _server.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb named no display");
@@ -85,7 +85,11 @@ public sealed class XvfbDisplay : IDisposable
                 var window = stdout.Split('\n').First(l => l.StartsWith("WINDOW=", StringComparison.Ordinal))["WINDOW=".Length..].Trim();
                 return (window, ParseGeometry(stdout));
             }
-            if (game.Process.HasExited) throw new InvalidOperationException($"the game ended (exit {game.Process.ExitCode}) before its window showed");
+            if (game.Process.HasExited)
+            {
+                var (code, stderr) = game.WaitForExit(ToolTimeout);
+                throw new InvalidOperationException($"the game ended (exit {code}) before its window showed: {stderr}");
+            }
             if (DateTime.UtcNow > until) throw new TimeoutException($"the game's window did not show within {timeout.TotalSeconds} s");
             Thread.Sleep(5);
         }
