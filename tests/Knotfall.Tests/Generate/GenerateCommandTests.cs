@@ -52,7 +52,7 @@ public sealed class GenerateCommandTests : IDisposable
         Assert.Contains(level.Name, stdout);
         Assert.False(Directory.Exists(Path.Combine(one, GenerateCommand.WORK_FOLDER)), "the boards tried are cleared away");
 
-        var again = Generate([.. Small, "--jobs", "2", "--out", two]);
+        var again = Generate([.. Small, "--jobs", "4", "--out", two]);
         Assert.True(again.Exit == 0, again.Stderr);
         foreach (var file in Directory.GetFiles(one, "*.json", SearchOption.AllDirectories))
             Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Path.Combine(two, Path.GetRelativePath(one, file))));

@@ -1,6 +1,5 @@
-using System.Text.Json;
 using Knotfall.Game.Flow;
-using Knotfall.Testing;
+using Knotfall.Playtest;
 using Knotfall.Tests.Kit;
 
 namespace Knotfall.Tests.Playtest;
@@ -16,13 +15,8 @@ namespace Knotfall.Tests.Playtest;
 public sealed class LimitBoardTests : IDisposable
 {
     private readonly SimRunner _sim = new();
-    private readonly TempFolder _folder = new("limits");
 
-    public void Dispose()
-    {
-        _sim.Dispose();
-        _folder.Dispose();
-    }
+    public void Dispose() => _sim.Dispose();
 
     private static string Board => Path.Combine(AppContext.BaseDirectory, "Playtest", "limits", "at-every-limit.json");
     private static string Solution => Path.Combine(AppContext.BaseDirectory, "Playtest", "limits", "at-every-limit.solution.json");
@@ -53,16 +47,18 @@ public sealed class LimitBoardTests : IDisposable
         Assert.Equal("won", run.Outcome);
     }
 
+    // The playtester's own search and layout check, as its report's "proven" and "layout" columns
+    // come from them, at the command's default budget; its players and trap searches measure
+    // difficulty, which a board built to the limits has no need of, and would cost a minute here.
     [Fact]
     public void The_playtester_proves_it_within_its_budget_with_its_layout_clean()
     {
-        var outDir = _folder["out"];
-        var (stdout, stderr) = (new StringWriter(), new StringWriter());
-        var exit = Program.Run(["playtest", "--level", Board, "--players", "1", "--jobs", "1", "--out", outDir], stdout, stderr);
-        Assert.True(exit == 0, stderr.ToString());
-        using var report = JsonDocument.Parse(File.ReadAllText(Path.Combine(outDir, "report.json")));
-        var board = report.RootElement.GetProperty("levels")[0];
-        Assert.True(board.GetProperty("proven").GetBoolean());
-        Assert.Empty(board.GetProperty("layoutFaults").EnumerateArray());
+        var runner = new JobRunner(ContentLoader.Load(null).Value!);
+        var search = runner.Run(new PlaytestJob(0, PlaytestJob.SOLVE, Board, 0, 0, PlaytestOptions.DEFAULT_BUDGET));
+        Assert.Null(search.Error);
+        Assert.True(search.Won, $"no proof: {search.Cleared} of {search.Tiles} tiles popped, {search.Spent} game s spent");
+        var layout = runner.Run(new PlaytestJob(1, PlaytestJob.LAYOUT, Board, 0, 0, 0));
+        Assert.Null(layout.Error);
+        Assert.Empty(layout.Faults!);
     }
 }

@@ -52,7 +52,7 @@ public sealed class PlaytestCommandTests : IDisposable
     public void A_board_two_swipes_win_is_flagged_and_its_difficulty_comes_from_the_careful_player_and_the_traps()
     {
         var outDir = Path.Combine(_folder.Path, "out");
-        var (exit, stdout, stderr) = Playtest("--level", Level("two-rows", TWO_ROWS), "--players", "2", "--jobs", "1", "--out", outDir);
+        var (exit, stdout, stderr) = Playtest("--level", Level("two-rows", TWO_ROWS), "--players", "2", "--jobs", "4", "--out", outDir);
 
         Assert.True(exit == 0, stderr);
         var level = LevelIn(outDir, "two-rows");
@@ -83,7 +83,7 @@ public sealed class PlaytestCommandTests : IDisposable
     public void A_state_of_the_win_where_the_careful_cut_loses_for_certain_is_counted_as_a_trap()
     {
         var outDir = Path.Combine(_folder.Path, "out");
-        var (exit, stdout, stderr) = Playtest("--level", Level("trapped", TRAPPED), "--players", "2", "--jobs", "2", "--out", outDir);
+        var (exit, stdout, stderr) = Playtest("--level", Level("trapped", TRAPPED), "--players", "2", "--jobs", "4", "--out", outDir);
 
         Assert.True(exit == 0, stderr);
         var level = LevelIn(outDir, "trapped");
@@ -120,7 +120,7 @@ public sealed class PlaytestCommandTests : IDisposable
         var reds = Level("three-reds", THREE_REDS);
         var high = Level("under-the-hud", UnderTheHud);
 
-        var (exit, stdout, stderr) = Playtest("--level", strays, "--level", reds, "--level", high, "--players", "2", "--budget", "40", "--jobs", "1", "--out", outDir);
+        var (exit, stdout, stderr) = Playtest("--level", strays, "--level", reds, "--level", high, "--players", "2", "--budget", "40", "--jobs", "4", "--out", outDir);
 
         Assert.True(exit == 1, stderr);
         var unwinnable = LevelIn(outDir, "reds-under-strays");
@@ -168,7 +168,7 @@ public sealed class PlaytestCommandTests : IDisposable
         var level = Level("lost-at-once", $$"""{"phases": [{"bars": [{"id": "bar", "y": 6.5, "points": [{{points}}]}], "tiles": [{{tiles}}], "ropes": [{{ropes}}]}]}""");
         var outDir = Path.Combine(_folder.Path, "out");
 
-        var (exit, _, stderr) = Playtest("--level", level, "--players", "1", "--budget", "5", "--jobs", "1", "--out", outDir);
+        var (exit, _, stderr) = Playtest("--level", level, "--players", "1", "--budget", "5", "--jobs", "4", "--out", outDir);
 
         Assert.True(exit == 1, stderr);
         var faults = LevelIn(outDir, "lost-at-once").GetProperty("layoutFaults").EnumerateArray().Select(f => f.GetString()!).ToList();
@@ -182,7 +182,7 @@ public sealed class PlaytestCommandTests : IDisposable
     public void Write_par_writes_the_solutions_cuts_into_the_level_file_and_a_second_run_finds_it_there()
     {
         var reds = Level("three-reds", THREE_REDS);
-        string[] args = ["--level", reds, "--players", "2", "--budget", "40", "--jobs", "1"];
+        string[] args = ["--level", reds, "--players", "2", "--budget", "40", "--jobs", "4"];
 
         var first = Playtest([.. args, "--out", Path.Combine(_folder.Path, "a")]);
         Assert.True(first.Exit == 0, first.Stderr);
@@ -215,7 +215,7 @@ public sealed class PlaytestCommandTests : IDisposable
     {
         string[] common = ["--level", "chains", "--level", "hidden", "--players", "3", "--seed", "5"];
         var inProcess = Playtest([.. common, "--jobs", "1", "--out", Path.Combine(_folder.Path, "a")]);
-        var workers = Playtest([.. common, "--jobs", "3", "--out", Path.Combine(_folder.Path, "b")]);
+        var workers = Playtest([.. common, "--jobs", "6", "--out", Path.Combine(_folder.Path, "b")]);
 
         Assert.True(inProcess.Exit == 0, inProcess.Stderr);
         Assert.True(workers.Exit == 0, workers.Stderr);
@@ -228,7 +228,7 @@ public sealed class PlaytestCommandTests : IDisposable
     public void The_progress_as_json_lines_counts_every_play_and_is_what_the_editor_reads()
     {
         var reds = Level("three-reds", THREE_REDS);
-        var (exit, _, stderr) = Playtest("--level", reds, "--players", "2", "--jobs", "1", "--progress", "json", "--out", Path.Combine(_folder.Path, "out"));
+        var (exit, _, stderr) = Playtest("--level", reds, "--players", "2", "--jobs", "4", "--progress", "json", "--out", Path.Combine(_folder.Path, "out"));
         Assert.True(exit == 0, stderr);
 
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
