@@ -12,8 +12,8 @@ public sealed class EditorPanel
 {
     private readonly LevelEditor _editor;
     private readonly EditorForm _form;
-    private readonly SelectionInspector _selection;
-    private readonly LevelInspector _level;
+    private readonly SelectionDetails _selection;
+    private readonly LevelDetails _level;
     private readonly FaultList _faults;
     private readonly ProofPanel _proof;
     private float _panelScroll;
@@ -23,8 +23,8 @@ public sealed class EditorPanel
     {
         _editor = editor;
         _form = new EditorForm(editor);
-        _selection = new SelectionInspector(editor, _form);
-        _level = new LevelInspector(editor, _form);
+        _selection = new SelectionDetails(editor, _form);
+        _level = new LevelDetails(editor, _form);
         _faults = new FaultList(editor, _form);
         _proof = new ProofPanel(editor, _form);
     }

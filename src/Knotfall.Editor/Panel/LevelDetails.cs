@@ -7,7 +7,7 @@ namespace Knotfall.Editor;
 /// The panel when nothing is selected: the level's name and file, its place in levels.json, the
 /// colour for new tiles, the grid, and the level's introduction or first-level lesson.
 /// </summary>
-public sealed class LevelInspector(LevelEditor editor, EditorForm form)
+public sealed class LevelDetails(LevelEditor editor, EditorForm form)
 {
     private readonly EditorForm _form = form;
     private EditorLayout Layout => editor.Layout;

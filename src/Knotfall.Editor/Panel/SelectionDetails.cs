@@ -8,7 +8,7 @@ namespace Knotfall.Editor;
 /// bar point or rope as fields that edit it (one undo step each) with its faults under them, or
 /// what can be done to several at once.
 /// </summary>
-public sealed class SelectionInspector(LevelEditor editor, EditorForm form)
+public sealed class SelectionDetails(LevelEditor editor, EditorForm form)
 {
     private readonly EditorForm _form = form;
     private EditorLayout Layout => editor.Layout;
